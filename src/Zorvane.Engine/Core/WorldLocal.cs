@@ -1,0 +1,42 @@
+namespace Zorvane.Engine;
+
+/// <summary>
+/// Static state that belongs to a world: a singleton's Instance, static events, static squad lists.
+/// Reads and writes go to the ambient <see cref="World.Current"/>, so each new world starts clean and tests in
+/// parallel never see each other's state. Outside any world a process-wide slot is used.
+/// </summary>
+public sealed class WorldLocal<T>
+{
+    private readonly Func<T>? _initial;
+    private T? _detachedValue;
+    private bool _detachedSet;
+
+    public WorldLocal() { }
+
+    /// <summary>With a factory for the first read in each world (e.g. a fresh list).</summary>
+    public WorldLocal(Func<T> initial) => _initial = initial;
+
+    public T Value
+    {
+        get
+        {
+            World? w = World.Current;
+            if (w is null)
+            {
+                if (!_detachedSet && _initial is not null) { _detachedValue = _initial(); _detachedSet = true; }
+                return _detachedValue!;
+            }
+            if (w.Locals.TryGetValue(this, out object? v)) return (T)v!;
+            if (_initial is null) return default!;
+            T created = _initial();
+            w.Locals[this] = created;
+            return created;
+        }
+        set
+        {
+            World? w = World.Current;
+            if (w is null) { _detachedValue = value; _detachedSet = true; return; }
+            w.Locals[this] = value;
+        }
+    }
+}

@@ -1,0 +1,49 @@
+namespace Zorvane.Engine;
+
+/// <summary>
+/// What a routine yields to wait. Wait objects carry only their parameters, never progress, so one instance can be
+/// shared by any number of routines at once. Yielding null waits one frame.
+/// </summary>
+public abstract class Wait
+{
+    /// <summary>Waits until the end of the current frame, after drawing.</summary>
+    public static readonly Wait EndOfFrame = new WaitEndOfFrame();
+
+    /// <summary>Waits one frame (the same as yielding null).</summary>
+    public static readonly Wait NextFrame = new WaitFrames(1);
+
+    public static Wait Seconds(float seconds) => new WaitSeconds(seconds);
+    public static Wait RealSeconds(float seconds) => new WaitRealSeconds(seconds);
+    public static Wait Frames(int frames) => new WaitFrames(frames);
+    public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
+    public static Wait While(Func<bool> condition) => new WaitUntil(() => !condition());
+}
+
+/// <summary>Waits for scaled seconds: a time scale of 0 holds it.</summary>
+public sealed class WaitSeconds(float seconds) : Wait
+{
+    public float Duration { get; } = seconds;
+}
+
+/// <summary>Waits for real seconds, whatever the time scale.</summary>
+public sealed class WaitRealSeconds(float seconds) : Wait
+{
+    public float Duration { get; } = seconds;
+}
+
+/// <summary>Waits a number of frames (1 or less: the next frame).</summary>
+public sealed class WaitFrames(int frames) : Wait
+{
+    public int Count { get; } = frames;
+}
+
+/// <summary>Waits until the condition holds, checked once a frame from the next frame on.</summary>
+public sealed class WaitUntil(Func<bool> condition) : Wait
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+public sealed class WaitEndOfFrame : Wait
+{
+    internal WaitEndOfFrame() { }
+}
