@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Zorvane.Engine;
+
+/// <summary>
+/// A perspective camera at its object's placement, looking along the object's forward. The host renders from the
+/// enabled camera with the highest <see cref="Depth"/> (the one tagged "MainCamera" when several tie).
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.1f;
+    public float FarClip { get; set; } = 500f;
+    public Color ClearColor { get; set; } = new(0.08f, 0.09f, 0.11f);
+    public float Depth { get; set; }
+
+    /// <summary>Width over height of the view; the host keeps it equal to the window's.</summary>
+    public float Aspect { get; set; } = 16f / 9f;
+
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            Vector3 eye = Transform.Position;
+            // Our axes are left-handed (+Z forward); mirror X so the right-handed look-at keeps +X on the right.
+            return Matrix4x4.CreateLookAt(eye, eye + Transform.Forward, Transform.Up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix =>
+        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathX.Deg2Rad, Aspect, NearClip, FarClip);
+
+    /// <summary>
+    /// Projects a world point into the view: x and y from 0 to 1 across the view (0,0 bottom-left), z the depth in
+    /// front of the camera in world units (0 or less: beside or behind it).
+    /// </summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        Vector3 local = Transform.InverseTransformDirection(world - Transform.Position);
+        float depth = local.Z;
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+        float d = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
+        float x = local.X / (d * tanHalf * Aspect);
+        float y = local.Y / (d * tanHalf);
+        return new Vector3(0.5f + 0.5f * x, 0.5f + 0.5f * y, depth);
+    }
+
+    /// <summary>Projects a world point to screen pixels (0,0 top-left) for a view of the given size.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world, float screenWidth, float screenHeight)
+    {
+        Vector3 v = WorldToViewportPoint(world);
+        return new Vector3(v.X * screenWidth, (1f - v.Y) * screenHeight, v.Z);
+    }
+
+    protected internal override void OnEnable() => World!.System<CameraList>().Items.Add(this);
+
+    protected internal override void OnDisable() => World!.System<CameraList>().Items.Remove(this);
+
+    /// <summary>The camera that draws: enabled and live, highest depth first, "MainCamera" tag breaking ties.</summary>
+    public static Camera? Main(World world)
+    {
+        Camera? best = null;
+        List<Camera> items = world.System<CameraList>().Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            Camera c = items[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (best is null || c.Depth > best.Depth || (c.Depth == best.Depth && c.SceneObject.Tag == "MainCamera" && best.SceneObject.Tag != "MainCamera"))
+            {
+                best = c;
+            }
+        }
+        return best;
+    }
+}
+
+/// <summary>The world's live cameras, in the order they were enabled.</summary>
+public sealed class CameraList : WorldSystem
+{
+    public List<Camera> Items { get; } = new();
+}
