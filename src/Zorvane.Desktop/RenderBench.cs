@@ -47,11 +47,14 @@ internal static class RenderBench
             for (int i = 0; i < WarmupFrames; i++) bare.Frame();
 
             double hostSeconds = 0, bareSeconds = 0;
+            long hostBytes = 0;
             for (int round = 0; round < Rounds; round++)
             {
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 for (int i = 0; i < FramesPerRound; i++) world.Step(1f / 60f);
                 hostSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+                hostBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
 
                 start = Stopwatch.GetTimestamp();
                 for (int i = 0; i < FramesPerRound; i++) bare.Frame();
@@ -65,7 +68,7 @@ internal static class RenderBench
             CultureInfo inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv, "render benchmark: {0} meshes, {1} frames per path, {2} host draw calls",
                 meshes, frames, renderer.MeshDrawCalls));
-            Console.WriteLine(string.Format(inv, "host  {0,8:F3} ms/frame", hostMs));
+            Console.WriteLine(string.Format(inv, "host  {0,8:F3} ms/frame, {1} bytes allocated per frame", hostMs, hostBytes / frames));
             Console.WriteLine(string.Format(inv, "bare  {0,8:F3} ms/frame", bareMs));
             Console.WriteLine(string.Format(inv, "ratio {0,8:F3}", ratio));
             Console.WriteLine(string.Format(inv, "render meshes={0} host_ms={1:F3} bare_ms={2:F3} ratio={3:F3}", meshes, hostMs, bareMs, ratio));
