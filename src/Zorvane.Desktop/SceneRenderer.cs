@@ -68,17 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         End3D();
     }
 
-    /// <summary>An OpenGL perspective (depth −1..1), in System.Numerics' row-vector form.</summary>
-    public static Matrix4x4 Projection(Engine.Camera camera)
-    {
-        float f = 1f / MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
-        float n = camera.NearClip, far = camera.FarClip;
-        return new Matrix4x4(
-            f / camera.Aspect, 0f, 0f, 0f,
-            0f, f, 0f, 0f,
-            0f, 0f, (far + n) / (n - far), -1f,
-            0f, 0f, 2f * far * n / (n - far), 0f);
-    }
+    public static Matrix4x4 Projection(Engine.Camera camera) => ViewMath.Projection(camera);
 
     /// <summary>Opens the 3D pass with the engine's view and projection (both System.Numerics, transposed here).</summary>
     public static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
@@ -152,30 +142,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// The instance matrix of one mesh: offset × world, with the colour packed into the unused bottom row (see
-    /// <see cref="LitShader"/>), transposed into the library's layout.
-    /// </summary>
-    public static Matrix4x4 InstanceMatrix(in Matrix4x4 offset, in Matrix4x4 world, EngineColor color)
-    {
-        Matrix4x4 m = offset * world;
-        m.M14 = color.R;
-        m.M24 = color.G;
-        m.M34 = color.B;
-        m.M44 = 1f;
-        return Matrix4x4.Transpose(m);
-    }
+    public static Matrix4x4 InstanceMatrix(in Matrix4x4 offset, in Matrix4x4 world, EngineColor color) =>
+        ViewMath.InstanceMatrix(offset, world, color);
 
-    /// <summary>Local-to-world matrix of a transform (scale, rotation, position, then each parent's).</summary>
-    public static Matrix4x4 LocalToWorld(Engine.Transform t)
-    {
-        Matrix4x4 m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation);
-        Vector3 p = t.LocalPosition;
-        m.M41 = p.X;
-        m.M42 = p.Y;
-        m.M43 = p.Z;
-        return t.Parent is null ? m : m * LocalToWorld(t.Parent);
-    }
+    public static Matrix4x4 LocalToWorld(Engine.Transform t) => ViewMath.LocalToWorld(t);
 
     private static void DrawLines(RenderList<LineRenderer> lines, Vector3 eye)
     {
