@@ -18,6 +18,7 @@ internal sealed class HostApp
     private HostLayers _layers = null!;
     private bool _lastFrame;
     private bool _screenshotFailed;
+    private int _appliedFrameRate = int.MinValue;
 
     public HostApp(HostOptions options) => _options = options;
 
@@ -33,7 +34,6 @@ internal sealed class HostApp
             _renderer = new SceneRenderer();
             world = GameBootstrap.CreateWorld(_options.Seed);
             world.Log.Info($"Zorvane started (seed {_options.Seed}).");
-            Raylib.SetTargetFPS(world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : 0);
             _layers = HostLayers.Discover(world.Log);
             world.Draw = DrawFrame;
             _layers.Open(world);
@@ -44,6 +44,7 @@ internal sealed class HostApp
                 _lastFrame = (_options.Frames is int n && Frame >= n) || Raylib.WindowShouldClose() || world.QuitRequested;
                 if (!_lastFrame && Raylib.IsKeyPressed(KeyboardKey.Escape) && !_layers.HandleEscape(world)) _lastFrame = true;
 
+                ApplyFrameRate(world.Time.TargetFrameRate);
                 float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
                 _layers.BeforeStep(world);
                 world.Step(dt);
@@ -63,6 +64,14 @@ internal sealed class HostApp
             _renderer?.Dispose();
             HostWindow.Close();
         }
+    }
+
+    /// <summary>Follows the world's target frame rate (game code may change it at any time; −1 or 0: unlimited).</summary>
+    private void ApplyFrameRate(int target)
+    {
+        if (target == _appliedFrameRate) return;
+        _appliedFrameRate = target;
+        Raylib.SetTargetFPS(target > 0 ? target : 0);
     }
 
     /// <summary>The world's drawing phase.</summary>
