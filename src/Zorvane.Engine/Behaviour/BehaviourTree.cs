@@ -364,7 +364,7 @@ public sealed class ConditionNode : BTNode
 }
 
 /// <summary>
-/// A behaviour tree: the root is ticked once a frame. When it ends, the tree starts it again next frame
+/// A behaviour tree: the root is ticked when the tree starts, then once a frame. When it ends, the tree starts it again next frame
 /// (<see cref="Repeat"/>, the default) or finishes with the root's result.
 /// </summary>
 public sealed class BehaviourTree : Graph
@@ -385,6 +385,7 @@ public sealed class BehaviourTree : Graph
         CompletedRuns = 0;
         if (Root is not null) ClearCooldowns(Root);
         BindNodeParameters(Root);
+        OnGraphUpdate(); // the first tick happens as the tree starts
     }
 
     private protected override void OnGraphUpdate()

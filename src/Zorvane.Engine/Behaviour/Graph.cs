@@ -7,6 +7,8 @@ namespace Zorvane.Engine;
 /// A behaviour graph (a <see cref="FSM"/> or a <see cref="BehaviourTree"/>), built in C# by content and run by a
 /// <see cref="GraphOwner"/>. A graph instance runs for one owner at a time: an owner handed a graph already claimed by
 /// another owner (its object was copied from a template or a live object) runs its own copy.
+/// Starting a graph runs its first step at once (a state machine enters its start state and starts its actions; a
+/// tree ticks its root); it then steps once a frame from the next frame on.
 /// </summary>
 public abstract class Graph : IGraphPart
 {
@@ -44,13 +46,19 @@ public abstract class Graph : IGraphPart
         IsRunning = true;
         IsPaused = false;
         ElapsedTime = 0f;
+        _startFrame = owner.World?.Time.FrameCount ?? -1;
         OnGraphStarted();
     }
+
+    // Starting runs the graph's first step at once; its next step is in the following frame, whatever the phase
+    // it was started in (a first run comes just before the same frame's per-frame calls).
+    private int _startFrame = -1;
 
     /// <summary>One frame of the graph (the owner's per-frame call).</summary>
     internal void UpdateGraph(float dt)
     {
         if (!IsRunning || IsPaused) return;
+        if (_startFrame >= 0 && Owner?.World?.Time.FrameCount == _startFrame) return;
         ElapsedTime += dt;
         OnGraphUpdate();
     }

@@ -148,6 +148,11 @@ public abstract class GraphTask : IGraphPart
 /// </summary>
 public abstract class ActionTask : GraphTask
 {
+    // An action may end between frames (an event handler calls EndAction): the graph collects that result at its
+    // next step instead of starting the action again.
+    private bool _inExecute;
+    private bool _uncollected;
+
     public NodeStatus Status { get; private set; }
 
     public bool IsRunning => Status == NodeStatus.Running;
@@ -171,11 +176,30 @@ public abstract class ActionTask : GraphTask
         if (Status != NodeStatus.Running) return;
         Status = success ? NodeStatus.Success : NodeStatus.Failure;
         IsPaused = false;
+        _uncollected = !_inExecute;
         CallStop();
     }
 
     /// <summary>Starts the action when it is not running, else updates it; returns its status.</summary>
     internal NodeStatus Execute()
+    {
+        if (_uncollected)
+        {
+            _uncollected = false;
+            return Status;
+        }
+        _inExecute = true;
+        try
+        {
+            return Step();
+        }
+        finally
+        {
+            _inExecute = false;
+        }
+    }
+
+    private NodeStatus Step()
     {
         if (Status == NodeStatus.Running)
         {
@@ -215,6 +239,7 @@ public abstract class ActionTask : GraphTask
     /// <summary>Stops a running action from outside; it rests and starts afresh next time.</summary>
     internal void Interrupt()
     {
+        _uncollected = false;
         if (Status != NodeStatus.Running)
         {
             Status = NodeStatus.Resting;
@@ -270,6 +295,8 @@ public abstract class ActionTask : GraphTask
         Status = NodeStatus.Resting;
         IsPaused = false;
         ElapsedTime = 0f;
+        _inExecute = false;
+        _uncollected = false;
     }
 }
 
