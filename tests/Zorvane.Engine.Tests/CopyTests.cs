@@ -165,6 +165,8 @@ public class CopyTests
         world.StepFrames(1);
         rich.Number = 7;
         rich.IsEnabled = false;
+        rich.Changed.Wire(rich.OnChanged);
+        rich.Changed.AddListener(_ => Journal.Note("code listener"));
         var copy = world.Instantiate(rich);
         Assert.Equal(7, copy.Number);
         Assert.False(copy.IsEnabled);
@@ -173,7 +175,9 @@ public class CopyTests
         world.StepFrames(1);
         Assert.Equal((1, 2), (rich.StartCount, copy.StartCount)); // the count was copied (1), then its own first run
         copy.Changed.Raise(1);
-        Assert.Equal((0, 1), (rich.Hits, copy.Hits)); // no wiring was made on the live object: none copied
+        // Wiring is copied and re-aimed; listeners added by code belong to the source's code and are not.
+        Assert.Equal((0, 1), (rich.Hits, copy.Hits));
+        Assert.DoesNotContain("code listener", Journal.Entries);
     }
 
     [Fact]
