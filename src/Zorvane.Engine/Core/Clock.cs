@@ -9,6 +9,10 @@ namespace Zorvane.Engine;
 /// second at 50 frames of 0.02 s ends on the 50th frame. Deadlines (routine waits, delayed invocations and destroys)
 /// compare against the double sums with a tolerance of <see cref="DueTolerance"/> seconds, which absorbs the rounding
 /// of float frame times without ever making a deadline a frame early.
+/// A physics step is due when a whole fixed step of scaled time is owed; when a frame owes more than
+/// <see cref="MaxStepsPerFrame"/> steps, the steps beyond are dropped with all remaining debt. <see cref="Time"/> reads
+/// the frame's time also inside a physics step; <see cref="FixedTime"/> is the step's. A negative or non-finite frame
+/// time counts as zero.
 /// </remarks>
 public sealed class Clock
 {

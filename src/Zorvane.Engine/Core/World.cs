@@ -18,6 +18,19 @@ namespace Zorvane.Engine;
 /// 7. the host draws (<see cref="Draw"/>);
 /// 8. end-of-frame waits resume;
 /// 9. destroyed objects leave the hierarchy; a requested scene reload happens.
+///
+/// Rules decided here (beyond the engine's written rules):
+/// - First-run calls are delivered at the start of the frame and again just before the per-frame calls; a component
+///   that goes live during a first-run call gets its own in the same pass. A component is never given a physics-step,
+///   per-frame or late call before its first run, so one made during a physics step waits for the next frame.
+/// - Destroying an object destroys its subtree: every live component below it gets its disable callback, then every
+///   created one its destroy callback, both in hierarchy order (depth first, components in order). A destroyed
+///   component leaves its object's component list at the end of the frame, as a destroyed object leaves its parent.
+/// - A scene reload asked for during a frame happens at its end, after destroyed objects have left; asked for between
+///   frames it happens at once. Per-world state (<see cref="WorldLocal{T}"/>) is kept across reloads.
+/// - <see cref="Instantiate(SceneObject, Transform?, bool)"/> keeps the source's local placement unless asked to keep
+///   its world placement; <see cref="Transform.SetParent"/> keeps the world placement unless asked otherwise.
+/// - A callback that throws is logged as an error with the component's class and object name; the frame goes on.
 /// </remarks>
 public sealed class World
 {
