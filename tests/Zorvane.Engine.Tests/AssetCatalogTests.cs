@@ -313,6 +313,30 @@ public class AssetCatalogTests
     }
 
     [Fact]
+    public void Awaiting_a_handle_from_outside_the_loop_still_resumes_in_the_frame_and_a_rejected_key_does_not_suspend()
+    {
+        (World world, AssetCatalog catalog) = Make();
+        int thread = Environment.CurrentManagedThreadId;
+        string? resumed = null;
+        bool rejectedInline = false;
+
+        async Task Run()
+        {
+            SceneObject? missing = await catalog.InstantiateAsync("nope");
+            rejectedInline = missing is null && resumed is null;
+            await catalog.LoadAsync<Clip>("clip");
+            resumed = $"f{world.Time.FrameCount} main={SynchronizationContext.Current == world.MainThread} same={Environment.CurrentManagedThreadId == thread}";
+        }
+
+        Task run = Run();
+        Assert.True(rejectedInline);
+        Assert.Null(resumed);
+        world.Step(Dt);
+        Assert.Equal("f1 main=True same=True", resumed);
+        Assert.True(run.IsCompletedSuccessfully);
+    }
+
+    [Fact]
     public void A_scaled_delay_waits_while_time_is_stopped_and_an_unscaled_one_does_not()
     {
         var world = new World();

@@ -53,6 +53,7 @@ public sealed class AssetHandle<T> : AssetHandle where T : class
 {
     private readonly TaskCompletionSource<T?> _tcs = new();
     private List<Action<AssetHandle<T>>>? _callbacks;
+    private List<Action>? _continuations;
 
     internal AssetHandle(AssetCatalog catalog, string key, bool isInstantiation) : base(catalog, key, isInstantiation) { }
 
@@ -61,10 +62,31 @@ public sealed class AssetHandle<T> : AssetHandle where T : class
 
     public override object? ResultObject => Result;
 
-    /// <summary>Completes with <see cref="Result"/> when the handle is done; never faults.</summary>
+    /// <summary>Completes with <see cref="Result"/> when the handle is done; never faults. For combinators; awaiting the
+    /// handle itself is preferred (see <see cref="GetAwaiter"/>).</summary>
     public Task<T?> Task => _tcs.Task;
 
-    public TaskAwaiter<T?> GetAwaiter() => _tcs.Task.GetAwaiter();
+    /// <summary>Awaiting the handle resumes the awaiting code inline when the handle completes, i.e. in the main-thread
+    /// phase of the world's frame, whatever context the awaiting code started in. A rejected key (already done) does not
+    /// suspend at all.</summary>
+    public Awaiter GetAwaiter() => new(this);
+
+    public readonly struct Awaiter : INotifyCompletion
+    {
+        private readonly AssetHandle<T> _handle;
+
+        internal Awaiter(AssetHandle<T> handle) => _handle = handle;
+
+        public bool IsCompleted => _handle.IsDone;
+
+        public T? GetResult() => _handle.Result;
+
+        public void OnCompleted(Action continuation)
+        {
+            if (_handle.IsDone) continuation();
+            else (_handle._continuations ??= new()).Add(continuation);
+        }
+    }
 
     /// <summary>
     /// Called once when the operation completes, success or failure. A callback added to a handle that is already done
@@ -102,8 +124,17 @@ public sealed class AssetHandle<T> : AssetHandle where T : class
         {
             foreach (Action<AssetHandle<T>> cb in callbacks) Catalog.Invoke(this, cb);
         }
-        // Continuations of awaiting code run inline here: this is the main-thread phase of the frame.
+        // Awaiting code resumes inline here: this is the main-thread phase of the frame.
+        RunContinuations();
         _tcs.TrySetResult(Result);
+    }
+
+    private void RunContinuations()
+    {
+        List<Action>? continuations = _continuations;
+        _continuations = null;
+        if (continuations is null) return;
+        foreach (Action c in continuations) c();
     }
 
     /// <summary>Ends a pending handle without calling its callbacks (it was released first).</summary>
@@ -114,6 +145,7 @@ public sealed class AssetHandle<T> : AssetHandle where T : class
         Status = AssetStatus.Failed;
         Error = $"The handle for '{Key}' was released before it completed.";
         _callbacks = null;
+        RunContinuations();
         _tcs.TrySetResult(null);
     }
 }
