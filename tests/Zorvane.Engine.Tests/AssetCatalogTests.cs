@@ -40,6 +40,21 @@ public class AssetCatalogTests
         return (world, catalog);
     }
 
+    /// <summary>Asks for an instance from its per-frame call, as game code does.</summary>
+    private sealed class Requester : Component
+    {
+        public int AtFrame;
+        public AssetHandle<SceneObject>? Handle;
+        public bool DoneInsideCall;
+
+        protected internal override void OnUpdate()
+        {
+            if (SceneObject.World!.Time.FrameCount != AtFrame) return;
+            Handle = SceneObject.World.Assets.InstantiateAsync("Healer Bot");
+            DoneInsideCall = Handle.IsDone;
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
@@ -48,10 +63,14 @@ public class AssetCatalogTests
         (World world, AssetCatalog catalog) = Make();
         catalog.CompletionDelayFrames = delayFrames;
         PhaseProbe probe = world.CreateObject("probe").AddComponent<PhaseProbe>();
+        Requester requester = world.CreateObject("requester").AddComponent<Requester>();
+        requester.AtFrame = 2;
         world.Step(Dt);
-        int requestFrame = world.Time.FrameCount;
+        world.Step(Dt); // frame 2: the request is made in the per-frame phase
 
-        AssetHandle<SceneObject> h = catalog.InstantiateAsync("Healer Bot");
+        AssetHandle<SceneObject> h = requester.Handle!;
+        Assert.False(requester.DoneInsideCall);
+        Assert.False(h.IsDone); // not even later in the same frame
         int calls = 0;
         (int Frame, bool AfterUpdate, bool BeforeLate) seen = default;
         h.Completed += x =>
@@ -60,7 +79,6 @@ public class AssetCatalogTests
             int f = world.Time.FrameCount;
             seen = (f, probe.UpdatedFrame == f, probe.LateFrame != f);
         };
-        Assert.False(h.IsDone);
         Assert.Equal(AssetStatus.None, h.Status);
 
         for (int i = 0; i < delayFrames - 1; i++) world.Step(Dt);
@@ -69,7 +87,7 @@ public class AssetCatalogTests
 
         Assert.True(h.IsDone);
         Assert.Equal(1, calls);
-        Assert.Equal((requestFrame + delayFrames, true, true), seen);
+        Assert.Equal((2 + delayFrames, true, true), seen);
         Assert.Equal(AssetStatus.Succeeded, h.Status);
         SceneObject instance = h.Result!;
         Assert.Equal("Healer Bot", instance.Name); // named after the template
