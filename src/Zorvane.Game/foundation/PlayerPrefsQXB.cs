@@ -23,7 +23,7 @@ public sealed class QXB_SecurityConfig : Asset
     [System.Text.Json.Serialization.JsonIgnore]
     public byte[] EncIV = Array.Empty<byte>();
 
-    protected internal override void OnLoaded()
+    protected override void OnLoaded()
     {
         if (EncKey.Length == 16 && EncIV.Length == 16) return;
         (EncKey, EncIV) = EncryptionSecrets.Get();

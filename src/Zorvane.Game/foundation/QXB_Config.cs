@@ -30,7 +30,7 @@ public abstract class QXB_Config : Asset
     public bool sendDebugLogs;
     public bool remoteValuesFetched;
 
-    protected internal override void OnLoaded()
+    protected override void OnLoaded()
     {
         remoteValuesFetched = false;
         RegisterMarkedFieldsToRemoteConfig();
