@@ -35,10 +35,11 @@ public sealed class PlatformServices : WorldSystem
 
     public IHaptics Haptics { get => _haptics ??= new RecordedHaptics(); set => _haptics = value; }
 
-    /// <summary>Remote values; by default read from content/Remote/remote-config.json.</summary>
+    /// <summary>Remote values; by default read from content/Services/remote-config.json (not under content/Remote, whose
+    /// JSON files the resources loader reads as remote parameter assets).</summary>
     public IRemoteValues RemoteValues
     {
-        get => _remoteValues ??= new LocalRemoteValues(World, Path.Combine(GameFolders.Content, "Remote", "remote-config.json"));
+        get => _remoteValues ??= new LocalRemoteValues(World, Path.Combine(GameFolders.Content, "Services", "remote-config.json"));
         set => _remoteValues = value;
     }
 
