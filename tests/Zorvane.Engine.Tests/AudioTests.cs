@@ -343,6 +343,7 @@ public class AudioTests
         Assert.True(menu.Streamed && menu.Length is > 2f and < 10f);
         Assert.False(catalogue.Find(SoundLibrary.UiClick)!.Streamed);
         Assert.Null(catalogue.Find("No Such Clip"));
+        Assert.True(world.Assets.Contains(SoundLibrary.LevelLoop));
 
         // A loop joins its end to its start without a jump.
         ReadOnlySpan<float> loop = catalogue.Find(SoundLibrary.LevelLoop)!.Samples;

@@ -29,11 +29,16 @@ public static class SoundLibrary
     /// <summary>Every clip of the game.</summary>
     public static IReadOnlyList<AudioClip> Clips => s_clips.Value;
 
-    /// <summary>Registers every clip in the world's <see cref="AudioClipCatalogue"/>.</summary>
+    /// <summary>Registers every clip by its name in the world's <see cref="AudioClipCatalogue"/> and in its asset
+    /// catalogue (so music can load its clip by key).</summary>
     public static void RegisterAll(World world)
     {
         AudioClipCatalogue catalogue = world.System<AudioClipCatalogue>();
-        foreach (AudioClip clip in Clips) catalogue.Register(clip);
+        foreach (AudioClip clip in Clips)
+        {
+            catalogue.Register(clip);
+            world.Assets.Register(clip.Name, clip);
+        }
     }
 
     private static IReadOnlyList<AudioClip> Build() =>
