@@ -134,7 +134,23 @@ public sealed class Canvas : Component
         if (GetComponent<RectTransform>() is null) AddComponent<RectTransform>();
     }
 
-    protected internal override void OnEnable() => World!.System<InterfaceSystem>().AddCanvas(this);
+    protected internal override void OnEnable()
+    {
+        World!.System<InterfaceSystem>().AddCanvas(this);
+    }
+
+    /// <summary>A root screen canvas keeps its object at the centre of its rect, so that its elements' world
+    /// positions are canvas units (0,0 bottom-left) when the canvas sits at the scene root.</summary>
+    internal void PlaceOnScreen()
+    {
+        if (Mode != CanvasMode.ScreenOverlay || !IsRoot) return;
+        Vector2 size = CanvasSize;
+        Transform t = Transform;
+        var centre = new Vector3(size.X * 0.5f, size.Y * 0.5f, 0f);
+        if (t.LocalPosition != centre) t.LocalPosition = centre;
+        if (t.LocalRotation != Quaternion.Identity) t.LocalRotation = Quaternion.Identity;
+        if (t.LocalScale != Vector3.One) t.LocalScale = Vector3.One;
+    }
 
     protected internal override void OnDisable() => World!.System<InterfaceSystem>().RemoveCanvas(this);
 }

@@ -172,12 +172,7 @@ public sealed class InterfaceSystem : WorldSystem
             return true;
         }
         Vector2 size = c.CanvasSize;
-        // Keep the canvas object at the centre of its rect so that its elements' world positions are canvas units.
-        Transform t = c.Transform;
-        var centre = new Vector3(size.X * 0.5f, size.Y * 0.5f, 0f);
-        if (t.LocalPosition != centre) t.LocalPosition = centre;
-        if (t.LocalRotation != Quaternion.Identity) t.LocalRotation = Quaternion.Identity;
-        if (t.LocalScale != Vector3.One) t.LocalScale = Vector3.One;
+        c.PlaceOnScreen();
         m = new Matrix3x2(s, 0f, 0f, -s, s * size.X * 0.5f, screen.Y - s * size.Y * 0.5f);
         return true;
     }

@@ -255,7 +255,11 @@ public sealed class RectTransform : Component
     private static void EnsureLayoutAbove(Transform t)
     {
         Transform? p = t.Parent;
-        if (p is null) return;
+        if (p is null)
+        {
+            t.SceneObject.GetComponent<Canvas>()?.PlaceOnScreen();
+            return;
+        }
         EnsureLayoutAbove(p);
         LayoutGroup? g = p.SceneObject.GetComponent<LayoutGroup>();
         if (g is not null && g.IsActiveAndEnabled) g.Apply();

@@ -109,10 +109,12 @@ public sealed class Text : Graphic
     public int FindLinkIndex(Vector2 screenPoint)
     {
         // The placement now when the element is on a canvas, else where the last pass drew it.
-        Matrix3x2 toScreen = LastToScreen;
-        bool placed = World?.System<InterfaceSystem>().TryGetToScreen(Transform, out toScreen) == true || HasPlacement;
-        if (!placed) return -1;
-        if (!HasPlacement && toScreen == default) return -1;
+        InterfaceSystem? ui = World?.TryGetSystem<InterfaceSystem>();
+        if (ui is null || !ui.TryGetToScreen(Transform, out Matrix3x2 toScreen))
+        {
+            if (!HasPlacement) return -1;
+            toScreen = LastToScreen;
+        }
         if (!Matrix3x2.Invert(toScreen, out Matrix3x2 inv)) return -1;
         Vector2 local = Vector2.Transform(screenPoint, inv);
         UiRect rect = RectTransform.Rect;
@@ -218,7 +220,7 @@ public sealed class Text : Graphic
             if (lineHasContent && x + wordWidth > maxWidth + 0.01f)
             {
                 // Wrap: drop the trailing spaces of the line just ended.
-                TrimTrailingSpaces(lineFirstSegment);
+                TrimTrailingSpaces(lineFirstSegment, m);
                 float h = LineHeightOf(m, runs[runIndex].Size);
                 EndLine(ref y, ref lineHeight, ref widest, x - lineTrailingSpace, lineFirstSegment, h);
                 lineFirstSegment = _segments!.Count;
@@ -291,10 +293,25 @@ public sealed class Text : Graphic
         lineHeight = MathF.Max(lineHeight, height);
     }
 
-    private void TrimTrailingSpaces(int lineFirstSegment)
+    private void TrimTrailingSpaces(int lineFirstSegment, ITextMeasurer m)
     {
         List<TextSegment> segs = _segments!;
-        while (segs.Count > lineFirstSegment && IsAllSpace(_plainText, segs[^1].Start, segs[^1].Length)) segs.RemoveAt(segs.Count - 1);
+        while (segs.Count > lineFirstSegment)
+        {
+            TextSegment last = segs[^1];
+            int k = 0;
+            while (k < last.Length && _plainText[last.Start + last.Length - 1 - k] is ' ' or '\t') k++;
+            if (k == 0) return;
+            if (k == last.Length)
+            {
+                segs.RemoveAt(segs.Count - 1);
+                continue;
+            }
+            TextRun r = _runs![last.RunIndex];
+            float w = m.MeasureWidth(_plainText.AsSpan(last.Start + last.Length - k, k), r.Size, r.Bold);
+            segs[^1] = last with { Length = last.Length - k, Width = MathF.Max(0f, last.Width - w) };
+            return;
+        }
     }
 
     private void EndLine(ref float y, ref float lineHeight, ref float widest, float lineWidth, int lineFirstSegment, float emptyLineHeight)
