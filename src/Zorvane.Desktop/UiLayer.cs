@@ -17,6 +17,7 @@ public sealed unsafe class UiLayer : IHostLayer
 {
     private const string RegularFile = "DejaVuSans.ttf";
     private const string BoldFile = "DejaVuSans-Bold.ttf";
+    private const string ItalicFile = "DejaVuSans-Oblique.ttf";
     private const int MeasureSize = 64;
 
     private sealed class TextBuffer
@@ -31,7 +32,7 @@ public sealed unsafe class UiLayer : IHostLayer
     private readonly List<Text> _stale = new();
     private readonly Dictionary<int, Font> _fonts = new();
     private byte[] _scratch = new byte[256];
-    private string? _regularPath, _boldPath;
+    private string? _regularPath, _boldPath, _italicPath;
     private int[] _codepoints = Array.Empty<int>();
     private int _frames;
     private FontMeasurer? _measurer;
@@ -48,9 +49,11 @@ public sealed unsafe class UiLayer : IHostLayer
             world.Log.Warning($"Interface font not found at '{_regularPath}'; using the built-in font.");
             _regularPath = _boldPath = null;
         }
-        else if (!File.Exists(_boldPath))
+        else
         {
-            _boldPath = _regularPath;
+            if (!File.Exists(_boldPath)) _boldPath = _regularPath;
+            _italicPath = Path.Combine(dir, ItalicFile);
+            if (!File.Exists(_italicPath)) _italicPath = _regularPath;
         }
         _codepoints = BuildCodepoints();
         if (_regularPath is not null)
@@ -229,12 +232,17 @@ public sealed unsafe class UiLayer : IHostLayer
         Buffer.BlockCopy(buf.Utf8, from, _scratch, 0, n);
         _scratch[n] = 0;
         int px = Math.Clamp((int)MathF.Round(c.FontSize), 4, 256);
-        Font font = GetFont(px, c.Bold);
+        Font font = GetFont(px, c.Bold, c.Italic && !c.Bold);
         RColor col = ToRay(c.Color);
         fixed (byte* p = _scratch)
         {
-            if (MathF.Abs(c.Rotation) > 0.01f) Raylib.DrawTextPro(font, (sbyte*)p, c.Origin, Vector2.Zero, c.Rotation, c.FontSize, 0f, col);
-            else Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(c.Origin.X), MathF.Round(c.Origin.Y)), c.FontSize, 0f, col);
+            // The layout measured this segment with the measuring face; glyph advances rasterised at this size round
+            // differently, so spread the difference over the gaps to keep the next segment on the line where the
+            // layout put it.
+            float drawn = Raylib.MeasureTextEx(font, (sbyte*)p, c.FontSize, 0f).X;
+            float spacing = c.Length > 1 ? Math.Clamp((c.Size.X - drawn) / (c.Length - 1), -2f, 2f) : 0f;
+            if (MathF.Abs(c.Rotation) > 0.01f) Raylib.DrawTextPro(font, (sbyte*)p, c.Origin, Vector2.Zero, c.Rotation, c.FontSize, spacing, col);
+            else Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(c.Origin.X), MathF.Round(c.Origin.Y)), c.FontSize, spacing, col);
         }
     }
 
@@ -283,11 +291,11 @@ public sealed unsafe class UiLayer : IHostLayer
     }
 
     /// <summary>The font at a pixel size, loaded on first use so every size in use is rasterised crisply.</summary>
-    private Font GetFont(int pixelSize, bool bold)
+    private Font GetFont(int pixelSize, bool bold, bool italic = false)
     {
-        string? path = bold ? _boldPath : _regularPath;
+        string? path = bold ? _boldPath : italic ? _italicPath : _regularPath;
         if (path is null) return Raylib.GetFontDefault();
-        int key = pixelSize * 2 + (bold ? 1 : 0);
+        int key = pixelSize * 3 + (bold ? 1 : italic ? 2 : 0);
         if (_fonts.TryGetValue(key, out Font f)) return f;
         f = Raylib.LoadFontEx(path, pixelSize, _codepoints, _codepoints.Length);
         if (!Raylib.IsFontValid(f)) f = Raylib.GetFontDefault();

@@ -105,6 +105,14 @@ public sealed class Text : Graphic
         return i < 0 ? null : _links![i];
     }
 
+    /// <summary>The link under a screen point as seen by <paramref name="pressCamera"/> (the pointer data's press camera).
+    /// Every canvas is already projected to the screen, so the camera does not change the answer.</summary>
+    public string? FindLink(Vector2 screenPoint, Camera? pressCamera)
+    {
+        _ = pressCamera;
+        return FindLink(screenPoint);
+    }
+
     /// <summary>Index into <see cref="Links"/> of the link under a screen point, or −1.</summary>
     public int FindLinkIndex(Vector2 screenPoint)
     {
