@@ -8,7 +8,7 @@ namespace Zorvane.Engine;
 /// the content or the rich-text flag changes; the line layout is cached until the runs, the box size, the font size,
 /// the wrapping or the alignment change. Lengths and indices are in UTF-16 units.
 /// </summary>
-public sealed class Text : Graphic
+public sealed class Text : Graphic, ITextTarget
 {
     private string _content = "";
     private bool _rich = true;
@@ -44,6 +44,11 @@ public sealed class Text : Graphic
             Version++;
         }
     }
+
+    /// <summary>Written by a localize component; equal text changes nothing.</summary>
+    void ITextTarget.SetText(string text) => Content = text;
+
+    void ITextTarget.SetFont(string fontName) => FontName = fontName;
 
     /// <summary>Rises each time the content changes (hosts re-encode their cached buffers then).</summary>
     public int Version { get; private set; }
