@@ -19,7 +19,7 @@ namespace Zorvane.Engine;
 /// </remarks>
 public sealed class CharacterMotor : Component, IPhysicsMover
 {
-    private readonly List<ColliderEntry> _scratch = new();
+    private readonly List<ColliderEntry> _scratch = new(64);
     private CapsuleCollider? _capsule;
     private Vector3 _input;
     private Quaternion _cameraRotation;

@@ -6,7 +6,7 @@ namespace Zorvane.Engine;
 public sealed class NavPath
 {
     /// <summary>Corner points, start first. Reused between searches.</summary>
-    public List<Vector3> Corners { get; } = new();
+    public List<Vector3> Corners { get; } = new(32);
 
     /// <summary>True when the end could not be reached and the path leads to the reachable node nearest to it.</summary>
     public bool IsPartial { get; internal set; }
@@ -57,7 +57,7 @@ public sealed class GridGraph
     private int[] _heap = Array.Empty<int>();
     private int[] _heapPos = Array.Empty<int>();
     private float[] _f = Array.Empty<float>();
-    private readonly List<int> _raw = new();
+    private readonly List<int> _raw = new(256);
     private int _searchStamp;
     private int _heapCount;
     private Vector3 _center;
@@ -124,6 +124,7 @@ public sealed class GridGraph
             _heap = new int[n];
             _heapPos = new int[n];
             _searchStamp = 0;
+            _raw.Capacity = Math.Max(_raw.Capacity, 2 * (width + depth));
         }
         IsScanned = false;
     }

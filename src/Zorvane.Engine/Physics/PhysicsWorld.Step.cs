@@ -17,9 +17,10 @@ internal sealed class PairState
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<PairState> _pairs = new();
-    private readonly Dictionary<ColliderEntryPair, PairState> _pairMap = new(ColliderEntryPair.Comparer);
-    private readonly Stack<PairState> _pairPool = new();
+    // Sized for a busy room up front, so new overlaps in steady play reuse storage instead of growing it.
+    private readonly List<PairState> _pairs = new(1024);
+    private readonly Dictionary<ColliderEntryPair, PairState> _pairMap = new(1024, ColliderEntryPair.Comparer);
+    private readonly Stack<PairState> _pairPool = new(1024);
     private readonly List<RigidBody> _bodies = new();
     private int _step;
     private bool _delivering;
@@ -151,7 +152,11 @@ public sealed partial class PhysicsWorld
         var key = new ColliderEntryPair(a, b);
         if (!_pairMap.TryGetValue(key, out PairState? p))
         {
-            p = _pairPool.Count > 0 ? _pairPool.Pop() : new PairState();
+            if (_pairPool.Count == 0)
+            {
+                for (int i = 0; i < 64; i++) _pairPool.Push(new PairState());
+            }
+            p = _pairPool.Pop();
             p.A = a;
             p.B = b;
             p.Trigger = trigger;

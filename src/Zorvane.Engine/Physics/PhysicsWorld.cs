@@ -30,12 +30,12 @@ internal interface IPhysicsMover
 public sealed partial class PhysicsWorld : WorldSystem
 {
     private readonly List<ColliderEntry> _entries = new();
-    private readonly List<ColliderEntry> _dirty = new();
+    private readonly List<ColliderEntry> _dirty = new(256);
     private readonly SpatialHash _grid = new();
     private readonly int[] _layerMatrix = new int[32];
     private readonly HashSet<ColliderRefPair> _ignored = new(ColliderRefPair.Comparer);
-    private readonly List<ColliderEntry> _queryScratch = new();
-    private readonly List<ColliderEntry> _stepScratch = new();
+    private readonly List<ColliderEntry> _queryScratch = new(256);
+    private readonly List<ColliderEntry> _stepScratch = new(256);
     private readonly List<IPhysicsMover> _movers = new();
     private int _stamp;
     private int _order;

@@ -49,7 +49,7 @@ internal sealed class SpatialHash
 
     public SpatialHash()
     {
-        for (int i = 0; i < BucketCount; i++) _buckets[i] = new List<ColliderEntry>(4);
+        for (int i = 0; i < BucketCount; i++) _buckets[i] = new List<ColliderEntry>(16);
     }
 
     public static int Cell(float v) => (int)MathF.Floor(v * InvCell);
