@@ -266,22 +266,22 @@ public class BehaviourTests
     public static TheoryData<string, Func<BTNode>, string> TreeCases => new()
     {
         // name, tree, root status per frame (R running, S success, F failure)
-        { "sequence moves on after a success, fails on a failure", () => new Sequence(Act("S"), Act("RS"), Act("F")), "RF" },
-        { "sequence succeeds when all succeed", () => new Sequence(Act("S"), Act("RS")), "RSRS" },
-        { "selector moves on after a failure, succeeds on a success", () => new Selector(Act("F"), Act("RS"), Act("S")), "RS" },
-        { "selector fails when all fail", () => new Selector(Act("F"), Act("RF")), "RF" },
-        { "parallel first failure: all must succeed", () => new Parallel(Act("RRS"), Act("RS")), "RRS" },
-        { "parallel first failure: one failure fails", () => new Parallel(Act("RRS"), Act("RF")), "RF" },
-        { "parallel first success: one success succeeds", () => new Parallel(ParallelPolicy.FirstSuccess, Act("RRF"), Act("RS")), "RS" },
-        { "parallel first success: all must fail", () => new Parallel(ParallelPolicy.FirstSuccess, Act("RRF"), Act("RF")), "RRF" },
-        { "inverter", () => new Sequence(new Inverter(Act("RF")), new Inverter(Act("S"))), "RF" },
-        { "repeat a number of times", () => new Repeat(Act("S"), 3), "RRSRRS" },
-        { "repeat until success", () => new Repeat(Act("F|F|S"), RepeatMode.UntilSuccess), "RRS" },
-        { "repeat until failure", () => new Repeat(Act("RS|F"), RepeatMode.UntilFailure), "RRF" },
-        { "repeat forever", () => new Repeat(Act("S"), RepeatMode.Forever), "RRRR" },
-        { "cooldown fails while cooling", () => new Cooldown(Act("S"), 0.5f), "SFSFS" },
-        { "cooldown does not cut a running child", () => new Cooldown(Act("RRRS"), 0.5f), "RRRSFR" },
-        { "condition leaves", () => new Selector(new ConditionNode(new Flag("Off")), new Inverter(new ConditionNode(new Flag("Off")))), "S" },
+        { "sequence moves on after a success, fails on a failure", () => new BTSequence(Act("S"), Act("RS"), Act("F")), "RF" },
+        { "sequence succeeds when all succeed", () => new BTSequence(Act("S"), Act("RS")), "RSRS" },
+        { "selector moves on after a failure, succeeds on a success", () => new BTSelector(Act("F"), Act("RS"), Act("S")), "RS" },
+        { "selector fails when all fail", () => new BTSelector(Act("F"), Act("RF")), "RF" },
+        { "parallel first failure: all must succeed", () => new BTParallel(Act("RRS"), Act("RS")), "RRS" },
+        { "parallel first failure: one failure fails", () => new BTParallel(Act("RRS"), Act("RF")), "RF" },
+        { "parallel first success: one success succeeds", () => new BTParallel(ParallelPolicy.FirstSuccess, Act("RRF"), Act("RS")), "RS" },
+        { "parallel first success: all must fail", () => new BTParallel(ParallelPolicy.FirstSuccess, Act("RRF"), Act("RF")), "RRF" },
+        { "inverter", () => new BTSequence(new BTInverter(Act("RF")), new BTInverter(Act("S"))), "RF" },
+        { "repeat a number of times", () => new BTRepeat(Act("S"), 3), "RRSRRS" },
+        { "repeat until success", () => new BTRepeat(Act("F|F|S"), RepeatMode.UntilSuccess), "RRS" },
+        { "repeat until failure", () => new BTRepeat(Act("RS|F"), RepeatMode.UntilFailure), "RRF" },
+        { "repeat forever", () => new BTRepeat(Act("S"), RepeatMode.Forever), "RRRR" },
+        { "cooldown fails while cooling", () => new BTCooldown(Act("S"), 0.5f), "SFSFS" },
+        { "cooldown does not cut a running child", () => new BTCooldown(Act("RRRS"), 0.5f), "RRRSFR" },
+        { "condition leaves", () => new BTSelector(new ConditionNode(new Flag("Off")), new BTInverter(new ConditionNode(new Flag("Off")))), "S" },
     };
 
     private static ActionNode Act(string script) => new(new Scripted(script));
@@ -306,7 +306,7 @@ public class BehaviourTests
     public void Finishing_nodes_interrupt_their_running_children()
     {
         var slow = new Scripted("RRRS");
-        var tree = new BehaviourTree(new Parallel(new ActionNode(slow), Act("RF"))) { Repeat = false };
+        var tree = new BehaviourTree(new BTParallel(new ActionNode(slow), Act("RF"))) { Repeat = false };
         var (world, _, _, owner) = MakeOwner(tree);
         world.Step(Dt);
         world.Step(Dt);
@@ -320,8 +320,8 @@ public class BehaviourTests
     {
         var guarded = new Forever();
         var fallback = new Forever();
-        var tree = new BehaviourTree(new Selector(
-            new Sequence(new ConditionNode(new Flag("Enemy")), new ActionNode(guarded)) { Dynamic = true }, // the guard is checked every frame
+        var tree = new BehaviourTree(new BTSelector(
+            new BTSequence(new ConditionNode(new Flag("Enemy")), new ActionNode(guarded)) { Dynamic = true }, // the guard is checked every frame
             new ActionNode(fallback)) { Dynamic = true });
         var (world, _, bb, _) = MakeOwner(tree);
         bb.Set("Enemy", false);
@@ -427,7 +427,7 @@ public class BehaviourTests
             new CallMethodTask("BiteAttack"),
             new LogTask("bit", LogLevel.Info),
             new SetVariableTask<bool>("Bitten", true));
-        FSMState listen = fsm.AddState("Listen", new WaitForEventTask(EventSource.Of(o => o.GetComponent<Mover>()!.Request)));
+        FSMState listen = fsm.AddState("Listen", new WaitForEventTask(GraphEventSource.Of(o => o.GetComponent<Mover>()!.Request)));
         FSMState tired = fsm.AddState("Tired");
         cool.OnFinished(bite);
         bite.OnFinished(listen);
@@ -484,7 +484,7 @@ public class BehaviourTests
     [Fact]
     public void Call_method_task_uses_a_bool_result_and_logs_a_missing_method()
     {
-        var tree = new BehaviourTree(new Sequence(
+        var tree = new BehaviourTree(new BTSequence(
             new ActionNode(new CallMethodTask("CanBite")),
             new ActionNode(new CallMethodTask<int>("Nope", 3)))) { Repeat = false };
         var (world, obj, _, _) = MakeOwner(tree);
@@ -500,7 +500,7 @@ public class BehaviourTests
         var fsm = new FSM();
         FSMState idle = fsm.AddState("Idle");
         FSMState skill = fsm.AddState("Skill", new Scripted("RS"));
-        idle.To(skill, new EventRaisedCondition(EventSource.Of(o => o.GetComponent<Mover>()!.Request)));
+        idle.To(skill, new EventRaisedCondition(GraphEventSource.Of(o => o.GetComponent<Mover>()!.Request)));
         skill.OnFinished(idle);
         var (world, obj, _, owner) = MakeOwner(fsm);
         Mover mover = obj.AddComponent<Mover>();
@@ -532,9 +532,9 @@ public class BehaviourTests
         b.OnFinished(a);
         fsm.AddAnyStateTransition(b, new CheckDistanceTask { To = BBParameter<SceneObject>.Bound("Hero"), Distance = 0.01f });
 
-        var tree = new BehaviourTree(new Parallel(
-            new Repeat(new Sequence(new ConditionNode(new CheckBoolTask("Flag")), new ActionNode(new WaitTask(0.2f))), RepeatMode.Forever),
-            new Cooldown(new Selector(new ActionNode(new Scripted("F")), new ActionNode(new Scripted("RS"))), 0.3f)));
+        var tree = new BehaviourTree(new BTParallel(
+            new BTRepeat(new BTSequence(new ConditionNode(new CheckBoolTask("Flag")), new ActionNode(new WaitTask(0.2f))), RepeatMode.Forever),
+            new BTCooldown(new BTSelector(new ActionNode(new Scripted("F")), new ActionNode(new Scripted("RS"))), 0.3f)));
 
         var world = new World();
         SceneObject hero = world.CreateObject("hero");

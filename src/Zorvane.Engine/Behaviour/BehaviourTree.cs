@@ -93,11 +93,11 @@ public abstract class BTComposite : BTNode
 /// running child makes it wait there. <see cref="Dynamic"/>: every tick starts again from the first child, so an
 /// earlier child (a guard) that now fails or runs interrupts the later one that was running.
 /// </summary>
-public sealed class Sequence : BTComposite
+public sealed class BTSequence : BTComposite
 {
     private int _index;
 
-    public Sequence(params BTNode[] children) : base(children) { }
+    public BTSequence(params BTNode[] children) : base(children) { }
 
     public bool Dynamic { get; set; }
 
@@ -117,11 +117,11 @@ public sealed class Sequence : BTComposite
 /// child makes it wait there. <see cref="Dynamic"/>: every tick starts from the first child, so a higher-priority child
 /// that now succeeds or runs interrupts the lower one that was running.
 /// </summary>
-public sealed class Selector : BTComposite
+public sealed class BTSelector : BTComposite
 {
     private int _index;
 
-    public Selector(params BTNode[] children) : base(children) { }
+    public BTSelector(params BTNode[] children) : base(children) { }
 
     public bool Dynamic { get; set; }
 
@@ -173,11 +173,11 @@ public enum ParallelPolicy
 
 /// <summary>Ticks every unfinished child each frame; ends by its <see cref="Policy"/>, interrupting the children still
 /// running.</summary>
-public sealed class Parallel : BTComposite
+public sealed class BTParallel : BTComposite
 {
-    public Parallel(ParallelPolicy policy, params BTNode[] children) : base(children) => Policy = policy;
+    public BTParallel(ParallelPolicy policy, params BTNode[] children) : base(children) => Policy = policy;
 
-    public Parallel(params BTNode[] children) : this(ParallelPolicy.FirstFailure, children) { }
+    public BTParallel(params BTNode[] children) : this(ParallelPolicy.FirstFailure, children) { }
 
     public ParallelPolicy Policy { get; set; }
 
@@ -227,9 +227,9 @@ public abstract class BTDecorator : BTNode
 }
 
 /// <summary>Turns the child's success into failure and failure into success.</summary>
-public sealed class Inverter : BTDecorator
+public sealed class BTInverter : BTDecorator
 {
-    public Inverter(BTNode child) : base(child) { }
+    public BTInverter(BTNode child) : base(child) { }
 
     private protected override NodeStatus OnTick(BehaviourTree tree)
     {
@@ -250,13 +250,13 @@ public enum RepeatMode { Times, Forever, UntilSuccess, UntilFailure }
 /// of the child ends per frame (a child that ends at once runs again next frame), so even an instant child cannot
 /// spin. Ends with the child's last result.
 /// </summary>
-public sealed class Repeat : BTDecorator
+public sealed class BTRepeat : BTDecorator
 {
     private int _done;
 
-    public Repeat(BTNode child, RepeatMode mode = RepeatMode.Forever) : base(child) => Mode = mode;
+    public BTRepeat(BTNode child, RepeatMode mode = RepeatMode.Forever) : base(child) => Mode = mode;
 
-    public Repeat(BTNode child, int times) : base(child)
+    public BTRepeat(BTNode child, int times) : base(child)
     {
         Mode = RepeatMode.Times;
         Times = times;
@@ -295,11 +295,11 @@ public sealed class Repeat : BTDecorator
 /// After its child ends, the node fails without ticking the child until <see cref="Seconds"/> of scaled time have
 /// passed; a running child is not affected. Starting the tree again clears the cooldown.
 /// </summary>
-public sealed class Cooldown : BTDecorator
+public sealed class BTCooldown : BTDecorator
 {
     private float _readyAt = float.NegativeInfinity;
 
-    public Cooldown(BTNode child, BBParameter<float> seconds) : base(child) => Seconds = seconds;
+    public BTCooldown(BTNode child, BBParameter<float> seconds) : base(child) => Seconds = seconds;
 
     public BBParameter<float> Seconds { get; set; }
 
@@ -414,11 +414,11 @@ public sealed class BehaviourTree : Graph
     {
         switch (node)
         {
-            case Repeat r:
+            case BTRepeat r:
                 r.Times.Blackboard = Blackboard;
                 BindNodeParameters(r.Child);
                 break;
-            case Cooldown c:
+            case BTCooldown c:
                 c.Seconds.Blackboard = Blackboard;
                 BindNodeParameters(c.Child);
                 break;
@@ -435,7 +435,7 @@ public sealed class BehaviourTree : Graph
     {
         switch (node)
         {
-            case Cooldown c:
+            case BTCooldown c:
                 c.ClearCooldown();
                 ClearCooldowns(c.Child);
                 break;

@@ -4,7 +4,7 @@ namespace Zorvane.Engine;
 
 public enum CompareMethod { Equal, NotEqual, Greater, GreaterOrEqual, Less, LessOrEqual }
 
-internal static class Compare
+internal static class CompareOps
 {
     public static bool Numbers(float a, CompareMethod m, float b, float tolerance = 0f) => m switch
     {
@@ -77,7 +77,7 @@ public sealed class CompareIntTask : ConditionTask
     public CompareMethod Method;
     public BBParameter<int> Other = new();
 
-    protected override bool OnCheck() => Compare.Ints(Value.Value, Method, Other.Value);
+    protected override bool OnCheck() => CompareOps.Ints(Value.Value, Method, Other.Value);
 }
 
 /// <summary>Holds when <see cref="Value"/> compares to <see cref="Other"/> by <see cref="Method"/> (equality within
@@ -89,7 +89,7 @@ public sealed class CompareFloatTask : ConditionTask
     public BBParameter<float> Other = new();
     public float Tolerance = 0.0001f;
 
-    protected override bool OnCheck() => Compare.Numbers(Value.Value, Method, Other.Value, Tolerance);
+    protected override bool OnCheck() => CompareOps.Numbers(Value.Value, Method, Other.Value, Tolerance);
 }
 
 /// <summary>Holds when <see cref="Value"/> equals <see cref="Expected"/> (true by default).</summary>
@@ -129,7 +129,7 @@ public sealed class CheckDistanceTask : ConditionTask
         if (!EngineObject.Alive(from) || !EngineObject.Alive(to)) return false;
         float d = System.Numerics.Vector3.Distance(from.Transform.Position, to.Transform.Position);
         if (SaveDistanceAs.IsDefined) SaveDistanceAs.Value = d;
-        return Compare.Numbers(d, Method, Distance.Value);
+        return CompareOps.Numbers(d, Method, Distance.Value);
     }
 }
 
@@ -326,15 +326,15 @@ public sealed class CallMethodTask<TArg> : CallMethodTask
 /// their own), or a plain C# event reached through subscribe and unsubscribe delegates. Selectors and delegates take
 /// the owner so that they need not capture anything.
 /// </summary>
-public sealed class EventSource
+public sealed class GraphEventSource
 {
     public Func<GraphOwner, SceneEvent?>? Event { get; init; }
     public Action<GraphOwner, Action>? Subscribe { get; init; }
     public Action<GraphOwner, Action>? Unsubscribe { get; init; }
 
-    public static EventSource Of(Func<GraphOwner, SceneEvent?> selector) => new() { Event = selector };
+    public static GraphEventSource Of(Func<GraphOwner, SceneEvent?> selector) => new() { Event = selector };
 
-    public static EventSource Of(Action<GraphOwner, Action> subscribe, Action<GraphOwner, Action> unsubscribe) =>
+    public static GraphEventSource Of(Action<GraphOwner, Action> subscribe, Action<GraphOwner, Action> unsubscribe) =>
         new() { Subscribe = subscribe, Unsubscribe = unsubscribe };
 
     internal SceneEvent? Hook(GraphOwner owner, Action handler)
@@ -361,9 +361,9 @@ public sealed class WaitForEventTask : ActionTask
 
     public WaitForEventTask() { }
 
-    public WaitForEventTask(EventSource source) => Source = source;
+    public WaitForEventTask(GraphEventSource source) => Source = source;
 
-    public EventSource? Source;
+    public GraphEventSource? Source;
 
     protected override void OnExecute()
     {
@@ -410,9 +410,9 @@ public sealed class EventRaisedCondition : ConditionTask
 
     public EventRaisedCondition() { }
 
-    public EventRaisedCondition(EventSource source) => Source = source;
+    public EventRaisedCondition(GraphEventSource source) => Source = source;
 
-    public EventSource? Source;
+    public GraphEventSource? Source;
 
     protected override bool OnCheck() => false;
 
