@@ -515,6 +515,27 @@ public class BehaviourTests
         Assert.Equal("Idle", owner.StateMachine.CurrentStateName);
     }
 
+    [Fact]
+    public void A_nested_tree_runs_inside_a_state_and_stops_with_it()
+    {
+        var inner = new Scripted("RRS");
+        var forever = new Forever();
+        var fsm = new FSM();
+        FSMState think = fsm.AddState("Think", new SubGraphTask(new BehaviourTree(new BTSequence(
+            new ActionNode(inner), new ActionNode(new SetVariableTask<int>("Plan", 2)))) { Repeat = false }));
+        FSMState act = fsm.AddState("Act", new SubGraphTask(new BehaviourTree(new ActionNode(forever))));
+        think.OnFinished(act);
+        var (world, _, bb, owner) = MakeOwner(fsm);
+        world.Step(Dt);
+        world.Step(Dt);
+        world.Step(Dt);                 // the nested tree ends with its sequence
+        Assert.Equal(2, bb.Get<int>("Plan"));
+        world.Step(Dt);
+        Assert.Equal("Act", owner.StateMachine!.CurrentStateName);
+        owner.IsEnabled = false;        // stopping the owner reaches the nested tree's running action
+        Assert.Equal((1, 1), (forever.Starts, forever.Stops));
+    }
+
     // ---- allocation ------------------------------------------------------------------------------------------------
 
     [Fact]
