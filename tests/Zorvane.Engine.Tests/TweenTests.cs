@@ -319,6 +319,73 @@ public class TweenTests
         Assert.Equal(0f, t.LocalPosition.Y, Eps);
     }
 
+    [Fact]
+    public void Nested_sequences_play_inside_their_parent_and_a_sequence_restarts_by_id()
+    {
+        var world = new World();
+        Transform t = world.CreateObject("panel").Transform;
+        Sequence inner = Tween.Sequence()
+            .Append(t.TweenLocalMoveX(1f, 0.5f).SetEase(Ease.Linear))
+            .Append(t.TweenLocalMoveX(2f, 0.5f).SetEase(Ease.Linear));
+        Tween.Sequence()
+            .AppendInterval(0.5f)
+            .Append(inner)
+            .Append(t.TweenScale(2f, 0.5f).SetEase(Ease.Linear))
+            .SetId(3);
+        Steps(world, 2, 0.25f);
+        Assert.Equal(0f, t.LocalPosition.X, Eps);
+        Steps(world, 3, 0.25f);                   // 1.25: inner's second move, half done
+        Assert.Equal(1.5f, t.LocalPosition.X, Eps);
+        Steps(world, 3, 0.25f);                   // 2.0: all done
+        Assert.Equal(2f, t.LocalScale.X, Eps);
+        Assert.False(Tween.IsTweening(3));       // auto-killed: nothing left to restart
+
+        Tween.Sequence().Append(t.TweenLocalMoveX(5f, 1f).SetEase(Ease.Linear)).SetId(4).SetAutoKill(false);
+        Steps(world, 4, 0.25f);
+        Assert.Equal(5f, t.LocalPosition.X, Eps);
+        Assert.Equal(1, Tween.RestartById(4));    // kept after completion: restarts from its start values
+        Assert.Equal(2f, t.LocalPosition.X, Eps);
+        Steps(world, 2, 0.25f);
+        Assert.Equal(3.5f, t.LocalPosition.X, Eps);
+    }
+
+    [Fact]
+    public void A_tween_chained_from_a_completion_callback_starts_on_the_next_frame()
+    {
+        var world = new World();
+        Transform t = world.CreateObject("reward").Transform;
+        var frames = new List<int>();
+        t.TweenMoveY(1f, 0.5f).OnComplete(() =>
+        {
+            frames.Add(world.Time.FrameCount);
+            t.TweenScale(0f, 0.5f).SetEase(Ease.Linear).OnComplete(() =>
+            {
+                frames.Add(world.Time.FrameCount);
+                t.SceneObject.Destroy();
+            });
+        });
+        Steps(world, 2, 0.25f);
+        Assert.Equal(Vector3.One, t.LocalScale);  // made during the tween phase: not advanced yet
+        world.Step(0.25f);
+        Assert.Equal(0.5f, t.LocalScale.X, Eps);
+        world.Step(0.25f);
+        Assert.Equal(new[] { 2, 4 }, frames);
+        Assert.False(t.SceneObject.Exists);
+    }
+
+    [Fact]
+    public void Completing_an_endless_tween_ends_its_current_loop_and_runs_completion()
+    {
+        var (world, box) = Make();
+        int done = 0;
+        Tween t = FloatTo(box, 4f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).OnComplete(() => done++);
+        Steps(world, 5, 0.25f); // 1.25 s: second loop, from 4 toward 8
+        t.Complete();
+        Assert.Equal(8f, box.Value, Eps);
+        Assert.Equal(1, done);
+        Assert.False(t.IsActive);
+    }
+
     // ---- kill, complete, ids ---------------------------------------------------------------------------------------
 
     [Fact]

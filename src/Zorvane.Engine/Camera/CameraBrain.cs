@@ -88,7 +88,7 @@ public sealed class CameraBrain : Component
         else if (_blending)
         {
             _blendElapsed += dt;
-            if (_blendElapsed >= _blendDuration) _blending = false;
+            if (_blendElapsed >= _blendDuration - 1e-6f) _blending = false;
         }
 
         if (_live is null) return;

@@ -13,6 +13,8 @@ namespace Zorvane.Engine;
 /// - A sequence is built before it first updates; placing things in a running sequence is refused with a warning.
 /// - Restart loops put every nested tween back to its start; yoyo loops run the timeline backward (callbacks and
 ///   completion callbacks only fire forward); incremental loops of a sequence behave as restart loops.
+/// - The timeline runs at an even pace: a sequence has no ease of its own (its tweens have theirs).
+/// - Operations by id and by target reach top-level tweens and sequences, not the tweens placed inside a sequence.
 /// </remarks>
 public readonly struct Sequence : IEquatable<Sequence>
 {

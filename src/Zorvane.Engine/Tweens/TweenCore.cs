@@ -60,6 +60,9 @@ internal sealed class TweenCore
 {
     public const byte AllAxes = 0xF;
 
+    /// <summary>Slack on time comparisons, so frame steps that sum to a tween's length in decimal also do in binary.</summary>
+    public const double TimeSlack = 1e-6;
+
     public TweenSystem System = null!;
     public int Version;
     public bool Dead;
@@ -195,7 +198,7 @@ internal sealed class TweenCore
             RenderEnd();
             atEnd = true;
         }
-        else if (Loops >= 0 && t >= (double)Duration * Math.Max(1, Loops))
+        else if (Loops >= 0 && t + TimeSlack >= (double)Duration * Math.Max(1, Loops))
         {
             RenderEnd();
             atEnd = true;
@@ -203,7 +206,7 @@ internal sealed class TweenCore
         else
         {
             int loop = (int)(t / Duration);
-            float u = (float)((t - loop * (double)Duration) / Duration);
+            double u = (t - loop * (double)Duration) / Duration;
             Render(loop, u);
             atEnd = false;
         }
@@ -319,7 +322,7 @@ internal sealed class TweenCore
     }
 
     /// <summary>Renders loop <paramref name="loop"/> at its own progress <paramref name="u"/> (0..1, forward time).</summary>
-    public void Render(int loop, float u)
+    public void Render(int loop, double u)
     {
         if (Kind == TweenKind.Sequence)
         {
@@ -327,7 +330,7 @@ internal sealed class TweenCore
             return;
         }
         bool backward = LoopType == LoopType.Yoyo && (loop & 1) == 1;
-        float x = backward ? 1f - u : u;
+        float x = (float)(backward ? 1.0 - u : u);
         float e = Easing.Evaluate(Ease, x, Overshoot, Period);
         int increments = LoopType == LoopType.Incremental ? loop : 0;
         switch (Kind)
@@ -484,7 +487,7 @@ internal sealed class TweenCore
 
     // ---- sequences -------------------------------------------------------------------------------------------------
 
-    private void RenderSequence(int loop, float u)
+    private void RenderSequence(int loop, double u)
     {
         bool yoyo = LoopType == LoopType.Yoyo;
         if (loop != SequenceLoop)
@@ -501,7 +504,7 @@ internal sealed class TweenCore
             SequenceLoop = loop;
         }
         bool backward = yoyo && (loop & 1) == 1;
-        double local = (backward ? 1f - u : u) * (double)Duration;
+        double local = (backward ? 1.0 - u : u) * Duration;
         RenderTimeline(local, backward);
     }
 
@@ -518,7 +521,7 @@ internal sealed class TweenCore
             TweenCore? child = entry.Child;
             if (child is null)
             {
-                if (!backward && !entry.Fired && local >= entry.At)
+                if (!backward && !entry.Fired && local + TimeSlack >= entry.At)
                 {
                     entry.Fired = true;
                     Call(entry.Callback);
@@ -533,14 +536,15 @@ internal sealed class TweenCore
                 continue;
             }
             double childTime = local - entry.At;
-            if (childTime < 0)
+            if (childTime < -TimeSlack)
             {
                 if (backward && child.Elapsed > 0) child.Goto(0);
                 continue;
             }
             if (!backward && entry.ChildDone) continue;
             double full = child.FullDuration;
-            if (childTime > full) childTime = full;
+            if (childTime < 0) childTime = 0;
+            if (childTime > full - TimeSlack) childTime = full;
             bool reached = child.Goto(childTime);
             if (Dead) return;
             if (reached && !backward && !entry.ChildDone)
