@@ -240,8 +240,12 @@ public class TweenTests
         cam.TweenFieldOfView(70f, 1f).SetEase(Ease.Linear);
         var colour = new Color(1f, 0.5f, 0.25f, 1f);
         Tween.Fade(cam, () => colour, c => colour = c, 0f, 1f).SetEase(Ease.Linear);
+        var flash = new Color(1f, 0f, 0f, 1f);
+        Tween.Fade(cam, () => flash, c => flash = c, 1f, 1f).From(0f).SetEase(Ease.Linear);
+        Assert.Equal(new Color(1f, 0f, 0f, 0f), flash); // the from-alpha at once, colour kept
         world.Step(0.5f);
         colour = colour with { R = 0f }; // the fade keeps whatever colour the property has
+        Assert.Equal(0.5f, flash.A, Eps);
         world.Step(0.5f);
         Assert.Equal(70f, cam.FieldOfView, Eps);
         Assert.Equal(new Color(0f, 0.5f, 0.25f, 0f), colour);

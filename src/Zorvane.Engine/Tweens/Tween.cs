@@ -195,7 +195,11 @@ public readonly partial struct Tween : IEquatable<Tween>
         return this;
     }
 
-    public Tween From(float value) => SetFrom(new Vector4(value, 0f, 0f, 0f), 1);
+    /// <summary>A from-value for float and int tweens, or the starting alpha of a fade.</summary>
+    public Tween From(float value) =>
+        Core is { Kind: TweenKind.Color, Mask: 8 }
+            ? SetFrom(new Vector4(0f, 0f, 0f, value), 4)
+            : SetFrom(new Vector4(value, 0f, 0f, 0f), 1);
 
     public Tween From(Vector2 value) => SetFrom(new Vector4(value, 0f, 0f), 2);
 

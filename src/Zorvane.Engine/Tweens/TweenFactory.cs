@@ -136,6 +136,7 @@ public readonly partial struct Tween
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
+        if (accessor) ArgumentNullException.ThrowIfNull(target);
         TweenCore? c = Create(kind, target, duration);
         if (c is null) return default;
         c.Getter = getter;
