@@ -95,9 +95,7 @@ internal static class Cloner
             case SceneEventBase e:
                 return e.CloneFor(map);
             case Delegate d:
-                return d.Target is not null && map.TryGetValue(d.Target, out object? t)
-                    ? Delegate.CreateDelegate(d.GetType(), t, d.Method)
-                    : d;
+                return RemapDelegate(d, map);
             case Array arr:
             {
                 var copy = (Array)arr.Clone();
@@ -146,6 +144,26 @@ internal static class Cloner
             return copy;
         }
         return value;
+    }
+
+    /// <summary>A delegate whose targets inside the copy are re-aimed; every call of a multicast delegate is kept.</summary>
+    private static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        Delegate[] calls = d.GetInvocationList();
+        if (calls.Length == 1)
+        {
+            return d.Target is not null && map.TryGetValue(d.Target, out object? t)
+                ? Delegate.CreateDelegate(d.GetType(), t, d.Method)
+                : d;
+        }
+        bool changed = false;
+        for (int i = 0; i < calls.Length; i++)
+        {
+            Delegate r = RemapDelegate(calls[i], map);
+            changed |= !ReferenceEquals(r, calls[i]);
+            calls[i] = r;
+        }
+        return changed ? Delegate.Combine(calls)! : d;
     }
 
     private static readonly Func<object, object> s_memberwise =

@@ -144,6 +144,7 @@ public abstract class Component : EngineObject
         var copy = (Component)MemberwiseClone();
         copy.SceneObject = owner;
         copy.Exists = true;
+        copy.TakeNewInstanceId();
         copy.Created = copy.Creating = copy.Live = copy.Started = copy.StartQueued = false;
         copy.UpdateSlot = copy.FixedSlot = copy.LateSlot = default;
         copy.Invocations = null;

@@ -10,7 +10,10 @@ public abstract class EngineObject
     private static int s_nextId;
 
     /// <summary>A process-wide creation number; used for stable ordering (overlap results, scene walks).</summary>
-    public int InstanceId { get; } = Interlocked.Increment(ref s_nextId);
+    public int InstanceId { get; private set; } = Interlocked.Increment(ref s_nextId);
+
+    /// <summary>Gives a field-by-field copy its own creation number.</summary>
+    private protected void TakeNewInstanceId() => InstanceId = Interlocked.Increment(ref s_nextId);
 
     public virtual string Name { get; set; } = "";
 

@@ -69,7 +69,8 @@ public sealed class SceneObject : EngineObject
         World.Destroy(this, delay);
     }
 
-    /// <summary>Keeps this root object (and its children) alive when the scene is reloaded.</summary>
+    /// <summary>Keeps this root object (and its children) alive when the scene is reloaded. A child is first moved to
+    /// the root, keeping its world placement.</summary>
     public void KeepAcrossLoads()
     {
         if (Transform.Parent is not null)

@@ -22,11 +22,18 @@ public sealed class SeededRandom
     {
         if (min == max) return min;
         if (min < max) return _rng.Next(min, max);
-        return _rng.Next(max + 1, min + 1);
+        return (int)_rng.NextInt64((long)max + 1, (long)min + 1);
     }
 
-    /// <summary>A value in [min, max], both included (bounds may come in either order).</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    /// <summary>A value in [min, max], both included (bounds may come in either order); rounding never leaves the range.</summary>
+    public float Range(float min, float max)
+    {
+        float v = Value;
+        if (v >= 1f) return max;
+        float r = min + (max - min) * v;
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        return r < lo ? lo : r > hi ? hi : r;
+    }
 
     /// <summary>A uniform value in [0, 1], both ends included.</summary>
     public float Value => (float)(_rng.Next(0, int.MaxValue) / (double)(int.MaxValue - 1));

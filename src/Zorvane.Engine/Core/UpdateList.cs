@@ -3,7 +3,8 @@ namespace Zorvane.Engine;
 /// <summary>
 /// Components called in one per-frame phase, kept sorted by execution order (stable: earlier arrivals first).
 /// Adds and removes made while the list is being walked take effect after the walk, so a walk never skips or
-/// repeats an entry; removal is a flag, compacted later.
+/// repeats an entry; removal is a flag, compacted at the start of the next walk (so removing many is linear).
+/// A component is passed over until its first run has happened, so no per-frame call ever comes before it.
 /// </summary>
 internal sealed class UpdateList
 {
@@ -44,7 +45,6 @@ internal sealed class UpdateList
         if (!s.Active) return;
         s.Active = false;
         _removed++;
-        if (_walking == 0) Compact();
     }
 
     private void Insert(Component c)
@@ -62,6 +62,7 @@ internal sealed class UpdateList
 
     public void Run()
     {
+        if (_walking == 0 && _removed > 0) Compact();
         _walking++;
         try
         {
@@ -69,7 +70,7 @@ internal sealed class UpdateList
             for (int i = 0; i < items.Count; i++)
             {
                 Component c = items[i];
-                if (!Slot(c).Active) continue;
+                if (!Slot(c).Active || !c.Started) continue;
                 try
                 {
                     switch (_kind)

@@ -18,6 +18,19 @@ namespace Zorvane.Engine;
 /// 7. the host draws (<see cref="Draw"/>);
 /// 8. end-of-frame waits resume;
 /// 9. destroyed objects leave the hierarchy; a requested scene reload happens.
+///
+/// Rules decided here (beyond the engine's written rules):
+/// - First-run calls are delivered at the start of the frame and again just before the per-frame calls; a component
+///   that goes live during a first-run call gets its own in the same pass. A component is never given a physics-step,
+///   per-frame or late call before its first run, so one made during a physics step waits for the next frame.
+/// - Destroying an object destroys its subtree: every live component below it gets its disable callback, then every
+///   created one its destroy callback, both in hierarchy order (depth first, components in order). A destroyed
+///   component leaves its object's component list at the end of the frame, as a destroyed object leaves its parent.
+/// - A scene reload asked for during a frame happens at its end, after destroyed objects have left; asked for between
+///   frames it happens at once. Per-world state (<see cref="WorldLocal{T}"/>) is kept across reloads.
+/// - <see cref="Instantiate(SceneObject, Transform?, bool)"/> keeps the source's local placement unless asked to keep
+///   its world placement; <see cref="Transform.SetParent"/> keeps the world placement unless asked otherwise.
+/// - A callback that throws is logged as an error with the component's class and object name; the frame goes on.
 /// </remarks>
 public sealed class World
 {
@@ -35,7 +48,8 @@ public sealed class World
     private readonly List<WorldSystem> _systems = new();
     private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
     private readonly List<SceneObject> _destroyedObjects = new();
-    private readonly List<(EngineObject Target, float Due)> _delayedDestroys = new();
+    private readonly List<Component> _destroyedComponents = new();
+    private readonly List<(EngineObject Target, double Due)> _delayedDestroys = new();
     private readonly List<Component> _activationBatch = new();
     private readonly List<Component> _walkScratch = new();
     private int _batchDepth;
@@ -120,11 +134,12 @@ public sealed class World
             Time.FixedAccumulator += Time.FrameDeltaTime;
             int steps = 0;
             float fixedDt = Time.FixedDeltaTime;
-            while (Time.FixedAccumulator >= fixedDt && fixedDt > 0f)
+            while (Time.FixedStepDue(fixedDt))
             {
                 if (steps == Time.MaxStepsPerFrame)
                 {
-                    Time.FixedAccumulator = 0f;
+                    // Catch-up cap: the frame ran long; drop the rest of the debt rather than spiral.
+                    Time.FixedAccumulator = 0;
                     break;
                 }
                 Time.InFixedStep = true;
@@ -137,8 +152,7 @@ public sealed class World
                 {
                     Time.InFixedStep = false;
                 }
-                Time.FixedAccumulator -= fixedDt;
-                Time.FixedTime += fixedDt;
+                Time.CompleteFixedStep(fixedDt);
                 steps++;
             }
 
@@ -366,34 +380,38 @@ public sealed class World
     /// Components that are not live at that moment keep waiting for their first run.</summary>
     private void RunStarts()
     {
-        if (_startQueue.Count == 0) return;
-        _startBatch.Clear();
-        _startBatch.AddRange(_startQueue);
-        _startQueue.Clear();
-        if (_startBatch.Count > 1)
+        // Components that go live during a first-run call get theirs in the same pass, before any per-frame call.
+        for (int pass = 0; _startQueue.Count > 0 && pass < 64; pass++)
         {
-            // Stable by execution order.
-            for (int i = 1; i < _startBatch.Count; i++)
+            _startBatch.Clear();
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            if (_startBatch.Count > 1)
             {
-                Component x = _startBatch[i];
-                int j = i - 1;
-                while (j >= 0 && _startBatch[j].ExecutionOrder > x.ExecutionOrder)
+                // Stable by execution order.
+                for (int i = 1; i < _startBatch.Count; i++)
                 {
-                    _startBatch[j + 1] = _startBatch[j];
-                    j--;
+                    Component x = _startBatch[i];
+                    int j = i - 1;
+                    while (j >= 0 && _startBatch[j].ExecutionOrder > x.ExecutionOrder)
+                    {
+                        _startBatch[j + 1] = _startBatch[j];
+                        j--;
+                    }
+                    _startBatch[j + 1] = x;
                 }
-                _startBatch[j + 1] = x;
             }
+            for (int i = 0; i < _startBatch.Count; i++)
+            {
+                Component c = _startBatch[i];
+                c.StartQueued = false;
+                if (!c.Exists || c.Started) continue;
+                if (!c.Live) continue; // queued again when it next goes live
+                c.Started = true;
+                Guard(c, static x => x.OnStart());
+            }
+            _startBatch.Clear();
         }
-        foreach (Component c in _startBatch)
-        {
-            c.StartQueued = false;
-            if (!c.Exists || c.Started) continue;
-            if (!c.Live) continue; // queued again when it next goes live
-            c.Started = true;
-            Guard(c, static x => x.OnStart());
-        }
-        _startBatch.Clear();
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -462,7 +480,7 @@ public sealed class World
         if (target is null || !target.Exists) return;
         if (delay > 0f)
         {
-            _delayedDestroys.Add((target, Time.Time + delay));
+            _delayedDestroys.Add((target, Time.TimeAsDouble + delay));
             return;
         }
         switch (target)
@@ -513,20 +531,19 @@ public sealed class World
         c.MarkGone();
         Routines.StopAllOf(c);
         Invocations.DropAllOf(c);
+        _destroyedComponents.Add(c);
         if (c.Creating) return; // destroyed during its own creation: nothing more
         GoDormant(c);
         if (c.Created) Guard(c, static x => x.OnDestroy());
-        c.SceneObject.ComponentList.Remove(c);
     }
 
     private void RunDelayedDestroys()
     {
         if (_delayedDestroys.Count == 0) return;
-        float now = Time.Time;
         for (int i = 0; i < _delayedDestroys.Count; i++)
         {
-            (EngineObject target, float due) = _delayedDestroys[i];
-            if (now < due) continue;
+            (EngineObject target, double due) = _delayedDestroys[i];
+            if (!Time.Reached(due)) continue;
             _delayedDestroys.RemoveAt(i--);
             Destroy(target);
         }
@@ -534,6 +551,11 @@ public sealed class World
 
     private void DetachDestroyed()
     {
+        if (_destroyedComponents.Count > 0)
+        {
+            foreach (Component c in _destroyedComponents) c.SceneObject.ComponentList.Remove(c);
+            _destroyedComponents.Clear();
+        }
         if (_destroyedObjects.Count == 0) return;
         foreach (SceneObject o in _destroyedObjects)
         {
@@ -629,19 +651,27 @@ public sealed class World
         return list;
     }
 
-    /// <summary>First live object with the name at the root, then anywhere, in scene order.</summary>
+    /// <summary>First live, active object with the name, depth first over the roots in scene order.</summary>
     public SceneObject? Find(string name)
     {
-        SceneObject? found = null;
         foreach (Transform root in RootList)
         {
-            root.SceneObject.Walk(o =>
-            {
-                if (found is null && o.Exists && o.ActiveInHierarchy && o.Name == name) found = o;
-            });
-            if (found is not null) break;
+            SceneObject? found = FindNamed(root.SceneObject, name);
+            if (found is not null) return found;
         }
-        return found;
+        return null;
+    }
+
+    private static SceneObject? FindNamed(SceneObject o, string name)
+    {
+        if (!o.Exists || !o.ActiveInHierarchy) return null;
+        if (o.Name == name) return o;
+        foreach (Transform c in o.Transform.ChildList)
+        {
+            SceneObject? f = FindNamed(c.SceneObject, name);
+            if (f is not null) return f;
+        }
+        return null;
     }
 
     private void Guard(Component c, Action<Component> callback)

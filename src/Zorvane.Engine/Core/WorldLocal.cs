@@ -26,17 +26,28 @@ public sealed class WorldLocal<T>
                 if (!_detachedSet && _initial is not null) { _detachedValue = _initial(); _detachedSet = true; }
                 return _detachedValue!;
             }
-            if (w.Locals.TryGetValue(this, out object? v)) return (T)v!;
-            if (_initial is null) return default!;
-            T created = _initial();
-            w.Locals[this] = created;
-            return created;
+            return SlotIn(w).Value;
         }
         set
         {
             World? w = World.Current;
             if (w is null) { _detachedValue = value; _detachedSet = true; return; }
-            w.Locals[this] = value;
+            SlotIn(w).Value = value;
         }
+    }
+
+    /// <summary>This member's slot in <paramref name="world"/>, made (with the initial value) on first use. Values
+    /// live in a per-world box so reading and writing value types never allocates.</summary>
+    private Slot SlotIn(World world)
+    {
+        if (world.Locals.TryGetValue(this, out object? v)) return (Slot)v!;
+        var slot = new Slot { Value = _initial is null ? default! : _initial() };
+        world.Locals[this] = slot;
+        return slot;
+    }
+
+    private sealed class Slot
+    {
+        public T Value = default!;
     }
 }

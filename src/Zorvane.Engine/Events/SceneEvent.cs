@@ -28,6 +28,9 @@ public abstract class WiredCall
 /// Wired calls run first in wiring order, then listeners added by code in the order added. A listener added during a
 /// raise is first called at the next raise; one removed during a raise is not called again. A listener that throws is
 /// logged and the next one still runs. Raising allocates nothing.
+/// A raise from inside a listener is a raise of its own: it calls every listener present at that moment, including one
+/// added earlier in the outer raise. Removing a listener removes its first registration. Copying a hierarchy copies
+/// the wired calls (re-aimed at the copy) but not the listeners added by code, which the copy's own code adds again.
 /// </remarks>
 public abstract class SceneEventBase
 {

@@ -4,23 +4,34 @@ namespace Zorvane.Engine;
 
 /// <summary>
 /// A delayed (once or repeating) call of a component's parameterless method, known by the method's name.
-/// Pending calls survive the object's deactivation and end when the component is destroyed.
+/// Pending calls survive the object's deactivation and the component's disabling, and end when the component is destroyed.
 /// </summary>
+/// <remarks>
+/// Calls come due in the invocation phase (after routines resume): a delay of 0 made before that phase fires in the same
+/// frame, one made during it in the next. Calls due in one frame fire in the order they were scheduled. A repeating call
+/// fires at most once a frame; when frames are longer than its period it keeps its schedule and catches up one call a
+/// frame. A period of 0 or less makes a repeating call fire once. Scheduling on a template or a destroyed component
+/// logs an error and schedules nothing.
+/// </remarks>
 internal sealed class Invocation
 {
     public Component Owner = null!;
     public string Name = "";
     public Action? Action;
     public MethodInfo? Method;
-    public float Due;
-    public float Period;      // < 0: once
+    public double Due;
+    public float Period;      // <= 0: once
     public bool Realtime;
     public bool Cancelled;
 
     internal static void Schedule(Component owner, string name, Action? action, float delay, float period, bool realtime)
     {
         World? world = owner.World;
-        if (world is null || !owner.Exists) return;
+        if (world is null || !owner.Exists)
+        {
+            Log.Current.Error($"Invocation of {owner.GetType().Name}.{name} couldn't be scheduled because '{owner.Name}' is not live in a world.");
+            return;
+        }
         MethodInfo? method = null;
         if (action is null)
         {
@@ -38,7 +49,7 @@ internal sealed class Invocation
             Name = name,
             Action = action,
             Method = method,
-            Due = (realtime ? clock.UnscaledTime : clock.Time) + Math.Max(0f, delay),
+            Due = (realtime ? clock.UnscaledTimeAsDouble : clock.TimeAsDouble) + Math.Max(0f, delay),
             Period = period,
             Realtime = realtime,
         };
@@ -97,8 +108,7 @@ internal sealed class InvocationList
         {
             Invocation inv = _items[i];
             if (inv.Cancelled || !inv.Owner.Exists) { inv.Cancelled = true; removeAny = true; continue; }
-            float now = inv.Realtime ? clock.UnscaledTime : clock.Time;
-            if (now < inv.Due) continue;
+            if (!(inv.Realtime ? clock.ReachedUnscaled(inv.Due) : clock.Reached(inv.Due))) continue;
             if (inv.Period > 0f) inv.Due += inv.Period;
             else inv.Cancelled = true;
             inv.Fire(world);

@@ -12,7 +12,7 @@ public sealed class Routine
     internal readonly Component Owner;
     internal readonly IEnumerator Body;
     internal RoutineWaitKind WaitKind;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int ResumeFrame;
     internal Func<bool>? Condition;
     internal Routine? AwaitedRoutine;

@@ -7,6 +7,14 @@ namespace Zorvane.Engine;
 /// order they were started; end-of-frame waits resume after drawing. A routine started during this phase first
 /// resumes in a later frame.
 /// </summary>
+/// <remarks>
+/// Every wait but end-of-frame lasts at least until the next frame's routine phase: yielding null, one frame, or a
+/// wait of zero (or fewer) seconds resumes in the next frame, never in the frame it was yielded. A routine waiting for
+/// another routine resumes in the same routine phase that the other one ends in (or, when the other ends outside this
+/// phase, in the next routine phase); a finished routine or completed task is passed over at once. A condition is
+/// checked once a frame from the next frame on; a condition that throws is logged and ends its routine.
+/// Resuming allocates nothing: waits are read, never written.
+/// </remarks>
 public sealed class RoutineScheduler
 {
     private readonly World _world;
@@ -14,6 +22,8 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _endOfFrame = new();
     private readonly List<Routine> _endOfFrameSnapshot = new();
     private bool _anyDone;
+    private bool _routineEnded;   // some routine ended during the routine phase (waiters may now resume)
+    private bool _inResume;
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -60,7 +70,11 @@ public sealed class RoutineScheduler
 
     private void Finish(Routine r)
     {
+        if (_inResume) _routineEnded = true;
         r.IsDone = true;
+        r.Condition = null;
+        r.AwaitedRoutine = null;
+        r.AwaitedTask = null;
         r.Owner.SceneObject.RoutineList?.Remove(r);
         _anyDone = true;
     }
@@ -70,11 +84,31 @@ public sealed class RoutineScheduler
     {
         Clock clock = _world.Time;
         int n = _running.Count;
-        for (int i = 0; i < n; i++)
+        _inResume = true;
+        _routineEnded = false;
+        try
         {
-            Routine r = _running[i];
-            if (r.IsDone || r.WaitKind == RoutineWaitKind.EndOfFrame) continue;
-            if (IsReady(r, clock)) Advance(r);
+            for (int i = 0; i < n; i++)
+            {
+                Routine r = _running[i];
+                if (r.IsDone || r.WaitKind == RoutineWaitKind.EndOfFrame) continue;
+                if (IsReady(r, clock)) Advance(r);
+            }
+            // Routines that waited for one that ended in this pass resume now, not a frame later.
+            int passes = 0;
+            while (_routineEnded && passes++ < 64)
+            {
+                _routineEnded = false;
+                for (int i = 0; i < n; i++)
+                {
+                    Routine r = _running[i];
+                    if (!r.IsDone && r.WaitKind == RoutineWaitKind.Routine && r.AwaitedRoutine!.IsDone) Advance(r);
+                }
+            }
+        }
+        finally
+        {
+            _inResume = false;
         }
         Compact();
     }
@@ -94,18 +128,28 @@ public sealed class RoutineScheduler
         Compact();
     }
 
-    private static bool IsReady(Routine r, Clock clock)
+    private bool IsReady(Routine r, Clock clock)
     {
         switch (r.WaitKind)
         {
             case RoutineWaitKind.Frame:
                 return clock.FrameCount >= r.ResumeFrame;
             case RoutineWaitKind.Seconds:
-                return clock.Time >= r.ResumeAt;
+                return clock.FrameCount >= r.ResumeFrame && clock.Reached(r.ResumeAt);
             case RoutineWaitKind.RealSeconds:
-                return clock.UnscaledTime >= r.ResumeAt;
+                return clock.FrameCount >= r.ResumeFrame && clock.ReachedUnscaled(r.ResumeAt);
             case RoutineWaitKind.Condition:
-                return clock.FrameCount >= r.ResumeFrame && r.Condition!();
+                if (clock.FrameCount < r.ResumeFrame) return false;
+                try
+                {
+                    return r.Condition!();
+                }
+                catch (Exception ex)
+                {
+                    _world.Log.Error($"Routine on '{r.Owner.Name}' failed in its wait condition: {ex}");
+                    Finish(r);
+                    return false;
+                }
             case RoutineWaitKind.Routine:
                 return r.AwaitedRoutine!.IsDone;
             case RoutineWaitKind.Task:
@@ -153,11 +197,13 @@ public sealed class RoutineScheduler
                     return;
                 case WaitSeconds s:
                     r.WaitKind = RoutineWaitKind.Seconds;
-                    r.ResumeAt = clock.Time + s.Duration;
+                    r.ResumeAt = clock.TimeAsDouble + s.Duration;
+                    r.ResumeFrame = clock.FrameCount + 1;
                     return;
                 case WaitRealSeconds rs:
                     r.WaitKind = RoutineWaitKind.RealSeconds;
-                    r.ResumeAt = clock.UnscaledTime + rs.Duration;
+                    r.ResumeAt = clock.UnscaledTimeAsDouble + rs.Duration;
+                    r.ResumeFrame = clock.FrameCount + 1;
                     return;
                 case WaitFrames f:
                     r.WaitKind = RoutineWaitKind.Frame;

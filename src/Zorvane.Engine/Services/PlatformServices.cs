@@ -1,0 +1,78 @@
+namespace Zorvane.Engine;
+
+/// <summary>
+/// The world's outside services, chosen in one place. Each starts as the desktop's local stand-in on first use;
+/// content or tests replace any of them (a loaded term table, a loopback HTTP handler, a recording analytics service).
+/// </summary>
+public sealed class PlatformServices : WorldSystem
+{
+    private ILocalization? _localization;
+    private IHaptics? _haptics;
+    private IRemoteValues? _remoteValues;
+    private IAnalyticsService? _analytics;
+    private IHttpTextClient? _http;
+    private INetworkReachability? _reachability;
+    private IUrlOpener? _urlOpener;
+    private IRegionLookup? _region;
+    private IApplicationInfo? _appInfo;
+    private IRewardedAdverts? _adverts;
+
+    /// <summary>Raised when the current language changes, or when the localization service itself is replaced.</summary>
+    public event Action? LanguageChanged;
+
+    public ILocalization Localization
+    {
+        get => _localization ??= Subscribe(TermTable.Empty());
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, _localization)) return;
+            if (_localization is not null) _localization.LanguageChanged -= OnLanguageChanged;
+            _localization = Subscribe(value);
+            LanguageChanged?.Invoke();
+        }
+    }
+
+    public IHaptics Haptics { get => _haptics ??= new RecordedHaptics(); set => _haptics = value; }
+
+    /// <summary>Remote values; by default read from content/Services/remote-config.json (not under content/Remote, whose
+    /// JSON files the resources loader reads as remote parameter assets).</summary>
+    public IRemoteValues RemoteValues
+    {
+        get => _remoteValues ??= new LocalRemoteValues(World, Path.Combine(GameFolders.Content, "Services", "remote-config.json"));
+        set => _remoteValues = value;
+    }
+
+    /// <summary>Analytics; by default recorded in memory and appended to analytics.jsonl in the data folder.</summary>
+    public IAnalyticsService Analytics
+    {
+        get => _analytics ??= new LocalAnalyticsService(Path.Combine(GameFolders.Data, "analytics.jsonl"), RemoteValues);
+        set => _analytics = value;
+    }
+
+    /// <summary>HTTP GET; by default offline (every request fails as a connection error).</summary>
+    public IHttpTextClient Http { get => _http ??= new HttpTextClient(World); set => _http = value; }
+
+    public INetworkReachability Reachability { get => _reachability ??= new LocalNetworkReachability(); set => _reachability = value; }
+
+    public IUrlOpener UrlOpener { get => _urlOpener ??= new DesktopUrlOpener(); set => _urlOpener = value; }
+
+    public IRegionLookup Region { get => _region ??= new LocalRegionLookup(World); set => _region = value; }
+
+    public IApplicationInfo Application { get => _appInfo ??= new ApplicationInfo(); set => _appInfo = value; }
+
+    /// <summary>Rewarded videos; by default the in-game stand-in <see cref="RewardedAdvertStandIn"/>.</summary>
+    public IRewardedAdverts Adverts { get => _adverts ??= World.System<RewardedAdvertStandIn>(); set => _adverts = value; }
+
+    public ServiceEndpoints Endpoints { get; set; } = new();
+
+    public DebugConsole Console => World.System<DebugConsole>();
+
+    private ILocalization Subscribe(ILocalization l)
+    {
+        l.LanguageChanged += OnLanguageChanged;
+        return l;
+    }
+
+    private void OnLanguageChanged(string _) => LanguageChanged?.Invoke();
+}

@@ -1,0 +1,89 @@
+using System.Collections;
+
+namespace Zorvane.Engine.Tests;
+
+/// <summary>A steady frame allocates nothing: per-frame calls, routines on cached waits, events, invocations.</summary>
+public class AllocationTests
+{
+    private static readonly WaitSeconds s_tenth = new(0.1f);
+    private static readonly Wait s_twoFrames = Wait.Frames(2);
+    private static readonly WaitRealSeconds s_realTenth = new(0.1f);
+
+    private sealed class Busy : Component
+    {
+        public SceneEvent<int> Ticked = new();
+        public SceneEvent Pinged = new();
+        private Wait? _until;
+        private int _frames;
+        public int Heard;
+
+        protected internal override void OnCreate()
+        {
+            Ticked.AddListener(OnTicked);
+            Ticked.Wire(OnTicked);
+            Pinged.AddListener(Ping);
+            _until = Wait.Until(() => _frames % 3 == 0);
+        }
+
+        protected internal override void OnStart()
+        {
+            StartRoutine(Loop());
+            StartRoutine(Waits());
+            InvokeRepeating(nameof(Ping), 0.05f, 0.05f);
+        }
+
+        protected internal override void OnUpdate()
+        {
+            _frames++;
+            Ticked.Raise(_frames);
+            Transform.LocalPosition += new System.Numerics.Vector3(0.01f, 0, 0);
+        }
+
+        protected internal override void OnFixedUpdate() => Heard++;
+
+        protected internal override void OnLateUpdate() => Pinged.Raise();
+
+        private void OnTicked(int v) => Heard += v & 1;
+
+        public void Ping() => Heard++;
+
+        private IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return null;
+                yield return s_tenth;
+                yield return Wait.EndOfFrame;
+                yield return s_twoFrames;
+            }
+        }
+
+        private IEnumerator Waits()
+        {
+            while (true)
+            {
+                yield return _until;
+                yield return s_realTenth;
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_steady_frame_of_a_small_world_allocates_nothing()
+    {
+        var world = new World();
+        for (int i = 0; i < 64; i++)
+        {
+            var o = world.CreateObject("o" + i);
+            o.AddComponent<Busy>();
+            world.CreateObject("child", o.Transform).AddComponent<Busy>();
+        }
+        for (int i = 0; i < 300; i++) world.Step(1f / 60f); // warm-up: first runs, lists, JIT
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) world.Step(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Empty(world.Log.Entries);
+    }
+}

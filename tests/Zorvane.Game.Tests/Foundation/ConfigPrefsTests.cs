@@ -1,0 +1,298 @@
+using System.Globalization;
+using quillmoor.bridge;
+using quillmoor.bridge.runtime;
+using quillmoor.security.runtime;
+using Zorvane.Engine;
+
+namespace Zorvane.Game.Tests.Foundation;
+
+public class ConfigTests
+{
+    public sealed class QXB_SampleConfig : QXB_Config
+    {
+        [RemoteParameter(3)] public int Lives = 1;
+        public int NotRemote = 7;
+        [RemoteParameter("x")] private string _title = "a";
+        [RemoteParameter(1.5f)] public float Speed = 2f;
+
+        public string Title => _title;
+    }
+
+    public sealed class QXB_ : Asset { }
+
+    public sealed class Plain : Asset { }
+
+    [Theory]
+    [InlineData(typeof(QXB_SampleConfig), "SampleConfig")]
+    [InlineData(typeof(QXB_), "QXB_")]
+    [InlineData(typeof(Plain), "Plain")]
+    [InlineData(typeof(QXB_SecurityConfig), "SecurityConfig")]
+    public void Config_paths_drop_the_package_prefix(Type t, string expected) => Assert.Equal(expected, QXB_Utility.ConfigName(t));
+
+    [Fact]
+    public void Load_config_returns_the_shared_asset_or_nothing()
+    {
+        var world = new World();
+        var cfg = new QXB_SampleConfig();
+        world.Resources.Register("Config/SampleConfig", cfg);
+        Assert.Same(cfg, QXB_Utility.LoadConfig<QXB_SampleConfig>());
+        Assert.Null(QXB_Utility.LoadConfig<Plain>());
+        Assert.Empty(world.Log.Entries);
+    }
+
+    [Fact]
+    public void Remote_values_land_on_marked_fields_by_exact_name()
+    {
+        var cfg = new QXB_SampleConfig();
+        Assert.Equal(new[] { "Lives", "_title", "Speed" }, cfg.GetRemoteFields().Select(f => f.Name));
+        cfg.OnRemoteConfigFetched(new Dictionary<string, object?> { ["Lives"] = 9, ["speed"] = 5f, ["NotRemote"] = 1, ["_title"] = "b" });
+        Assert.Equal((9, 2f, 7, "b"), (cfg.Lives, cfg.Speed, cfg.NotRemote, cfg.Title));
+        Assert.True(cfg.remoteValuesFetched);
+
+        var values = cfg.GetRemoteValues();
+        Assert.Equal(new[] { "9", "b", "2" }, values.Select(v => v.CurrentValue));
+        Assert.Equal(new[] { "3", "x", "1.5" }, values.Select(v => v.DefaultValue));
+
+        var world = new World();
+        var bad = new QXB_SampleConfig();
+        bad.OnRemoteConfigFetched(new Dictionary<string, object?> { ["Lives"] = "not a number", ["Speed"] = 4f });
+        Assert.Equal((1, 4f), (bad.Lives, bad.Speed));
+        Assert.False(bad.remoteValuesFetched);
+        Assert.True(world.Log.Contains(LogLevel.Error, "Lives"));
+    }
+
+    [Fact]
+    public void Remote_texts_convert_in_the_invariant_culture()
+    {
+        CultureInfo saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            Assert.Equal(true, QXB_Utility.ConvertStringToType(" TRUE ", QXB_Enums.Types.Bool));
+            Assert.Equal(12f, QXB_Utility.ConvertStringToType("12", QXB_Enums.Types.Float));
+            Assert.Equal(1.5f, QXB_Utility.ConvertStringToType("1.5", QXB_Enums.Types.Float));
+            Assert.Equal("abc", QXB_Utility.ConvertStringToType("abc", QXB_Enums.Types.String));
+            Assert.Throws<FormatException>(() => QXB_Utility.ConvertStringToType("abc", QXB_Enums.Types.Int));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+        Assert.Equal(QXB_Enums.Types.Int, QXB_Utility.ConvertTypeToString("System.Int32"));
+        Assert.Equal(QXB_Enums.Types.String, QXB_Utility.ConvertTypeToString(""));
+        Assert.Equal(QXB_Enums.Types.String, QXB_Utility.ConvertTypeToString("System.Double"));
+    }
+
+    [Fact]
+    public void Child_walks_are_depth_first_parent_before_children()
+    {
+        var world = new World();
+        var a = world.CreateObject("a");
+        var b = world.CreateObject("b", a.Transform);
+        world.CreateObject("c", b.Transform);
+        world.CreateObject("d", a.Transform);
+        var seen = new List<string>();
+        QXB_Utility.DoSomethingForEachChild(a, o => seen.Add(o.Name));
+        Assert.Equal("abcd", string.Concat(seen));
+        QXB_Utility.ChangeLayerForEachChild(new List<SceneObject> { b }, 5);
+        Assert.Equal((0, 5, 0), (a.Layer, b.Layer, a.Transform.GetChild(1).SceneObject.Layer));
+    }
+}
+
+public class PlayerPrefsTests
+{
+    private static readonly byte[] Key = Enumerable.Range(1, 16).Select(i => (byte)i).ToArray();
+    private static readonly byte[] IV = Enumerable.Range(20, 16).Select(i => (byte)i).ToArray();
+
+    private static World MakeWorld(bool encrypted, bool withConfig = true)
+    {
+        var world = new World();
+        world.Prefs = PreferencesStore.InMemory();
+        if (withConfig)
+        {
+            world.Resources.Register("Config/SecurityConfig", new QXB_SecurityConfig { EnableEnc = encrypted, EncKey = Key, EncIV = IV });
+        }
+        return world;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Values_round_trip_and_keys_are_recorded_once(bool encrypted)
+    {
+        var world = MakeWorld(encrypted);
+        PlayerPrefsQXB.SetInt("lvl", 3);
+        PlayerPrefsQXB.SetInt("lvl", 4);
+        PlayerPrefsQXB.SetString("lvl", "four");
+        PlayerPrefsQXB.SetFloat("speed", 0.5f);
+        PlayerPrefsQXB.SetBool("done", true);
+        PlayerPrefsQXB.SetString("", "anon");
+        PlayerPrefsQXB.SetString("empty", "");
+
+        Assert.Equal("four", PlayerPrefsQXB.GetString("lvl", "x"));
+        Assert.Equal(0.5f, PlayerPrefsQXB.GetFloat("speed", 0f));
+        Assert.True(PlayerPrefsQXB.GetBool("done", false));
+        Assert.Equal("", PlayerPrefsQXB.GetString("empty", "default"));
+        Assert.Equal(7, PlayerPrefsQXB.GetInt("missing", 7));
+        Assert.Equal(new[] { "I_lvl", "S_lvl", "F_speed", "I_done", "S_empty" }, PlayerPrefsQXB.GetAllKeys());
+        Assert.Equal(encrypted, world.Prefs.KindOf("speed") == PreferenceKind.String);
+
+        PlayerPrefsQXB.DeleteKey("lvl");
+        Assert.Equal(new[] { "F_speed", "I_done", "S_empty" }, PlayerPrefsQXB.GetAllKeys());
+        Assert.False(PlayerPrefsQXB.HasKey("lvl"));
+    }
+
+    [Fact]
+    public void Enciphered_values_are_base64_of_aes_and_stable()
+    {
+        var world = MakeWorld(encrypted: true);
+        PlayerPrefsQXB.SetInt("a", 2);
+        string stored = world.Prefs.GetString("a", "");
+        Assert.Equal("2", QXB_AESEncryption.DecryptStringFromBytes_AES(Convert.FromBase64String(stored), Key, IV));
+        PlayerPrefsQXB.SetInt("b", 2);
+        Assert.Equal(stored, world.Prefs.GetString("b", ""));
+        Assert.Equal("plainText", Assert.Throws<ArgumentNullException>(() => QXB_AESEncryption.EncryptStringToBytes_AES("", Key, IV)).ParamName);
+        Assert.Equal("Key", Assert.Throws<ArgumentNullException>(() => QXB_AESEncryption.EncryptIntToBytes_AES(1, Array.Empty<byte>(), IV)).ParamName);
+    }
+
+    [Fact]
+    public void Stored_int_two_reads_as_false()
+    {
+        var world = MakeWorld(encrypted: false);
+        world.Prefs.SetInt("flag", 2);
+        Assert.False(PlayerPrefsQXB.GetBool("flag", true));
+    }
+
+    [Fact]
+    public void Undecodable_values_give_the_default_with_a_warning_naming_the_key_only()
+    {
+        var world = MakeWorld(encrypted: true);
+        world.Prefs.SetString("broken", "not base64!");
+        world.Prefs.SetString("wrongkey", Convert.ToBase64String(QXB_AESEncryption.EncryptIntToBytes_AES(5, IV, Key)));
+        Assert.Equal(9, PlayerPrefsQXB.GetInt("broken", 9));
+        Assert.Equal("d", PlayerPrefsQXB.GetString("wrongkey", "d"));
+        Assert.True(world.Log.Contains(LogLevel.Warning, "'broken'"));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Message.Contains("not base64", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Keys_with_commas_are_stored_but_not_recorded()
+    {
+        var world = MakeWorld(encrypted: false);
+        PlayerPrefsQXB.SetInt("a,b", 1);
+        PlayerPrefsQXB.SetInt("a,b", 2);
+        Assert.Equal(2, PlayerPrefsQXB.GetInt("a,b", 0));
+        Assert.Empty(PlayerPrefsQXB.GetAllKeys());
+        Assert.Equal(2, world.Log.Count(LogLevel.Warning, "'a,b'"));
+    }
+
+    [Fact]
+    public void Import_applies_all_pairs_or_none()
+    {
+        var world = MakeWorld(encrypted: true);
+        PlayerPrefsQXB.SetInt("coins", 10);
+        PlayerPrefsQXB.SetFloat("vol", 0.25f);
+        Dictionary<string, object> export = PlayerPrefsQXB.ExportAllPlayerPrefs();
+        Assert.Equal(2, export.Count);
+        Assert.True(world.Log.Contains(LogLevel.Info, "Key: I_coins"));
+
+        var target = MakeWorld(encrypted: true);
+        Assert.True(PlayerPrefsQXB.ImportAllPlayerPrefs(export));
+        Assert.Equal(10, PlayerPrefsQXB.GetInt("coins", 0));
+        Assert.Equal(new[] { "I_coins", "F_vol" }, PlayerPrefsQXB.GetAllKeys());
+
+        var third = MakeWorld(encrypted: true);
+        var mixed = new Dictionary<string, object> { ["I_first"] = export["I_coins"], ["I_plain"] = 12 };
+        Assert.False(PlayerPrefsQXB.ImportAllPlayerPrefs(mixed));
+        Assert.False(PlayerPrefsQXB.HasKey("first"));
+        Assert.True(third.Log.Contains(LogLevel.Error, "I_plain"));
+    }
+
+    [Fact]
+    public void Missing_security_config_stores_plainly_after_one_error()
+    {
+        var world = MakeWorld(encrypted: true, withConfig: false);
+        world.Resources.ContentRoot = Path.Combine(Path.GetTempPath(), "zorvane-none-" + Guid.NewGuid());
+        PlayerPrefsQXB.SetInt("x", 5);
+        PlayerPrefsQXB.SetInt("y", 6);
+        Assert.Equal(5, world.Prefs.GetInt("x", 0));
+        Assert.Equal(1, world.Log.Count(LogLevel.Error, "Security configuration"));
+    }
+
+    [Fact]
+    public void Floats_are_written_in_the_invariant_culture()
+    {
+        var world = MakeWorld(encrypted: true);
+        CultureInfo saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("fr-FR");
+            PlayerPrefsQXB.SetFloat("f", 0.5f);
+            CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+            Assert.Equal(0.5f, PlayerPrefsQXB.GetFloat("f", 0f));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void The_key_file_is_made_once_owner_only_and_reused()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zorvane-keys-" + Guid.NewGuid());
+        string path = Path.Combine(dir, "security.key");
+        _ = new World();
+        (byte[] k1, byte[] v1) = EncryptionSecrets.FromKeyFile(path);
+        (byte[] k2, byte[] v2) = EncryptionSecrets.FromKeyFile(path);
+        Assert.Equal(k1, k2);
+        Assert.Equal(v1, v2);
+        Assert.Equal(16, k1.Length);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        }
+        Directory.Delete(dir, true);
+    }
+}
+
+public class GameSettingsTests
+{
+    [Fact]
+    public void First_run_announces_awake_start_and_first_session_then_later_runs_only_two()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var statuses = new List<string>();
+        for (int run = 0; run < 2; run++)
+        {
+            var world = new World();
+            world.Prefs = prefs;
+            QXB_GameSettings.StatusChangedEventHandler h = s => statuses.Add(s);
+            QXB_GameSettings.OnStatusChanged += h;
+            var s = world.CreateObject("settings").AddComponent<QXB_GameSettings>();
+            world.Step(0.016f);
+            Assert.Equal("--QXB_GameSettings--", s.SceneObject.Name);
+            statuses.Add("|");
+        }
+        Assert.Equal(new[] { "Awake", "Start", "FirstSession", "|", "Awake", "Start", "|" }, statuses);
+        Assert.Equal(0, prefs.GetInt("QXB_FirstSession", -1));
+    }
+
+    [Fact]
+    public void A_second_settings_object_destroys_itself_silently_and_other_statuses_raise_no_event()
+    {
+        var world = new World();
+        world.Prefs = PreferencesStore.InMemory();
+        var first = world.CreateObject("a").AddComponent<QXB_GameSettings>();
+        int paused = 0;
+        first.OnGamePaused.AddListener(() => paused++);
+        var second = world.CreateObject("b");
+        second.AddComponent<QXB_GameSettings>();
+        Assert.False(second.Exists);
+        Assert.Equal(1, world.Log.Count(LogLevel.Info, "Game Status: Awake"));
+        first.UpdateStatus("Paused");
+        first.UpdateStatus("Whatever");
+        Assert.Equal(1, paused);
+        Assert.True(world.Log.Contains(LogLevel.Info, "Game Status: Whatever"));
+    }
+}
