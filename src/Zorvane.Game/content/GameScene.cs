@@ -29,6 +29,10 @@ public static class GameScene
 
     public static void Build(World world)
     {
+        // ---- start-up: sounds and texts ------------------------------------------------------------------------------
+        SoundLibrary.RegisterAll(world);
+        TermsFile.Load(world);
+
         // ---- environment -------------------------------------------------------------------------------------------
         RenderEnvironment environment = world.System<RenderEnvironment>();
         environment.Fog.Enabled = true;
@@ -54,6 +58,7 @@ public static class GameScene
         camera.FieldOfView = 50f;
         camera.FarClip = 200f;
         camera.ClearColor = s_fog;
+        cameraObject.AddComponent<AudioListener>();
 
         // ---- the first room ----------------------------------------------------------------------------------------
         SceneObject room = world.CreateObject("Room");
@@ -81,6 +86,9 @@ public static class GameScene
         Box(room, "Block 1", new Vector3(2.5f, 0.6f, 26f), new Vector3(4f, 1.2f, 1f), s_metal, obstacle);
         Box(room, "Block 2", new Vector3(-6f, 0.9f, 31f), new Vector3(1.2f, 1.8f, 4f), s_metal, obstacle);
         Box(room, "Barrel", new Vector3(3f, 0.6f, 6f), new Vector3(0.8f, 0.6f, 0.8f), s_accent, obstacle, 0f, PrimitiveShape.Cylinder);
+
+        // ---- gameplay: a walking stand-in and a small screen until the squad and the screens exist ----------------------
+        DemoContent.Build(world, camera);
     }
 
     private static SceneObject Box(SceneObject parent, string name, Vector3 position, Vector3 size, Color color, int layer,
@@ -93,6 +101,7 @@ public static class GameScene
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
         renderer.Shape = shape;
         renderer.Color = color;
+        obj.AddComponent<BoxCollider>();
         return obj;
     }
 }
