@@ -118,8 +118,7 @@ public static class QXB_UIAnimationHelper
     public static Tween SlideInTween(RectTransform element, Vector2 targetPos, AnimationOptions options, Action? OnEnd)
     {
         Vector2 from = OffScreenStart(element, options.direction);
-        return Configure(Tween.To(element, () => element.AnchoredPosition, p => element.AnchoredPosition = p, targetPos, options.time)
-                .From(from), options.ease, options.delay)
+        return Configure(element.TweenAnchorPos(targetPos, options.time).From(from), options.ease, options.delay)
             .OnComplete(OnEnd);
     }
 
@@ -129,8 +128,7 @@ public static class QXB_UIAnimationHelper
     public static Tween SlideOutTween(RectTransform element, Vector2 fromPos, AnimationOptions options, Action? OnEnd)
     {
         Vector2 to = OffScreenEnd(element, options.direction);
-        return Configure(Tween.To(element, () => element.AnchoredPosition, p => element.AnchoredPosition = p, to, options.time)
-                .From(fromPos), options.ease, options.delay)
+        return Configure(element.TweenAnchorPos(to, options.time).From(fromPos), options.ease, options.delay)
             .OnComplete(() =>
             {
                 OnEnd?.Invoke();
@@ -152,7 +150,7 @@ public static class QXB_UIAnimationHelper
         bool interactable = group.Interactable;
         group.BlocksRaycasts = true;
         group.Interactable = false;
-        return Configure(Tween.To(group, () => group.Alpha, a => group.Alpha = a, 1f, options.time).From(0f), options.ease, options.delay)
+        return Configure(group.TweenFade(1f, options.time).From(0f), options.ease, options.delay)
             .OnComplete(() =>
             {
                 OnEnd?.Invoke();
@@ -166,7 +164,7 @@ public static class QXB_UIAnimationHelper
     {
         group.BlocksRaycasts = false;
         group.Interactable = false;
-        return Configure(Tween.To(group, () => group.Alpha, a => group.Alpha = a, 0f, options.time).From(1f), options.ease, options.delay)
+        return Configure(group.TweenFade(0f, options.time).From(1f), options.ease, options.delay)
             .OnComplete(OnEnd);
     }
 

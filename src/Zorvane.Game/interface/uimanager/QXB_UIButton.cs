@@ -53,8 +53,7 @@ public sealed class QXB_UIButton : Component
         if (o.zoom) QXB_UIAnimationHelper.ZoomInTween(rect, o, null);
         if (o.fade && EngineObject.Alive(canvasGroup))
         {
-            CanvasGroup group = canvasGroup!;
-            Tween.To(group, () => group.Alpha, a => group.Alpha = a, 1f, o.time).From(0f).SetEase(o.ease).SetDelay(o.delay).SetUnscaled();
+            canvasGroup!.TweenFade(1f, o.time).From(0f).SetEase(o.ease).SetDelay(o.delay);
         }
     }
 
