@@ -301,14 +301,18 @@ public class QXB_UIElement : Component
 
     // ---- content ---------------------------------------------------------------------------------------------------
 
-    /// <summary>Text i gets string i, for the positions both lists have; an absent list counts as empty.</summary>
+    /// <summary>Text i gets string i, for the positions both lists have; an absent list counts as empty. A text that
+    /// was localized before (a reused box) drops its term, so the old translation does not come back over the new text.</summary>
     public QXB_UIElement SetTexts(List<string>? values)
     {
         if (values is null) return this;
         int n = Math.Min(values.Count, texts.Count);
         for (int i = 0; i < n; i++)
         {
-            if (EngineObject.Alive(texts[i])) texts[i].Content = values[i];
+            Text text = texts[i];
+            if (!EngineObject.Alive(text)) continue;
+            if (text.GetComponent<Localize>() is { Term: not null } localize) localize.Term = null;
+            text.Content = values[i];
         }
         return this;
     }
