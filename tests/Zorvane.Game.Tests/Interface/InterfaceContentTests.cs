@@ -63,6 +63,13 @@ public class InterfaceContentTests
         world.Step(UiFixture.Frame);
         Assert.Equal("Bonjour, Commander !", element.texts[1].Content);
 
+        // The bridge's content request: a copy sharing the element's lists, and none (never the last answer) when
+        // nothing answers.
+        UIContent content = p.Bridge.GetUIContent(popup)!;
+        Assert.NotSame(p.Bridge.uiContent, content);
+        Assert.Same(element.texts, content.texts);
+        Assert.Null(p.Bridge.GetUIContent(element.texts[0].SceneObject));
+
         Assert.True(element.buttons[0].Click());
         world.RunFor(0.5f, UiFixture.Frame);
         Assert.False(popup.Exists);
