@@ -81,6 +81,10 @@ public static class GameScene
         Box(room, "Block 1", new Vector3(2.5f, 0.6f, 26f), new Vector3(4f, 1.2f, 1f), s_metal, obstacle);
         Box(room, "Block 2", new Vector3(-6f, 0.9f, 31f), new Vector3(1.2f, 1.8f, 4f), s_metal, obstacle);
         Box(room, "Barrel", new Vector3(3f, 0.6f, 6f), new Vector3(0.8f, 0.6f, 0.8f), s_accent, obstacle, 0f, PrimitiveShape.Cylinder);
+
+        // ---- interface ---------------------------------------------------------------------------------------------
+        // The UI manager with its canvas and parents, the UI bridge and the localization wiring (kept across loads).
+        InterfaceContent.Build(world);
     }
 
     private static SceneObject Box(SceneObject parent, string name, Vector3 position, Vector3 size, Color color, int layer,

@@ -1,5 +1,6 @@
 using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
+using Zorvane.Game;
 using Zorvane.Game.Content;
 
 namespace Zorvane.Game.Tests.Interface;
@@ -75,4 +76,23 @@ public class InterfaceContentTests
         Assert.False(popup.Exists);
         Assert.Contains(p.Manager.GetspawnedUIsWithTag("TextBox"), b => b.Exists && b.texts[0].Content == "Le bouton fonctionne !");
     }
+
+    [Fact]
+    public void The_game_scene_holds_one_interface_spine_also_after_a_reload()
+    {
+        World world = GameBootstrap.CreateWorld();
+        world.Step(UiFixture.Frame);
+        QXB_UIManager manager = QXB_UIManager.Instance!;
+        Assert.NotNull(manager.defaultPopupParent);
+        world.LoadScene();
+        world.Step(UiFixture.Frame);
+        Assert.Same(manager, QXB_UIManager.Instance);
+        Assert.Single(world.FindAll<QXB_UIManager>());
+        Assert.Single(world.FindAll<Zorvane.Game.Core.QXB_UIManagerBridge>());
+        Assert.True(manager.defaultPopupParent!.SceneObject.Exists);
+        Assert.True(world.System<PlatformServices>().Console.Execute("ui_demo"));
+        world.RunFor(0.2f, UiFixture.Frame);
+        Assert.NotNull(Zorvane.Game.Core.QXB_UIManagerBridge.Instance!.spawnedPopup);
+    }
 }
+
