@@ -87,6 +87,10 @@ public static class GameScene
         Box(room, "Block 2", new Vector3(-6f, 0.9f, 31f), new Vector3(1.2f, 1.8f, 4f), s_metal, obstacle);
         Box(room, "Barrel", new Vector3(3f, 0.6f, 6f), new Vector3(0.8f, 0.6f, 0.8f), s_accent, obstacle, 0f, PrimitiveShape.Cylinder);
 
+        // ---- interface ---------------------------------------------------------------------------------------------
+        // The UI manager with its canvas and parents, the UI bridge and the localization wiring (kept across loads).
+        InterfaceContent.Build(world);
+
         // ---- gameplay: a walking stand-in and a small screen until the squad and the screens exist ----------------------
         DemoContent.Build(world, camera);
     }
