@@ -17,12 +17,6 @@ public static class QXB_Math
         set => s_closest.Value = value;
     }
 
-    /// <summary>
-    /// Finds the nearest walkable point within a radius of a probe (area mask given); false when there is none.
-    /// Filled in by the navigation package when it is present.
-    /// </summary>
-    public static Func<Vector3, float, int, (bool Found, Vector3 Point)>? NavmeshQuery { get; set; }
-
     private static SeededRandom Rng => World.Current?.Random ?? s_fallbackRandom;
 
     /// <summary>Maps <paramref name="from"/> linearly from one range to another, without clamping.</summary>
@@ -58,13 +52,14 @@ public static class QXB_Math
     }
 
     /// <summary>The nearest walkable point within <paramref name="radius"/> of a random probe around
-    /// <paramref name="Center"/> (area mask 1); (0, 0, 0) when there is none.</summary>
+    /// <paramref name="Center"/>; (0, 0, 0) when there is none. The grid has a single walkable area, so the area
+    /// mask (1) selects every walkable node.</summary>
     public static Vector3 RandomNavmeshLocation(float radius, Vector3 Center)
     {
         Vector3 probe = Center + Rng.InsideUnitSphere * radius;
-        if (NavmeshQuery is null) return Vector3.Zero;
-        (bool found, Vector3 point) = NavmeshQuery(probe, radius, 1);
-        return found ? point : Vector3.Zero;
+        World? world = World.Current;
+        if (world is null) return Vector3.Zero;
+        return world.System<NavigationSystem>().NearestWalkable(probe, radius, out Vector3 point) ? point : Vector3.Zero;
     }
 
     /// <summary>The object itself or its first descendant (inactive included, hierarchy order) named exactly <paramref name="withName"/>.</summary>

@@ -132,3 +132,19 @@ public class MathTimerTests
         Assert.NotSame(YieldCache._1, YieldCache.WaitForSeconds(BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(1f) + 1)));
     }
 }
+
+public class NavmeshLocationTests
+{
+    [Fact]
+    public void Random_navmesh_location_finds_walkable_ground_or_gives_the_origin()
+    {
+        var world = new World(5);
+        var nav = world.System<NavigationSystem>();
+        Assert.Equal(System.Numerics.Vector3.Zero, QXB_Math.RandomNavmeshLocation(2f, new System.Numerics.Vector3(500, 0, 500)));
+        nav.Graph = new GridGraph(20, 20, 1f, System.Numerics.Vector3.Zero);
+        nav.Scan();
+        System.Numerics.Vector3 p = QXB_Math.RandomNavmeshLocation(3f, new System.Numerics.Vector3(1, 0, 1));
+        Assert.True(System.Numerics.Vector3.Distance(p, new System.Numerics.Vector3(1, 0, 1)) <= 6.5f);
+        Assert.Equal(System.Numerics.Vector3.Zero, QXB_Math.RandomNavmeshLocation(2f, new System.Numerics.Vector3(500, 0, 500)));
+    }
+}
