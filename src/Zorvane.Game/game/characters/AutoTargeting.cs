@@ -185,8 +185,7 @@ public sealed class AutoTargeting : Component
 
     private void TurnToRest(Transform r, Quaternion rest, float duration)
     {
-        _ = duration;
-        r.LocalRotation = rest;
+        r.TweenLocalRotate(rest, duration);
     }
 
     private void SetShootBool(bool value)
