@@ -33,6 +33,8 @@ public class BaseCharacter : Component
     public const string DisableHealthBarMethod = nameof(DisableHealthBar);
 
     private static readonly WorldLocal<bool> s_squadAllDied = new();
+    private static readonly WorldLocal<Action?> s_squadDied = new();
+    private static readonly WorldLocal<Action?> s_squadRevived = new();
 
     public bool AutoInitialize = true;
     public BaseStats BaseStats = new();
@@ -84,6 +86,30 @@ public class BaseCharacter : Component
         get => s_squadAllDied.Value;
         set => s_squadAllDied.Value = value;
     }
+
+    /// <summary>
+    /// Raised when the whole squad has died. The hero base's <c>OnAllHerosDied</c> adds and removes its listeners here
+    /// and raises it through <see cref="RaiseSquadDied"/>; enemies subscribe to it without knowing the hero classes.
+    /// </summary>
+    public static event Action? SquadDied
+    {
+        add => s_squadDied.Value += value;
+        remove => s_squadDied.Value -= value;
+    }
+
+    /// <summary>Raised when the squad is revived (the hero base's <c>OnAllHerosRevived</c> lives here).</summary>
+    public static event Action? SquadRevived
+    {
+        add => s_squadRevived.Value += value;
+        remove => s_squadRevived.Value -= value;
+    }
+
+    public static void RaiseSquadDied() => s_squadDied.Value?.Invoke();
+
+    public static void RaiseSquadRevived() => s_squadRevived.Value?.Invoke();
+
+    /// <summary>True for the squad's heroes (the hero base overrides it); enemies hurt only heroes by contact.</summary>
+    public virtual bool IsHero => false;
 
     public bool showCriticalHpPercentage => showHealthBarsOnCriticalHealth && hasHealthBars && autoCloseHealthBars;
 
