@@ -52,6 +52,7 @@ public class BaseCharacter : Component
     public bool DisableIndicatorWhenDead;
     public QXB_Health? HealthComponent;
     public Collider? collider;
+    public Animator? animator;
     public Transform? renderersParent;
     public float bodyYOffset;
     public string[] DeadParticleName = Array.Empty<string>();
@@ -343,7 +344,7 @@ public class BaseCharacter : Component
     /// <summary>Fires a trigger of the character's animator, when it has one.</summary>
     protected void SetAnimatorTrigger(string name)
     {
-        _ = name;
+        if (animator is not null && animator.Exists) animator.SetTrigger(name);
     }
 
     // ---- pooled effects --------------------------------------------------------------------------------------------
