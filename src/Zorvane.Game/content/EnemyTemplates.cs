@@ -78,12 +78,18 @@ public sealed class EggPulse : Component
 /// "ParabolicTarget", "Default Projectile Hit VFX").
 /// </summary>
 /// <remarks>
-/// Look (CONTENT.md): bugs are dark violet spheres with small cones, eggs pale ovals that pulse, projectiles short bright
-/// streaks. The shapes are given to the renderers once the rendering components are in the engine; until then the
-/// templates carry their physics, health and behaviour only.
+/// Look: bugs are dark violet spheres with small cones for mandibles (Bug02 larger and redder), eggs pale ovals that
+/// pulse, projectiles short bright streaks; hits flash the enemy's renderers.
 /// </remarks>
 public static class EnemyTemplates
 {
+    private static readonly Layers s_layers = NamedLayers();
+    private static readonly int EnemyLayer = s_layers.NameToLayer(GameLayers.Enemy);
+    private static readonly int ProjectileLayer = s_layers.NameToLayer(GameLayers.Projectile);
+    private static readonly int HeroMask = s_layers.GetMask(GameLayers.Hero);
+    private static readonly int HeroShotMask = s_layers.GetMask(GameLayers.Hero, GameLayers.Obstacle);
+    private static readonly int EnemyShotMask = s_layers.GetMask(GameLayers.Enemy, GameLayers.Obstacle);
+
     public const string Bug01Key = "Bug01";
     public const string Bug02Key = "Bug02";
     public const string Egg01Key = "Egg01";
@@ -118,8 +124,8 @@ public static class EnemyTemplates
         Add(world, pool, Bug01Key, Bug01(c, d), 8);
         Add(world, pool, Bug02Key, Bug02(c, d), 4);
         Add(world, pool, Egg01Key, Egg01(c, d), 4);
-        Add(world, pool, HeroProjectileKey, Projectile(HeroProjectileKey, c.HeroProjectile, GameLayers.Mask(GameLayers.Enemy, GameLayers.Obstacle)), 24);
-        Add(world, pool, EnemyProjectileKey, Projectile(EnemyProjectileKey, c.EnemyProjectile, GameLayers.Mask(GameLayers.Hero, GameLayers.Obstacle)), 12);
+        Add(world, pool, HeroProjectileKey, Projectile(HeroProjectileKey, c.HeroProjectile, EnemyShotMask), 24);
+        Add(world, pool, EnemyProjectileKey, Projectile(EnemyProjectileKey, c.EnemyProjectile, HeroShotMask), 12);
         Add(world, pool, ParabolicTargetKey, Marker(), 4);
         Add(world, pool, HitEffectKey, HitEffect(c.HitEffectSeconds), 16);
     }
@@ -147,7 +153,7 @@ public static class EnemyTemplates
         guns.guns.Add(gun);
         guns.startingGuns.Add(gun);
         guns.projectileAN = EnemyProjectileKey;
-        guns.layerMask = GameLayers.Mask(GameLayers.Hero, GameLayers.Obstacle);
+        guns.layerMask = HeroShotMask;
         guns.speed = c.EnemyProjectile.Speed;
         bug.gunContainer = guns;
         return root;
@@ -161,6 +167,7 @@ public static class EnemyTemplates
         var contact = root.AddComponent<SphereCollider>();
         contact.IsTrigger = true;
         contact.Radius = v.ContactRadius;
+        Look(Child(root, "Shell", new Vector3(0f, v.BodyRadius, 0f)), PrimitiveShape.Sphere, EggColor, v.BodyRadius * 2f);
         EggPulse pulse = root.AddComponent<EggPulse>();
         pulse.scale = v.PulseScale;
         pulse.period = v.PulseSeconds;
@@ -177,9 +184,16 @@ public static class EnemyTemplates
         agent.StoppingDistance = v.BiteRadius * 0.6f;
         e.aiPath = agent;
         e.radius = v.BiteRadius;
-        e.biteAttackLayerMask = GameLayers.Mask(GameLayers.Hero);
+        e.biteAttackLayerMask = HeroMask;
         e.biteAttackHurtPoint = Child(root, "BitePoint", new Vector3(0f, 0.3f, v.BodyRadius)).Transform;
-        for (int i = -1; i <= 1; i += 2) Child(root, i < 0 ? "MandibleL" : "MandibleR", new Vector3(0.25f * i * v.BodyRadius * 2f, 0.2f, v.BodyRadius));
+        for (int i = -1; i <= 1; i += 2)
+        {
+            SceneObject cone = Child(root, i < 0 ? "MandibleL" : "MandibleR", new Vector3(0.4f * i * v.BodyRadius, v.BodyRadius * 0.6f, v.BodyRadius * 0.9f));
+            cone.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
+            cone.Transform.LocalScale = new Vector3(0.18f, 0.35f, 0.18f) * (v.BodyRadius * 2f);
+            Look(cone, PrimitiveShape.Cone, MandibleColor);
+        }
+        Look(Child(root, "Body", new Vector3(0f, v.BodyRadius, 0f)), PrimitiveShape.Sphere, kind == EnemyClass.Bug02 ? Bug02Color : Bug01Color, v.BodyRadius * 2f);
         BiterBrain brain = root.AddComponent<BiterBrain>();
         brain.enemy = e;
         e.brain = brain;
@@ -188,7 +202,7 @@ public static class EnemyTemplates
 
     private static SceneObject Body<T>(string name, EnemyClass kind, CombatConfig.EnemyValues v, QXB_Diffuculty d) where T : BaseEnemy, new()
     {
-        var root = new SceneObject(name) { Tag = "Enemy", Layer = GameLayers.Enemy };
+        var root = new SceneObject(name) { Tag = "Enemy", Layer = EnemyLayer };
         var body = root.AddComponent<SphereCollider>();
         body.Radius = v.BodyRadius;
         body.Center = new Vector3(0f, v.BodyRadius, 0f);
@@ -203,16 +217,20 @@ public static class EnemyTemplates
         e.bodyYOffset = v.BodyRadius;
         e.iFrameTime = 0f;
         e.DeadParticleName = new[] { HitEffectKey };
+        e.renderersParent = root.Transform;
         return root;
     }
 
     private static SceneObject Projectile(string name, CombatConfig.ProjectileValues v, int mask)
     {
-        var root = new SceneObject(name) { Layer = GameLayers.Projectile };
+        var root = new SceneObject(name) { Layer = ProjectileLayer };
         root.SetActive(false);
         ProjectileController p = root.AddComponent<ProjectileController>();
         p.projectileParams = new ProjectileParams { projectileType = ProjectileType.Straight, speed = v.Speed, height = 1f, hitRadius = 1f, layerMask = mask };
         p.maxLifetime = v.MaxLifetime;
+        SceneObject streak = Child(root, "Streak", Vector3.Zero);
+        streak.Transform.LocalScale = new Vector3(0.08f, 0.08f, 0.6f);
+        Look(streak, PrimitiveShape.Cube, name == EnemyProjectileKey ? EnemyShotColor : HeroShotColor);
         return root;
     }
 
@@ -220,6 +238,7 @@ public static class EnemyTemplates
     {
         var root = new SceneObject(ParabolicTargetKey);
         root.Transform.LocalScale = new Vector3(1f, 0.02f, 1f);
+        Look(Child(root, "Disc", Vector3.Zero), PrimitiveShape.Cylinder, new Color(1f, 0.55f, 0.1f, 0.6f));
         return root;
     }
 
@@ -228,6 +247,28 @@ public static class EnemyTemplates
         var root = new SceneObject(HitEffectKey);
         root.AddComponent<TimedDisable>().seconds = seconds;
         return root;
+    }
+
+    private static readonly Color Bug01Color = new(0.32f, 0.12f, 0.45f);
+    private static readonly Color Bug02Color = new(0.42f, 0.1f, 0.38f);
+    private static readonly Color MandibleColor = new(0.18f, 0.06f, 0.24f);
+    private static readonly Color EggColor = new(0.93f, 0.9f, 0.78f);
+    private static readonly Color HeroShotColor = new(1f, 0.95f, 0.5f);
+    private static readonly Color EnemyShotColor = new(0.75f, 1f, 0.3f);
+
+    private static void Look(SceneObject obj, PrimitiveShape shape, Color color, float size = 0f)
+    {
+        if (size > 0f) obj.Transform.LocalScale = new Vector3(size, size, size);
+        MeshRenderer r = obj.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Color = color;
+    }
+
+    private static Layers NamedLayers()
+    {
+        var layers = new Layers();
+        GameLayers.Define(layers);
+        return layers;
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)

@@ -2,23 +2,24 @@ using Zorvane.Engine;
 
 namespace Zorvane.Game.Content;
 
-/// <summary>The game's layers, named once; every mask is built from these.</summary>
+/// <summary>The game's layer names, named once here; every layer mask is built from these names.</summary>
 public static class GameLayers
 {
-    public const int Default = 0, Ground = 1, Obstacle = 2, Hero = 3, Enemy = 4, Projectile = 5, Trigger = 6, Interface = 7;
+    public const string Default = "Default";
+    public const string Ground = "Ground";
+    public const string Obstacle = "Obstacle";
+    public const string Hero = "Hero";
+    public const string Enemy = "Enemy";
+    public const string Projectile = "Projectile";
+    public const string Trigger = "Trigger";
+    public const string Interface = "Interface";
 
-    public static void Define(World world)
+    /// <summary>Layer indices in the order above (Default is always 0).</summary>
+    private static readonly string[] s_names = [Default, Ground, Obstacle, Hero, Enemy, Projectile, Trigger, Interface];
+
+    /// <summary>Names the world's layers.</summary>
+    public static void Define(Layers layers)
     {
-        world.Layers.Define(Ground, "Ground");
-        world.Layers.Define(Obstacle, "Obstacle");
-        world.Layers.Define(Hero, "Hero");
-        world.Layers.Define(Enemy, "Enemy");
-        world.Layers.Define(Projectile, "Projectile");
-        world.Layers.Define(Trigger, "Trigger");
-        world.Layers.Define(Interface, "Interface");
+        for (int i = 0; i < s_names.Length; i++) layers.Define(i, s_names[i]);
     }
-
-    public static int Mask(int a) => 1 << a;
-
-    public static int Mask(int a, int b) => (1 << a) | (1 << b);
 }

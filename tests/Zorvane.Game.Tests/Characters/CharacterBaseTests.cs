@@ -105,4 +105,23 @@ public class CharacterBaseTests
         world.Step(0.6f);
         Assert.Equal(shown, bars.ActiveSelf);
     }
+
+    [Fact]
+    public void A_hit_without_invulnerability_still_flashes_the_renderers_for_one_second()
+    {
+        MeshRenderer? r = null;
+        var (world, c) = Make(ch =>
+        {
+            r = new SceneObject(ch.World!, "mesh", ch.Transform).AddComponent<MeshRenderer>();
+            ch.renderersParent = ch.Transform;
+        });
+        Assert.Same(r, Assert.Single(c.renderers));
+        c.TakeDamage(5);
+        Assert.True(c.canTakeDamage);
+        world.Step(0.1f);
+        Assert.True(r!.HasOwnMaterial);
+        Assert.InRange(r.Material.GetFloat(Material.DamageProperty), 0.01f, 0.99f);
+        for (int i = 0; i < 55; i++) world.Step(Dt);
+        Assert.Equal(0f, r.Material.GetFloat(Material.DamageProperty), 3);
+    }
 }

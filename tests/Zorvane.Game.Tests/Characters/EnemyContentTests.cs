@@ -13,7 +13,7 @@ public class EnemyContentTests
     {
         var world = new World();
         world.Prefs = PreferencesStore.InMemory();
-        GameLayers.Define(world);
+        GameLayers.Define(world.Layers);
         SceneObject po = world.CreateObject("pool");
         po.SetActive(false);
         QXB_ObjectPooler pool = po.AddComponent<QXB_ObjectPooler>();

@@ -73,6 +73,7 @@ public class BaseCharacter : Component
     public bool canTakeDamage = true;
     public bool healthComponentExists;
     public Routine? iFrameCoroutine;
+    public List<MeshRenderer> renderers = new();
 
     private Action? _handleDeath;
     private Action? _handleTakeDamage;
@@ -304,12 +305,26 @@ public class BaseCharacter : Component
     /// <summary>The renderer flash. Renderers are gathered by <see cref="FindRenderers"/>.</summary>
     private void FlashRenderers(float step)
     {
-        _ = step;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (!EngineObject.Alive(r)) continue;
+            Material m = r.Material;
+            m.SetFloat(Material.DamageProperty, 0.8f);
+            // From 0, there and back four times: the whole flash lasts 4 × step.
+            Tween.To(r, static o => ((MeshRenderer)o).Material.GetFloat(Material.DamageProperty),
+                    static (o, v) => ((MeshRenderer)o).Material.SetFloat(Material.DamageProperty, v), 1f, step)
+                .From(0f)
+                .SetLoops(4, LoopType.Yoyo)
+                .OnComplete(() => m.DisableKeyword(Material.EmissionKeyword));
+        }
     }
 
     /// <summary>Collects the renderers to flash under <see cref="renderersParent"/> when none are listed yet.</summary>
     public void FindRenderers()
     {
+        if (renderers.Count > 0 || !renderersParent.IsAlive()) return;
+        renderersParent.SceneObject.GetComponentsInChildren(renderers);
     }
 
     // ---- marker and animator hooks ---------------------------------------------------------------------------------
