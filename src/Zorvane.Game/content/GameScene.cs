@@ -29,6 +29,9 @@ public static class GameScene
 
     public static void Build(World world)
     {
+        // ---- foundation: settings and statuses, the event bus, the object pool ------------------------------------------
+        FoundationContent.Build(world);
+
         // ---- start-up: sounds and texts ------------------------------------------------------------------------------
         SoundLibrary.RegisterAll(world);
         TermsFile.Load(world);

@@ -296,3 +296,51 @@ public class GameSettingsTests
         Assert.True(world.Log.Contains(LogLevel.Info, "Game Status: Whatever"));
     }
 }
+
+public class CipherKnownAnswerTests
+{
+    [Fact]
+    public void Aes_128_cbc_pkcs7_matches_a_known_answer()
+    {
+        // Key 00..0F, vector 10..1F: the text "1" enciphers to one padded block.
+        byte[] key = Enumerable.Range(0, 16).Select(i => (byte)i).ToArray();
+        byte[] iv = Enumerable.Range(16, 16).Select(i => (byte)i).ToArray();
+        const string expected = "2mCHbGc0G2aV8lntBpzX4g==";
+        Assert.Equal(expected, Convert.ToBase64String(QXB_AESEncryption.EncryptIntToBytes_AES(1, key, iv)));
+        Assert.Equal(1, QXB_AESEncryption.DecryptIntFromBytes_AES(Convert.FromBase64String(expected), key, iv));
+
+        // Through the layer the same value is stored as that text.
+        var world = new World();
+        world.Prefs = PreferencesStore.InMemory();
+        world.Resources.Register("Config/SecurityConfig", new QXB_SecurityConfig { EnableEnc = true, EncKey = key, EncIV = iv });
+        PlayerPrefsQXB.SetBool("flag", true);
+        Assert.Equal(expected, world.Prefs.GetString("flag", ""));
+    }
+}
+
+public class RemoteCompletionTests
+{
+    private sealed class FakeRemote : IRemoteConfigCompletion
+    {
+        public bool isRemoteConfigReady { get; private set; }
+        public SceneEvent<Dictionary<string, object?>> onRemoteConfigComplete { get; } = new();
+
+        public void Complete(Dictionary<string, string> texts, Dictionary<string, QXB_Enums.Types> types)
+        {
+            var values = texts.ToDictionary(p => p.Key, p => (object?)QXB_Utility.ConvertStringToType(p.Value, types[p.Key]));
+            onRemoteConfigComplete.Raise(values);
+            isRemoteConfigReady = true;
+        }
+    }
+
+    [Fact]
+    public void A_wired_config_takes_the_converted_values_of_a_completed_fetch()
+    {
+        var config = new ConfigTests.QXB_SampleConfig();
+        var remote = new FakeRemote();
+        remote.onRemoteConfigComplete.Wire(config.OnRemoteConfigFetched);
+        remote.Complete(new() { ["Lives"] = "5", ["Speed"] = "0.25" }, new() { ["Lives"] = QXB_Enums.Types.Int, ["Speed"] = QXB_Enums.Types.Float });
+        Assert.Equal((5, 0.25f, true), (config.Lives, config.Speed, config.remoteValuesFetched));
+        Assert.True(remote.isRemoteConfigReady);
+    }
+}

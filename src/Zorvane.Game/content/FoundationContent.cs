@@ -1,0 +1,39 @@
+using quillmoor.bridge;
+using quillmoor.bridge.runtime;
+using quillmoor.events.runtime;
+using Zorvane.Engine;
+
+namespace Zorvane.Game.Content;
+
+/// <summary>
+/// The foundation's long-lived objects, first in the scene's hierarchy. All three are kept across scene loads; on a
+/// reload the scene builds them again and the new copies remove themselves.
+/// <list type="bullet">
+/// <item><c>QXB_GameSettings</c> announces "Awake", "Start" and, on a device's first run, "FirstSession". Its six status
+/// events are the hooks designers wire start-up reactions to; nothing in the game listens yet.</item>
+/// <item><c>QXB_EventManager</c> is the designers' string-keyed bus. No game code talks through it, so it declares no
+/// events yet; scene objects that need one add a declared name and a listener component.</item>
+/// <item><c>QXB_ObjectPooler</c> holds every pooled template (enemies, projectiles, hit effects) and makes their first
+/// copies when it first runs, a batch per frame.</item>
+/// </list>
+/// </summary>
+public static class FoundationContent
+{
+    public static QXB_ObjectPooler Build(World world)
+    {
+        SceneObject settings = world.CreateObject("QXB_GameSettings");
+        settings.AddComponent<QXB_GameSettings>();
+
+        SceneObject bus = world.CreateObject("QXB_EventManager");
+        bus.AddComponent<QXB_EventManager>();
+
+        SceneObject poolObject = world.CreateObject("QXB_ObjectPooler");
+        QXB_ObjectPooler pool = poolObject.AddComponent<QXB_ObjectPooler>();
+        pool.PoolInStart = true;
+        pool.perFrame = 50;
+
+        // Templates are registered once per world; a reload keeps the surviving pool and its kinds.
+        if (!world.Assets.Contains(EnemyTemplates.Bug01Key)) EnemyTemplates.Register(world, pool);
+        return QXB_ObjectPooler.Instance ?? pool;
+    }
+}
