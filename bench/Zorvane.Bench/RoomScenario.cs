@@ -6,7 +6,7 @@ namespace Zorvane.Bench;
 /// <summary>
 /// A 70 × 94 room: 3 character motors walking in circles, 60 path agents with avoidance wandering between random
 /// walkable points, 100 projectiles that move and ray-cast every frame, and 300 colliders (floor, walls, obstacles,
-/// trigger volumes and the characters' capsules). Steady state must allocate nothing.
+/// trigger volumes and the characters' capsules), and 200 endless tweens. Steady state must allocate nothing.
 /// </summary>
 public sealed class RoomScenario : IBenchScenario
 {
@@ -92,7 +92,25 @@ public sealed class RoomScenario : IBenchScenario
             shot.Layer = 5;
             shot.AddComponent<Shot>().Mask = (1 << ObstacleLayer) | (1 << EnemyLayer);
         }
-        // The tween part of this scenario (200 tweens on scale, position and colour) joins here once tweens exist.
+        // 200 endless tweens on scale, position and colour, on decoration without colliders.
+        for (int i = 0; i < 200; i++)
+        {
+            SceneObject deco = w.CreateObject("deco" + i);
+            deco.Transform.Position = new Vector3(rnd.Range(-30f, 30f), 3f, rnd.Range(2f, Depth - 2f));
+            switch (i % 3)
+            {
+                case 0:
+                    deco.Transform.TweenScale(1.5f, 0.8f + i % 5 * 0.1f).SetLoops(-1, LoopType.Yoyo);
+                    break;
+                case 1:
+                    deco.Transform.TweenMoveY(4f, 1.2f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+                    break;
+                default:
+                    Tint tint = deco.AddComponent<Tint>();
+                    Tween.To(tint, s_getTint, s_setTint, new Color(1f, 0.2f, 0.1f), 0.6f).SetLoops(-1, LoopType.Yoyo);
+                    break;
+            }
+        }
 
         if (colliders != 300) throw new InvalidOperationException($"The room should hold 300 colliders, not {colliders}.");
     }
@@ -120,6 +138,15 @@ public sealed class RoomScenario : IBenchScenario
         c.IsTrigger = true;
         return c;
     }
+
+    /// <summary>A colour to tween, standing in for a renderer's tint.</summary>
+    private sealed class Tint : Component
+    {
+        public Color Value = Color.White;
+    }
+
+    private static readonly Func<EngineObject, Color> s_getTint = static o => ((Tint)o).Value;
+    private static readonly Action<EngineObject, Color> s_setTint = static (o, v) => ((Tint)o).Value = v;
 
     /// <summary>Counts what enters and stays, as a room trigger would look at tags.</summary>
     private sealed class TriggerCounter : Component
