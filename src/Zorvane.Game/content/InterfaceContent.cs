@@ -1,0 +1,153 @@
+using System.Numerics;
+using quillmoor.localization.runtime;
+using quillmoor.uimanager.runtime;
+using Zorvane.Engine;
+using Zorvane.Game.Core;
+
+namespace Zorvane.Game.Content;
+
+/// <summary>
+/// The interface spine of the scene: the UI manager with its canvas and its popup and text-box parents, the UI bridge
+/// wired both ways, the localization manager with its responder, the localization source and bridge, and the
+/// templates they load by key. <see cref="Build"/> is called by the scene builder; "ui_demo" in the debug console
+/// shows a localized text box and a popup with a working button over the room, "ui_language French" switches texts.
+/// </summary>
+public static class InterfaceContent
+{
+    public const string DefaultTextBoxKey = "DefaultTextBox";
+    public const string DemoPopupKey = "InterfaceDemo-Popup";
+
+    /// <summary>The objects <see cref="Build"/> made, for the scene builder and content checks.</summary>
+    public sealed class Parts
+    {
+        public required QXB_UIManager Manager;
+        public required QXB_UIManagerBridge Bridge;
+        public required Canvas Canvas;
+        public required Transform PopupParent;
+        public required Transform TextBoxParent;
+        public required QXB_LocalizationSource LocalizationSource;
+        public required QXB_LocalizationManager LocalizationManager;
+        public required QXB_LocalizationResponder LocalizationResponder;
+        public required QXB_LocalizationManagerBridge LocalizationBridge;
+    }
+
+    /// <summary>Registers the interface templates in the world's catalogue under their keys.</summary>
+    public static void RegisterTemplates(World world)
+    {
+        InterfaceTemplates.RegisterSprites(world);
+        AssetCatalog assets = world.Assets;
+        if (!assets.Contains(DefaultTextBoxKey)) assets.RegisterFactory(DefaultTextBoxKey, InterfaceTemplates.DefaultTextBox);
+        if (!assets.Contains(DemoPopupKey)) assets.RegisterFactory(DemoPopupKey, () => InterfaceTemplates.DemoPopup(DemoPopupKey));
+    }
+
+    public static Parts Build(World world)
+    {
+        if (world.System<PlatformServices>().Localization is not TermTable { TermCount: > 0 }) TermsFile.Load(world);
+        RegisterTemplates(world);
+
+        // The UI manager, its canvas and the parents it spawns into (kept with it across loads).
+        SceneObject managerObj = world.CreateObject("QXB_UIManager");
+        SceneObject canvasObj = world.CreateObject("InterfaceCanvas", managerObj.Transform);
+        Canvas canvas = canvasObj.AddComponent<Canvas>();
+        canvas.ReferenceSize = new Vector2(1920f, 1080f);
+        canvas.ScreenMatch = CanvasScreenMatch.Expand;
+        canvas.SortOrder = 10;
+        canvasObj.Rect();
+        Transform popups = Stretched(world, "Popups", canvasObj.Transform);
+        Transform textBoxes = Stretched(world, "TextBoxes", canvasObj.Transform);
+        QXB_UIManager manager = managerObj.AddComponent<QXB_UIManager>();
+        manager.spawnWithAddressables = true;
+        manager.defaultPopupParent = popups;
+        manager.defaultTextBoxParent = textBoxes;
+        manager.defaultTextBoxName = DefaultTextBoxKey;
+        manager.settingsManager.useSettingsUI = false;
+
+        SceneObject bridgeObj = world.CreateObject("QXB_UIManagerBridge");
+        QXB_UIManagerBridge bridge = bridgeObj.AddComponent<QXB_UIManagerBridge>();
+        bridge.DefaultCanvas = canvas;
+
+        // Localization: the manager answers requests through the responder; screens go through the source and the bridge.
+        SceneObject locObj = world.CreateObject("QXB_LocalizationManager");
+        QXB_LocalizationManager locManager = locObj.AddComponent<QXB_LocalizationManager>();
+        QXB_LocalizationSource source = locObj.AddComponent<QXB_LocalizationSource>();
+        source.LanguageSource = world.System<PlatformServices>().Localization;
+        QXB_LocalizationResponder responder = locObj.AddComponent<QXB_LocalizationResponder>();
+        responder.manager = locManager;
+        responder.source = source;
+        QXB_LocalizationManagerBridge locBridge = locObj.AddComponent<QXB_LocalizationManagerBridge>();
+
+        // Scene code → UI manager.
+        bridge.SpawnPopupWithNameEvent.Wire(manager.SpawnPopupWithName);
+        bridge.SpawnTextboxWithNameEvent.Wire(manager.SpawnTextboxWithName);
+        bridge.SpawnDefaultTextEvent.Wire(manager.SpawnDefaultTextbox);
+        bridge.DestroyEvent.Wire(manager.Destroy);
+        bridge.GetUIContentEvent.Wire(manager.GetUIContent);
+        // UI manager → scene code.
+        manager.PopupSpawnedEvent.Wire(bridge.PopupSpawned);
+        manager.TextBoxSpawnedEvent.Wire(bridge.TextBoxSpawned);
+        manager.SetUIContentEvent.Wire(bridge.SetUIContent);
+        // Localization requests and the game's localization bridge.
+        locManager.OnTranslateRequest.Wire(responder.AnswerTranslateRequest);
+        locManager.OnTranslateRequestWithTextElement.Wire(responder.AnswerTranslateRequestWithTextElement);
+        locBridge.onGetLocalizedValueAndAddLocalizeComponent.Wire(source.GetLocalizedValueAndAddLocalize);
+
+        DebugConsole console = world.System<PlatformServices>().Console;
+        console.Register("ui_demo", () => ShowDemo(world), "shows a localized text box and a popup with a working button");
+        console.Register<string>("ui_language", language => world.System<PlatformServices>().Localization.CurrentLanguage = language,
+            "switches the interface language (English, French)");
+
+        return new Parts
+        {
+            Manager = manager,
+            Bridge = bridge,
+            Canvas = canvas,
+            PopupParent = popups,
+            TextBoxParent = textBoxes,
+            LocalizationSource = source,
+            LocalizationManager = locManager,
+            LocalizationResponder = responder,
+            LocalizationBridge = locBridge,
+        };
+    }
+
+    /// <summary>A localized text box, and the demo popup through the UI bridge: its title and greeting are localized
+    /// through the localization bridge once it is spawned, and its button shows a second text box and closes it.</summary>
+    public static void ShowDemo(World world)
+    {
+        QXB_UIManager? manager = QXB_UIManager.Instance;
+        QXB_UIManagerBridge? bridge = QXB_UIManagerBridge.Instance;
+        if (manager is null || bridge is null)
+        {
+            world.Log.Error("ui_demo: the scene has no UI manager or UI bridge.");
+            return;
+        }
+        QXB_LocalizationSource? source = world.FindFirst<QXB_LocalizationSource>();
+        manager.SpawnDefaultTextboxAndLocalize("UI_DemoToast", 3f, new LocalizationData("UI_DemoToast", source, "Systems online"));
+
+        var actions = new List<Action>
+        {
+            () =>
+            {
+                string text = QXB_LocalizationManager.Instance?.GetLocalizedValue("UI_DemoClicked") ?? "UI_DemoClicked";
+                bridge.SpawnDefaultText(text, 2f);
+                bridge.DestroySpawnedGO(DemoPopupKey);
+            },
+        };
+        bridge.SpawnPopupWithName(new UISpawnInfo(DemoPopupKey), new PopupContent(null, null, actions), popup =>
+        {
+            UIContent? content = bridge.GetUIContent(popup);
+            QXB_LocalizationManagerBridge? loc = QXB_LocalizationManagerBridge.Instance;
+            if (content is null || loc is null || content.texts.Count < 3) return;
+            loc.GetLocalizedValueAndAddLocalizeComponent("UI_DemoTitle", content.texts[0], null);
+            loc.GetLocalizedValueAndAddLocalizeComponent("UI_Greeting", content.texts[1], new Dictionary<string, string> { ["NAME"] = "Commander" });
+            loc.GetLocalizedValueAndAddLocalizeComponent("UI_Ok", content.texts[2], null);
+        }, null);
+    }
+
+    private static Transform Stretched(World world, string name, Transform parent)
+    {
+        SceneObject obj = world.CreateObject(name, parent);
+        obj.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        return obj.Transform;
+    }
+}
