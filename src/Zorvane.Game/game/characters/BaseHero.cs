@@ -1,3 +1,4 @@
+using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Core;
 
@@ -560,7 +561,7 @@ public class BaseHero : BaseCharacter
         TalkActive = true;
         popupTween1.Kill();
         popupTween2.Kill();
-        QXB_LocalizationManagerBridge.Instance?.GetLocalizedValueAndAddLocalizeComponent(TalkTextList[0], TalkText, null);
+        if (TalkText is not null && TalkText.Exists) QXB_LocalizationManagerBridge.Instance?.GetLocalizedValueAndAddLocalizeComponent(TalkTextList[0], TalkText, null);
         float stay = ReturnTalkDuration(TalkText is not null ? TalkText.PlainText : "");
         BubblePopupOpenEvent.Raise();
         if (PopupObject is null || !PopupObject.Exists)
@@ -591,7 +592,7 @@ public class BaseHero : BaseCharacter
     public static float ReturnTalkDuration(string text)
     {
         int length = text?.Length ?? 0;
-        float t = quillmoor.bridge.runtime.QXB_Math.Remap(length, 40f, 70f, 2f, 4f);
+        float t = QXB_Math.Remap(length, 40f, 70f, 2f, 4f);
         return Math.Clamp(t, 2f, 4f);
     }
 

@@ -147,7 +147,7 @@ public sealed class DailogueManagerBridge : Component
         DialogueManager? manager = DialogueManager.Instance;
         if (manager is null) return;
         string? sentence = manager.ReturnKey(key);
-        if (sentence is null) return;
+        if (sentence is null || label is null) return;
         QXB_LocalizationManagerBridge.Instance?.GetLocalizedValueAndAddLocalizeComponent(sentence, label, new Dictionary<string, string>());
     }
 }

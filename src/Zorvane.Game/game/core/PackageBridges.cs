@@ -185,39 +185,6 @@ public sealed class QXB_HapticManagerBridge : Component
     public void SetHapticStatus(bool allowed) => HapticStatusEvent?.Raise(allowed);
 }
 
-/// <summary>Localized text requests for the localization wrapper; a duplicate removes only its own component.</summary>
-public sealed class QXB_LocalizationManagerBridge : Component
-{
-    private static readonly WorldLocal<QXB_LocalizationManagerBridge?> s_instance = new();
-
-    public SceneEvent<string, Text?, Dictionary<string, string>?> onGetLocalizedValueAndAddLocalizeComponent = new();
-
-    public static QXB_LocalizationManagerBridge? Instance
-    {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        private set => s_instance.Value = value;
-    }
-
-    protected override void OnCreate()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            World!.Destroy(this);
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossLoads();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) s_instance.Value = null;
-    }
-
-    public void GetLocalizedValueAndAddLocalizeComponent(string key, Text? label, Dictionary<string, string>? parameters) =>
-        onGetLocalizedValueAndAddLocalizeComponent.Raise(key, label, parameters);
-}
-
 /// <summary>The chest system's scene handle; no operations of its own.</summary>
 public sealed class ChestSystemBridge : Component
 {
