@@ -1,10 +1,50 @@
+using System.Globalization;
+using Zorvane.Engine;
+
 namespace Zorvane.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Zorvane host: not built yet.");
-        return 0;
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        Log.DefaultSink = PrintLogEntry;
+        Log.Shared.Sink = PrintLogEntry;
+
+        HostOptions? options = HostOptions.Parse(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        try
+        {
+            if (options.BenchRenderMeshes is int meshes) return RenderBench.Run(meshes, options);
+            return new HostApp(options).Run();
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"Zorvane could not start: {ex.Message}");
+            Console.Error.WriteLine(ex);
+            return 1;
+        }
+    }
+
+    private static void PrintLogEntry(LogEntry entry)
+    {
+        switch (entry.Level)
+        {
+            case LogLevel.Error:
+                Console.Error.WriteLine("[error] " + entry.Message);
+                break;
+            case LogLevel.Warning:
+                Console.WriteLine("[warning] " + entry.Message);
+                break;
+            default:
+                Console.WriteLine("[info] " + entry.Message);
+                break;
+        }
     }
 }

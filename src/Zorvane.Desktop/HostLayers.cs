@@ -1,0 +1,133 @@
+using System.Reflection;
+using Zorvane.Engine;
+
+namespace Zorvane.Desktop;
+
+/// <summary>
+/// The host's layers, found by reflection in this assembly and called in ascending order (ties by type name).
+/// A layer whose hook throws is logged and switched off, so one broken layer cannot stop the game.
+/// </summary>
+internal sealed class HostLayers
+{
+    private readonly IHostLayer[] _layers;
+    private readonly bool[] _failed;
+
+    public HostLayers(IHostLayer[] layers)
+    {
+        _layers = layers;
+        _failed = new bool[layers.Length];
+    }
+
+    public int Count => _layers.Length;
+
+    public static HostLayers Discover(Log log)
+    {
+        var found = new List<IHostLayer>();
+        foreach (Type type in typeof(HostLayers).Assembly.GetTypes())
+        {
+            if (type.IsAbstract || type.IsInterface || !typeof(IHostLayer).IsAssignableFrom(type)) continue;
+            if (type.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is null) continue;
+            try
+            {
+                found.Add((IHostLayer)Activator.CreateInstance(type)!);
+            }
+            catch (Exception ex)
+            {
+                log.Error($"Host layer {type.Name} could not be made: {ex.InnerException?.Message ?? ex.Message}");
+            }
+        }
+        found.Sort(static (a, b) =>
+        {
+            int c = a.Order.CompareTo(b.Order);
+            return c != 0 ? c : string.CompareOrdinal(a.GetType().FullName, b.GetType().FullName);
+        });
+        return new HostLayers(found.ToArray());
+    }
+
+    public void Open(World world)
+    {
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            if (_failed[i]) continue;
+            try
+            {
+                _layers[i].Open(world);
+            }
+            catch (Exception ex)
+            {
+                Fail(i, "Open", ex, world.Log);
+            }
+        }
+    }
+
+    public void BeforeStep(World world)
+    {
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            if (_failed[i]) continue;
+            try
+            {
+                _layers[i].BeforeStep(world);
+            }
+            catch (Exception ex)
+            {
+                Fail(i, "BeforeStep", ex, world.Log);
+            }
+        }
+    }
+
+    public void Draw(World world)
+    {
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            if (_failed[i]) continue;
+            try
+            {
+                _layers[i].Draw(world);
+            }
+            catch (Exception ex)
+            {
+                Fail(i, "Draw", ex, world.Log);
+            }
+        }
+    }
+
+    /// <summary>True when a layer kept the Escape key for itself.</summary>
+    public bool HandleEscape(World world)
+    {
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            if (_failed[i] || _layers[i] is not IEscapeHandler handler) continue;
+            try
+            {
+                if (handler.HandleEscape(world)) return true;
+            }
+            catch (Exception ex)
+            {
+                Fail(i, "HandleEscape", ex, world.Log);
+            }
+        }
+        return false;
+    }
+
+    public void Close(Log log)
+    {
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            try
+            {
+                _layers[i].Close();
+            }
+            catch (Exception ex)
+            {
+                log.Error($"Host layer {_layers[i].GetType().Name} failed in Close: {ex}");
+            }
+        }
+    }
+
+    private void Fail(int index, string hook, Exception ex, Log log)
+    {
+        _failed[index] = true;
+        log.Error($"Host layer {_layers[index].GetType().Name} failed in {hook} and is switched off: {ex}");
+    }
+}

@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Numerics;
+using Zorvane.Engine;
+
+namespace Zorvane.Game.Content;
+
+/// <summary>
+/// A stand-in until the squad and the game's screens exist: a capsule that walks with WASD, the arrow keys or the
+/// on-screen joystick and bumps into the room's walls, and a small panel with localized text, a button that plays a
+/// click, a speed slider and a language switch.
+/// </summary>
+public static class DemoContent
+{
+    private static readonly Color s_panel = new(0.1f, 0.12f, 0.16f, 0.85f);
+    private static readonly Color s_accent = new(0.96f, 0.62f, 0.18f);
+
+    public static void Build(World world, Camera camera)
+    {
+        SpriteCatalogue sprites = world.System<SpriteCatalogue>();
+        sprites.Register(Sprite.RoundedRectangle("Panel"));
+        sprites.Register(Sprite.Circle("Knob"));
+        sprites.Register(Sprite.Ring("StickRing", 0.12f));
+
+        // ---- the walker ----------------------------------------------------------------------------------------------
+        SceneObject walker = world.CreateObject("Walker");
+        walker.Layer = Math.Max(0, world.Layers.NameToLayer(GameLayers.Hero));
+        walker.Transform.Position = new Vector3(0f, 0f, 4f);
+        SceneObject body = world.CreateObject("Body", walker.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        body.Transform.LocalScale = new Vector3(0.8f, 1f, 0.8f);
+        MeshRenderer bodyRenderer = body.AddComponent<MeshRenderer>();
+        bodyRenderer.Shape = PrimitiveShape.Capsule;
+        bodyRenderer.Color = new Color(0.86f, 0.22f, 0.2f);
+        SceneObject gun = world.CreateObject("Gun", walker.Transform);
+        gun.Transform.LocalPosition = new Vector3(0.35f, 1.1f, 0.45f);
+        gun.Transform.LocalScale = new Vector3(0.15f, 0.15f, 0.6f);
+        gun.AddComponent<MeshRenderer>().Color = new Color(0.2f, 0.2f, 0.22f);
+        CapsuleCollider capsule = walker.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 1f, 0f);
+        capsule.Radius = 0.4f;
+        capsule.Height = 2f;
+        CharacterMotor motor = walker.AddComponent<CharacterMotor>();
+        motor.MaxSpeed = 5f;
+        motor.CollisionMask = world.Layers.GetMask(GameLayers.Obstacle);
+
+        // ---- the panel -----------------------------------------------------------------------------------------------
+        SceneObject canvasObject = world.CreateObject("Demo Canvas");
+        canvasObject.AddComponent<Canvas>().ReferenceSize = new Vector2(1280f, 720f);
+
+        SceneObject panel = world.CreateObject("Panel", canvasObject.Transform);
+        panel.Rect().Place(new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(340f, 200f), new Vector2(0f, 1f));
+        Image panelImage = panel.AddComponent<Image>();
+        panelImage.SpriteName = "Panel";
+        panelImage.Color = s_panel;
+
+        Text title = Label(world, panel, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(300f, 36f), 26f);
+        title.Alignment = UiAlignment.MiddleCenter;
+        Localize titleTerm = title.SceneObject.AddComponent<Localize>();
+        titleTerm.Target = title;
+        titleTerm.Term = "UI_Greeting";
+        title.SceneObject.AddComponent<LocalizeParameters>().SetParameterValue("NAME", "Zorvane", localizeValue: false);
+
+        SceneObject buttonObject = world.CreateObject("Play Button", panel.Transform);
+        buttonObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-70f, -80f), new Vector2(140f, 44f));
+        Image buttonImage = buttonObject.AddComponent<Image>();
+        buttonImage.SpriteName = "Panel";
+        buttonImage.Color = s_accent;
+        Button button = buttonObject.AddComponent<Button>();
+        Text buttonLabel = Label(world, buttonObject, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 40f), 22f);
+        buttonLabel.Alignment = UiAlignment.MiddleCenter;
+        Localize buttonTerm = buttonLabel.SceneObject.AddComponent<Localize>();
+        buttonTerm.Target = buttonLabel;
+        buttonTerm.Term = "UI_Play";
+
+        SceneObject languageObject = world.CreateObject("Language Button", panel.Transform);
+        languageObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(85f, -80f), new Vector2(130f, 44f));
+        Image languageImage = languageObject.AddComponent<Image>();
+        languageImage.SpriteName = "Panel";
+        languageImage.Color = new Color(0.3f, 0.34f, 0.42f);
+        Button languageButton = languageObject.AddComponent<Button>();
+        Text languageLabel = Label(world, languageObject, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 40f), 20f);
+        languageLabel.Alignment = UiAlignment.MiddleCenter;
+        Localize languageTerm = languageLabel.SceneObject.AddComponent<Localize>();
+        languageTerm.Target = languageLabel;
+        languageTerm.Term = "UI_Language";
+
+        SceneObject sliderObject = world.CreateObject("Speed Slider", panel.Transform);
+        sliderObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(280f, 16f));
+        sliderObject.AddComponent<Image>().Color = new Color(0.25f, 0.27f, 0.32f);
+        SceneObject fill = world.CreateObject("Fill", sliderObject.Transform);
+        RectTransform fillRect = fill.Rect();
+        fillRect.Set(Vector2.Zero, Vector2.One, new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
+        fill.AddComponent<Image>().Color = s_accent;
+        Slider slider = sliderObject.AddComponent<Slider>();
+        slider.FillRect = fillRect;
+        slider.MinValue = 1f;
+        slider.MaxValue = 8f;
+        slider.Value = motor.MaxSpeed;
+        Text speedLabel = Label(world, panel, "Speed", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(280f, 26f), 18f);
+        speedLabel.Alignment = UiAlignment.MiddleCenter;
+
+        // ---- the joystick ----------------------------------------------------------------------------------------------
+        SceneObject stickArea = world.CreateObject("Joystick", canvasObject.Transform);
+        stickArea.Rect().Place(new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(200f, 200f));
+        Image ring = stickArea.AddComponent<Image>();
+        ring.SpriteName = "StickRing";
+        ring.Color = new Color(1f, 1f, 1f, 0.35f);
+        SceneObject knob = world.CreateObject("Handle", stickArea.Transform);
+        knob.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
+        Image knobImage = knob.AddComponent<Image>();
+        knobImage.SpriteName = "Knob";
+        knobImage.Color = new Color(1f, 1f, 1f, 0.6f);
+        knobImage.RaycastTarget = false;
+        Joystick stick = stickArea.AddComponent<Joystick>();
+        stick.Handle = knob.Rect();
+        stick.HandleRange = 60f;
+
+        // ---- the demo's behaviour ----------------------------------------------------------------------------------
+        DemoController controller = walker.AddComponent<DemoController>();
+        controller.Motor = motor;
+        controller.Stick = stick;
+        controller.Camera = camera;
+        controller.SpeedSlider = slider;
+        controller.SpeedLabel = speedLabel;
+        controller.Click = world.System<AudioClipCatalogue>().Find("UI Click");
+        controller.ClickSource = canvasObject.AddComponent<AudioSource>();
+        controller.ClickSource.PlayOnAwake = false;
+        controller.ClickSource.SpatialBlend = 0f;
+
+        // Wiring: the play button clicks, the language button switches language, the slider sets the speed.
+        button.OnClick.Wire(controller.PlayClick);
+        languageButton.OnClick.Wire(controller.NextLanguage);
+        slider.OnValueChanged.Wire(controller.SetSpeed);
+    }
+
+    private static Text Label(World world, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
+    {
+        SceneObject obj = world.CreateObject(name, parent.Transform);
+        obj.Rect().Place(anchor, position, size);
+        Text text = obj.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.RaycastTarget = false;
+        return text;
+    }
+}
+
+/// <summary>Drives the demo walker from the joystick, camera-relative, and keeps the camera behind it.</summary>
+public sealed class DemoController : Component
+{
+    public CharacterMotor? Motor;
+    public Joystick? Stick;
+    public Camera? Camera;
+    public Slider? SpeedSlider;
+    public Text? SpeedLabel;
+    public AudioClip? Click;
+    public AudioSource? ClickSource;
+    private Vector3 _cameraOffset;
+    private int _shownSpeedTenths = -1;
+
+    protected override void OnStart()
+    {
+        if (Camera is not null) _cameraOffset = Camera.Transform.Position - Transform.Position;
+        SetSpeed(Motor?.MaxSpeed ?? 5f);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Motor is null || Stick is null) return;
+        Motor.SetInputs(Stick.Vertical, Stick.Horizontal);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (Camera is null) return;
+        Camera.Transform.Position = Transform.Position + _cameraOffset;
+    }
+
+    public void PlayClick()
+    {
+        if (ClickSource is not null && Click is not null) ClickSource.PlayOneShot(Click);
+    }
+
+    public void NextLanguage()
+    {
+        PlayClick();
+        ILocalization loc = World!.System<PlatformServices>().Localization;
+        IReadOnlyList<string> languages = loc.Languages;
+        if (languages.Count == 0) return;
+        int i = 0;
+        for (int k = 0; k < languages.Count; k++)
+        {
+            if (languages[k] == loc.CurrentLanguage) i = k;
+        }
+        loc.CurrentLanguage = languages[(i + 1) % languages.Count];
+    }
+
+    public void SetSpeed(float speed)
+    {
+        if (Motor is not null) Motor.MaxSpeed = speed;
+        int tenths = (int)MathF.Round(speed * 10f);
+        if (SpeedLabel is null || tenths == _shownSpeedTenths) return;
+        _shownSpeedTenths = tenths;
+        SpeedLabel.Content = (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " m/s";
+    }
+}

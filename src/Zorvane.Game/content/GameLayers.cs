@@ -1,0 +1,25 @@
+using Zorvane.Engine;
+
+namespace Zorvane.Game.Content;
+
+/// <summary>The game's layer names, named once here; every layer mask is built from these names.</summary>
+public static class GameLayers
+{
+    public const string Default = "Default";
+    public const string Ground = "Ground";
+    public const string Obstacle = "Obstacle";
+    public const string Hero = "Hero";
+    public const string Enemy = "Enemy";
+    public const string Projectile = "Projectile";
+    public const string Trigger = "Trigger";
+    public const string Interface = "Interface";
+
+    /// <summary>Layer indices in the order above (Default is always 0).</summary>
+    private static readonly string[] s_names = [Default, Ground, Obstacle, Hero, Enemy, Projectile, Trigger, Interface];
+
+    /// <summary>Names the world's layers.</summary>
+    public static void Define(Layers layers)
+    {
+        for (int i = 0; i < s_names.Length; i++) layers.Define(i, s_names[i]);
+    }
+}
