@@ -170,9 +170,8 @@ public sealed class QXB_Health : Component
     private static void AnimateBar(Slider bar, int to, float duration, float delay)
     {
         if (!EngineObject.Alive(bar)) return;
-        _ = duration;
-        _ = delay;
-        bar.Value = to;
+        Tween t = bar.TweenValue(to, duration);
+        if (delay > 0f) t.SetDelay(delay);
     }
 
     // ---- rules -----------------------------------------------------------------------------------------------------

@@ -129,4 +129,24 @@ public class HealthTests
         Assert.Equal(200f, bar.MaxValue);
         Assert.Equal(200f, bar.Value);
     }
+
+    [Fact]
+    public void Quick_bar_follows_at_once_and_the_trailing_bar_after_its_delay()
+    {
+        var (world, health, _) = Make();
+        var quick = health.SceneObject.AddComponent<Slider>();
+        var trailing = health.SceneObject.AddComponent<Slider>();
+        health.Bar01.Add(quick);
+        health.Bar02.Add(trailing);
+        health.initForBar();
+        health.HealthDecrease(40);
+        world.Step(0.02f);
+        Assert.Equal(60f, quick.Value); // zero-length tween: done on its first update
+        Assert.Equal(100f, trailing.Value);
+        world.Step(0.3f);
+        Assert.Equal(100f, trailing.Value); // still in its 0.4 s delay
+        world.Step(0.2f);
+        world.Step(0.3f);
+        Assert.Equal(60f, trailing.Value);
+    }
 }

@@ -15,6 +15,7 @@ namespace Zorvane.Game.Characters;
 /// </remarks>
 public sealed class AutoTargeting : Component
 {
+    public Animator? animator;
     public string shootKey = "Shooting";
     public bool shootKeyBool = true;
     public Vector3 targetingOffset = new(0f, 0.2f, 0f);
@@ -75,6 +76,8 @@ public sealed class AutoTargeting : Component
     public void SetLayerMask(int value) => searchLayers = value;
 
     public void SetShootPoint(Transform value) => muzzle = value;
+
+    public void SetAnimator(Animator value) => animator = value;
 
     public void SetAnimaPos(Transform value) => rotateThisObject = value;
 
@@ -185,16 +188,16 @@ public sealed class AutoTargeting : Component
 
     private void TurnToRest(Transform r, Quaternion rest, float duration)
     {
-        _ = duration;
-        r.LocalRotation = rest;
+        r.TweenLocalRotate(rest, duration);
     }
 
     private void SetShootBool(bool value)
     {
-        _ = value;
+        if (animator is not null && animator.Exists) animator.SetBool(shootKey, value);
     }
 
     private void FireShootTrigger()
     {
+        if (animator is not null && animator.Exists) animator.SetTrigger(shootKey);
     }
 }

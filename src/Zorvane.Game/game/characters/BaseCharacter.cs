@@ -33,6 +33,8 @@ public class BaseCharacter : Component
     public const string DisableHealthBarMethod = nameof(DisableHealthBar);
 
     private static readonly WorldLocal<bool> s_squadAllDied = new();
+    private static readonly WorldLocal<Action?> s_squadDied = new();
+    private static readonly WorldLocal<Action?> s_squadRevived = new();
 
     public bool AutoInitialize = true;
     public BaseStats BaseStats = new();
@@ -50,6 +52,7 @@ public class BaseCharacter : Component
     public bool DisableIndicatorWhenDead;
     public QXB_Health? HealthComponent;
     public Collider? collider;
+    public Animator? animator;
     public Transform? renderersParent;
     public float bodyYOffset;
     public string[] DeadParticleName = Array.Empty<string>();
@@ -84,6 +87,30 @@ public class BaseCharacter : Component
         get => s_squadAllDied.Value;
         set => s_squadAllDied.Value = value;
     }
+
+    /// <summary>
+    /// Raised when the whole squad has died. The hero base's <c>OnAllHerosDied</c> adds and removes its listeners here
+    /// and raises it through <see cref="RaiseSquadDied"/>; enemies subscribe to it without knowing the hero classes.
+    /// </summary>
+    public static event Action? SquadDied
+    {
+        add => s_squadDied.Value += value;
+        remove => s_squadDied.Value -= value;
+    }
+
+    /// <summary>Raised when the squad is revived (the hero base's <c>OnAllHerosRevived</c> lives here).</summary>
+    public static event Action? SquadRevived
+    {
+        add => s_squadRevived.Value += value;
+        remove => s_squadRevived.Value -= value;
+    }
+
+    public static void RaiseSquadDied() => s_squadDied.Value?.Invoke();
+
+    public static void RaiseSquadRevived() => s_squadRevived.Value?.Invoke();
+
+    /// <summary>True for the squad's heroes (the hero base overrides it); enemies hurt only heroes by contact.</summary>
+    public virtual bool IsHero => false;
 
     public bool showCriticalHpPercentage => showHealthBarsOnCriticalHealth && hasHealthBars && autoCloseHealthBars;
 
@@ -317,7 +344,7 @@ public class BaseCharacter : Component
     /// <summary>Fires a trigger of the character's animator, when it has one.</summary>
     protected void SetAnimatorTrigger(string name)
     {
-        _ = name;
+        if (animator is not null && animator.Exists) animator.SetTrigger(name);
     }
 
     // ---- pooled effects --------------------------------------------------------------------------------------------

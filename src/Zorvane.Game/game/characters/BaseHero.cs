@@ -36,8 +36,6 @@ public class BaseHero : BaseCharacter
     private static readonly WorldLocal<HashSet<BaseHero>> s_dead = new(() => new HashSet<BaseHero>());
     private static readonly WorldLocal<Action<BaseHero>?> s_onHeroDied = new();
     private static readonly WorldLocal<Action<BaseHero>?> s_onHeroRevived = new();
-    private static readonly WorldLocal<Action?> s_onAllDied = new();
-    private static readonly WorldLocal<Action?> s_onAllRevived = new();
     private static readonly WorldLocal<bool> s_playerOrBotDied = new(() => true);
     private static readonly List<BaseHero> s_noHeroes = new();
 
@@ -87,7 +85,7 @@ public class BaseHero : BaseCharacter
             if (s_allHerosDied.Value == value) return;
             SetAllDiedSilently(value);
             if (value) AllDiedSteps();
-            else s_onAllRevived.Value?.Invoke();
+            else RaiseSquadRevived();
         }
     }
 
@@ -127,24 +125,28 @@ public class BaseHero : BaseCharacter
         remove => s_onHeroRevived.Value -= value;
     }
 
+    /// <summary>The whole squad died. Kept on the character base's squad event, which enemies also hear.</summary>
     public static event Action? OnAllHerosDied
     {
-        add => s_onAllDied.Value += value;
-        remove => s_onAllDied.Value -= value;
+        add => SquadDied += value;
+        remove => SquadDied -= value;
     }
 
+    /// <summary>The squad was revived (through the <see cref="AllHerosDied"/> setter).</summary>
     public static event Action? OnAllHerosRevived
     {
-        add => s_onAllRevived.Value += value;
-        remove => s_onAllRevived.Value -= value;
+        add => SquadRevived += value;
+        remove => SquadRevived -= value;
     }
+
+    public override bool IsHero => true;
 
     /// <summary>The squad list (player first, then the bots in load order), or an empty list without a squad manager.</summary>
     protected static List<BaseHero> SquadList => HerosManager.Instance?.AllHeros ?? s_noHeroes;
 
     private static void AllDiedSteps()
     {
-        s_onAllDied.Value?.Invoke();
+        RaiseSquadDied();
         QXB_HapticManagerBridge.Instance?.HapticPresets(3);
         UISpawner.Instance?.SpawnFailScreen(playerOrBotDied ? "You Died" : "Your Teammate Died");
     }
@@ -176,7 +178,8 @@ public class BaseHero : BaseCharacter
     }
 
     /// <summary>The animator of the active class model.</summary>
-    protected Animator? HeroAnimator => heroData is not null && EngineObject.Alive(heroData.Animator) ? heroData.Animator : null;
+    protected Animator? HeroAnimator =>
+        EngineObject.Alive(animator) ? animator : heroData is not null && EngineObject.Alive(heroData.Animator) ? heroData.Animator : null;
 
     protected bool IsPlayerHero => heroData is not null && heroData.IsPlayer;
 
@@ -387,8 +390,6 @@ public class BaseHero : BaseCharacter
     public void ResetStaticEvents()
     {
         SetAllDiedSilently(false);
-        s_onAllDied.Value = null;
-        s_onAllRevived.Value = null;
         s_onHeroDied.Value = null;
         s_onHeroRevived.Value = null;
         OnHeroDowned = null;

@@ -3,18 +3,6 @@ using Zorvane.Game.Core;
 
 namespace Zorvane.Game.Characters;
 
-/// <summary>A hero's current effective stats (enemies keep their scaled values in it too).</summary>
-[Serializable]
-public sealed class Stats
-{
-    public int health;
-    public float fireRate = 1f;
-    public float speed;
-    public float damage = 1f;
-    public float engineeringSpeed = 1f;
-    public float healingEfficiency = 1f;
-}
-
 /// <summary>A set of percentage bonuses, one per stat.</summary>
 [Serializable]
 public sealed class StatAmount

@@ -329,7 +329,7 @@ public sealed class HerosManager : Component
         }
         if (engineer is null) return;
         engineer.Welding(weld);
-        Animator? animator = engineer.heroData!.Animator;
+        Animator? animator = EngineObject.Alive(engineer.animator) ? engineer.animator : engineer.heroData!.Animator;
         if (EngineObject.Alive(animator))
         {
             animator.SetBool("Interacting", weld);

@@ -147,9 +147,9 @@ public class Player : BaseHero
     public void SetCanInput(bool value) => EnableDisableInputEvent.Raise(value);
 
     /// <summary>The active model's animator (editor wiring of the class switch).</summary>
-    public void SetAnimator(Animator animator)
+    public void SetAnimator(Animator? animator)
     {
-        if (heroData is not null) heroData.Animator = animator;
+        this.animator = animator;
         FindRenderers();
     }
 

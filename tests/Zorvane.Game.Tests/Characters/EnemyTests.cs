@@ -1,0 +1,190 @@
+using System.Numerics;
+using quillmoor.bridge;
+using quillmoor.bridge.runtime;
+using Zorvane.Engine;
+using Zorvane.Game.Characters;
+using static Zorvane.Game.Tests.Characters.CombatFixture;
+
+namespace Zorvane.Game.Tests.Characters;
+
+public class EnemyTests
+{
+    /// <summary>A character standing for a hero in these tests (the hero classes come later).</summary>
+    private sealed class TestHero : BaseCharacter
+    {
+        public override bool IsHero => true;
+    }
+
+    private static TestHero Hero(World world, Vector3 at)
+    {
+        SceneObject o = world.CreateObject("hero");
+        o.Tag = "Player";
+        o.Layer = CombatFixture.Hero;
+        o.Transform.Position = at;
+        o.AddComponent<CapsuleCollider>();
+        var h = o.AddComponent<QXB_Health>();
+        h.Difficulty = new QXB_Diffuculty();
+        return o.AddComponent<TestHero>();
+    }
+
+    private static T Enemy<T>(World world, Vector3 at, Action<T>? setup = null, bool walker = true) where T : BaseEnemy, new()
+    {
+        SceneObject o = world.CreateObject(typeof(T).Name);
+        o.SetActive(false);
+        o.Tag = "Enemy";
+        o.Layer = CombatFixture.Enemy;
+        o.Transform.Position = at;
+        var body = o.AddComponent<SphereCollider>();
+        body.Radius = 0.4f;
+        var health = o.AddComponent<QXB_Health>();
+        health.Difficulty = new QXB_Diffuculty();
+        T e = o.AddComponent<T>();
+        e.HealthComponent = health;
+        e.collider = body;
+        if (e is BaseBiterEnemy biter && walker)
+        {
+            biter.aiPath = o.AddComponent<PathAgent>();
+            biter.biteAttackLayerMask = Mask(CombatFixture.Hero);
+            biter.brain = o.AddComponent<BiterBrain>();
+        }
+        setup?.Invoke(e);
+        o.SetActive(true);
+        return e;
+    }
+
+    private static World Room()
+    {
+        World world = NewWorld();
+        var nav = world.System<NavigationSystem>();
+        nav.Graph = new GridGraph(40, 40, 1f, Vector3.Zero) { ObstacleMask = Mask(Obstacle) };
+        nav.Scan();
+        return world;
+    }
+
+    [Theory]
+    [InlineData(1, false, 100, 10, 100, 10f)]
+    [InlineData(1, true, 100, 10, 100, 100f)]
+    [InlineData(3, false, 10, 10, 22, 22.5f)]   // 2.25 × 10 = 22.5: halves to even
+    [InlineData(3, false, 30, 10, 68, 22.5f)]   // 67.5 → 68
+    [InlineData(0, false, 100, 10, 100, 10f)]   // levels below 1 scale like 1
+    public void Level_and_aggressive_mode_scale_health_and_damage(int level, bool aggressive, int baseHealth, int baseDamage, int health, float damage)
+    {
+        World world = NewWorld();
+        BaseEnemy.level = level;
+        BaseEnemy.aggressiveEnemies = aggressive;
+        var egg = Enemy<Egg01>(world, Vector3.Zero, e => { e.BaseStats.MaxHealth = baseHealth; e.BaseStats.Damage = baseDamage; });
+        world.Step(Dt);
+        Assert.Equal(health, egg.Stats.health);
+        Assert.Equal(health, egg.HealthComponent!.HealthAi);
+        Assert.Equal(damage, egg.Stats.damage);
+    }
+
+    [Fact]
+    public void A_biter_chases_the_nearest_hero_and_bites_once_per_cooldown()
+    {
+        World world = Room();
+        TestHero hero = Hero(world, new Vector3(0, 0, 6));
+        var bug = Enemy<Bug01>(world, new Vector3(0, 0, -4), e =>
+        {
+            e.BaseStats.MoveSpeed = 5f;
+            e.BaseStats.Damage = 10;
+            e.BaseStats.FireRate = 2f; // a bite every 0.5 s
+        });
+        var brain = (BiterBrain)bug.brain!;
+        world.Step(Dt);
+        Assert.Equal(0.5f, brain.MeleeAttackCooldown);
+        Assert.Equal(5f, bug.aiPath!.MaxSpeed);
+
+        var bites = new List<float>();
+        hero.HealthComponent!.TakeDamage.AddListener(() => bites.Add(world.Time.Time));
+        world.RunFor(4f);
+        Assert.True(Vector3.Distance(bug.Transform.Position, hero.Transform.Position) < 2f, "the bug reached the hero");
+        Assert.True(bites.Count >= 3, $"bit {bites.Count} times");
+        for (int i = 1; i < bites.Count; i++) Assert.InRange(bites[i] - bites[i - 1], 0.49f, 0.56f);
+        Assert.Equal(100 - 10 * bites.Count, hero.HealthComponent.HealthAi);
+    }
+
+    [Fact]
+    public void When_the_squad_dies_biters_stand_still_and_take_no_damage_until_the_revive()
+    {
+        World world = Room();
+        Hero(world, new Vector3(0, 0, 10));
+        var bug = Enemy<Bug01>(world, new Vector3(0, 0, -10));
+        world.RunFor(0.5f);
+        BaseCharacter.RaiseSquadDied();
+        Vector3 at = bug.Transform.Position;
+        world.RunFor(1f);
+        Assert.True(Vector3.Distance(at, bug.Transform.Position) < 0.3f);
+        bug.TakeDamage(10);
+        Assert.Equal(100, bug.HealthComponent!.HealthAi);
+        Assert.False(bug.brain!.IsEnabled);
+
+        BaseCharacter.RaiseSquadRevived();
+        Assert.Equal(bug.BaseStats.MoveSpeed, bug.aiPath!.MaxSpeed);
+        world.RunFor(1f);
+        Assert.True(Vector3.Distance(at, bug.Transform.Position) > 1f);
+    }
+
+    [Fact]
+    public void Contact_hurts_heroes_only()
+    {
+        World world = NewWorld();
+        TestHero hero = Hero(world, new Vector3(0, 0, 0));
+        BaseCharacter other = Character(world, "crate", new Vector3(0.2f, 0, 0));
+        var egg = Enemy<Egg01>(world, new Vector3(5, 0, 0), e => { e.collisionDamageMultipliar = 1.25f; e.BaseStats.Damage = 10; });
+        var trigger = egg.SceneObject.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 1f;
+        world.Frames(2);
+        egg.Transform.Position = Vector3.Zero;
+        world.Frames(2);
+        Assert.Equal(88, hero.HealthComponent!.HealthAi); // 12.5 → 12
+        Assert.Equal(100, other.HealthComponent!.HealthAi);
+    }
+
+    [Fact]
+    public void A_hit_slows_the_enemy_once_and_the_speed_returns_after_the_duration()
+    {
+        World world = Room();
+        var bug = Enemy<Bug01>(world, Vector3.Zero, e => { e.slowDownOnHit = true; e.BaseStats.MoveSpeed = 4f; });
+        var brain = (BiterBrain)bug.brain!;
+        int reassigned = 0;
+        bug.ReAssignSpeedEvent += () => reassigned++;
+        world.Step(Dt);
+        bug.TakeDamage(1);
+        Assert.Equal(2f, brain.MoveSpeed);
+        world.Step(0.3f);
+        bug.TakeDamage(1); // neither stacks nor extends
+        world.Step(0.25f);
+        Assert.Equal(4f, brain.MoveSpeed);
+        Assert.False(bug.isSlowedDown);
+        Assert.Equal(2, reassigned);
+    }
+
+    [Fact]
+    public void An_egg_taken_back_from_the_pool_is_reborn_shootable()
+    {
+        World world = NewWorld();
+        var egg = Enemy<Egg01>(world, Vector3.Zero, e => e.iFrameTime = 1f);
+        world.Step(Dt);
+        egg.TakeDamage(30); // starts a 1 s invulnerability window
+        egg.SceneObject.SetActive(false); // put away mid-window
+        egg.Kill();
+        egg.SceneObject.SetActive(true);
+        world.Step(Dt);
+        Assert.True(egg.canTakeDamage); // the cut-short window did not stick
+        egg.Kill();
+        Assert.False(egg.IsAlive);
+        Assert.False(egg.collider!.IsEnabled); // the egg's death turns its body off
+
+        egg.SceneObject.SetActive(false);
+        egg.SceneObject.SetActive(true);
+        world.Step(Dt);
+        Assert.True(egg.IsAlive);
+        Assert.True(egg.canTakeDamage);
+        Assert.True(egg.collider.IsEnabled);
+        Assert.Equal(100, egg.HealthComponent!.HealthAi);
+        egg.TakeDamage(10);
+        Assert.Equal(90, egg.HealthComponent.HealthAi);
+    }
+}
