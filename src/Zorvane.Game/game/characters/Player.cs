@@ -150,6 +150,8 @@ public class Player : BaseHero
     public void SetAnimator(Animator? animator)
     {
         this.animator = animator;
+        // The aim drives the same model's shoot parameter.
+        if (animator is not null && EngineObject.Alive(autoTargeting)) autoTargeting.SetAnimator(animator);
         FindRenderers();
     }
 
