@@ -6,7 +6,7 @@ namespace Zorvane.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "Usage: Zorvane.Desktop [--frames N] [--screenshot PATH] [--seed N] [--bench-render N] [--no-msaa]";
+        "Usage: Zorvane.Desktop [--frames N] [--screenshot PATH] [--seed N] [--bench-render N] [--no-msaa] [--class Soldier|Engineer|Healer]";
 
     /// <summary>Quit after this many frames (null: run until the window closes).</summary>
     public int? Frames { get; private set; }
@@ -55,6 +55,15 @@ public sealed class HostOptions
                 case "--bench-render":
                     if (!TryPositive(args, ref i, out int meshes, out error)) return null;
                     options.BenchRenderMeshes = meshes;
+                    break;
+                case "--class":
+                    if (i + 1 >= args.Length || !Zorvane.Game.GameBootstrap.TryParseClass(args[i + 1], out Zorvane.Game.Core.HeroClass heroClass))
+                    {
+                        error = "--class needs Soldier, Engineer or Healer.";
+                        return null;
+                    }
+                    Zorvane.Game.GameBootstrap.StartClass = heroClass;
+                    i++;
                     break;
                 case "--no-msaa":
                     options.Msaa = false;

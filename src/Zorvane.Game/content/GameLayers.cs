@@ -22,4 +22,19 @@ public static class GameLayers
     {
         for (int i = 0; i < s_names.Length; i++) layers.Define(i, s_names[i]);
     }
+
+    // ---- index and mask helpers for templates built before the world exists -----------------------------------------
+
+    /// <summary>The fixed index of a layer name above; 0 (Default) for an unknown name.</summary>
+    public static int Index(string name)
+    {
+        int i = Array.IndexOf(s_names, name);
+        return i < 0 ? 0 : i;
+    }
+
+    public static int Mask(string a) => 1 << Index(a);
+
+    public static int Mask(string a, string b) => (1 << Index(a)) | (1 << Index(b));
+
+    public static void Define(World world) => Define(world.Layers);
 }

@@ -95,7 +95,18 @@ public static class GameScene
         InterfaceContent.Build(world);
 
         // ---- gameplay: a walking stand-in and a small screen until the squad and the screens exist ----------------------
-        DemoContent.Build(world, camera);
+        // With a class chosen on the command line the squad takes the stand-in's place.
+        if (GameBootstrap.StartClass is not Core.HeroClass) DemoContent.Build(world, camera);
+
+        // ---- squad: pool and combat templates, squad manager, dialogue, camera rig; the chosen class spawns -----------
+        SquadContent.Parts squad = SquadContent.Build(world, GameBootstrap.StartClass is null ? null : camera, new Vector3(0f, 0f, 4f));
+        if (GameBootstrap.StartClass is Core.HeroClass startClass)
+        {
+            SquadContent.StartSquad(squad, startClass);
+            SquadContent.PlaceEnemies(squad.Pool, EnemyTemplates.Bug01Key,
+                [new Vector3(-6f, 0f, 22f), new Vector3(5f, 0f, 24f), new Vector3(0f, 0f, 30f), new Vector3(-3f, 0f, 34f)]);
+            SquadContent.PlaceEnemies(squad.Pool, EnemyTemplates.Bug02Key, [new Vector3(6f, 0f, 33f)]);
+        }
     }
 
     private static SceneObject Box(SceneObject parent, string name, Vector3 position, Vector3 size, Color color, int layer,

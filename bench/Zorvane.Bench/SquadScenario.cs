@@ -1,0 +1,64 @@
+using System.Numerics;
+using Zorvane.Engine;
+using Zorvane.Game.Characters;
+using Zorvane.Game.Content;
+using Zorvane.Game.Core;
+
+namespace Zorvane.Bench;
+
+/// <summary>
+/// The squad in a walled room: the player and two bots from the real templates, following and shooting, and 40 bugs
+/// from the pool chasing and biting them. Health is raised out of reach on both sides so the fight never ends and
+/// every frame is a steady one. Steady state must allocate nothing.
+/// </summary>
+public sealed class SquadScenario : IBenchScenario
+{
+    private World _world = null!;
+
+    public string Name => "squad";
+
+    public void Setup()
+    {
+        _world = new World(11);
+        World w = _world;
+        w.MakeCurrent();
+        w.Prefs = PreferencesStore.InMemory();
+        GameLayers.Define(w.Layers);
+        int obstacle = GameLayers.Index(GameLayers.Obstacle);
+        Box(w, "floor", new Vector3(0f, -0.5f, 20f), new Vector3(30f, 1f, 60f), GameLayers.Index(GameLayers.Ground));
+        Box(w, "wall-w", new Vector3(-15.5f, 1.5f, 20f), new Vector3(1f, 3f, 60f), obstacle);
+        Box(w, "wall-e", new Vector3(15.5f, 1.5f, 20f), new Vector3(1f, 3f, 60f), obstacle);
+        SceneObject cam = w.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        Camera camera = cam.AddComponent<Camera>();
+        SquadContent.Parts parts = SquadContent.Build(w, camera, new Vector3(0f, 0f, 4f));
+        SquadContent.StartSquad(parts, HeroClass.Soldier);
+        w.RunUntil(() => parts.Heros.herosSpawned, 600);
+        foreach (BaseHero hero in parts.Heros.AllHeros) hero.SetMaxHealth(1_000_000_000);
+
+        SeededRandom rnd = w.Random;
+        for (int i = 0; i < 40; i++)
+        {
+            var at = new Vector3(rnd.Range(-12f, 12f), 0f, rnd.Range(14f, 40f));
+            parts.Pool.GetPooledObject(EnemyTemplates.Bug01Key, o =>
+            {
+                BaseEnemy? e = o.GetComponent<BaseEnemy>();
+                if (e is not null) e.BaseStats.MaxHealth = 1_000_000_000;
+                o.Transform.Position = at;
+                o.SetActive(true);
+            });
+        }
+        w.RunFor(3f);
+    }
+
+    public void Frame() => _world.Step(1f / 60f);
+
+    private static void Box(World w, string name, Vector3 position, Vector3 size, int layer)
+    {
+        SceneObject o = w.CreateObject(name);
+        o.Layer = layer;
+        o.Transform.Position = position;
+        o.Transform.LocalScale = size;
+        o.AddComponent<BoxCollider>();
+    }
+}

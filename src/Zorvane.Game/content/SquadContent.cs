@@ -1,0 +1,134 @@
+using System.Numerics;
+using quillmoor.bridge.runtime;
+using Zorvane.Engine;
+using Zorvane.Game.Characters;
+using Zorvane.Game.Core;
+
+namespace Zorvane.Game.Content;
+
+/// <summary>
+/// The squad's long-lived scene objects: the object pool with the combat templates, the squad manager with its spawn
+/// point and circle reference, the dialogue manager and its lines, the screen spawner, the haptics and analytics
+/// bridges, the navigation scan and graph mover, and the camera rig (brain on the main camera, the gameplay virtual
+/// camera following the player's camera-follow point, an impulse source for shakes).
+/// </summary>
+public static class SquadContent
+{
+    /// <summary>The objects <see cref="Build"/> made, for the scene and tests.</summary>
+    public sealed class Parts
+    {
+        public required HerosManager Heros;
+        public required HerosManagerBridge HerosBridge;
+        public required DialogueManager Dialogue;
+        public required UISpawner Spawner;
+        public CameraController? Camera;
+        public required QXB_ObjectPooler Pool;
+        public required Transform SpawnPoint;
+    }
+
+    /// <summary>The dialogue lines the heroes use (sentences are emoji names, so they show without texts).</summary>
+    public static List<Dialogue> Dialogues() => new()
+    {
+        new Dialogue { key = "D_Injury", sentences = { "EmojiCry", "EmojiPleading", "EmojiTearyEyes" } },
+        new Dialogue { key = "D_GetDamage", sentences = { "EmojiAngry", "EmojiClenchTeeth", "EmojiMad" } },
+        new Dialogue { key = "D_Scared", sentences = { "EmojiScared", "EmojiNervous" } },
+        new Dialogue { key = "D_BeforeBattle", sentences = { "EmojiShocked" } },
+    };
+
+    /// <summary>Without a camera, no rig is made (the walking stand-in drives the camera itself).</summary>
+    public static Parts Build(World world, Camera? camera, Vector3 spawnAt)
+    {
+        // ---- pool and templates ----------------------------------------------------------------------------------------
+        SceneObject poolObject = world.CreateObject("QXB_ObjectPooler");
+        QXB_ObjectPooler pool = poolObject.AddComponent<QXB_ObjectPooler>();
+        EnemyTemplates.Register(world, pool);
+        HeroTemplates.Register(world);
+        pool.PoolNow();
+
+        // ---- managers ----------------------------------------------------------------------------------------------
+        SceneObject managers = world.CreateObject("Squad");
+        SceneObject spawn = world.CreateObject("Player Spawn Point", managers.Transform);
+        spawn.Transform.Position = spawnAt;
+        HerosManager heros = managers.AddComponent<HerosManager>();
+        heros.spawnPoints.Add(spawn.Transform);
+        heros.HeroHelpUpObject = new AssetReference(HeroTemplates.HelpUpKey);
+        HerosManagerBridge herosBridge = managers.AddComponent<HerosManagerBridge>();
+        UISpawner spawner = managers.AddComponent<UISpawner>();
+
+        SceneObject dialogueObject = world.CreateObject("DialogueManager");
+        DialogueManager dialogue = dialogueObject.AddComponent<DialogueManager>();
+        dialogue.dialogues = Dialogues();
+        dialogue.InitializeDialogues();
+        dialogueObject.AddComponent<DailogueManagerBridge>();
+
+        SceneObject bridges = world.CreateObject("Bridges");
+        bridges.AddComponent<QXB_HapticManagerBridge>();
+        bridges.AddComponent<QXB_AnalyticsBridge>();
+        bridges.AddComponent<ChestSystemBridge>();
+        bridges.AddComponent<QXB_UIManagerSettingsBridge>();
+
+        // ---- navigation ------------------------------------------------------------------------------------------------
+        SceneObject navigation = world.CreateObject("Navigation");
+        navigation.AddComponent<ScanNavmesh>();
+        GraphMover mover = navigation.AddComponent<GraphMover>();
+        mover.IsEnabled = false;
+
+        // ---- camera rig --------------------------------------------------------------------------------------------------
+        var parts = new Parts
+        {
+            Heros = heros, HerosBridge = herosBridge, Dialogue = dialogue, Spawner = spawner, Pool = pool, SpawnPoint = spawn.Transform,
+        };
+        if (camera is null) return parts;
+        CameraBrain brain = camera.SceneObject.GetComponent<CameraBrain>() ?? camera.SceneObject.AddComponent<CameraBrain>();
+        brain.DefaultBlend = 1f;
+        SceneObject follower = world.CreateObject("Camera Follower");
+        follower.Transform.Position = spawnAt;
+        SceneObject vcamObject = world.CreateObject("Gameplay VCam");
+        VirtualCamera vcam = vcamObject.AddComponent<VirtualCamera>();
+        vcam.Priority = 10;
+        vcam.FieldOfView = 50f;
+        vcam.Follow = follower.Transform;
+        vcam.FollowOffset = new Vector3(0f, 17f, -11f);
+        vcam.LookAt = follower.Transform;
+        vcam.PositionDamping = 0.15f;
+        ImpulseSource impulse = vcamObject.AddComponent<ImpulseSource>();
+        impulse.Amplitude = 0.06f;
+        impulse.Duration = 0.08f;
+        SceneObject controllerObject = world.CreateObject("CameraController");
+        CameraController controller = controllerObject.AddComponent<CameraController>();
+        controller._brain = brain;
+        controller.Camera = camera;
+        controller.virtualCamera = vcam;
+        controller.defaultZoom = vcam.FieldOfView;
+        controller.CameraTransform = follower.Transform;
+
+        // Wiring (gameplay): the controller's shake fires the rig's impulse.
+        controller.FireShakeEvent.Wire(impulse.Fire);
+
+        parts.Camera = controller;
+        return parts;
+    }
+
+    /// <summary>Chooses the class and spawns the squad (as the character selection and the landed ship would), with the
+    /// room's enemies active.</summary>
+    public static void StartSquad(Parts parts, HeroClass heroClass)
+    {
+        parts.HerosBridge.ClassSelected(heroClass);
+        Player.RoomEnemiesActive = true;
+        parts.HerosBridge.SpawnHeros();
+    }
+
+    /// <summary>Places enemies from the pool at the given points (until the spawner exists).</summary>
+    public static void PlaceEnemies(QXB_ObjectPooler pool, string key, IReadOnlyList<Vector3> points)
+    {
+        for (int i = 0; i < points.Count; i++)
+        {
+            Vector3 p = points[i];
+            pool.GetPooledObject(key, o =>
+            {
+                o.Transform.Position = p;
+                o.SetActive(true);
+            });
+        }
+    }
+}

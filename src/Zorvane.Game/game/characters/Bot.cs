@@ -1,0 +1,138 @@
+using System.Numerics;
+using Zorvane.Engine;
+
+namespace Zorvane.Game.Characters;
+
+/// <summary>
+/// A hero driven by its behaviour graph: one of the two teammates of the other classes. Puts its speed and the tag of
+/// its follow point on the blackboard, switches avoidance and the off-screen indicator when it goes down and gets up,
+/// tells the graph which shared objective is needed, and carries out teleports and turns. It takes no walk orders.
+/// </summary>
+public class Bot : BaseHero
+{
+    public const string MoveSpeedVariable = "MoveSpeed";
+    public const string SearchTagsVariable = "SearchTags";
+    public const string CurrentObjectiveVariable = "CurrentObjectiveName";
+    public const string CommonObjectivesVariable = "CommonObjectiveDictionary";
+    public const string ObjectivesVariable = "ObjectiveDictionary";
+
+    public BlackboardVariableSetter? blackboardVariableSetter;
+    public GraphOwner? brain;
+    public PathAgent? avoidanceController;
+    public string teleportVFXName = "";
+    public SceneEvent<bool> showHideOffScreenIndicatorEvent = new();
+    public int botIndex;
+
+    public override void AssignValues()
+    {
+        if (heroData is not null)
+        {
+            BaseStats cls = heroData.BaseStats;
+            BaseStats.MaxHealth = cls.MaxHealth;
+            BaseStats.Damage = cls.Damage;
+            BaseStats.FireRate = cls.FireRate;
+            BaseStats.MoveSpeed = cls.MoveSpeed;
+        }
+        base.AssignValues();
+        SetBlackBoardValues();
+    }
+
+    /// <summary>
+    /// Appends this bot's speed and follow-point tag to the setter's list and writes the whole list; the newest record
+    /// of each name is the one that stays on the blackboard.
+    /// </summary>
+    public void SetBlackBoardValues()
+    {
+        if (blackboardVariableSetter is null) return;
+        blackboardVariableSetter.ValueVariables.Add(BBValue.Float(MoveSpeedVariable, BaseStats.MoveSpeed));
+        blackboardVariableSetter.ValueVariables.Add(BBValue.ListString(SearchTagsVariable,
+            new List<string> { BotFollowTransformRandomizer.FollowTagFor(botIndex) }));
+        blackboardVariableSetter.SetAllVariables();
+    }
+
+    public override void SetSpeed(float value)
+    {
+        blackboardVariableSetter?.SetValue(MoveSpeedVariable, value);
+        if (heroData is not null) heroData.Stats.speed = value;
+    }
+
+    public void ShowHideOffScreenIndicator(bool value) => showHideOffScreenIndicatorEvent.Raise(value);
+
+    public override void ThisHeroDown()
+    {
+        if (EngineObject.Alive(avoidanceController)) avoidanceController.AvoidanceEnabled = false;
+        ShowHideOffScreenIndicator(true);
+        base.ThisHeroDown();
+    }
+
+    public override void ThisHeroUp()
+    {
+        SceneObject.Tag = BotTag;
+        if (EngineObject.Alive(avoidanceController)) avoidanceController.AvoidanceEnabled = true;
+        ShowHideOffScreenIndicator(false);
+        base.ThisHeroUp();
+    }
+
+    public override void Teleport(Vector3 position, float duration, Action? onArrived)
+    {
+        Transform.TweenMove(position, duration).OnComplete(() => onArrived?.Invoke());
+        if (!string.IsNullOrEmpty(teleportVFXName)) SpawnParticleWithPooler(teleportVFXName, Transform, 0f, false, true, true);
+    }
+
+    /// <summary>Turns to the transform's rotation in 2 s (the duration argument is not used).</summary>
+    public override void RotateTo(Transform target, float duration, Action? onArrived)
+    {
+        if (!target.IsAlive()) return;
+        Transform.TweenRotate(target.Rotation, 2f).OnComplete(() => onArrived?.Invoke());
+    }
+
+    public void EnableCommonBotObjective(string objectiveName) => SetCommonObjective(objectiveName, true);
+
+    public void DisableCommonBotObjective(string objectiveName) => SetCommonObjective(objectiveName, false);
+
+    private void SetCommonObjective(string objectiveName, bool needed)
+    {
+        Log.Current.Info("ObjectiveNeeded Common CurrentObjectiveName " + objectiveName + " set to " + (needed ? "true" : "false") + " ");
+        if (blackboardVariableSetter is null) return;
+        blackboardVariableSetter.SetValue(CurrentObjectiveVariable, needed ? objectiveName : "");
+        Dictionary<string, bool>? objectives = blackboardVariableSetter.GetValue<Dictionary<string, bool>>(CommonObjectivesVariable);
+        if (objectives is null || !objectives.ContainsKey(objectiveName))
+        {
+            Log.Current.Error("Objective " + objectiveName + " not found in the dictionary.");
+            return;
+        }
+        objectives[objectiveName] = needed;
+        blackboardVariableSetter.SetValue(CommonObjectivesVariable, objectives);
+    }
+}
+
+/// <summary>The Engineer bot's own objectives (welds, puzzles): the blackboard dictionary and the bot's busy flag.</summary>
+public sealed class EngineerLogic : Component
+{
+    public Bot? engineer;
+    public BlackboardVariableSetter? blackboardVariableSetter;
+
+    public void EnableObjective(string objectiveName) => SetObjective(objectiveName, true);
+
+    public void DisableObjective(string objectiveName) => SetObjective(objectiveName, false);
+
+    private void SetObjective(string objectiveName, bool needed)
+    {
+        Log.Current.Info("ObjectiveNeeded CurrentObjectiveName " + objectiveName + " set to " + (needed ? "true" : "false") + " ");
+        if (blackboardVariableSetter is not null)
+        {
+            blackboardVariableSetter.SetValue(Bot.CurrentObjectiveVariable, needed ? objectiveName : "");
+            Dictionary<string, bool>? objectives = blackboardVariableSetter.GetValue<Dictionary<string, bool>>(Bot.ObjectivesVariable);
+            if (objectives is not null && objectives.ContainsKey(objectiveName))
+            {
+                objectives[objectiveName] = needed;
+                blackboardVariableSetter.SetValue(Bot.ObjectivesVariable, objectives);
+            }
+            else
+            {
+                Log.Current.Info("Objective " + objectiveName + " not found in the dictionary.");
+            }
+        }
+        if (engineer is not null) engineer.isDoingObjective = needed;
+    }
+}

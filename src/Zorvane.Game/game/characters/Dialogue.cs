@@ -1,0 +1,153 @@
+using System.Collections;
+using quillmoor.security.runtime;
+using Zorvane.Engine;
+using Zorvane.Game.Core;
+
+namespace Zorvane.Game.Characters;
+
+/// <summary>One dialogue: a key and its sentences (each a localization key or an emoji name).</summary>
+[Serializable]
+public sealed class Dialogue
+{
+    public string key = "";
+    public List<string> sentences = new();
+}
+
+/// <summary>A spoken line: the sentence and the speaker number.</summary>
+public sealed class DialogueEvent : SceneEvent<string, int>
+{
+}
+
+/// <summary>
+/// Speaks dialogue lines round-robin. The next-sentence index of each key is saved under "DialogueIndex_" + key, so a
+/// player hears a different line each time, across sessions. Speaker numbers: −1 the dialog popup, 0 the player hero,
+/// 1 Engineer, 2 Healer, 3 Soldier; any other number shows nothing (the line still counts and the event is raised).
+/// </summary>
+/// <remarks>
+/// A saved index that no longer fits the list (the list was shortened) and a key with no sentences are tolerated: the
+/// index wraps into the list, and a key with no sentences speaks nothing.
+/// </remarks>
+[ExecutionOrder(-1)]
+public sealed class DialogueManager : Component
+{
+    public const string PrefKeyPrefix = "DialogueIndex_";
+
+    private static readonly WorldLocal<DialogueManager?> s_instance = new();
+
+    public List<Dialogue> dialogues = new();
+    public Dictionary<string, List<string>> _dialogueDict = new();
+    public Dictionary<string, int> _indexDict = new();
+    public DialogueEvent? OnDialogueSpeak;
+
+    public static DialogueManager? Instance
+    {
+        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
+        private set => s_instance.Value = value;
+    }
+
+    protected override void OnCreate()
+    {
+        if (Instance is not null && Instance != this)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        Instance = this;
+        SceneObject.KeepAcrossLoads();
+        InitializeDialogues();
+        OnDialogueSpeak ??= new DialogueEvent();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_instance.Value == this) s_instance.Value = null;
+    }
+
+    public static string GetPlayerPrefKey(string key) => PrefKeyPrefix + key;
+
+    /// <summary>Builds the key → sentences and key → saved index tables; a later duplicate key replaces an earlier one.</summary>
+    public void InitializeDialogues()
+    {
+        _dialogueDict = new Dictionary<string, List<string>>();
+        _indexDict = new Dictionary<string, int>();
+        for (int i = 0; i < dialogues.Count; i++)
+        {
+            Dialogue d = dialogues[i];
+            if (d is null || d.key is null) continue;
+            _dialogueDict[d.key] = d.sentences ?? new List<string>();
+            _indexDict[d.key] = PlayerPrefsQXB.GetInt(GetPlayerPrefKey(d.key), 0);
+        }
+    }
+
+    /// <summary>Speaks the key's next sentence by the speaker after a random delay in [min, max].</summary>
+    public void Talk(string? key, float minDelay, float maxDelay, int whoWillSpeak)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            Log.Current.Error("Dialogue key is empty!");
+            return;
+        }
+        if (!_dialogueDict.ContainsKey(key)) return;
+        StartRoutine(Speak(key, minDelay, maxDelay, whoWillSpeak));
+    }
+
+    /// <summary>Speaks by the hero that has this class data: its class number + 1, also when it is the player.</summary>
+    public void Talk(string? key, float minDelay, float maxDelay, HeroData? speaker)
+    {
+        int who = HerosManager.Instance is { } manager && speaker is not null ? manager.GetHeroID(speaker) : int.MinValue;
+        Talk(key, minDelay, maxDelay, who);
+    }
+
+    private IEnumerator Speak(string key, float minDelay, float maxDelay, int whoWillSpeak)
+    {
+        float delay = World!.Random.Range(minDelay, maxDelay);
+        yield return YieldCache.WaitForSeconds(delay);
+        // The index is read after the wait, so lines requested close together follow one another.
+        if (!TryTakeSentence(key, out string sentence)) yield break;
+        OnDialogueSpeak?.Raise(sentence, whoWillSpeak);
+        if (whoWillSpeak == -1) UISpawner.Instance?.DialogSpawn();
+        else HerosManager.Instance?.Talk(sentence, whoWillSpeak);
+    }
+
+    /// <summary>The key's next sentence at once, advancing the index like a spoken line; nothing is shown.</summary>
+    public string? ReturnKey(string key)
+    {
+        if (key is null || !_dialogueDict.ContainsKey(key))
+        {
+            Log.Current.Error("Dialogue key '" + key + "' not found!");
+            return null;
+        }
+        return TryTakeSentence(key, out string sentence) ? sentence : null;
+    }
+
+    /// <summary>
+    /// The sentence at the key's index, then the index advanced and saved. A key with no sentences gives none; an index
+    /// outside the list (a shortened list) wraps into it.
+    /// </summary>
+    private bool TryTakeSentence(string key, out string sentence)
+    {
+        sentence = "";
+        if (!_dialogueDict.TryGetValue(key, out List<string>? sentences) || sentences.Count == 0) return false;
+        _indexDict.TryGetValue(key, out int index);
+        int count = sentences.Count;
+        index = ((index % count) + count) % count;
+        sentence = sentences[index] ?? "";
+        int next = (index + 1) % count;
+        _indexDict[key] = next;
+        PlayerPrefsQXB.SetInt(GetPlayerPrefKey(key), next);
+        return true;
+    }
+}
+
+/// <summary>Puts a key's next sentence, localized, into a text label (the dialog popup's wiring calls it).</summary>
+public sealed class DailogueManagerBridge : Component
+{
+    public void Talk(Text? label, string key)
+    {
+        DialogueManager? manager = DialogueManager.Instance;
+        if (manager is null) return;
+        string? sentence = manager.ReturnKey(key);
+        if (sentence is null || label is null) return;
+        QXB_LocalizationManagerBridge.Instance?.GetLocalizedValueAndAddLocalizeComponent(sentence, label, new Dictionary<string, string>());
+    }
+}

@@ -1,0 +1,245 @@
+using System.Collections;
+using System.Numerics;
+using Zorvane.Engine;
+using Zorvane.Game.Core;
+
+namespace Zorvane.Game.Characters;
+
+/// <summary>
+/// The hero the person plays: one template for every class (the class model is switched on after loading), moved by
+/// the character motor from the joystick through the player input controller. Applies the class's base values (the
+/// Soldier gets half its damage again), turns input on and off with its logic, carries out scripted walks, teleports
+/// and turns, switches the bots' formation, points the navigation graph at itself, and owns the squad-wide flag of
+/// whether the current room's enemies are active.
+/// </summary>
+[ExecutionOrder(-1)]
+public class Player : BaseHero
+{
+    /// <summary>Within this horizontal distance a scripted walk has arrived.</summary>
+    public const float ArrivalDistance = 1.7f;
+
+    private static readonly WorldLocal<bool> s_roomEnemiesActive = new();
+    private static readonly WorldLocal<Action<bool>?> s_roomEnemiesActiveChanged = new();
+
+    /// <summary>The motor that moves and turns the capsule (capsule collisions on or off).</summary>
+    public CharacterMotor? characterMotor;
+    /// <summary>The component that takes move inputs; here the same motor.</summary>
+    public CharacterMotor? characterController;
+    public PlayerAssigner? PlayerAssigner;
+    public BotFollowTransformRandomizer? BotFollowTransformRandomizer;
+    public SceneEvent<bool> EnableDisableInputEvent = new();
+    public SceneEvent OnRevive = new();
+    public GraphMover? graphMover;
+    public Tween TweenRotation;
+
+    private Routine? _walk;
+
+    public static bool RoomEnemiesActive
+    {
+        get => s_roomEnemiesActive.Value;
+        set
+        {
+            if (s_roomEnemiesActive.Value == value) return;
+            s_roomEnemiesActive.Value = value;
+            s_roomEnemiesActiveChanged.Value?.Invoke(value);
+        }
+    }
+
+    public static event Action<bool>? RoomEnemiesActiveChangedEvent
+    {
+        add => s_roomEnemiesActiveChanged.Value += value;
+        remove => s_roomEnemiesActiveChanged.Value -= value;
+    }
+
+    private CharacterMotor? Controller => EngineObject.Alive(characterController) ? characterController : EngineObject.Alive(characterMotor) ? characterMotor : null;
+
+    // ---- life cycle ------------------------------------------------------------------------------------------------
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        StartRoutine(FindGraphMover());
+    }
+
+    private IEnumerator FindGraphMover()
+    {
+        yield return YieldCache._1;
+        graphMover = World!.FindFirst<GraphMover>();
+        if (graphMover is not null)
+        {
+            graphMover.Target = Transform;
+            graphMover.IsEnabled = true;
+        }
+        yield return YieldCache._0_5;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (EngineObject.Alive(graphMover)) graphMover.IsEnabled = false;
+    }
+
+    protected override void OnQuit()
+    {
+        s_roomEnemiesActiveChanged.Value = null;
+        ResetStaticEvents();
+    }
+
+    // ---- values and logic ------------------------------------------------------------------------------------------
+
+    public override void AssignValues()
+    {
+        if (heroData is not null)
+        {
+            BaseStats cls = heroData.BaseStats;
+            BaseStats.FireRate = cls.FireRate;
+            BaseStats.MoveSpeed = cls.MoveSpeed;
+            BaseStats.MaxHealth = cls.MaxHealth;
+            BaseStats.Damage = cls.Damage + (heroData.Class == HeroClass.Soldier ? (int)(cls.Damage * 0.5f) : 0);
+        }
+        base.AssignValues();
+        SetSpeed(BaseStats.MoveSpeed);
+    }
+
+    public override void ResetValues()
+    {
+        base.ResetValues();
+        SetSpeed(BaseStats.MoveSpeed);
+        OnRevive.Raise();
+        SetCanInput(true);
+        GunContainer? guns = heroData?.GunContainer;
+        if (EngineObject.Alive(guns)) guns.SetRangeDraw(false);
+    }
+
+    public override void DisableAllLogic()
+    {
+        base.DisableAllLogic();
+        SetCanInput(false);
+        Controller?.SetInputs(0f, 0f, default);
+    }
+
+    public override void EnableAllLogic()
+    {
+        base.EnableAllLogic();
+        SetCanInput(true);
+    }
+
+    public override void ThisHeroUp()
+    {
+        SceneObject.Tag = PlayerTag;
+        base.ThisHeroUp();
+    }
+
+    public override void Revive()
+    {
+        base.Revive();
+        OnRevive.Raise();
+    }
+
+    public override void SetSpeed(float value)
+    {
+        CharacterMotor? controller = Controller;
+        if (controller is not null) controller.MaxSpeed = value;
+        if (heroData is not null) heroData.Stats.speed = value;
+    }
+
+    public void SetEnemiesActive(bool value) => RoomEnemiesActive = value;
+
+    public void SetCanInput(bool value) => EnableDisableInputEvent.Raise(value);
+
+    /// <summary>The active model's animator (editor wiring of the class switch).</summary>
+    public void SetAnimator(Animator? animator)
+    {
+        this.animator = animator;
+        // The aim drives the same model's shoot parameter.
+        if (animator is not null && EngineObject.Alive(autoTargeting)) autoTargeting.SetAnimator(animator);
+        FindRenderers();
+    }
+
+    public void SetTransform(Transform model)
+    {
+        renderersParent = model;
+        FindRenderers();
+    }
+
+    public void SetGunContainer(GunContainer? container)
+    {
+        if (heroData is not null) heroData.GunContainer = container;
+        AssignDefaultGuns();
+    }
+
+    public void SetCloseFormation(bool isClose) => BotFollowTransformRandomizer?.SetFormation(isClose ? FollowFormation.Close : FollowFormation.Default);
+
+    public void SetFarFormation(bool isFar) => BotFollowTransformRandomizer?.SetFormation(isFar ? FollowFormation.Far : FollowFormation.Default);
+
+    public void SetDefaultFormation() => BotFollowTransformRandomizer?.SetFormation(FollowFormation.Default);
+
+    // ---- scripted movement -----------------------------------------------------------------------------------------
+
+    public override void MoveTo(Vector3 position, Action? onArrived)
+    {
+        SetCanInput(false);
+        if (_walk is not null) StopRoutine(_walk);
+        _walk = StartRoutine(Walk(position, onArrived));
+    }
+
+    public override void MoveTo(Transform target, Action? onArrived)
+    {
+        if (!target.IsAlive()) return;
+        MoveTo(target.Position, onArrived);
+    }
+
+    private IEnumerator Walk(Vector3 target, Action? onArrived)
+    {
+        target.Y = 0f;
+        while (true)
+        {
+            Vector3 at = Transform.Position;
+            float dx = target.X - at.X;
+            float dz = target.Z - at.Z;
+            if (MathF.Sqrt(dx * dx + dz * dz) <= ArrivalDistance) break;
+            Controller?.SetInputs(dz, dx, default);
+            yield return null;
+        }
+        Controller?.SetInputs(0f, 0f, default);
+        SetCanInput(true);
+        _walk = null;
+        onArrived?.Invoke();
+    }
+
+    public override void Teleport(Vector3 position, float duration, Action? onArrived)
+    {
+        CharacterMotor? motor = EngineObject.Alive(characterMotor) ? characterMotor : Controller;
+        if (motor is not null) motor.CollisionsEnabled = false;
+        Transform self = Transform;
+        Transform.TweenMove(position, duration)
+            .OnUpdate(() =>
+            {
+                if (motor is not null && motor.Exists) motor.SetPosition(self.Position);
+            })
+            .OnComplete(() =>
+            {
+                if (motor is not null && motor.Exists) motor.CollisionsEnabled = true;
+                onArrived?.Invoke();
+            });
+    }
+
+    /// <summary>Turns to the transform's rotation in 0.5 s (the duration argument is not used).</summary>
+    public override void RotateTo(Transform target, float duration, Action? onArrived)
+    {
+        if (!target.IsAlive()) return;
+        CharacterMotor? motor = EngineObject.Alive(characterMotor) ? characterMotor : Controller;
+        Transform self = Transform;
+        TweenRotation = Transform.TweenRotate(target.Rotation, 0.5f)
+            .OnUpdate(() =>
+            {
+                if (motor is not null && motor.Exists) motor.SetRotation(self.Rotation);
+            })
+            .OnComplete(() => onArrived?.Invoke());
+    }
+
+    public override void CancelRotate()
+    {
+        if (TweenRotation.IsActive) TweenRotation.Kill();
+        TweenRotation = default;
+    }
+}
