@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
 {
     // Sized for a busy room up front, so new overlaps in steady play reuse storage instead of growing it.
     private readonly List<PairState> _pairs = new(1024);
-    private readonly Dictionary<ColliderEntryPair, PairState> _pairMap = new(1024, ColliderEntryPair.Comparer);
+    private readonly Dictionary<UnorderedPair<ColliderEntry>, PairState> _pairMap = new(1024, UnorderedPair<ColliderEntry>.Comparer);
     private readonly Stack<PairState> _pairPool = new(1024);
     private readonly List<RigidBody> _bodies = new();
     private int _step;
@@ -149,7 +149,7 @@ public sealed partial class PhysicsWorld
 
     private void Touch(ColliderEntry a, ColliderEntry b, bool trigger, Vector3 point, Vector3 normal, float separation, Vector3 rel)
     {
-        var key = new ColliderEntryPair(a, b);
+        var key = new UnorderedPair<ColliderEntry>(a, b);
         if (!_pairMap.TryGetValue(key, out PairState? p))
         {
             if (_pairPool.Count == 0)
@@ -224,7 +224,7 @@ public sealed partial class PhysicsWorld
             PairState p = _pairs[i];
             if (p.Dead)
             {
-                _pairMap.Remove(new ColliderEntryPair(p.A, p.B));
+                _pairMap.Remove(new UnorderedPair<ColliderEntry>(p.A, p.B));
                 p.A = null!;
                 p.B = null!;
                 _pairPool.Push(p);
@@ -237,7 +237,7 @@ public sealed partial class PhysicsWorld
 
     private void EndPair(ColliderEntry a, ColliderEntry b)
     {
-        if (_pairMap.TryGetValue(new ColliderEntryPair(a, b), out PairState? p)) Kill(p);
+        if (_pairMap.TryGetValue(new UnorderedPair<ColliderEntry>(a, b), out PairState? p)) Kill(p);
     }
 
     private void EndPairsOf(ColliderEntry e)
@@ -326,23 +326,5 @@ public sealed partial class PhysicsWorld
                 World.Log.Error($"{c.GetType().Name} on '{c.Name}' failed: {ex}");
             }
         }
-    }
-}
-
-/// <summary>An unordered pair of registered colliders, compared by reference.</summary>
-internal readonly struct ColliderEntryPair(ColliderEntry a, ColliderEntry b)
-{
-    public readonly ColliderEntry A = a;
-    public readonly ColliderEntry B = b;
-
-    public static readonly IEqualityComparer<ColliderEntryPair> Comparer = new PairComparer();
-
-    private sealed class PairComparer : IEqualityComparer<ColliderEntryPair>
-    {
-        public bool Equals(ColliderEntryPair x, ColliderEntryPair y) =>
-            (ReferenceEquals(x.A, y.A) && ReferenceEquals(x.B, y.B)) || (ReferenceEquals(x.A, y.B) && ReferenceEquals(x.B, y.A));
-
-        public int GetHashCode(ColliderEntryPair p) =>
-            System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.A) ^ System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.B);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Zorvane.Engine;
 
@@ -33,7 +32,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     private readonly List<ColliderEntry> _dirty = new(256);
     private readonly SpatialHash _grid = new();
     private readonly int[] _layerMatrix = new int[32];
-    private readonly HashSet<ColliderRefPair> _ignored = new(ColliderRefPair.Comparer);
+    private readonly HashSet<UnorderedPair<Collider>> _ignored = new(UnorderedPair<Collider>.Comparer);
     private readonly List<ColliderEntry> _queryScratch = new(256);
     private readonly List<ColliderEntry> _stepScratch = new(256);
     private readonly List<IPhysicsMover> _movers = new();
@@ -94,7 +93,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         if (a is null || b is null || ReferenceEquals(a, b)) return;
-        var key = new ColliderRefPair(a, b);
+        var key = new UnorderedPair<Collider>(a, b);
         if (!ignore)
         {
             _ignored.Remove(key);
@@ -104,7 +103,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (a.IsRegistered && b.IsRegistered) EndPair(a.Entry!, b.Entry!);
     }
 
-    public bool IsIgnoringCollision(Collider a, Collider b) => _ignored.Count > 0 && _ignored.Contains(new ColliderRefPair(a, b));
+    public bool IsIgnoringCollision(Collider a, Collider b) => _ignored.Count > 0 && _ignored.Contains(new UnorderedPair<Collider>(a, b));
 
     // ---- registration ----------------------------------------------------------------------------------------------
 
@@ -246,7 +245,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         SceneObject oa = a.Collider.SceneObject, ob = b.Collider.SceneObject;
         if (ReferenceEquals(oa, ob)) return false;
         if (oa.Transform.IsChildOf(ob.Transform) || ob.Transform.IsChildOf(oa.Transform)) return false;
-        if (_ignored.Count > 0 && _ignored.Contains(new ColliderRefPair(a.Collider, b.Collider))) return false;
+        if (_ignored.Count > 0 && _ignored.Contains(new UnorderedPair<Collider>(a.Collider, b.Collider))) return false;
         return true;
     }
 
@@ -592,22 +591,5 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
         all[j] = hit;
         if (t < best) best = t;
-    }
-}
-
-/// <summary>An unordered pair of colliders, compared by reference.</summary>
-internal readonly struct ColliderRefPair(Collider a, Collider b)
-{
-    public readonly Collider A = a;
-    public readonly Collider B = b;
-
-    public static readonly IEqualityComparer<ColliderRefPair> Comparer = new PairComparer();
-
-    private sealed class PairComparer : IEqualityComparer<ColliderRefPair>
-    {
-        public bool Equals(ColliderRefPair x, ColliderRefPair y) =>
-            (ReferenceEquals(x.A, y.A) && ReferenceEquals(x.B, y.B)) || (ReferenceEquals(x.A, y.B) && ReferenceEquals(x.B, y.A));
-
-        public int GetHashCode(ColliderRefPair p) => RuntimeHelpers.GetHashCode(p.A) ^ RuntimeHelpers.GetHashCode(p.B);
     }
 }

@@ -60,29 +60,9 @@ public static class DemoContent
         titleTerm.Term = "UI_Greeting";
         title.SceneObject.AddComponent<LocalizeParameters>().SetParameterValue("NAME", "Zorvane", localizeValue: false);
 
-        SceneObject buttonObject = world.CreateObject("Play Button", panel.Transform);
-        buttonObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-70f, -80f), new Vector2(140f, 44f));
-        Image buttonImage = buttonObject.AddComponent<Image>();
-        buttonImage.SpriteName = "Panel";
-        buttonImage.Color = s_accent;
-        Button button = buttonObject.AddComponent<Button>();
-        Text buttonLabel = Label(world, buttonObject, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 40f), 22f);
-        buttonLabel.Alignment = UiAlignment.MiddleCenter;
-        Localize buttonTerm = buttonLabel.SceneObject.AddComponent<Localize>();
-        buttonTerm.Target = buttonLabel;
-        buttonTerm.Term = "UI_Play";
-
-        SceneObject languageObject = world.CreateObject("Language Button", panel.Transform);
-        languageObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(85f, -80f), new Vector2(130f, 44f));
-        Image languageImage = languageObject.AddComponent<Image>();
-        languageImage.SpriteName = "Panel";
-        languageImage.Color = new Color(0.3f, 0.34f, 0.42f);
-        Button languageButton = languageObject.AddComponent<Button>();
-        Text languageLabel = Label(world, languageObject, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 40f), 20f);
-        languageLabel.Alignment = UiAlignment.MiddleCenter;
-        Localize languageTerm = languageLabel.SceneObject.AddComponent<Localize>();
-        languageTerm.Target = languageLabel;
-        languageTerm.Term = "UI_Language";
+        Button button = LocalizedButton(world, panel, "Play Button", new Vector2(-70f, -80f), new Vector2(140f, 44f), s_accent, 22f, "UI_Play");
+        Button languageButton = LocalizedButton(world, panel, "Language Button", new Vector2(85f, -80f), new Vector2(130f, 44f),
+            new Color(0.3f, 0.34f, 0.42f), 20f, "UI_Language");
 
         SceneObject sliderObject = world.CreateObject("Speed Slider", panel.Transform);
         sliderObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(280f, 16f));
@@ -131,6 +111,25 @@ public static class DemoContent
         button.OnClick.Wire(controller.PlayClick);
         languageButton.OnClick.Wire(controller.NextLanguage);
         slider.OnValueChanged.Wire(controller.SetSpeed);
+    }
+
+    /// <summary>A panel-sprite button hung from the top of <paramref name="panel"/>, with a centred label showing
+    /// <paramref name="term"/>; the label is 10 units narrower and 4 lower than the button.</summary>
+    private static Button LocalizedButton(World world, SceneObject panel, string name, Vector2 position, Vector2 size, Color color,
+        float fontSize, string term)
+    {
+        SceneObject obj = world.CreateObject(name, panel.Transform);
+        obj.Rect().Place(new Vector2(0.5f, 1f), position, size);
+        Image image = obj.AddComponent<Image>();
+        image.SpriteName = "Panel";
+        image.Color = color;
+        Button button = obj.AddComponent<Button>();
+        Text label = Label(world, obj, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(10f, 4f), fontSize);
+        label.Alignment = UiAlignment.MiddleCenter;
+        Localize localize = label.SceneObject.AddComponent<Localize>();
+        localize.Target = label;
+        localize.Term = term;
+        return button;
     }
 
     private static Text Label(World world, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)

@@ -43,6 +43,9 @@ public sealed class QXB_CustomEvent : Component
     public List<CustomEventParameters> _customEventParameters = new();
     public bool WaitUntilFinished;
 
+    // Made on the first raise, so a template (never raised) carries none for its copies to share.
+    private Stack<List<CustomEventParameters>>? _snapshots;
+
     public void Raise() => RaiseAll(0, 0f, false, "", null, null);
 
     public void Raise(float value) => RaiseAll(0, value, false, "", null, null);
@@ -61,12 +64,25 @@ public sealed class QXB_CustomEvent : Component
 
     public void OnPrint(string value) => Log.Current.Info(value);
 
+    /// <summary>Runs the entries present when the raise starts, over a reused snapshot (a stack of them, so a
+    /// reaction that raises this event again gets its own); an entry added during the raise first runs at the next.</summary>
     private void RaiseAll(int i, float f, bool b, string s, SceneObject? o, object? any)
     {
         if (!IsActiveAndEnabled || !SceneObject.ActiveInHierarchy) return;
-        foreach (CustomEventParameters entry in _customEventParameters.ToArray())
+        _snapshots ??= new Stack<List<CustomEventParameters>>();
+        List<CustomEventParameters> snapshot = _snapshots.Count > 0 ? _snapshots.Pop() : new List<CustomEventParameters>();
+        snapshot.AddRange(_customEventParameters);
+        try
         {
-            CheckFunctionType(entry, i, f, b, s, o, any);
+            foreach (CustomEventParameters entry in snapshot)
+            {
+                CheckFunctionType(entry, i, f, b, s, o, any);
+            }
+        }
+        finally
+        {
+            snapshot.Clear();
+            _snapshots.Push(snapshot);
         }
     }
 

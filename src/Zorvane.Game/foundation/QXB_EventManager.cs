@@ -37,32 +37,20 @@ public sealed class EventsType
 [ExecutionOrder(-1)]
 public sealed class QXB_EventManager : Component
 {
-    private static readonly WorldLocal<QXB_EventManager?> s_instance = new();
+    private static readonly WorldSingleton<QXB_EventManager> s_instance = new();
     private readonly Stack<List<QXB_EventManagerListener>> _snapshots = new();
 
     public List<EventsType> Events = new();
 
     public static QXB_EventManager? Instance
     {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        set => s_instance.Value = value;
+        get => s_instance.Instance;
+        set => s_instance.Instance = value;
     }
 
-    protected override void OnCreate()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            World!.Destroy(this);
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossLoads();
-    }
+    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.ComponentOnly, keepAcrossLoads: true);
 
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) s_instance.Value = null;
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     public void TriggerEventNone(string Value) => Dispatch(Value, static (l, n, _) => l.TriggerEventNone(n), 0);
 

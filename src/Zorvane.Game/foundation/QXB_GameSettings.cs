@@ -19,7 +19,7 @@ public sealed class QXB_GameSettings : Component
     public delegate void StatusChangedEventHandler(string status);
 
     private const string FirstSessionKey = "QXB_FirstSession";
-    private static readonly WorldLocal<QXB_GameSettings?> s_instance = new();
+    private static readonly WorldSingleton<QXB_GameSettings> s_instance = new();
     private static readonly WorldLocal<StatusChangedEventHandler?> s_statusChanged = new();
 
     public QXB_GameSettingsManager? GameSettingsManager;
@@ -32,8 +32,8 @@ public sealed class QXB_GameSettings : Component
 
     public static QXB_GameSettings? Instance
     {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        set => s_instance.Value = value;
+        get => s_instance.Instance;
+        set => s_instance.Instance = value;
     }
 
     /// <summary>Status announcements for code; handlers are called in subscription order.</summary>
@@ -45,12 +45,7 @@ public sealed class QXB_GameSettings : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
+        if (!s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: false)) return;
         SceneObject.Name = "--QXB_GameSettings--";
         if (!EngineObject.Alive(GameSettingsManager)) GameSettingsManager = QXB_Utility.LoadConfig<QXB_GameSettingsManager>();
         SceneObject.KeepAcrossLoads();
@@ -70,10 +65,7 @@ public sealed class QXB_GameSettings : Component
         UpdateStatus("FirstSession");
     }
 
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) s_instance.Value = null;
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     public void UpdateStatus(string newStatus)
     {

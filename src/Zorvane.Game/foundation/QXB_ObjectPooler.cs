@@ -38,7 +38,7 @@ public sealed class ObjectPoolItem
 /// </remarks>
 public sealed class QXB_ObjectPooler : Component
 {
-    private static readonly WorldLocal<QXB_ObjectPooler?> s_instance = new();
+    private static readonly WorldSingleton<QXB_ObjectPooler> s_instance = new();
     private readonly Dictionary<string, int> _inFlight = new();
 
     public Transform? CreateUnderThisObject;
@@ -55,19 +55,14 @@ public sealed class QXB_ObjectPooler : Component
 
     public static QXB_ObjectPooler? Instance
     {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        set => s_instance.Value = value;
+        get => s_instance.Instance;
+        set => s_instance.Instance = value;
     }
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossLoads(); // moves the pool to the root first
+        // A duplicate pool goes with its whole object; the holder is moved to the root and kept across loads.
+        if (!s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: true)) return;
         Initialized = true;
         if (AddressableLoad) Preload();
     }
@@ -77,10 +72,7 @@ public sealed class QXB_ObjectPooler : Component
         if (PoolInStart) StartRoutine(PoolEnum(PoolTime));
     }
 
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) s_instance.Value = null;
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     // ---- requests --------------------------------------------------------------------------------------------------
 

@@ -214,4 +214,31 @@ public class CustomEventTests
         world.RunFor(1.5f, 0.25f);
         Assert.Equal(new[] { "Hit0@0.0", "Hit1@1.0" }, hits);
     }
+
+    [Fact]
+    public void A_raise_without_waits_allocates_nothing_and_entries_added_during_it_run_from_the_next()
+    {
+        var world = new World(3);
+        var ce = world.CreateObject("Ticker").AddComponent<QXB_CustomEvent>();
+        var entry = new CustomEventParameters();
+        int runs = 0, lateRuns = 0;
+        var late = new CustomEventParameters();
+        late.OnInitialized.AddListener(() => lateRuns++);
+        entry.OnInitialized.AddListener(() =>
+        {
+            runs++;
+            if (runs == 1) ce._customEventParameters.Add(late);
+        });
+        ce._customEventParameters.Add(entry);
+
+        ce.Raise();
+        Assert.Equal((1, 0), (runs, lateRuns)); // the entry added during the raise waits for the next one
+        ce.Raise();
+        Assert.Equal((2, 1), (runs, lateRuns));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) ce.Raise();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((52, 51), (runs, lateRuns));
+    }
 }

@@ -8,32 +8,20 @@ namespace Zorvane.Game.Core;
 /// </summary>
 public sealed class QXB_LocalizationManagerBridge : Component
 {
-    private static readonly WorldLocal<QXB_LocalizationManagerBridge?> s_instance = new();
+    private static readonly WorldSingleton<QXB_LocalizationManagerBridge> s_instance = new();
 
     public SceneEvent<string, Text, Dictionary<string, string>?> onGetLocalizedValueAndAddLocalizeComponent = new();
 
     public static QXB_LocalizationManagerBridge? Instance
     {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        set => s_instance.Value = value;
+        get => s_instance.Instance;
+        set => s_instance.Instance = value;
     }
 
     /// <summary>A later duplicate removes only its own component.</summary>
-    protected override void OnCreate()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            World!.Destroy(this);
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossLoads();
-    }
+    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.ComponentOnly, keepAcrossLoads: true);
 
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) Instance = null;
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     public void GetLocalizedValueAndAddLocalizeComponent(string key, Text element, Dictionary<string, string>? parameters) =>
         onGetLocalizedValueAndAddLocalizeComponent.Raise(key, element, parameters);

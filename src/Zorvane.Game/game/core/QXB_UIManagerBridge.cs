@@ -11,7 +11,7 @@ namespace Zorvane.Game.Core;
 /// </summary>
 public sealed class QXB_UIManagerBridge : Component
 {
-    private static readonly WorldLocal<QXB_UIManagerBridge?> s_instance = new();
+    private static readonly WorldSingleton<QXB_UIManagerBridge> s_instance = new();
 
     public SceneObject? spawnedPopup;
     public SceneObject? spawnedTextBox;
@@ -27,25 +27,13 @@ public sealed class QXB_UIManagerBridge : Component
 
     public static QXB_UIManagerBridge? Instance
     {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        set => s_instance.Value = value;
+        get => s_instance.Instance;
+        set => s_instance.Instance = value;
     }
 
-    protected override void OnCreate()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossLoads();
-    }
+    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: true);
 
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) Instance = null;
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     // ---- popups ----------------------------------------------------------------------------------------------------
 

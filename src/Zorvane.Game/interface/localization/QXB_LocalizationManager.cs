@@ -18,7 +18,7 @@ public readonly record struct LocalizedTextElement(string? text, Text? element, 
 /// </remarks>
 public sealed class QXB_LocalizationManager : Component
 {
-    private static readonly WorldLocal<QXB_LocalizationManager?> s_instance = new();
+    private static readonly WorldSingleton<QXB_LocalizationManager> s_instance = new();
 
     public string? _getLocalizedValue;
     public LocalizedTextElement _getLocalizedValueWithTextElement;
@@ -30,25 +30,13 @@ public sealed class QXB_LocalizationManager : Component
 
     public static QXB_LocalizationManager? Instance
     {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        set => s_instance.Value = value;
+        get => s_instance.Instance;
+        set => s_instance.Instance = value;
     }
 
-    protected override void OnCreate()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossLoads();
-    }
+    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: true);
 
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) Instance = null;
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     public string GetLocalizedValue(string key)
     {

@@ -25,7 +25,7 @@ namespace quillmoor.uimanager.runtime;
 /// </remarks>
 public sealed partial class QXB_UIManager : Component
 {
-    private static readonly WorldLocal<QXB_UIManager?> s_instance = new();
+    private static readonly WorldSingleton<QXB_UIManager> s_instance = new();
 
     public bool spawnWithAddressables;
     public Transform? defaultPopupParent;
@@ -54,19 +54,13 @@ public sealed partial class QXB_UIManager : Component
 
     public static QXB_UIManager? Instance
     {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        set => s_instance.Value = value;
+        get => s_instance.Instance;
+        set => s_instance.Instance = value;
     }
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossLoads();
+        if (!s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: true)) return;
         Initialize();
     }
 
@@ -82,10 +76,7 @@ public sealed partial class QXB_UIManager : Component
         if (EngineObject.Alive(settingsManager.settingsUI)) ClsoeSettingsMenu();
     }
 
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) Instance = null;
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     public void Initialize()
     {
