@@ -51,9 +51,12 @@ public sealed class InputLayer : IHostLayer
             MouseButton b = s_mouse[i];
             s.SetPointerButton(i, Raylib.IsMouseButtonDown(b), Raylib.IsMouseButtonPressed(b), Raylib.IsMouseButtonReleased(b));
         }
+        // While the debug console is open the keyboard types into it, so the game sees every key released.
+        bool consoleOpen = world.TryGetSystem<DebugConsole>() is { IsOpen: true };
         foreach ((EngineKey key, KeyboardKey ray) in s_keys)
         {
-            s.SetKey(key, Raylib.IsKeyDown(ray), Raylib.IsKeyPressed(ray), Raylib.IsKeyReleased(ray));
+            if (consoleOpen) s.ReleaseKey(key);
+            else s.SetKey(key, Raylib.IsKeyDown(ray), Raylib.IsKeyPressed(ray), Raylib.IsKeyReleased(ray));
         }
         bool pad = Raylib.IsGamepadAvailable(0);
         s.GamepadConnected = pad;
