@@ -31,7 +31,7 @@ public sealed class SquadScenario : IBenchScenario
         SceneObject cam = w.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         Camera camera = cam.AddComponent<Camera>();
-        SquadContent.Parts parts = SquadContent.Build(w, camera, new Vector3(0f, 0f, 4f));
+        SquadContent.Parts parts = SquadContent.Build(w, FoundationContent.Pool(w), camera, new Vector3(0f, 0f, 4f));
         SquadContent.StartSquad(parts, HeroClass.Soldier);
         w.RunUntil(() => parts.Heros.herosSpawned, 600);
         foreach (BaseHero hero in parts.Heros.AllHeros) hero.SetMaxHealth(1_000_000_000);

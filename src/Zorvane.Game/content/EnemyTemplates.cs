@@ -54,6 +54,36 @@ public sealed class TimedDisable : Component
     }
 }
 
+/// <summary>
+/// An enemy's death as the editor wires it: at once its body collider goes off (no longer a target or an obstacle) and
+/// its path agent stops; a short while later the object is put away (back to the pool, where a re-enable is a birth).
+/// </summary>
+public sealed class DeathDisable : Component
+{
+    public Collider? body;
+    public PathAgent? agent;
+    public float delay = 0.35f;
+    private float _left = -1f;
+
+    public void Died()
+    {
+        if (body is not null && body.Exists) body.IsEnabled = false;
+        if (agent is not null && agent.Exists) agent.ClearPath();
+        _left = delay;
+    }
+
+    protected override void OnEnable() => _left = -1f;
+
+    protected override void OnUpdate()
+    {
+        if (_left < 0f) return;
+        _left -= World!.Time.DeltaTime;
+        if (_left > 0f) return;
+        _left = -1f;
+        SceneObject.SetActive(false);
+    }
+}
+
 /// <summary>An egg's slow swelling and shrinking about its rest scale (per frame, no allocation).</summary>
 public sealed class EggPulse : Component
 {
@@ -197,6 +227,7 @@ public static class EnemyTemplates
         BiterBrain brain = root.AddComponent<BiterBrain>();
         brain.enemy = e;
         e.brain = brain;
+        root.GetComponent<DeathDisable>()!.agent = agent;
         return root;
     }
 
@@ -218,6 +249,11 @@ public static class EnemyTemplates
         e.iFrameTime = 0f;
         e.DeadParticleName = new[] { HitEffectKey };
         e.renderersParent = root.Transform;
+
+        // Wiring: a death takes the body out of the fight and puts the enemy away shortly after.
+        DeathDisable death = root.AddComponent<DeathDisable>();
+        death.body = body;
+        e.OnDied.Wire(death.Died);
         return root;
     }
 
@@ -246,6 +282,7 @@ public static class EnemyTemplates
     {
         var root = new SceneObject(HitEffectKey);
         root.AddComponent<TimedDisable>().seconds = seconds;
+        Look(Child(root, "Burst", Vector3.Zero), PrimitiveShape.Sphere, HitColor, 0.35f);
         return root;
     }
 
@@ -255,6 +292,7 @@ public static class EnemyTemplates
     private static readonly Color EggColor = new(0.93f, 0.9f, 0.78f);
     private static readonly Color HeroShotColor = new(1f, 0.95f, 0.5f);
     private static readonly Color EnemyShotColor = new(0.75f, 1f, 0.3f);
+    private static readonly Color HitColor = new(1f, 0.9f, 0.7f);
 
     private static void Look(SceneObject obj, PrimitiveShape shape, Color color, float size = 0f)
     {

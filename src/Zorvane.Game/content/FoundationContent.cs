@@ -27,6 +27,15 @@ public static class FoundationContent
         SceneObject bus = world.CreateObject("QXB_EventManager");
         bus.AddComponent<QXB_EventManager>();
 
+        return Pool(world);
+    }
+
+    /// <summary>
+    /// The object pool with every pooled kind (enemies, projectiles, hit effects), which it copies when it first runs.
+    /// The one place the pool's kinds are registered: scenes and fixtures that need the pool make it here.
+    /// </summary>
+    public static QXB_ObjectPooler Pool(World world)
+    {
         SceneObject poolObject = world.CreateObject("QXB_ObjectPooler");
         QXB_ObjectPooler pool = poolObject.AddComponent<QXB_ObjectPooler>();
         pool.PoolInStart = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 
 namespace Zorvane.Game.Content;
@@ -15,6 +16,9 @@ public static class GameScene
     /// <summary>One room's width along X, centred on x = 0.</summary>
     public const float RoomWidth = 20f;
 
+    /// <summary>Where the squad lands: far enough in that the following camera looks over the entry wall.</summary>
+    public static readonly Vector3 SquadSpawn = new(0f, 0f, 8f);
+
     private const float WallHeight = 3f;
     private const float WallThickness = 0.5f;
     private const float DoorWidth = 4f;
@@ -30,7 +34,7 @@ public static class GameScene
     public static void Build(World world)
     {
         // ---- foundation: settings and statuses, the event bus, the object pool ------------------------------------------
-        FoundationContent.Build(world);
+        QXB_ObjectPooler pool = FoundationContent.Build(world);
 
         // ---- start-up: sounds and texts ------------------------------------------------------------------------------
         SoundLibrary.RegisterAll(world);
@@ -99,13 +103,15 @@ public static class GameScene
         if (GameBootstrap.StartClass is not Core.HeroClass) DemoContent.Build(world, camera);
 
         // ---- squad: pool and combat templates, squad manager, dialogue, camera rig; the chosen class spawns -----------
-        SquadContent.Parts squad = SquadContent.Build(world, GameBootstrap.StartClass is null ? null : camera, new Vector3(0f, 0f, 4f));
+        SquadContent.Parts squad = SquadContent.Build(world, pool, GameBootstrap.StartClass is null ? null : camera, SquadSpawn);
         if (GameBootstrap.StartClass is Core.HeroClass startClass)
         {
-            SquadContent.StartSquad(squad, startClass);
-            SquadContent.PlaceEnemies(squad.Pool, EnemyTemplates.Bug01Key,
-                [new Vector3(-6f, 0f, 22f), new Vector3(5f, 0f, 24f), new Vector3(0f, 0f, 30f), new Vector3(-3f, 0f, 34f)]);
-            SquadContent.PlaceEnemies(squad.Pool, EnemyTemplates.Bug02Key, [new Vector3(6f, 0f, 33f)]);
+            SquadStart start = SquadContent.StartOnFirstRun(world, squad, startClass);
+            start.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(-6f, 0f, 22f)));
+            start.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(5f, 0f, 24f)));
+            start.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(0f, 0f, 30f)));
+            start.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(-3f, 0f, 34f)));
+            start.enemies.Add((EnemyTemplates.Bug02Key, new Vector3(6f, 0f, 33f)));
         }
     }
 

@@ -36,7 +36,8 @@ public sealed class HeroConfig : Asset
     };
 }
 
-/// <summary>Keeps a bar of two boxes above a character filled to its health (late frame; no allocation).</summary>
+/// <summary>Keeps a bar of two boxes above a character filled to its health and square to the room, whichever way the
+/// character turns (late frame; no allocation).</summary>
 public sealed class WorldHealthBar : Component
 {
     public QXB_Health? health;
@@ -45,6 +46,7 @@ public sealed class WorldHealthBar : Component
 
     protected override void OnLateUpdate()
     {
+        Transform.Rotation = Quaternion.Identity;
         if (health is null || !health.Exists || fill is null) return;
         float k = Math.Clamp(health.Normalized, 0f, 1f);
         fill.LocalScale = new Vector3(width * k, fill.LocalScale.Y, fill.LocalScale.Z);
@@ -89,6 +91,9 @@ public sealed class BotObjectiveRelay : Component
 public static class HeroTemplates
 {
     public const string HelpUpKey = "HeroHelpUp";
+
+    /// <summary>Height of the heroes' guns and muzzles above the floor.</summary>
+    public const float MuzzleHeight = 0.7f;
 
     public static readonly Color Soldier = new(0.86f, 0.22f, 0.2f);
     public static readonly Color Engineer = new(0.95f, 0.68f, 0.16f);
@@ -272,11 +277,12 @@ public static class HeroTemplates
     {
         SceneObject bar = Child(root, "HealthBars", new Vector3(0f, 2.5f, 0f));
         SceneObject back = Child(bar, "Back", Vector3.Zero);
-        back.Transform.LocalScale = new Vector3(1.25f, 0.12f, 0.12f);
+        // Deep enough to read from the camera above; the fill stands a little higher so its top shows over the back.
+        back.Transform.LocalScale = new Vector3(1.25f, 0.12f, 0.3f);
         MeshRenderer backRenderer = back.AddComponent<MeshRenderer>();
         backRenderer.Color = s_barBack;
         SceneObject fill = Child(bar, "Fill", new Vector3(0f, 0f, -0.02f));
-        fill.Transform.LocalScale = new Vector3(1.2f, 0.1f, 0.12f);
+        fill.Transform.LocalScale = new Vector3(1.2f, 0.16f, 0.26f);
         MeshRenderer fillRenderer = fill.AddComponent<MeshRenderer>();
         fillRenderer.Color = s_barFill;
         WorldHealthBar view = bar.AddComponent<WorldHealthBar>();
@@ -306,10 +312,12 @@ public static class HeroTemplates
         MeshRenderer bodyRenderer = body.AddComponent<MeshRenderer>();
         bodyRenderer.Shape = PrimitiveShape.Capsule;
         bodyRenderer.Color = ColorOf(heroClass);
-        SceneObject gunObject = Child(model, "Gun", new Vector3(0.35f, 1.1f, 0.45f));
+        // Held at the hip: a straight shot flies level at muzzle height, which must cross the bugs' bodies (0.5 m
+        // radius spheres on the floor), so the muzzle sits below 1 m.
+        SceneObject gunObject = Child(model, "Gun", new Vector3(0.35f, MuzzleHeight, 0.45f));
         gunObject.Transform.LocalScale = new Vector3(0.15f, 0.15f, 0.6f);
         gunObject.AddComponent<MeshRenderer>().Color = s_gun;
-        SceneObject muzzle = Child(model, "Muzzle", new Vector3(0.35f, 1.1f, 0.85f));
+        SceneObject muzzle = Child(model, "Muzzle", new Vector3(0.35f, MuzzleHeight, 0.85f));
 
         Gun gun = model.AddComponent<Gun>();
         gun.damage = v.Damage;

@@ -7,7 +7,7 @@ using Zorvane.Game.Core;
 namespace Zorvane.Game.Content;
 
 /// <summary>
-/// The squad's long-lived scene objects: the object pool with the combat templates, the squad manager with its spawn
+/// The squad's long-lived scene objects: the squad manager with its spawn
 /// point and circle reference, the dialogue manager and its lines, the screen spawner, the haptics and analytics
 /// bridges, the navigation scan and graph mover, and the camera rig (brain on the main camera, the gameplay virtual
 /// camera following the player's camera-follow point, an impulse source for shakes).
@@ -35,15 +35,14 @@ public static class SquadContent
         new Dialogue { key = "D_BeforeBattle", sentences = { "EmojiShocked" } },
     };
 
-    /// <summary>Without a camera, no rig is made (the walking stand-in drives the camera itself).</summary>
-    public static Parts Build(World world, Camera? camera, Vector3 spawnAt)
+    /// <summary>
+    /// The squad's objects, drawing on <paramref name="pool"/> (made by <see cref="FoundationContent.Pool"/>, which owns
+    /// the combat templates). Without a camera, no rig is made (the walking stand-in drives the camera itself).
+    /// </summary>
+    public static Parts Build(World world, QXB_ObjectPooler pool, Camera? camera, Vector3 spawnAt)
     {
-        // ---- pool and templates ----------------------------------------------------------------------------------------
-        SceneObject poolObject = world.CreateObject("QXB_ObjectPooler");
-        QXB_ObjectPooler pool = poolObject.AddComponent<QXB_ObjectPooler>();
-        EnemyTemplates.Register(world, pool);
-        HeroTemplates.Register(world);
-        pool.PoolNow();
+        // ---- hero templates (once per world; a reload keeps them) --------------------------------------------------
+        if (!world.Assets.Contains(AddressableNames.playerPrefabName)) HeroTemplates.Register(world);
 
         // ---- managers ----------------------------------------------------------------------------------------------
         SceneObject managers = world.CreateObject("Squad");
@@ -88,7 +87,7 @@ public static class SquadContent
         vcam.Priority = 10;
         vcam.FieldOfView = 50f;
         vcam.Follow = follower.Transform;
-        vcam.FollowOffset = new Vector3(0f, 17f, -11f);
+        vcam.FollowOffset = new Vector3(0f, 16f, -10f);
         vcam.LookAt = follower.Transform;
         vcam.PositionDamping = 0.15f;
         ImpulseSource impulse = vcamObject.AddComponent<ImpulseSource>();
@@ -118,6 +117,18 @@ public static class SquadContent
         parts.HerosBridge.SpawnHeros();
     }
 
+    /// <summary>
+    /// Starts the squad of <paramref name="heroClass"/> and places the room's enemies when the scene first runs: the
+    /// scene is built as one batch, so the squad manager and the pool only hold their instances once it has closed.
+    /// </summary>
+    public static SquadStart StartOnFirstRun(World world, Parts parts, HeroClass heroClass)
+    {
+        SquadStart start = world.CreateObject("Squad Start").AddComponent<SquadStart>();
+        start.parts = parts;
+        start.heroClass = heroClass;
+        return start;
+    }
+
     /// <summary>Places enemies from the pool at the given points (until the spawner exists).</summary>
     public static void PlaceEnemies(QXB_ObjectPooler pool, string key, IReadOnlyList<Vector3> points)
     {
@@ -130,5 +141,24 @@ public static class SquadContent
                 o.SetActive(true);
             });
         }
+    }
+}
+
+/// <summary>
+/// The scene's stand-in for the character selection and the landed ship: on first run it chooses the class, spawns the
+/// squad with the room's enemies active and places the room's enemies from the pool.
+/// </summary>
+public sealed class SquadStart : Component
+{
+    public SquadContent.Parts? parts;
+    public HeroClass heroClass;
+    public List<(string Key, Vector3 At)> enemies = new();
+
+    protected override void OnStart()
+    {
+        if (parts is null) return;
+        SquadContent.StartSquad(parts, heroClass);
+        QXB_ObjectPooler? pool = QXB_ObjectPooler.Instance ?? parts.Pool;
+        for (int i = 0; i < enemies.Count; i++) SquadContent.PlaceEnemies(pool, enemies[i].Key, [enemies[i].At]);
     }
 }

@@ -29,7 +29,7 @@ internal sealed class SquadFixture
         // The UI bridge with a listener standing in for the UI manager: it records what was asked to open.
         UiBridge = World.CreateObject("UI").AddComponent<QXB_UIManagerBridge>();
         UiBridge.SpawnPopupWithNameEvent.AddListener((info, content, _) => Popups.Add((info.name, content.texts.Count > 0 ? content.texts[0] : "")));
-        Parts = SquadContent.Build(World, Camera, new Vector3(0f, 0f, 4f));
+        Parts = SquadContent.Build(World, FoundationContent.Pool(World), Camera, new Vector3(0f, 0f, 4f));
         World.Step(Dt);
     }
 
