@@ -48,8 +48,13 @@ public sealed class SquadScenario : IBenchScenario
                 o.SetActive(true);
             });
         }
-        w.RunFor(3f);
+        // Steady means the crowd has closed on the squad and settled: the bugs start up to 36 m away, and the physics
+        // pair sets and the tween pool reach their working size as the crowd packs around the heroes.
+        w.RunFor(SettleSeconds);
     }
+
+    /// <summary>Fight time before frames count as steady.</summary>
+    public const float SettleSeconds = 40f;
 
     public void Frame() => _world.Step(1f / 60f);
 

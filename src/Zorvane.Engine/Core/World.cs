@@ -257,9 +257,11 @@ public sealed class World
     {
         if (--_batchDepth > 0) return;
         if (_activationBatch.Count == 0) return;
-        var list = _activationBatch.ToArray();
+        List<Component> list = RentComponents();
+        list.AddRange(_activationBatch);
         _activationBatch.Clear();
         RunActivation(list);
+        ReturnComponents(list);
     }
 
     /// <summary>Copies a template or a live object into this world (see the copy rules of <see cref="SceneObject"/>).
@@ -303,9 +305,10 @@ public sealed class World
     {
         bool parentActive = copyRoot.Transform.Parent is null || copyRoot.Transform.Parent.SceneObject.ActiveInHierarchy;
         SetHierarchyFlags(copyRoot, parentActive);
-        var list = new List<Component>();
+        List<Component> list = RentComponents();
         CollectComponents(copyRoot, list, onlyActive: true);
         QueueActivation(list);
+        ReturnComponents(list);
     }
 
     private static void SetHierarchyFlags(SceneObject obj, bool parentActive)
@@ -318,25 +321,66 @@ public sealed class World
     {
         if (!c.SceneObject.ActiveInHierarchy) return;
         if (_batchDepth > 0) { _activationBatch.Add(c); return; }
-        RunActivation(new[] { c });
+        List<Component> list = RentComponents();
+        list.Add(c);
+        RunActivation(list);
+        ReturnComponents(list);
     }
 
+    /// <summary>Runs (or, inside a batch, queues) the activation of <paramref name="list"/>; the caller keeps the list.</summary>
     private void QueueActivation(List<Component> list)
     {
         if (list.Count == 0) return;
         if (_batchDepth > 0) { _activationBatch.AddRange(list); return; }
-        RunActivation(list.ToArray());
+        RunActivation(list);
+    }
+
+    // ---- activation scratch lists --------------------------------------------------------------------------------
+    // Activation and deactivation can nest (an enable callback activates another object), so each pass rents its own
+    // list; the lists are reused, so switching pooled objects on and off every frame allocates nothing.
+
+    private readonly Stack<List<Component>> _componentLists = new();
+
+    private List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+
+    private void ReturnComponents(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
+    }
+
+    /// <summary>Stable sort by execution order, in place: insertion for the short lists of pooled objects, a keyed
+    /// sort for the long ones of scene loads.</summary>
+    private static void SortByExecutionOrder(List<Component> list)
+    {
+        if (list.Count <= 64)
+        {
+            for (int i = 1; i < list.Count; i++)
+            {
+                Component x = list[i];
+                int j = i - 1;
+                while (j >= 0 && list[j].ExecutionOrder > x.ExecutionOrder)
+                {
+                    list[j + 1] = list[j];
+                    j--;
+                }
+                list[j + 1] = x;
+            }
+            return;
+        }
+        var keyed = new (int Order, int Index, Component C)[list.Count];
+        for (int i = 0; i < list.Count; i++) keyed[i] = (list[i].ExecutionOrder, i, list[i]);
+        Array.Sort(keyed, static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        for (int i = 0; i < keyed.Length; i++) list[i] = keyed[i].C;
     }
 
     /// <summary>Creates (when not yet created) and enables components, in ascending execution order.</summary>
-    private void RunActivation(Component[] list)
+    private void RunActivation(List<Component> list)
     {
-        // Stable sort by execution order.
-        var keyed = new (int Order, int Index, Component C)[list.Length];
-        for (int i = 0; i < list.Length; i++) keyed[i] = (list[i].ExecutionOrder, i, list[i]);
-        Array.Sort(keyed, static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
-        foreach ((int _, int _, Component c) in keyed)
+        SortByExecutionOrder(list);
+        for (int i = 0; i < list.Count; i++)
         {
+            Component c = list[i];
             if (!c.Exists || !c.SceneObject.ActiveInHierarchy) continue;
             if (!c.Created)
             {
@@ -433,17 +477,19 @@ public sealed class World
             SetHierarchyFlags(obj, parent is null || parent.SceneObject.ActiveInHierarchy);
             if (!was)
             {
-                var list = new List<Component>();
+                List<Component> list = RentComponents();
                 CollectComponents(obj, list, onlyActive: true);
                 QueueActivation(list);
+                ReturnComponents(list);
             }
         }
         else if (was)
         {
-            var list = new List<Component>();
+            List<Component> list = RentComponents();
             CollectComponents(obj, list, onlyActive: true);
             SetHierarchyFlags(obj, false);
-            foreach (Component c in list) GoDormant(c);
+            for (int i = 0; i < list.Count; i++) GoDormant(list[i]);
+            ReturnComponents(list);
             StopRoutinesBelow(obj);
         }
         else

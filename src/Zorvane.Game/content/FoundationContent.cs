@@ -13,7 +13,7 @@ namespace Zorvane.Game.Content;
 /// events are the hooks designers wire start-up reactions to; nothing in the game listens yet.</item>
 /// <item><c>QXB_EventManager</c> is the designers' string-keyed bus. No game code talks through it, so it declares no
 /// events yet; scene objects that need one add a declared name and a listener component.</item>
-/// <item><c>QXB_ObjectPooler</c> holds every pooled template (enemies, projectiles, hit effects) and makes their first
+/// <item><c>QXB_ObjectPooler</c> holds every pooled template (enemies, projectiles, hit effects, emojis) and makes their first
 /// copies when it first runs, a batch per frame.</item>
 /// </list>
 /// </summary>
@@ -31,7 +31,7 @@ public static class FoundationContent
     }
 
     /// <summary>
-    /// The object pool with every pooled kind (enemies, projectiles, hit effects), which it copies when it first runs.
+    /// The object pool with every pooled kind (enemies, projectiles, hit effects, emojis), which it copies when it first runs.
     /// The one place the pool's kinds are registered: scenes and fixtures that need the pool make it here.
     /// </summary>
     public static QXB_ObjectPooler Pool(World world)
@@ -42,7 +42,11 @@ public static class FoundationContent
         pool.perFrame = 50;
 
         // Templates are registered once per world; a reload keeps the surviving pool and its kinds.
-        if (!world.Assets.Contains(EnemyTemplates.Bug01Key)) EnemyTemplates.Register(world, pool);
+        if (!world.Assets.Contains(EnemyTemplates.Bug01Key))
+        {
+            EnemyTemplates.Register(world, pool);
+            HeroTemplates.RegisterEmojis(world, pool);
+        }
         return QXB_ObjectPooler.Instance ?? pool;
     }
 }

@@ -129,6 +129,37 @@ public static class HeroTemplates
         world.Assets.Register(HelpUpKey, HelpUpCircle(c));
     }
 
+    /// <summary>
+    /// Registers the emoji effects a hero's speech bubble spawns (one pool kind per emoji name): a small coloured face
+    /// over the hero's head that puts itself away after a moment. Anger is red, sorrow blue, fright pale yellow.
+    /// </summary>
+    public static void RegisterEmojis(World world, QXB_ObjectPooler pool)
+    {
+        IReadOnlyList<string> names = BaseHero.EmojiNames;
+        for (int i = 0; i < names.Count; i++)
+        {
+            SceneObject emoji = Emoji(names[i]);
+            world.Assets.Register(names[i], emoji);
+            pool.AddItemToPooler(new ObjectPoolItem { objectToPool = emoji, amountToPool = 2, PoolExpand = true });
+        }
+    }
+
+    private static SceneObject Emoji(string name)
+    {
+        var root = new SceneObject(name);
+        root.SetActive(false);
+        root.AddComponent<TimedDisable>().seconds = 1.2f;
+        Color face = name is "EmojiAngry" or "EmojiMad" or "EmojiClenchTeeth" ? new Color(0.95f, 0.35f, 0.2f)
+            : name is "EmojiCry" or "EmojiTearyEyes" or "EmojiPleading" ? new Color(0.45f, 0.7f, 1f)
+            : new Color(1f, 0.92f, 0.45f);
+        SceneObject ball = Child(root, "Face", Vector3.Zero);
+        ball.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.45f);
+        MeshRenderer r = ball.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Sphere;
+        r.Color = face;
+        return root;
+    }
+
     // ---- the player ------------------------------------------------------------------------------------------------
 
     public static SceneObject Player(HeroConfig c, QXB_Diffuculty d)

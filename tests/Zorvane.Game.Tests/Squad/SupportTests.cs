@@ -1,4 +1,5 @@
 using System.Numerics;
+using quillmoor.security.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Core;
@@ -37,6 +38,35 @@ public class DialogueTests
 
         m.InitializeDialogues(); // a restart reads the saved index
         Assert.Equal("b", m.ReturnKey("D_Injury"));
+    }
+
+    [Fact]
+    public void Spoken_indexes_are_written_when_the_manager_goes_and_lines_allocate_nothing()
+    {
+        var (world, m) = Make(new Dialogue { key = "D_GetDamage", sentences = { "a", "b", "c" } });
+        for (int i = 0; i < 3; i++)
+        {
+            m.Talk("D_GetDamage", 0f, 0.1f, 5);
+            world.RunFor(0.2f, 0.02f);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            m.Talk("D_GetDamage", 0f, 0.1f, 5);
+            world.RunFor(0.2f, 0.02f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, m._indexDict["D_GetDamage"]); // 23 lines over three sentences
+
+        m.SceneObject.Destroy();
+        world.Step(0.02f);
+        Assert.Equal(2, PlayerPrefsQXB.GetInt(DialogueManager.GetPlayerPrefKey("D_GetDamage"), -1));
+        SceneObject again = world.CreateObject("dialogue 2");
+        again.SetActive(false);
+        DialogueManager next = again.AddComponent<DialogueManager>();
+        next.dialogues.Add(new Dialogue { key = "D_GetDamage", sentences = { "a", "b", "c" } });
+        again.SetActive(true);
+        Assert.Equal("c", next.ReturnKey("D_GetDamage"));
     }
 
     [Fact]

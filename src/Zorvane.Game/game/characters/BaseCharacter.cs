@@ -72,12 +72,27 @@ public class BaseCharacter : Component
     public bool IsAlive;
     public bool canTakeDamage = true;
     public bool healthComponentExists;
-    public Routine? iFrameCoroutine;
+    /// <summary>The running invulnerability window: a pooled delayed call, so a window opened on every hit allocates nothing.</summary>
+    public Tween iFrameTimer;
     public List<MeshRenderer> renderers = new();
 
     private Action? _handleDeath;
     private Action? _handleTakeDamage;
     private Action<int>? _handleHeal;
+    private Action? _endIFrames;
+    private readonly List<Action> _flashEnds = new();
+    private readonly List<MeshRenderer> _flashEndsFor = new();
+    private PoolRequests<ParticleSpawn>? _particles;
+    private bool _particleDelivered;
+
+    /// <summary>Where and how one requested pooled effect is placed when it arrives.</summary>
+    private struct ParticleSpawn
+    {
+        public Transform SpawnPoint;
+        public float YOffset;
+        public bool Rotation;
+        public bool Parent;
+    }
 
     /// <summary>
     /// The squad-wide "all heroes died" flag. The hero base's <c>AllHerosDied</c> keeps its value here, so the
@@ -284,15 +299,22 @@ public class BaseCharacter : Component
         FlashMaterials(time);
         if (time <= 0f) return;
         canTakeDamage = false;
-        if (iFrameCoroutine is not null) StopRoutine(iFrameCoroutine);
-        iFrameCoroutine = StartRoutine(IFrameWait(time));
+        iFrameTimer.Kill();
+        _endIFrames ??= EndIFrames;
+        iFrameTimer = Tween.DelayedCall(time, _endIFrames, target: this);
     }
 
-    private IEnumerator IFrameWait(float time)
+    /// <summary>Ends the running invulnerability window now (the character can take damage again).</summary>
+    protected void StopIFrames()
     {
-        yield return Wait.Seconds(time);
+        iFrameTimer.Kill();
+        iFrameTimer = default;
+    }
+
+    private void EndIFrames()
+    {
         canTakeDamage = true;
-        iFrameCoroutine = null;
+        iFrameTimer = default;
     }
 
     /// <summary>Four back-and-forth steps of 0.25 × time (0.25 s when time is not above 0) over the renderers.</summary>
@@ -316,15 +338,47 @@ public class BaseCharacter : Component
                     static (o, v) => ((MeshRenderer)o).Material.SetFloat(Material.DamageProperty, v), 1f, step)
                 .From(0f)
                 .SetLoops(4, LoopType.Yoyo)
-                .OnComplete(() => m.DisableKeyword(Material.EmissionKeyword));
+                .OnComplete(FlashEnd(i, r));
         }
     }
 
-    /// <summary>Collects the renderers to flash under <see cref="renderersParent"/> when none are listed yet.</summary>
+    /// <summary>The cached end-of-flash step of renderer i (made once per renderer, so a hit makes no closure).</summary>
+    private Action FlashEnd(int i, MeshRenderer r)
+    {
+        while (_flashEnds.Count <= i)
+        {
+            _flashEnds.Add(null!);
+            _flashEndsFor.Add(null!);
+        }
+        if (!ReferenceEquals(_flashEndsFor[i], r))
+        {
+            _flashEndsFor[i] = r;
+            _flashEnds[i] = MakeFlashEnd(r);
+        }
+        return _flashEnds[i];
+    }
+
+    // Its own method: a captured parameter would otherwise make the closure's storage on every call of the caller.
+    private static Action MakeFlashEnd(MeshRenderer r) => () =>
+    {
+        if (EngineObject.Alive(r)) r.Material.DisableKeyword(Material.EmissionKeyword);
+    };
+
+    /// <summary>
+    /// Collects the renderers to flash under <see cref="renderersParent"/> when none are listed yet, and readies their
+    /// flash (own material instances, end-of-flash steps) now, at birth, so that a first hit allocates nothing.
+    /// </summary>
     public void FindRenderers()
     {
-        if (renderers.Count > 0 || !renderersParent.IsAlive()) return;
-        renderersParent.SceneObject.GetComponentsInChildren(renderers);
+        if (renderers.Count == 0 && renderersParent.IsAlive()) renderersParent.SceneObject.GetComponentsInChildren(renderers);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (!EngineObject.Alive(r)) continue;
+            Material m = r.Material;
+            if (!m.HasFloat(Material.DamageProperty)) m.SetFloat(Material.DamageProperty, 0f);
+            FlashEnd(i, r);
+        }
     }
 
     // ---- marker and animator hooks ---------------------------------------------------------------------------------
@@ -377,20 +431,23 @@ public class BaseCharacter : Component
             LogPoolFailure(name);
             return;
         }
-        bool delivered = false;
-        pool.GetPooledObject(name, obj =>
-        {
-            delivered = true;
-            if (!obj.Exists) return;
-            Transform t = obj.Transform;
-            Vector3 at = spawnPoint.IsAlive() ? spawnPoint.Position : Transform.Position;
-            if (yOffset != 0f) at.Y += yOffset;
-            t.Position = at;
-            if (rotation && spawnPoint.IsAlive()) t.Rotation = spawnPoint.Rotation;
-            if ((snap || parent) && spawnPoint.IsAlive()) t.SetParent(spawnPoint, true);
-            obj.SetActive(true);
-        });
-        if (!delivered && !PoolKnows(pool, name)) LogPoolFailure(name);
+        _particles ??= new PoolRequests<ParticleSpawn>(PlaceParticle);
+        _particleDelivered = false;
+        _particles.Request(name, new ParticleSpawn { SpawnPoint = spawnPoint, YOffset = yOffset, Rotation = rotation, Parent = snap || parent });
+        if (!_particleDelivered && !PoolKnows(pool, name)) LogPoolFailure(name);
+    }
+
+    private void PlaceParticle(SceneObject obj, ParticleSpawn spawn)
+    {
+        _particleDelivered = true;
+        Transform t = obj.Transform;
+        Transform spawnPoint = spawn.SpawnPoint;
+        Vector3 at = spawnPoint.IsAlive() ? spawnPoint.Position : Transform.Position;
+        if (spawn.YOffset != 0f) at.Y += spawn.YOffset;
+        t.Position = at;
+        if (spawn.Rotation && spawnPoint.IsAlive()) t.Rotation = spawnPoint.Rotation;
+        if (spawn.Parent && spawnPoint.IsAlive()) t.SetParent(spawnPoint, true);
+        obj.SetActive(true);
     }
 
     /// <summary>Whether the pool has a kind of that name (a by-key kind may deliver on a later frame).</summary>

@@ -31,6 +31,9 @@ public class BaseHero : BaseCharacter
         "EmojiMad", "EmojiPleading",
     };
 
+    /// <summary>The emoji names that <see cref="BubbleTalk"/> spawns as pooled effects of the same name.</summary>
+    public static IReadOnlyList<string> EmojiNames => s_emojis;
+
     private static readonly WorldLocal<bool> s_allHerosDied = new();
     private static readonly WorldLocal<HashSet<BaseHero>> s_downed = new(() => new HashSet<BaseHero>());
     private static readonly WorldLocal<HashSet<BaseHero>> s_dead = new(() => new HashSet<BaseHero>());

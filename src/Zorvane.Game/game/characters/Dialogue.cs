@@ -26,6 +26,10 @@ public sealed class DialogueEvent : SceneEvent<string, int>
 /// <remarks>
 /// A saved index that no longer fits the list (the list was shortened) and a key with no sentences are tolerated: the
 /// index wraps into the list, and a key with no sentences speaks nothing.
+/// Lines are spoken from pooled delayed calls, not one routine per line, and a spoken line's advanced index is written
+/// to the saved preferences when the manager is disabled, destroyed or the game quits (and at once by
+/// <see cref="ReturnKey"/>): heroes speak on hits, and a line per hit must allocate nothing. Until then the index lives
+/// in <see cref="_indexDict"/>, which every line reads.
 /// </remarks>
 [ExecutionOrder(-1)]
 public sealed class DialogueManager : Component
@@ -38,6 +42,32 @@ public sealed class DialogueManager : Component
     public Dictionary<string, List<string>> _dialogueDict = new();
     public Dictionary<string, int> _indexDict = new();
     public DialogueEvent? OnDialogueSpeak;
+
+    private readonly Dictionary<string, string> _prefKeys = new();
+    private readonly HashSet<string> _unsaved = new();
+    private readonly Stack<PendingLine> _freeLines = new();
+
+    /// <summary>One line waiting for its delay; reused once spoken.</summary>
+    private sealed class PendingLine
+    {
+        public readonly DialogueManager Owner;
+        public readonly Action Run;
+        public string Key = "";
+        public int Who;
+
+        public PendingLine(DialogueManager owner)
+        {
+            Owner = owner;
+            Run = Speak;
+        }
+
+        private void Speak()
+        {
+            Owner.Speak(Key, Who);
+            Key = "";
+            Owner._freeLines.Push(this);
+        }
+    }
 
     public static DialogueManager? Instance
     {
@@ -58,9 +88,35 @@ public sealed class DialogueManager : Component
         OnDialogueSpeak ??= new DialogueEvent();
     }
 
+    protected override void OnDisable() => SaveIndexes();
+
+    protected override void OnQuit() => SaveIndexes();
+
     protected override void OnDestroy()
     {
+        SaveIndexes();
         if (s_instance.Value == this) s_instance.Value = null;
+    }
+
+    /// <summary>Writes the advanced index of every key spoken since the last write.</summary>
+    public void SaveIndexes()
+    {
+        if (_unsaved.Count == 0) return;
+        foreach (string key in _unsaved)
+        {
+            if (_indexDict.TryGetValue(key, out int index)) PlayerPrefsQXB.SetInt(PrefKey(key), index);
+        }
+        _unsaved.Clear();
+    }
+
+    private string PrefKey(string key)
+    {
+        if (!_prefKeys.TryGetValue(key, out string? prefKey))
+        {
+            prefKey = GetPlayerPrefKey(key);
+            _prefKeys[key] = prefKey;
+        }
+        return prefKey;
     }
 
     public static string GetPlayerPrefKey(string key) => PrefKeyPrefix + key;
@@ -68,6 +124,7 @@ public sealed class DialogueManager : Component
     /// <summary>Builds the key → sentences and key → saved index tables; a later duplicate key replaces an earlier one.</summary>
     public void InitializeDialogues()
     {
+        SaveIndexes(); // lines spoken since the last write are kept before the saved values are read back
         _dialogueDict = new Dictionary<string, List<string>>();
         _indexDict = new Dictionary<string, int>();
         for (int i = 0; i < dialogues.Count; i++)
@@ -75,7 +132,7 @@ public sealed class DialogueManager : Component
             Dialogue d = dialogues[i];
             if (d is null || d.key is null) continue;
             _dialogueDict[d.key] = d.sentences ?? new List<string>();
-            _indexDict[d.key] = PlayerPrefsQXB.GetInt(GetPlayerPrefKey(d.key), 0);
+            _indexDict[d.key] = PlayerPrefsQXB.GetInt(PrefKey(d.key), 0);
         }
     }
 
@@ -88,7 +145,15 @@ public sealed class DialogueManager : Component
             return;
         }
         if (!_dialogueDict.ContainsKey(key)) return;
-        StartRoutine(Speak(key, minDelay, maxDelay, whoWillSpeak));
+        if (World is null || !SceneObject.ActiveInHierarchy)
+        {
+            Log.Current.Error("Routine couldn't be started because the object '" + Name + "' is inactive.");
+            return;
+        }
+        PendingLine line = _freeLines.Count > 0 ? _freeLines.Pop() : new PendingLine(this);
+        line.Key = key;
+        line.Who = whoWillSpeak;
+        Tween.DelayedCall(World.Random.Range(minDelay, maxDelay), line.Run, target: this);
     }
 
     /// <summary>Speaks by the hero that has this class data: its class number + 1, also when it is the player.</summary>
@@ -98,12 +163,10 @@ public sealed class DialogueManager : Component
         Talk(key, minDelay, maxDelay, who);
     }
 
-    private IEnumerator Speak(string key, float minDelay, float maxDelay, int whoWillSpeak)
+    private void Speak(string key, int whoWillSpeak)
     {
-        float delay = World!.Random.Range(minDelay, maxDelay);
-        yield return YieldCache.WaitForSeconds(delay);
         // The index is read after the wait, so lines requested close together follow one another.
-        if (!TryTakeSentence(key, out string sentence)) yield break;
+        if (!TryTakeSentence(key, out string sentence)) return;
         OnDialogueSpeak?.Raise(sentence, whoWillSpeak);
         if (whoWillSpeak == -1) UISpawner.Instance?.DialogSpawn();
         else HerosManager.Instance?.Talk(sentence, whoWillSpeak);
@@ -117,7 +180,9 @@ public sealed class DialogueManager : Component
             Log.Current.Error("Dialogue key '" + key + "' not found!");
             return null;
         }
-        return TryTakeSentence(key, out string sentence) ? sentence : null;
+        if (!TryTakeSentence(key, out string sentence)) return null;
+        SaveIndexes();
+        return sentence;
     }
 
     /// <summary>
@@ -134,7 +199,7 @@ public sealed class DialogueManager : Component
         sentence = sentences[index] ?? "";
         int next = (index + 1) % count;
         _indexDict[key] = next;
-        PlayerPrefsQXB.SetInt(GetPlayerPrefKey(key), next);
+        _unsaved.Add(key);
         return true;
     }
 }

@@ -102,8 +102,7 @@ public class BaseEnemy : BaseCharacter
     /// <summary>Re-enabled from the pool: body on, alive, able to take damage, no slow-down, born again.</summary>
     protected virtual void Reborn()
     {
-        if (iFrameCoroutine is not null) StopRoutine(iFrameCoroutine);
-        iFrameCoroutine = null;
+        StopIFrames();
         canTakeDamage = true;
         if (isSlowedDown)
         {
