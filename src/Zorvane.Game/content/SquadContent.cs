@@ -72,6 +72,10 @@ public static class SquadContent
         GraphMover mover = navigation.AddComponent<GraphMover>();
         mover.IsEnabled = false;
 
+        // Until the fail screen exists, its revive button is this console command: once per spawn, after an all-dead.
+        world.System<PlatformServices>().Console.Register("squad_revive", () => ReviveFromFailScreen(heros),
+            "revives the whole squad after an all-dead (once per spawn, as the fail screen offers)");
+
         // ---- camera rig --------------------------------------------------------------------------------------------------
         var parts = new Parts
         {
@@ -127,6 +131,24 @@ public static class SquadContent
         start.parts = parts;
         start.heroClass = heroClass;
         return start;
+    }
+
+    /// <summary>What the fail screen's revive button does: revive the squad when it lies dead and the spawn's revive is
+    /// unused; otherwise log why not.</summary>
+    public static bool ReviveFromFailScreen(HerosManager heros)
+    {
+        if (!BaseHero.AllHerosDied)
+        {
+            Log.Current.Info("Squad revive: the squad is not dead.");
+            return false;
+        }
+        if (heros.reviveUsed)
+        {
+            Log.Current.Info("Squad revive: this spawn's revive is used.");
+            return false;
+        }
+        heros.Revive();
+        return true;
     }
 
     /// <summary>Places enemies from the pool at the given points (until the spawner exists).</summary>
