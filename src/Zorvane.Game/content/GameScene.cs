@@ -106,6 +106,7 @@ public static class GameScene
         SquadContent.Parts squad = SquadContent.Build(world, pool, GameBootstrap.StartClass is null ? null : camera, SquadSpawn);
         if (GameBootstrap.StartClass is Core.HeroClass startClass)
         {
+            SquadContent.OnScreenJoystick(world);
             SquadStart start = SquadContent.StartOnFirstRun(world, squad, startClass);
             start.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(-6f, 0f, 22f)));
             start.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(5f, 0f, 24f)));

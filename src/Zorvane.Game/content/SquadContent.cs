@@ -151,6 +151,34 @@ public static class SquadContent
         return true;
     }
 
+    /// <summary>
+    /// The on-screen joystick the player's input reads (it also takes WASD and the arrow keys), bottom left on its own
+    /// canvas, until the in-game screens bring theirs.
+    /// </summary>
+    public static Joystick OnScreenJoystick(World world)
+    {
+        SpriteCatalogue sprites = world.System<SpriteCatalogue>();
+        if (!sprites.Contains("Knob")) sprites.Register(Sprite.Circle("Knob"));
+        if (!sprites.Contains("StickRing")) sprites.Register(Sprite.Ring("StickRing", 0.12f));
+        SceneObject canvasObject = world.CreateObject("Squad Canvas");
+        canvasObject.AddComponent<Canvas>().ReferenceSize = new Vector2(1280f, 720f);
+        SceneObject stickArea = world.CreateObject("Joystick", canvasObject.Transform);
+        stickArea.Rect().Place(new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(200f, 200f));
+        Image ring = stickArea.AddComponent<Image>();
+        ring.SpriteName = "StickRing";
+        ring.Color = new Color(1f, 1f, 1f, 0.35f);
+        SceneObject knob = world.CreateObject("Handle", stickArea.Transform);
+        knob.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
+        Image knobImage = knob.AddComponent<Image>();
+        knobImage.SpriteName = "Knob";
+        knobImage.Color = new Color(1f, 1f, 1f, 0.6f);
+        knobImage.RaycastTarget = false;
+        Joystick stick = stickArea.AddComponent<Joystick>();
+        stick.Handle = knob.Rect();
+        stick.HandleRange = 60f;
+        return stick;
+    }
+
     /// <summary>Places enemies from the pool at the given points (until the spawner exists).</summary>
     public static void PlaceEnemies(QXB_ObjectPooler pool, string key, IReadOnlyList<Vector3> points)
     {
