@@ -36,7 +36,7 @@ public sealed class DialogueManager : Component
 {
     public const string PrefKeyPrefix = "DialogueIndex_";
 
-    private static readonly WorldLocal<DialogueManager?> s_instance = new();
+    private static readonly WorldSingleton<DialogueManager> s_instance = new();
 
     public List<Dialogue> dialogues = new();
     public Dictionary<string, List<string>> _dialogueDict = new();
@@ -69,21 +69,11 @@ public sealed class DialogueManager : Component
         }
     }
 
-    public static DialogueManager? Instance
-    {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        private set => s_instance.Value = value;
-    }
+    public static DialogueManager? Instance => s_instance.Instance;
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossLoads();
+        if (!s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: true)) return;
         InitializeDialogues();
         OnDialogueSpeak ??= new DialogueEvent();
     }
@@ -95,7 +85,7 @@ public sealed class DialogueManager : Component
     protected override void OnDestroy()
     {
         SaveIndexes();
-        if (s_instance.Value == this) s_instance.Value = null;
+        s_instance.Release(this);
     }
 
     /// <summary>Writes the advanced index of every key spoken since the last write.</summary>

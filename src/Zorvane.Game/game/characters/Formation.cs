@@ -126,29 +126,13 @@ public sealed class ScanNavmesh : Component
     public const int GridDepth = 94;
     public const float NodeSize = 1f;
 
-    private static readonly WorldLocal<ScanNavmesh?> s_instance = new();
+    private static readonly WorldSingleton<ScanNavmesh> s_instance = new();
 
-    public static ScanNavmesh? Instance
-    {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        private set => s_instance.Value = value;
-    }
+    public static ScanNavmesh? Instance => s_instance.Instance;
 
-    protected override void OnCreate()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossLoads();
-    }
+    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: true);
 
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) s_instance.Value = null;
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     protected override void OnStart()
     {

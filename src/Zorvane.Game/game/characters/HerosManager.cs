@@ -22,7 +22,7 @@ namespace Zorvane.Game.Characters;
 [ExecutionOrder(-2)]
 public sealed class HerosManager : Component
 {
-    private static readonly WorldLocal<HerosManager?> s_instance = new();
+    private static readonly WorldSingleton<HerosManager> s_instance = new();
     private static readonly WorldLocal<Action?> s_selectedClass = new();
     private static readonly WorldLocal<Action?> s_spawnCompleted = new();
 
@@ -53,11 +53,7 @@ public sealed class HerosManager : Component
 
     private Action? _raiseHeroDamaged;
 
-    public static HerosManager? Instance
-    {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        private set => s_instance.Value = value;
-    }
+    public static HerosManager? Instance => s_instance.Instance;
 
     public static event Action? SelectedClassEvent
     {
@@ -74,12 +70,8 @@ public sealed class HerosManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this)
-        {
-            World!.Destroy(this);
-            return;
-        }
-        Instance = this;
+        // A duplicate removes only its own component; the manager is not kept across loads.
+        if (!s_instance.Claim(this, DuplicateRemoval.ComponentOnly, keepAcrossLoads: false)) return;
         botPrefabPairs = new Dictionary<HeroClass, (string, string)>
         {
             [HeroClass.Engineer] = (botSoldierPrefabName, botHealerPrefabName),
@@ -88,10 +80,7 @@ public sealed class HerosManager : Component
         };
     }
 
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) s_instance.Value = null;
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     // ---- class and spawning ----------------------------------------------------------------------------------------
 

@@ -13,7 +13,7 @@ namespace Zorvane.Game.Core;
 /// </remarks>
 public sealed class CameraController : Component
 {
-    private static readonly WorldLocal<CameraController?> s_instance = new();
+    private static readonly WorldSingleton<CameraController> s_instance = new();
     private static readonly Func<EngineObject, float> s_getFov = static o => ((VirtualCamera)o).FieldOfView;
     private static readonly Action<EngineObject, float> s_setFov = static (o, v) => ((VirtualCamera)o).FieldOfView = v;
 
@@ -32,28 +32,15 @@ public sealed class CameraController : Component
     /// </summary>
     public bool PostProcessing { get; set; } = true;
 
-    public static CameraController? Instance
-    {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        private set => s_instance.Value = value;
-    }
+    public static CameraController? Instance => s_instance.Instance;
 
     protected override void OnCreate()
     {
-        if (Instance is not null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossLoads();
+        if (!s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: true)) return;
         if (EngineObject.Alive(virtualCamera)) defaultZoom = virtualCamera.FieldOfView;
     }
 
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) s_instance.Value = null;
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     public void FireCameraShake() => FireShakeEvent.Raise();
 

@@ -64,7 +64,7 @@ public sealed class QXB_UIManagerSettingsBridge : Component
 /// </summary>
 public sealed class QXB_AnalyticsBridge : Component
 {
-    private static readonly WorldLocal<QXB_AnalyticsBridge?> s_instance = new();
+    private static readonly WorldSingleton<QXB_AnalyticsBridge> s_instance = new();
 
     public SceneEvent<string, Dictionary<string, object>?> SendCustomEvent = new();
     public SceneEvent<string, Dictionary<string, object>?> sendLevelStartedEvent = new();
@@ -72,27 +72,12 @@ public sealed class QXB_AnalyticsBridge : Component
     public SceneEvent<string, int, Dictionary<string, object>?> sendLevelCompletedEvent = new();
     public string EventNameDivider = ":";
 
-    public static QXB_AnalyticsBridge? Instance
-    {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        private set => s_instance.Value = value;
-    }
+    public static QXB_AnalyticsBridge? Instance => s_instance.Instance;
 
-    protected override void OnCreate()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-        SceneObject.KeepAcrossLoads();
-    }
+    /// <summary>A duplicate goes with its whole object; the bridge is kept across loads.</summary>
+    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: true);
 
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) s_instance.Value = null;
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     public static string LevelName(int chapter, int level) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Chapter{chapter}_Level{level}");
@@ -139,7 +124,7 @@ public sealed class QXB_AnalyticsBridge : Component
 /// </summary>
 public sealed class QXB_HapticManagerBridge : Component
 {
-    private static readonly WorldLocal<QXB_HapticManagerBridge?> s_instance = new();
+    private static readonly WorldSingleton<QXB_HapticManagerBridge> s_instance = new();
 
     public bool DonNotMakeInstanceThis;
     public SceneEvent<float, float>? PlayEmphasisEvent = new();
@@ -149,27 +134,15 @@ public sealed class QXB_HapticManagerBridge : Component
     public SceneEvent? HapticStopEvent = new();
     public SceneEvent<bool>? HapticStatusEvent = new();
 
-    public static QXB_HapticManagerBridge? Instance
-    {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        private set => s_instance.Value = value;
-    }
+    public static QXB_HapticManagerBridge? Instance => s_instance.Instance;
 
     protected override void OnCreate()
     {
         if (DonNotMakeInstanceThis) return;
-        if (Instance is not null && Instance != this)
-        {
-            World!.Destroy(this);
-            return;
-        }
-        Instance = this;
+        s_instance.Claim(this, DuplicateRemoval.ComponentOnly, keepAcrossLoads: false);
     }
 
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) s_instance.Value = null;
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     public void PlayEmphasis(float amplitude, float frequency) => PlayEmphasisEvent?.Raise(amplitude, frequency);
 
@@ -188,26 +161,12 @@ public sealed class QXB_HapticManagerBridge : Component
 /// <summary>The chest system's scene handle; no operations of its own.</summary>
 public sealed class ChestSystemBridge : Component
 {
-    private static readonly WorldLocal<ChestSystemBridge?> s_instance = new();
+    private static readonly WorldSingleton<ChestSystemBridge> s_instance = new();
 
-    public static ChestSystemBridge? Instance
-    {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        private set => s_instance.Value = value;
-    }
+    public static ChestSystemBridge? Instance => s_instance.Instance;
 
-    protected override void OnCreate()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            World!.Destroy(this);
-            return;
-        }
-        Instance = this;
-    }
+    /// <summary>A duplicate removes only its own component; the bridge is not kept across loads.</summary>
+    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.ComponentOnly, keepAcrossLoads: false);
 
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) s_instance.Value = null;
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 }

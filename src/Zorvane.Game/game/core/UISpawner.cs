@@ -11,31 +11,17 @@ namespace Zorvane.Game.Core;
 /// </summary>
 public sealed class UISpawner : Component
 {
-    private static readonly WorldLocal<UISpawner?> s_instance = new();
+    private static readonly WorldSingleton<UISpawner> s_instance = new();
 
     public SceneObject? inGamePanel;
     public bool failScreenSpawned;
 
-    public static UISpawner? Instance
-    {
-        get => EngineObject.Alive(s_instance.Value) ? s_instance.Value : null;
-        private set => s_instance.Value = value;
-    }
+    public static UISpawner? Instance => s_instance.Instance;
 
-    protected override void OnCreate()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-    }
+    /// <summary>A duplicate spawner goes with its whole object; the spawner is not kept across loads.</summary>
+    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: false);
 
-    protected override void OnDestroy()
-    {
-        if (s_instance.Value == this) s_instance.Value = null;
-    }
+    protected override void OnDestroy() => s_instance.Release(this);
 
     private static QXB_UIManagerBridge? Bridge
     {
