@@ -80,20 +80,7 @@ public static class DemoContent
         speedLabel.Alignment = UiAlignment.MiddleCenter;
 
         // ---- the joystick ----------------------------------------------------------------------------------------------
-        SceneObject stickArea = world.CreateObject("Joystick", canvasObject.Transform);
-        stickArea.Rect().Place(new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(200f, 200f));
-        Image ring = stickArea.AddComponent<Image>();
-        ring.SpriteName = "StickRing";
-        ring.Color = new Color(1f, 1f, 1f, 0.35f);
-        SceneObject knob = world.CreateObject("Handle", stickArea.Transform);
-        knob.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
-        Image knobImage = knob.AddComponent<Image>();
-        knobImage.SpriteName = "Knob";
-        knobImage.Color = new Color(1f, 1f, 1f, 0.6f);
-        knobImage.RaycastTarget = false;
-        Joystick stick = stickArea.AddComponent<Joystick>();
-        stick.Handle = knob.Rect();
-        stick.HandleRange = 60f;
+        Joystick stick = SquadContent.JoystickUnder(world, canvasObject.Transform);
 
         // ---- the demo's behaviour ----------------------------------------------------------------------------------
         DemoController controller = walker.AddComponent<DemoController>();

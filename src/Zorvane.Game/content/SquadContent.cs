@@ -162,7 +162,16 @@ public static class SquadContent
         if (!sprites.Contains("StickRing")) sprites.Register(Sprite.Ring("StickRing", 0.12f));
         SceneObject canvasObject = world.CreateObject("Squad Canvas");
         canvasObject.AddComponent<Canvas>().ReferenceSize = new Vector2(1280f, 720f);
-        SceneObject stickArea = world.CreateObject("Joystick", canvasObject.Transform);
+        return JoystickUnder(world, canvasObject.Transform);
+    }
+
+    /// <summary>
+    /// The joystick's objects under <paramref name="canvas"/>, bottom left: a ring ("StickRing") and its handle ("Knob"),
+    /// sprites the caller registers.
+    /// </summary>
+    internal static Joystick JoystickUnder(World world, Transform canvas)
+    {
+        SceneObject stickArea = world.CreateObject("Joystick", canvas);
         stickArea.Rect().Place(new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(200f, 200f));
         Image ring = stickArea.AddComponent<Image>();
         ring.SpriteName = "StickRing";
