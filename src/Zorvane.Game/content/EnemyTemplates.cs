@@ -129,22 +129,12 @@ public static class EnemyTemplates
     public const string HitEffectKey = "Default Projectile Hit VFX";
 
     /// <summary>The combat values from content, or the built-in defaults (logged) when the file is missing.</summary>
-    public static CombatConfig Config(World world)
-    {
-        CombatConfig? c = world.Resources.Load<CombatConfig>("Config/CombatConfig");
-        if (c is not null) return c;
-        world.Log.Warning("Config/CombatConfig is missing; the enemies use their built-in values.");
-        return new CombatConfig();
-    }
+    public static CombatConfig Config(World world) =>
+        ContentConfig.LoadOrDefault<CombatConfig>(world, "Config/CombatConfig", "Config/CombatConfig is missing; the enemies use their built-in values.");
 
     /// <summary>The enemies' damage scaling: Config/Diffuculty, or the normal defaults (logged) when it is missing.</summary>
-    public static QXB_Diffuculty Difficulty(World world)
-    {
-        QXB_Diffuculty? d = world.Resources.Load<QXB_Diffuculty>("Config/Diffuculty");
-        if (d is not null) return d;
-        world.Log.Warning("Config/Diffuculty is missing; damage is not scaled.");
-        return new QXB_Diffuculty();
-    }
+    public static QXB_Diffuculty Difficulty(World world) =>
+        ContentConfig.LoadOrDefault<QXB_Diffuculty>(world, "Config/Diffuculty", "Config/Diffuculty is missing; damage is not scaled.");
 
     /// <summary>Registers every template in the catalogue and, when given, as a kind of the pool.</summary>
     public static void Register(World world, QXB_ObjectPooler? pool)

@@ -109,13 +109,8 @@ public static class HeroTemplates
         _ => Healer,
     };
 
-    public static HeroConfig Config(World world)
-    {
-        HeroConfig? c = world.Resources.Load<HeroConfig>("Config/HeroConfig");
-        if (c is not null) return c;
-        world.Log.Warning("Config/HeroConfig is missing; the heroes use their built-in values.");
-        return new HeroConfig();
-    }
+    public static HeroConfig Config(World world) =>
+        ContentConfig.LoadOrDefault<HeroConfig>(world, "Config/HeroConfig", "Config/HeroConfig is missing; the heroes use their built-in values.");
 
     /// <summary>Registers the player, bot and circle templates under their keys.</summary>
     public static void Register(World world)
