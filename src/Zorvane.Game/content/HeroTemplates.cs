@@ -159,7 +159,7 @@ public static class HeroTemplates
 
     public static SceneObject Player(HeroConfig c, QXB_Diffuculty d)
     {
-        SceneObject root = Root(AddressableNames.playerPrefabName, BaseHero.PlayerTag, c, d, out QXB_Health health, out CapsuleCollider capsule);
+        SceneObject root = Root(AddressableNames.playerPrefabName, BaseHero.PlayerTag, d, out QXB_Health health, out CapsuleCollider capsule);
         CharacterMotor motor = root.AddComponent<CharacterMotor>();
         motor.CollisionMask = GameLayers.Mask(GameLayers.Obstacle);
         motor.OrientTowardMotion = true;
@@ -228,7 +228,7 @@ public static class HeroTemplates
 
     public static SceneObject Bot(string key, HeroClass heroClass, HeroConfig c, QXB_Diffuculty d)
     {
-        SceneObject root = Root(key, BaseHero.BotTag, c, d, out QXB_Health health, out CapsuleCollider capsule);
+        SceneObject root = Root(key, BaseHero.BotTag, d, out QXB_Health health, out CapsuleCollider capsule);
         Bot bot = root.AddComponent<Bot>();
         SetupHero(bot, health, capsule, c);
         PathAgent agent = root.AddComponent<PathAgent>();
@@ -268,7 +268,7 @@ public static class HeroTemplates
 
     // ---- shared parts ----------------------------------------------------------------------------------------------
 
-    private static SceneObject Root(string name, string tag, HeroConfig c, QXB_Diffuculty d, out QXB_Health health, out CapsuleCollider capsule)
+    private static SceneObject Root(string name, string tag, QXB_Diffuculty d, out QXB_Health health, out CapsuleCollider capsule)
     {
         var root = new SceneObject(name) { Tag = tag, Layer = GameLayers.Index(GameLayers.Hero) };
         capsule = root.AddComponent<CapsuleCollider>();
@@ -278,7 +278,6 @@ public static class HeroTemplates
         health = root.AddComponent<QXB_Health>();
         health.Difficulty = d;
         health.Max = 100;
-        _ = c;
         return root;
     }
 
