@@ -226,6 +226,17 @@ public class BaseHero : BaseCharacter
         AssignDefaultGuns();
     }
 
+    /// <summary>Copies the class model's base values (health, damage, fire rate, speed) into <see cref="BaseCharacter.BaseStats"/>; nothing without class data.</summary>
+    protected void TakeClassBaseStats()
+    {
+        if (heroData is null) return;
+        BaseStats cls = heroData.BaseStats;
+        BaseStats.MaxHealth = cls.MaxHealth;
+        BaseStats.Damage = cls.Damage;
+        BaseStats.FireRate = cls.FireRate;
+        BaseStats.MoveSpeed = cls.MoveSpeed;
+    }
+
     public override void ResetValues()
     {
         base.ResetValues();

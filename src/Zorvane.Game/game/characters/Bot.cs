@@ -25,14 +25,7 @@ public class Bot : BaseHero
 
     public override void AssignValues()
     {
-        if (heroData is not null)
-        {
-            BaseStats cls = heroData.BaseStats;
-            BaseStats.MaxHealth = cls.MaxHealth;
-            BaseStats.Damage = cls.Damage;
-            BaseStats.FireRate = cls.FireRate;
-            BaseStats.MoveSpeed = cls.MoveSpeed;
-        }
+        TakeClassBaseStats();
         base.AssignValues();
         SetBlackBoardValues();
     }

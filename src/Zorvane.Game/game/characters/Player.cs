@@ -88,14 +88,8 @@ public class Player : BaseHero
 
     public override void AssignValues()
     {
-        if (heroData is not null)
-        {
-            BaseStats cls = heroData.BaseStats;
-            BaseStats.FireRate = cls.FireRate;
-            BaseStats.MoveSpeed = cls.MoveSpeed;
-            BaseStats.MaxHealth = cls.MaxHealth;
-            BaseStats.Damage = cls.Damage + (heroData.Class == HeroClass.Soldier ? (int)(cls.Damage * 0.5f) : 0);
-        }
+        TakeClassBaseStats();
+        if (heroData is { Class: HeroClass.Soldier }) BaseStats.Damage += (int)(heroData.BaseStats.Damage * 0.5f);
         base.AssignValues();
         SetSpeed(BaseStats.MoveSpeed);
     }
