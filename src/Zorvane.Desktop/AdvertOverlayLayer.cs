@@ -15,8 +15,6 @@ public sealed class AdvertOverlayLayer : IHostLayer
     private const int PanelWidth = 520;
     private const int PanelHeight = 240;
 
-    public int Order => 900;
-
     public void Open(World world) { }
 
     public void BeforeStep(World world)

@@ -20,8 +20,6 @@ public sealed unsafe class AudioLayer : IHostLayer
     private bool _ready;
     private World? _world;
 
-    public int Order => 800;
-
     public void Open(World world)
     {
         _world = world;

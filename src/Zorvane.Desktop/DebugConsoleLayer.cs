@@ -15,9 +15,12 @@ public sealed class DebugConsoleLayer : IHostLayer
     private const int FontSize = 18;
     private const int LineHeight = 22;
 
-    public int Order => 1000;
-
-    public void Open(World world) { }
+    /// <summary>Adds <c>console_open</c>, so a script (<c>--exec</c>) can show the console as the key does.</summary>
+    public void Open(World world)
+    {
+        DebugConsole console = world.System<DebugConsole>();
+        console.Register("console_open", () => console.IsOpen = true, "opens this console, as the backquote key does");
+    }
 
     public void BeforeStep(World world)
     {

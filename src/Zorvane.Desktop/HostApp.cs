@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Zorvane.Engine;
 using Zorvane.Game;
@@ -5,17 +6,26 @@ using Zorvane.Game;
 namespace Zorvane.Desktop;
 
 /// <summary>
-/// The game's frame loop: real time drives the world; each frame the layers feed input, then the world steps, and its
-/// drawing phase draws the scene and then every layer on top. The host reaches game code only through the world's frame.
+/// The game's frame loop: real time (or the fixed frame of <c>--fixed-dt</c>) drives the world; each frame the layers
+/// feed input, the console script runs its line, then the world steps, and its drawing phase draws the scene and then
+/// every layer on top. The host reaches game code only through the world's frame and the console.
 /// </summary>
 internal sealed class HostApp
 {
     /// <summary>Longest frame the world is stepped with; a stall (a breakpoint, a slow load) is not replayed.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>Frames left out of <c>--frame-stats</c> (window, shaders and fonts settling in).</summary>
+    public const int StatsWarmupFrames = 60;
+
+    /// <summary>Frames <c>--frame-stats</c> keeps when the run has no <c>--frames</c> limit (the newest are kept).</summary>
+    private const int StatsCapacityUnlimited = 1 << 20;
+
     private readonly HostOptions _options;
     private SceneRenderer _renderer = null!;
     private HostLayers _layers = null!;
+    private ConsoleScript? _script;
+    private FrameTimes? _frameTimes;
     private bool _lastFrame;
     private bool _screenshotFailed;
     private int _appliedFrameRate = int.MinValue;
@@ -25,31 +35,56 @@ internal sealed class HostApp
     /// <summary>Frames run so far.</summary>
     public int Frame { get; private set; }
 
+    /// <summary>
+    /// The host's layers, in the order every hook calls them: input is sampled first; the interface is drawn over the
+    /// 3D pass, the rewarded-video overlay over the interface, and the debug console last, over everything.
+    /// </summary>
+    private static IHostLayer[] CreateLayers() =>
+    [
+        new InputLayer(),
+        new AudioLayer(),
+        new UiLayer(),
+        new AdvertOverlayLayer(),
+        new DebugConsoleLayer(),
+    ];
+
     public int Run()
     {
-        HostWindow.Open(_options.Msaa);
+        HostWindow.Open(_options.Width, _options.Height, _options.Msaa, vsync: !_options.FrameStats);
         World? world = null;
         try
         {
             _renderer = new SceneRenderer();
             world = GameBootstrap.CreateWorld(_options.Seed);
             world.Log.Info($"Zorvane started (seed {_options.Seed}).");
-            _layers = HostLayers.Discover(world.Log);
+            _layers = new HostLayers(CreateLayers());
             world.Draw = DrawFrame;
             _layers.Open(world);
+            if (_options.ExecLines.Count > 0) _script = new ConsoleScript(world, _options.ExecLines);
+            if (_options.FrameStats) _frameTimes = new FrameTimes(StatsCapacity());
 
+            long frameStart = Stopwatch.GetTimestamp();
             while (!_lastFrame)
             {
                 Frame++;
                 _lastFrame = (_options.Frames is int n && Frame >= n) || Raylib.WindowShouldClose() || world.QuitRequested;
                 if (!_lastFrame && Raylib.IsKeyPressed(KeyboardKey.Escape) && !_layers.HandleEscape(world)) _lastFrame = true;
 
-                ApplyFrameRate(world.Time.TargetFrameRate);
-                float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+                ApplyFrameRate(_options.FrameStats ? 0 : world.Time.TargetFrameRate);
+                float dt = _options.FixedDeltaTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
                 _layers.BeforeStep(world);
+                _script?.Tick();
                 world.Step(dt);
+
+                if (_frameTimes is not null)
+                {
+                    long now = Stopwatch.GetTimestamp();
+                    if (Frame > StatsWarmupFrames) _frameTimes.Add(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds);
+                    frameStart = now;
+                }
             }
             world.Quit();
+            if (_frameTimes is not null) Console.WriteLine(_frameTimes.Summary());
             return _screenshotFailed ? 1 : 0;
         }
         catch (Exception ex)
@@ -65,6 +100,10 @@ internal sealed class HostApp
             HostWindow.Close();
         }
     }
+
+    /// <summary>Exactly the measured frames when the run's length is known, else a fixed ring of the newest.</summary>
+    private int StatsCapacity() =>
+        _options.Frames is int n ? Math.Max(1, n - StatsWarmupFrames) : StatsCapacityUnlimited;
 
     /// <summary>Follows the world's target frame rate (game code may change it at any time; −1 or 0: unlimited).</summary>
     private void ApplyFrameRate(int target)

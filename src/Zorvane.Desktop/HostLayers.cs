@@ -1,10 +1,9 @@
-using System.Reflection;
 using Zorvane.Engine;
 
 namespace Zorvane.Desktop;
 
 /// <summary>
-/// The host's layers, found by reflection in this assembly and called in ascending order (ties by type name).
+/// The host's layers, called in the order they were given for every hook (see <see cref="IHostLayer"/>).
 /// A layer whose hook throws is logged and switched off, so one broken layer cannot stop the game.
 /// </summary>
 internal sealed class HostLayers
@@ -19,30 +18,6 @@ internal sealed class HostLayers
     }
 
     public int Count => _layers.Length;
-
-    public static HostLayers Discover(Log log)
-    {
-        var found = new List<IHostLayer>();
-        foreach (Type type in typeof(HostLayers).Assembly.GetTypes())
-        {
-            if (type.IsAbstract || type.IsInterface || !typeof(IHostLayer).IsAssignableFrom(type)) continue;
-            if (type.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is null) continue;
-            try
-            {
-                found.Add((IHostLayer)Activator.CreateInstance(type)!);
-            }
-            catch (Exception ex)
-            {
-                log.Error($"Host layer {type.Name} could not be made: {ex.InnerException?.Message ?? ex.Message}");
-            }
-        }
-        found.Sort(static (a, b) =>
-        {
-            int c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : string.CompareOrdinal(a.GetType().FullName, b.GetType().FullName);
-        });
-        return new HostLayers(found.ToArray());
-    }
 
     public void Open(World world)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorvane.Engine;
 
 namespace Zorvane.Desktop;
 
@@ -6,7 +7,23 @@ namespace Zorvane.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "Usage: Zorvane.Desktop [--frames N] [--screenshot PATH] [--seed N] [--bench-render N] [--no-msaa] [--class Soldier|Engineer|Healer]";
+        "Usage: Zorvane.Desktop [--frames N] [--screenshot PATH] [--seed N] [--bench-render N] [--no-msaa] [--class Soldier|Engineer|Healer]"
+        + " [--fixed-dt S] [--size WxH] [--exec \"LINE; LINE\"] [--frame-stats]";
+
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>Smallest window the host opens or lets the player shrink to.</summary>
+    public const int MinWidth = 320;
+    public const int MinHeight = 180;
+
+    /// <summary>Largest window size accepted on the command line.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>Longest fixed frame accepted (the world would drop the physics steps beyond its per-frame cap anyway).</summary>
+    public const float MaxFixedDeltaTime = 1f;
+
+    private readonly List<string> _execLines = new();
 
     /// <summary>Quit after this many frames (null: run until the window closes).</summary>
     public int? Frames { get; private set; }
@@ -20,6 +37,19 @@ public sealed class HostOptions
     public int? BenchRenderMeshes { get; private set; }
 
     public bool Msaa { get; private set; } = true;
+
+    /// <summary>Seconds every frame advances the world by, whatever the real frame took (null: real time).</summary>
+    public float? FixedDeltaTime { get; private set; }
+
+    public int Width { get; private set; } = DefaultWidth;
+
+    public int Height { get; private set; } = DefaultHeight;
+
+    /// <summary>Console lines to run one per frame once the first scene stands (every <c>--exec</c>, in order).</summary>
+    public IReadOnlyList<string> ExecLines => _execLines;
+
+    /// <summary>Frame-rate cap off, and a line of real frame times printed on exit.</summary>
+    public bool FrameStats { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and a message.</summary>
     public static HostOptions? Parse(string[] args, out string? error)
@@ -68,12 +98,59 @@ public sealed class HostOptions
                 case "--no-msaa":
                     options.Msaa = false;
                     break;
+                case "--fixed-dt":
+                    if (i + 1 >= args.Length || !TryFixedDelta(args[i + 1], out float fixedDt))
+                    {
+                        error = $"--fixed-dt needs seconds above 0 and at most {MaxFixedDeltaTime.ToString(CultureInfo.InvariantCulture)} (e.g. 0.1).";
+                        return null;
+                    }
+                    options.FixedDeltaTime = fixedDt;
+                    i++;
+                    break;
+                case "--size":
+                    if (i + 1 >= args.Length || !TrySize(args[i + 1], out int width, out int height))
+                    {
+                        error = $"--size needs WIDTHxHEIGHT in pixels, from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide} (e.g. 1280x720).";
+                        return null;
+                    }
+                    options.Width = width;
+                    options.Height = height;
+                    i++;
+                    break;
+                case "--exec":
+                    List<string> lines = i + 1 < args.Length ? ConsoleScript.Split(args[i + 1]) : [];
+                    if (lines.Count == 0)
+                    {
+                        error = "--exec needs console lines separated by ';' (e.g. \"ui_demo; wait 1\").";
+                        return null;
+                    }
+                    options._execLines.AddRange(lines);
+                    i++;
+                    break;
+                case "--frame-stats":
+                    options.FrameStats = true;
+                    break;
                 default:
                     error = $"Unknown argument '{arg}'.";
                     return null;
             }
         }
         return options;
+    }
+
+    private static bool TryFixedDelta(string text, out float seconds) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
+        && float.IsFinite(seconds) && seconds > 0f && seconds <= MaxFixedDeltaTime;
+
+    /// <summary>Reads "800x600" (or "800X600").</summary>
+    private static bool TrySize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= MinWidth && height >= MinHeight && width <= MaxSide && height <= MaxSide;
     }
 
     private static bool TryPositive(string[] args, ref int i, out int value, out string? error)

@@ -1,22 +1,41 @@
+using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 
 namespace Zorvane.Desktop;
+
+/// <summary>The window cannot be opened (no display, no OpenGL 3.3); the host says so in one line and stops.</summary>
+internal sealed class WindowUnavailableException(string message, string? detail = null) : Exception(message)
+{
+    /// <summary>Why, when known (e.g. which display could not be opened).</summary>
+    public string? Detail { get; } = detail;
+}
 
 /// <summary>Opening and closing the game's window, with the library's own key handling taken out of the way.</summary>
 internal static unsafe class HostWindow
 {
     public const string Title = "Zorvane";
-    public const int DefaultWidth = 1280;
-    public const int DefaultHeight = 720;
+
+    public const string CannotOpen =
+        "The window could not be opened (a desktop with OpenGL 3.3 is needed; on a headless box run under xvfb-run -a).";
+
+    /// <summary>Scratch folders are named this plus the process id, in the temporary folder.</summary>
+    private const string ScratchPrefix = "zorvane-capture-";
 
     /// <summary>
-    /// Opens a resizable window. ESC no longer closes it (the host handles ESC itself). The library's built-in F12
-    /// screenshot and Ctrl+F12 recording keys cannot be switched off at run time in this build of it; they write into
-    /// the folder that was current when the window opened, so the window is opened from an empty scratch folder that
-    /// is removed at once: a stray F12 then fails to save (logged by the library) instead of writing files.
+    /// Opens a resizable window of the given size. ESC no longer closes it (the host handles ESC itself). The library's
+    /// built-in F12 screenshot and Ctrl+F12 recording keys cannot be switched off at run time in this build of it; they
+    /// write into the folder that was current when the window opened, so the window is opened from an empty scratch
+    /// folder that is removed at once: a stray F12 then fails to save (logged by the library) instead of writing files.
+    /// A process that died while its window was opening cannot remove its scratch folder, so every start first removes
+    /// those left by processes that no longer run. Without a display this throws <see cref="WindowUnavailableException"/>
+    /// before the library is started (which would otherwise crash the process).
     /// </summary>
-    public static void Open(bool msaa, bool vsync = true)
+    public static void Open(int width, int height, bool msaa, bool vsync = true)
     {
+        RemoveStaleScratchFolders();
+        if (!DisplayCheck.CanOpen(out string reason)) throw new WindowUnavailableException(CannotOpen, reason);
+
         // The library prints its own warnings and errors to the console; its info chatter is left out.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
@@ -25,7 +44,7 @@ internal static unsafe class HostWindow
         Raylib.SetConfigFlags(flags);
 
         string previous = Directory.GetCurrentDirectory();
-        string scratch = Path.Combine(Path.GetTempPath(), "zorvane-capture-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string scratch = ScratchFolder(Environment.ProcessId);
         bool moved = false;
         try
         {
@@ -41,26 +60,69 @@ internal static unsafe class HostWindow
         }
         try
         {
-            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+            Raylib.InitWindow(width, height, Title);
         }
         finally
         {
-            if (moved)
-            {
-                Directory.SetCurrentDirectory(previous);
-                try
-                {
-                    Directory.Delete(scratch, recursive: true);
-                }
-                catch (IOException)
-                {
-                }
-            }
+            if (moved) Directory.SetCurrentDirectory(previous);
+            TryDelete(scratch);
         }
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (a desktop with OpenGL 3.3 is needed; on a headless box run under xvfb-run -a).");
-        Raylib.SetWindowMinSize(320, 180);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(CannotOpen);
+        Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
     }
 
     public static void Close() => Raylib.CloseWindow();
+
+    private static string ScratchFolder(int processId) =>
+        Path.Combine(Path.GetTempPath(), ScratchPrefix + processId.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Removes the scratch folders of processes that are gone (a live one may be opening its window now).</summary>
+    private static void RemoveStaleScratchFolders()
+    {
+        string[] folders;
+        try
+        {
+            folders = Directory.GetDirectories(Path.GetTempPath(), ScratchPrefix + "*");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (string folder in folders)
+        {
+            string id = Path.GetFileName(folder)[ScratchPrefix.Length..];
+            if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+            if (pid == Environment.ProcessId || IsRunning(pid)) continue;
+            TryDelete(folder);
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 }

@@ -3,15 +3,12 @@ using Zorvane.Engine;
 namespace Zorvane.Desktop;
 
 /// <summary>
-/// A piece of the desktop host that takes part in every frame (scene drawing, interface drawing, input, audio).
-/// Layers are found by reflection: every non-abstract class of this assembly that implements this interface and has a
-/// public parameterless constructor, run in ascending <see cref="Order"/>.
+/// A piece of the desktop host that takes part in every frame (input, audio, interface drawing, overlays). The host
+/// lists its layers in one place, <see cref="HostApp"/>, and calls every hook in that order: the first layer feeds its
+/// input first and draws first, so the last draws over all the others.
 /// </summary>
 public interface IHostLayer
 {
-    /// <summary>Position among the layers (lower first, for every hook).</summary>
-    int Order { get; }
-
     /// <summary>Once, after the window is open and before the first frame.</summary>
     void Open(World world);
 

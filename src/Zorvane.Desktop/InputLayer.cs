@@ -35,8 +35,6 @@ public sealed class InputLayer : IHostLayer
 
     private static readonly MouseButton[] s_mouse = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
 
-    public int Order => -1000;
-
     public void Open(World world) => world.System<Input>();
 
     public void BeforeStep(World world)

@@ -24,6 +24,12 @@ public static class Program
             if (options.BenchRenderMeshes is int meshes) return RenderBench.Run(meshes, options);
             return new HostApp(options).Run();
         }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine($"Zorvane could not start: {ex.Message}");
+            if (ex.Detail is not null) Console.Error.WriteLine(ex.Detail);
+            return 1;
+        }
         catch (Exception ex)
         {
             Console.Error.WriteLine($"Zorvane could not start: {ex.Message}");

@@ -27,7 +27,7 @@ internal static class RenderBench
 
     public static int Run(int meshes, HostOptions options)
     {
-        HostWindow.Open(options.Msaa, vsync: false);
+        HostWindow.Open(options.Width, options.Height, options.Msaa, vsync: false);
         Raylib.SetTargetFPS(0);
         SceneRenderer? renderer = null;
         try

@@ -37,8 +37,6 @@ public sealed unsafe class UiLayer : IHostLayer
     private int _frames;
     private FontMeasurer? _measurer;
 
-    public int Order => 1000;
-
     public void Open(World world)
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "content", "Fonts");

@@ -24,6 +24,7 @@ public static class GameBootstrap
     {
         var world = new World(seed);
         GameLayers.Define(world.Layers);
+        Core.GameConsoleConditions.Register(world);
         world.SceneBuilder = GameScene.Build;
         world.BuildScene();
         return world;

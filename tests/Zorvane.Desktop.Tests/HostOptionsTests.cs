@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Zorvane.Desktop.Tests;
+
+/// <summary>The host's command line for the frame clock, window size, console script and frame statistics.</summary>
+public class HostOptionsTests
+{
+    private static string Describe(HostOptions o) => string.Create(CultureInfo.InvariantCulture,
+        $"dt={(o.FixedDeltaTime is float dt ? dt.ToString(CultureInfo.InvariantCulture) : "real")} size={o.Width}x{o.Height} exec=[{string.Join("|", o.ExecLines)}] stats={o.FrameStats}");
+
+    [Theory]
+    [InlineData(new string[0], "dt=real size=1280x720 exec=[] stats=False")]
+    [InlineData(new[] { "--fixed-dt", "0.1" }, "dt=0.1 size=1280x720 exec=[] stats=False")]
+    [InlineData(new[] { "--fixed-dt", "1" }, "dt=1 size=1280x720 exec=[] stats=False")]
+    [InlineData(new[] { "--fixed-dt", "2.5e-3" }, "dt=0.0025 size=1280x720 exec=[] stats=False")]
+    [InlineData(new[] { "--size", "800x600" }, "dt=real size=800x600 exec=[] stats=False")]
+    [InlineData(new[] { "--size", "320X180" }, "dt=real size=320x180 exec=[] stats=False")]
+    [InlineData(new[] { "--exec", "ui_demo; wait 0.5;wait_until squad" }, "dt=real size=1280x720 exec=[ui_demo|wait 0.5|wait_until squad] stats=False")]
+    [InlineData(new[] { "--exec", "a", "--exec", "b; \"c; d\"" }, "dt=real size=1280x720 exec=[a|b|\"c; d\"] stats=False")]
+    [InlineData(new[] { "--frame-stats" }, "dt=real size=1280x720 exec=[] stats=True")]
+    [InlineData(new[] { "--frame-stats", "--size", "1920x1080", "--exec", "help", "--fixed-dt", "0.02", "--frames", "5" },
+        "dt=0.02 size=1920x1080 exec=[help] stats=True")]
+    public void Good_values_are_read(string[] args, string expected)
+    {
+        HostOptions? options = HostOptions.Parse(args, out string? error);
+        Assert.True(options is not null, error);
+        Assert.Equal(expected, Describe(options));
+    }
+
+    [Theory]
+    [InlineData("--fixed-dt needs seconds above 0 and at most 1", "--fixed-dt")]
+    [InlineData("--fixed-dt needs seconds above 0 and at most 1", "--fixed-dt", "0")]
+    [InlineData("--fixed-dt needs seconds above 0 and at most 1", "--fixed-dt", "-0.1")]
+    [InlineData("--fixed-dt needs seconds above 0 and at most 1", "--fixed-dt", "1.5")]
+    [InlineData("--fixed-dt needs seconds above 0 and at most 1", "--fixed-dt", "0,1")]
+    [InlineData("--fixed-dt needs seconds above 0 and at most 1", "--fixed-dt", "NaN")]
+    [InlineData("--fixed-dt needs seconds above 0 and at most 1", "--fixed-dt", "Infinity")]
+    [InlineData("--fixed-dt needs seconds above 0 and at most 1", "--fixed-dt", "fast")]
+    [InlineData("--size needs WIDTHxHEIGHT in pixels, from 320x180", "--size")]
+    [InlineData("--size needs WIDTHxHEIGHT in pixels, from 320x180", "--size", "800")]
+    [InlineData("--size needs WIDTHxHEIGHT in pixels, from 320x180", "--size", "800x")]
+    [InlineData("--size needs WIDTHxHEIGHT in pixels, from 320x180", "--size", "x600")]
+    [InlineData("--size needs WIDTHxHEIGHT in pixels, from 320x180", "--size", "800x-600")]
+    [InlineData("--size needs WIDTHxHEIGHT in pixels, from 320x180", "--size", "+800x600")]
+    [InlineData("--size needs WIDTHxHEIGHT in pixels, from 320x180", "--size", " 800x600")]
+    [InlineData("--size needs WIDTHxHEIGHT in pixels, from 320x180", "--size", "319x180")]
+    [InlineData("--size needs WIDTHxHEIGHT in pixels, from 320x180", "--size", "800x179")]
+    [InlineData("--size needs WIDTHxHEIGHT in pixels, from 320x180", "--size", "16385x600")]
+    [InlineData("--size needs WIDTHxHEIGHT in pixels, from 320x180", "--size", "800x600x2")]
+    [InlineData("--size needs WIDTHxHEIGHT in pixels, from 320x180", "--size", "99999999999x600")]
+    [InlineData("--exec needs console lines separated by ';'", "--exec")]
+    [InlineData("--exec needs console lines separated by ';'", "--exec", "")]
+    [InlineData("--exec needs console lines separated by ';'", "--exec", " ; ;")]
+    [InlineData("Unknown argument 'yes'.", "--frame-stats", "yes")]
+    public void Bad_values_are_refused_with_one_line(string message, params string[] args)
+    {
+        Assert.Null(HostOptions.Parse(args, out string? error));
+        Assert.NotNull(error);
+        Assert.StartsWith(message, error);
+        Assert.DoesNotContain('\n', error);
+    }
+}
+
+/// <summary>The figures of <c>--frame-stats</c>.</summary>
+public class FrameTimesTests
+{
+    [Theory]
+    [InlineData(200, 200, 100.5, 198.0)] // nearest rank: the 198th of 200
+    [InlineData(100, 200, 150.5, 199.0)] // a full buffer keeps the newest frames: 101..200
+    [InlineData(10, 1, 1.0, 1.0)]
+    [InlineData(10, 0, 0.0, 0.0)]
+    public void Mean_and_99th_percentile_of_the_frames_held(int capacity, int frames, double mean, double p99)
+    {
+        var times = new FrameTimes(capacity);
+        // Added in a scrambled order, so the percentile cannot pass by reading the buffer as it was filled.
+        int[] order = Enumerable.Range(1, frames).OrderBy(i => (i * 7919) % 211).ToArray();
+        if (capacity < frames) order = Enumerable.Range(1, frames).ToArray(); // the newest are the largest here
+        foreach (int ms in order) times.Add(ms);
+        Assert.Equal(Math.Min(capacity, frames), times.Count);
+        Assert.Equal(mean, times.Mean(), 6);
+        Assert.Equal(p99, times.Percentile99(), 6);
+    }
+
+    [Fact]
+    public void The_summary_is_one_line_in_the_invariant_culture()
+    {
+        CultureInfo previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
+        try
+        {
+            var times = new FrameTimes(4);
+            times.Add(16.5);
+            times.Add(17.25);
+            Assert.Equal("window frames=2 ms_mean=16.875 ms_p99=17.250", times.Summary());
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+}
