@@ -145,6 +145,19 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_file_naming_another_class_is_an_error_for_its_path_and_skipped_by_a_folder_walk()
+    {
+        WriteFile("Config/LevelUpData", """{ "$type": "PlainItem", "Id": "x" }""");
+        Assert.Empty(_world.Resources.LoadAll<LevelUpData>("Config"));
+        Assert.Empty(_world.Log.Entries);
+
+        Assert.Null(_world.Resources.Load<LevelUpData>("Config/LevelUpData"));
+        LogEntry error = Assert.Single(_world.Log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("LevelUpData.json' holds a PlainItem, not a LevelUpData", error.Message);
+    }
+
+    [Fact]
     public void An_abstract_type_without_a_named_class_is_an_error()
     {
         WriteFile("Items/x", """{ "Id": "x" }""");

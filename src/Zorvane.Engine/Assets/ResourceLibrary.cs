@@ -18,7 +18,9 @@ namespace Zorvane.Engine;
 /// - a missing path gives null and logs nothing; a file that does not parse logs an error naming the file and gives null;
 /// - an asset that was released (<see cref="EngineObject.Exists"/> false) counts as missing and is read again from its file;
 /// - a file may name its class with a top-level "$type" (simple or full name), for folders that hold assets of
-///   several classes derived from one base (<see cref="LoadAll{T}"/>); without it the file is read as the requested type;
+///   several classes derived from one base (<see cref="LoadAll{T}"/>); without it the file is read as the requested type.
+///   A file that names a class other than the requested one gives null: <see cref="Load{T}"/> logs it as an error
+///   (the file is there, but holds something else), <see cref="LoadAll{T}"/> skips it silently;
 /// - assets live as long as the library (the world); changes made to them at run time are never written back.
 /// </remarks>
 public sealed class ResourceLibrary
@@ -89,13 +91,14 @@ public sealed class ResourceLibrary
     /// <summary>The path an object was registered or loaded under, or null.</summary>
     public string? PathOf(object asset) => _pathsOf.TryGetValue(asset, out string? p) ? p : null;
 
-    /// <summary>The object at <paramref name="path"/> as a <typeparamref name="T"/>, or null (nothing logged) when there
-    /// is none or it is of another type. A file that exists but does not parse logs an error and gives null.</summary>
+    /// <summary>The object at <paramref name="path"/> as a <typeparamref name="T"/>, or null: nothing logged when there
+    /// is none or a registered object is of another type; an error logged when a file exists but does not parse or
+    /// names another class in its "$type".</summary>
     public T? Load<T>(string path) where T : class
     {
         if (string.IsNullOrEmpty(path)) return null;
         string p = Normalize(path);
-        return Find(p, typeof(T)) as T;
+        return Find(p, typeof(T), reportOtherType: true) as T;
     }
 
     /// <summary>
@@ -121,12 +124,12 @@ public sealed class ResourceLibrary
         var results = new List<T>();
         foreach (string p in paths)
         {
-            if (Find(p, typeof(T)) is T t) results.Add(t);
+            if (Find(p, typeof(T), reportOtherType: false) is T t) results.Add(t);
         }
         return results;
     }
 
-    private object? Find(string path, Type wanted)
+    private object? Find(string path, Type wanted, bool reportOtherType)
     {
         if (_registered.TryGetValue(path, out object? reg)) return reg is EngineObject e && !e.Exists ? null : reg;
         if (_factories.TryGetValue(path, out Func<object>? factory))
@@ -155,7 +158,7 @@ public sealed class ResourceLibrary
         if (!typeof(Asset).IsAssignableFrom(wanted) && wanted != typeof(object) && wanted != typeof(EngineObject)) return null;
         string file = FilePathOf(path);
         if (!File.Exists(file)) return null;
-        Asset? asset = ReadFile(path, file, wanted);
+        Asset? asset = ReadFile(path, file, wanted, reportOtherType);
         if (asset is null) return null;
         _cache[path] = asset;
         _pathsOf[asset] = path;
@@ -173,7 +176,7 @@ public sealed class ResourceLibrary
     /// <summary>The file a resource path reads from.</summary>
     public string FilePathOf(string path) => Path.Combine(ContentRoot, Normalize(path) + ".json");
 
-    private Asset? ReadFile(string path, string file, Type wanted)
+    private Asset? ReadFile(string path, string file, Type wanted, bool reportOtherType)
     {
         try
         {
@@ -198,8 +201,13 @@ public sealed class ResourceLibrary
                     Log.Error($"Resources: '{file}' names an unknown asset type '{name}'; '{path}' is not loaded.");
                     return null;
                 }
-                // A file of another class than asked for is simply not a match (no log: LoadAll walks mixed folders).
-                if (!wanted.IsAssignableFrom(named)) return null;
+                // A file of another class than asked for is no match; only a load of this one path reports it (LoadAll
+                // walks folders of mixed classes).
+                if (!wanted.IsAssignableFrom(named))
+                {
+                    if (reportOtherType) Log.Error($"Resources: '{file}' holds a {named.Name}, not a {wanted.Name}; '{path}' is not loaded.");
+                    return null;
+                }
                 type = named;
             }
             if (type.IsAbstract || !typeof(Asset).IsAssignableFrom(type))

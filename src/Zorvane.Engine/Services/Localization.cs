@@ -23,10 +23,15 @@ public interface ILocalization
 
 /// <summary>
 /// The local localization: a term table read from a CSV file whose first row is "Key" followed by one column per
-/// language, and each further row a term and its texts. Cells may be quoted (a doubled quote is a quote) and may span
-/// lines inside quotes; CRLF and LF both end rows. An empty cell means the term has no text in that language; there is
-/// no fallback to another language (callers show their own default).
+/// language, and each further row a term and its texts (read by <see cref="Csv"/>: cells may be quoted and may span
+/// lines inside quotes). An empty cell means the term has no text in that language; there is no fallback to another
+/// language (callers show their own default).
 /// </summary>
+/// <remarks>
+/// Faults in the file are named with the file and line: a quoted cell that never ends properly is an error and the
+/// table keeps the rows before it; a row with fewer texts than languages is a warning (the missing texts are empty);
+/// a repeated term is a warning (the later row is kept).
+/// </remarks>
 public sealed class TermTable : ILocalization
 {
     private readonly List<string> _languages = new();
@@ -75,6 +80,9 @@ public sealed class TermTable : ILocalization
         return t;
     }
 
+    /// <summary>The file the table was read from (null for a table built from text).</summary>
+    public string? Source { get; private set; }
+
     /// <summary>Reads a table file. A missing or unreadable file is logged and gives an empty English table.</summary>
     public static TermTable LoadCsv(string path)
     {
@@ -86,23 +94,35 @@ public sealed class TermTable : ILocalization
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Current.Error($"Localization: could not read term table '{path}': {ex.Message}. No translations.");
-            return Empty();
+            TermTable empty = Empty();
+            empty.Source = path;
+            return empty;
         }
-        return FromCsv(text, path);
+        TermTable table = FromCsv(text, path);
+        table.Source = path;
+        return table;
     }
 
     /// <summary>Builds a table from CSV text (see the type's remarks). A header without languages is logged and gives
-    /// an empty English table; a repeated term keeps its last row, with a warning.</summary>
+    /// an empty English table.</summary>
     public static TermTable FromCsv(string text, string sourceName = "terms")
     {
-        List<List<string>> rows = Csv.Parse(text);
-        if (rows.Count == 0 || rows[0].Count < 2)
+        CsvDocument csv = Csv.Read(text);
+        if (csv.BrokenQuoteLine > 0)
+        {
+            int from = csv.BrokenRowLine;
+            Log.Current.Error(csv.BrokenQuoteClosedLine > 0
+                ? $"Localization: term table '{sourceName}': the quoted cell opened on line {csv.BrokenQuoteLine} is followed by text after its closing quote on line {csv.BrokenQuoteClosedLine}; rows from line {from} on are ignored."
+                : $"Localization: term table '{sourceName}': the quote opened on line {csv.BrokenQuoteLine} is never closed; rows from line {from} on are ignored.");
+        }
+        IReadOnlyList<CsvRow> rows = csv.Rows;
+        if (rows.Count == 0 || rows[0].Cells.Count < 2)
         {
             Log.Current.Error($"Localization: term table '{sourceName}' has no header with languages. No translations.");
             return Empty();
         }
         var table = new TermTable();
-        List<string> header = rows[0];
+        List<string> header = rows[0].Cells;
         for (int i = 1; i < header.Count; i++)
         {
             string lang = header[i].Trim();
@@ -115,12 +135,16 @@ public sealed class TermTable : ILocalization
         }
         for (int r = 1; r < rows.Count; r++)
         {
-            List<string> row = rows[r];
-            string key = row.Count > 0 ? row[0].Trim() : "";
+            List<string> row = rows[r].Cells;
+            string key = row[0].Trim();
             if (key.Length == 0) continue;
             var texts = new string?[table._languages.Count];
             for (int c = 0; c < texts.Length; c++) texts[c] = c + 1 < row.Count ? row[c + 1] : null;
-            if (table._terms.ContainsKey(key)) Log.Current.Warning($"Localization: term '{key}' appears twice in '{sourceName}'; the later row is kept.");
+            if (row.Count - 1 < texts.Length)
+            {
+                Log.Current.Warning($"Localization: term table '{sourceName}' line {rows[r].Line}: term '{key}' has {row.Count - 1} of {texts.Length} texts; the missing ones are empty.");
+            }
+            if (table._terms.ContainsKey(key)) Log.Current.Warning($"Localization: term '{key}' appears twice in '{sourceName}' (line {rows[r].Line}); the later row is kept.");
             table._terms[key] = texts;
         }
         return table;
@@ -156,21 +180,59 @@ public static class LocalizationText
     }
 }
 
-/// <summary>A small CSV reader: commas, double-quoted cells with doubled quotes, CRLF or LF rows.</summary>
+/// <summary>One row of a CSV text: its cells and the line it starts on (counted from 1).</summary>
+public sealed record CsvRow(int Line, List<string> Cells);
+
+/// <summary>
+/// A CSV text read into rows. A quoted cell that does not end properly (never closed, or closed by a quote that is
+/// followed by text instead of a comma or the end of the line) stops the reading: <see cref="Rows"/> holds the rows
+/// before the one it is in (which starts on <see cref="BrokenRowLine"/>), and <see cref="BrokenQuoteLine"/> says where
+/// the cell opened.
+/// </summary>
+public sealed class CsvDocument
+{
+    internal CsvDocument(List<CsvRow> rows, int brokenRowLine = 0, int brokenQuoteLine = 0, int brokenQuoteClosedLine = 0)
+    {
+        Rows = rows;
+        BrokenRowLine = brokenRowLine;
+        BrokenQuoteLine = brokenQuoteLine;
+        BrokenQuoteClosedLine = brokenQuoteClosedLine;
+    }
+
+    public IReadOnlyList<CsvRow> Rows { get; }
+
+    /// <summary>The line where the row holding a broken quoted cell starts; 0 when every quoted cell ends properly.</summary>
+    public int BrokenRowLine { get; }
+
+    /// <summary>The line where a broken quoted cell opened; 0 when every quoted cell ends properly.</summary>
+    public int BrokenQuoteLine { get; }
+
+    /// <summary>The line of the closing quote that text follows; 0 when the broken cell is never closed.</summary>
+    public int BrokenQuoteClosedLine { get; }
+}
+
+/// <summary>
+/// A small CSV reader: commas, CRLF or LF rows, and double-quoted cells (a doubled quote is a quote, line breaks are
+/// kept). A quote opens a quoted cell only where nothing but spaces or tabs precede it in the cell (those and any after
+/// the closing quote are dropped); after other text it is just a character of the cell. Blank lines give no row.
+/// </summary>
 public static class Csv
 {
-    public static List<List<string>> Parse(string text)
+    private enum State { CellStart, Unquoted, Quoted, AfterQuote }
+
+    public static CsvDocument Read(string text)
     {
-        var rows = new List<List<string>>();
+        var rows = new List<CsvRow>();
         var row = new List<string>();
         var cell = new StringBuilder();
-        bool quoted = false, any = false;
-        int i = 0;
-        if (text.Length > 0 && text[0] == '\uFEFF') i = 1;
+        State state = State.CellStart;
+        int line = 1, rowLine = 1, quoteLine = 0;
+        bool inRow = false;
+        int i = text.Length > 0 && text[0] == '\uFEFF' ? 1 : 0;
         for (; i < text.Length; i++)
         {
             char ch = text[i];
-            if (quoted)
+            if (state == State.Quoted)
             {
                 if (ch == '"')
                 {
@@ -181,43 +243,66 @@ public static class Csv
                     }
                     else
                     {
-                        quoted = false;
+                        state = State.AfterQuote;
                     }
                 }
                 else
                 {
+                    if (ch == '\n') line++;
                     cell.Append(ch);
                 }
                 continue;
             }
             switch (ch)
             {
-                case '"':
-                    quoted = true;
-                    any = true;
-                    break;
                 case ',':
                     row.Add(cell.ToString());
                     cell.Clear();
-                    any = true;
+                    inRow = true;
+                    state = State.CellStart;
                     break;
                 case '\r':
                     break;
                 case '\n':
-                    if (any || cell.Length > 0) row.Add(cell.ToString());
-                    if (row.Count > 0) rows.Add(row);
-                    row = new List<string>();
+                    if (inRow || cell.Length > 0 || state != State.CellStart)
+                    {
+                        row.Add(cell.ToString());
+                        rows.Add(new CsvRow(rowLine, row));
+                        row = new List<string>();
+                    }
                     cell.Clear();
-                    any = false;
+                    inRow = false;
+                    state = State.CellStart;
+                    line++;
+                    rowLine = line;
+                    break;
+                case '"' when state == State.CellStart || (state == State.Unquoted && IsBlank(cell)):
+                    cell.Clear();
+                    state = State.Quoted;
+                    quoteLine = line;
+                    inRow = true;
+                    break;
+                case ' ' or '\t' when state == State.AfterQuote:
                     break;
                 default:
+                    if (state == State.AfterQuote) return new CsvDocument(rows, rowLine, quoteLine, line);
                     cell.Append(ch);
-                    any = true;
+                    inRow = true;
+                    state = State.Unquoted;
                     break;
             }
         }
-        if (any || cell.Length > 0) row.Add(cell.ToString());
-        if (row.Count > 0) rows.Add(row);
-        return rows;
+        if (state == State.Quoted) return new CsvDocument(rows, rowLine, quoteLine);
+        if (inRow || cell.Length > 0) rows.Add(new CsvRow(rowLine, [.. row, cell.ToString()]));
+        return new CsvDocument(rows);
+    }
+
+    private static bool IsBlank(StringBuilder cell)
+    {
+        for (int i = 0; i < cell.Length; i++)
+        {
+            if (cell[i] is not (' ' or '\t')) return false;
+        }
+        return true;
     }
 }

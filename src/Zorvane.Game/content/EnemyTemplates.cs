@@ -7,38 +7,6 @@ using Zorvane.Game.Core;
 
 namespace Zorvane.Game.Content;
 
-/// <summary>The tunable numbers of the enemies and projectiles (content/Config/CombatConfig.json).</summary>
-public sealed class CombatConfig : Asset
-{
-    public sealed class EnemyValues
-    {
-        public int MaxHealth = 30;
-        public int Damage = 5;
-        public float MoveSpeed = 4f;
-        public float FireRate = 1f;
-        public float BiteRadius = 1.2f;
-        public float BodyRadius = 0.5f;
-        public float RangedFireRate = 0.5f;
-        public float GunRange = 9f;
-        public float ContactRadius = 1f;
-        public float PulseScale = 1.1f;
-        public float PulseSeconds = 0.7f;
-    }
-
-    public sealed class ProjectileValues
-    {
-        public float Speed = 20f;
-        public float MaxLifetime = 2f;
-    }
-
-    public EnemyValues Bug01 = new();
-    public EnemyValues Bug02 = new() { MaxHealth = 80, Damage = 8, MoveSpeed = 2.6f, FireRate = 0.5f, BodyRadius = 0.75f, BiteRadius = 1.5f };
-    public EnemyValues Egg01 = new() { MaxHealth = 60, MoveSpeed = 0f, BodyRadius = 0.6f };
-    public ProjectileValues HeroProjectile = new() { Speed = 24f, MaxLifetime = 1.5f };
-    public ProjectileValues EnemyProjectile = new() { Speed = 9f, MaxLifetime = 2.5f };
-    public float HitEffectSeconds = 0.2f;
-}
-
 /// <summary>Puts its object away a fixed time after each activation (hit effects returning to the pool).</summary>
 public sealed class TimedDisable : Component
 {
@@ -130,11 +98,11 @@ public static class EnemyTemplates
 
     /// <summary>The combat values from content, or the built-in defaults (logged) when the file is missing.</summary>
     public static CombatConfig Config(World world) =>
-        ContentConfig.LoadOrDefault<CombatConfig>(world, "Config/CombatConfig", "Config/CombatConfig is missing; the enemies use their built-in values.");
+        ContentConfig.LoadOrDefault<CombatConfig>(world);
 
     /// <summary>The enemies' damage scaling: Config/Diffuculty, or the normal defaults (logged) when it is missing.</summary>
     public static QXB_Diffuculty Difficulty(World world) =>
-        ContentConfig.LoadOrDefault<QXB_Diffuculty>(world, "Config/Diffuculty", "Config/Diffuculty is missing; damage is not scaled.");
+        ContentConfig.LoadOrDefault<QXB_Diffuculty>(world);
 
     /// <summary>Registers every template in the catalogue and, when given, as a kind of the pool.</summary>
     public static void Register(World world, QXB_ObjectPooler? pool)

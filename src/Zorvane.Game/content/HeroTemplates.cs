@@ -8,34 +8,6 @@ using Zorvane.Game.Levels;
 
 namespace Zorvane.Game.Content;
 
-/// <summary>The tunable numbers of the heroes (content/Config/HeroConfig.json).</summary>
-public sealed class HeroConfig : Asset
-{
-    public sealed class ClassValues
-    {
-        public int MaxHealth = 100;
-        public int Damage = 10;
-        public float FireRate = 2f;
-        public float MoveSpeed = 5f;
-        public float GunRange = 9f;
-    }
-
-    public ClassValues Soldier = new() { MaxHealth = 120, Damage = 10, FireRate = 2.5f, MoveSpeed = 5.5f, GunRange = 10f };
-    public ClassValues Engineer = new() { MaxHealth = 100, Damage = 8, FireRate = 2f, MoveSpeed = 5f, GunRange = 9f };
-    public ClassValues Healer = new() { MaxHealth = 90, Damage = 6, FireRate = 2f, MoveSpeed = 5.5f, GunRange = 9f };
-    public float DownSeconds = 30f;
-    public float HelpUpSeconds = 3f;
-    public float HelpCircleRadius = 1.6f;
-    public float IFrameSeconds = 0.3f;
-
-    public ClassValues For(HeroClass c) => c switch
-    {
-        HeroClass.Soldier => Soldier,
-        HeroClass.Engineer => Engineer,
-        _ => Healer,
-    };
-}
-
 /// <summary>Keeps a bar of two boxes above a character filled to its health and square to the room, whichever way the
 /// character turns (late frame; no allocation).</summary>
 public sealed class WorldHealthBar : Component
@@ -106,7 +78,7 @@ public static class HeroTemplates
     };
 
     public static HeroConfig Config(World world) =>
-        ContentConfig.LoadOrDefault<HeroConfig>(world, "Config/HeroConfig", "Config/HeroConfig is missing; the heroes use their built-in values.");
+        ContentConfig.LoadOrDefault<HeroConfig>(world);
 
     /// <summary>Registers the player, bot and circle templates under their keys.</summary>
     public static void Register(World world)

@@ -123,8 +123,12 @@ public abstract class QXB_Config : Asset
 public static class QXB_Utility
 {
     /// <summary>Loads the configuration asset of type <typeparamref name="T"/> from "Config/" + its type name
-    /// (a leading "QXB_" dropped when the name is longer than that); null, silently, when there is none.</summary>
-    public static T? LoadConfig<T>() where T : Asset => LoadResource<T>("Config/" + ConfigName(typeof(T)));
+    /// (a leading "QXB_" dropped when the name is longer than that) in the ambient world; null, silently, when there
+    /// is none.</summary>
+    public static T? LoadConfig<T>() where T : Asset => LoadConfig<T>(World.Current);
+
+    /// <summary>The same load from the resources of <paramref name="world"/> (null without a world).</summary>
+    public static T? LoadConfig<T>(World? world) where T : Asset => world?.Resources.Load<T>(ConfigPath(typeof(T)));
 
     /// <summary>Loads an asset of type <typeparamref name="T"/> from "Remote/Remote" + U's name (same prefix rule).</summary>
     public static T? LoadRemoteConfig<T, U>() where T : Asset => LoadResource<T>("Remote/Remote" + ConfigName(typeof(U)));
@@ -133,6 +137,18 @@ public static class QXB_Utility
     {
         string name = t.Name;
         return name.Length > 4 && name.StartsWith("QXB_", StringComparison.Ordinal) ? name[4..] : name;
+    }
+
+    /// <summary>The resource path <see cref="LoadConfig{T}()"/> reads a configuration asset of type <paramref name="t"/> from.</summary>
+    internal static string ConfigPath(Type t) => "Config/" + ConfigName(t);
+
+    /// <summary>The file a loaded asset was read from, for messages about its values: its content file when the ambient
+    /// world's resources know the asset, else the asset's name.</summary>
+    internal static string SourceOf(Asset asset)
+    {
+        ResourceLibrary? resources = World.Current?.Resources;
+        string? path = resources?.PathOf(asset);
+        return path is null ? asset.Name : resources!.FilePathOf(path);
     }
 
     private static T? LoadResource<T>(string path) where T : Asset

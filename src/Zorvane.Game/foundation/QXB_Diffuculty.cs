@@ -1,3 +1,5 @@
+using System.Globalization;
+using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 
 namespace quillmoor.bridge;
@@ -27,4 +29,26 @@ public sealed class QXB_Diffuculty : Asset
     };
 
     public void SetDifficulty(int Value) => GameDifficulty = Value;
+
+    /// <summary>
+    /// Names, once when the file is loaded, values the damage rule takes as written but that are likely mistakes: a
+    /// level outside 1 to 3 (no damage at all) and a multiplier below 0 (damage then heals). Any multiplier of 0 or
+    /// more is a valid setting. The values are kept.
+    /// </summary>
+    protected override void OnLoaded()
+    {
+        string file = QXB_Utility.SourceOf(this);
+        Log log = Log.Current;
+        if (GameDifficulty is < 1 or > 3)
+            log.Warning($"{file}: GameDifficulty is {GameDifficulty}, outside 1 to 3; it is kept, and scales all damage to 0.");
+        WarnIfNegative(log, file, nameof(Easy), Easy);
+        WarnIfNegative(log, file, nameof(Normal), Normal);
+        WarnIfNegative(log, file, nameof(Hard), Hard);
+    }
+
+    private static void WarnIfNegative(Log log, string file, string field, float multiplier)
+    {
+        if (multiplier >= 0f) return;
+        log.Warning($"{file}: {field} is {multiplier.ToString(CultureInfo.InvariantCulture)}, but a damage multiplier must be 0 or more; it is kept.");
+    }
 }

@@ -1,0 +1,69 @@
+using Zorvane.Engine;
+
+namespace Zorvane.Game.Content;
+
+/// <summary>The tunable numbers of the enemies and projectiles (content/Config/CombatConfig.json).</summary>
+public sealed class CombatConfig : Asset
+{
+    public sealed class EnemyValues
+    {
+        public int MaxHealth = 30;
+        public int Damage = 5;
+        public float MoveSpeed = 4f;
+        public float FireRate = 1f;
+        public float BiteRadius = 1.2f;
+        public float BodyRadius = 0.5f;
+        public float RangedFireRate = 0.5f;
+        public float GunRange = 9f;
+        public float ContactRadius = 1f;
+        public float PulseScale = 1.1f;
+        public float PulseSeconds = 0.7f;
+    }
+
+    public sealed class ProjectileValues
+    {
+        public float Speed = 20f;
+        public float MaxLifetime = 2f;
+    }
+
+    public EnemyValues Bug01 = new();
+    public EnemyValues Bug02 = new() { MaxHealth = 80, Damage = 8, MoveSpeed = 2.6f, FireRate = 0.5f, BodyRadius = 0.75f, BiteRadius = 1.5f };
+    public EnemyValues Egg01 = new() { MaxHealth = 60, MoveSpeed = 0f, BodyRadius = 0.6f };
+    public ProjectileValues HeroProjectile = new() { Speed = 24f, MaxLifetime = 1.5f };
+    public ProjectileValues EnemyProjectile = new() { Speed = 9f, MaxLifetime = 2.5f };
+    public float HitEffectSeconds = 0.2f;
+
+    // Bounds checked when the file is loaded (a value outside them is logged and the built-in one used). An egg stands
+    // still and does not bite, so speed and bite radius may be 0.
+    private static readonly FieldRules<EnemyValues> s_enemyRules = new FieldRules<EnemyValues>()
+        .Positive(nameof(EnemyValues.MaxHealth))
+        .NotNegative(nameof(EnemyValues.Damage))
+        .NotNegative(nameof(EnemyValues.MoveSpeed))
+        .Positive(nameof(EnemyValues.FireRate))
+        .NotNegative(nameof(EnemyValues.BiteRadius))
+        .Positive(nameof(EnemyValues.BodyRadius))
+        .Positive(nameof(EnemyValues.RangedFireRate))
+        .Positive(nameof(EnemyValues.GunRange))
+        .NotNegative(nameof(EnemyValues.ContactRadius))
+        .Positive(nameof(EnemyValues.PulseScale))
+        .Positive(nameof(EnemyValues.PulseSeconds));
+
+    private static readonly FieldRules<ProjectileValues> s_projectileRules = new FieldRules<ProjectileValues>()
+        .Positive(nameof(ProjectileValues.Speed))
+        .Positive(nameof(ProjectileValues.MaxLifetime));
+
+    private static readonly FieldRules<CombatConfig> s_rules = new FieldRules<CombatConfig>()
+        .NotNegative(nameof(HitEffectSeconds));
+
+    protected override void OnLoaded()
+    {
+        ConfigCheck check = ConfigCheck.Of(this);
+        var builtIn = new CombatConfig();
+        Bug01 = check.Section(nameof(Bug01), Bug01, builtIn.Bug01, s_enemyRules);
+        Bug02 = check.Section(nameof(Bug02), Bug02, builtIn.Bug02, s_enemyRules);
+        Egg01 = check.Section(nameof(Egg01), Egg01, builtIn.Egg01, s_enemyRules);
+        HeroProjectile = check.Section(nameof(HeroProjectile), HeroProjectile, builtIn.HeroProjectile, s_projectileRules);
+        EnemyProjectile = check.Section(nameof(EnemyProjectile), EnemyProjectile, builtIn.EnemyProjectile, s_projectileRules);
+        check.Fields(this, builtIn, s_rules);
+    }
+}

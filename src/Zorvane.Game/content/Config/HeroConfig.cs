@@ -1,0 +1,56 @@
+using Zorvane.Engine;
+using Zorvane.Game.Core;
+
+namespace Zorvane.Game.Content;
+
+/// <summary>The tunable numbers of the heroes (content/Config/HeroConfig.json).</summary>
+public sealed class HeroConfig : Asset
+{
+    public sealed class ClassValues
+    {
+        public int MaxHealth = 100;
+        public int Damage = 10;
+        public float FireRate = 2f;
+        public float MoveSpeed = 5f;
+        public float GunRange = 9f;
+    }
+
+    public ClassValues Soldier = new() { MaxHealth = 120, Damage = 10, FireRate = 2.5f, MoveSpeed = 5.5f, GunRange = 10f };
+    public ClassValues Engineer = new() { MaxHealth = 100, Damage = 8, FireRate = 2f, MoveSpeed = 5f, GunRange = 9f };
+    public ClassValues Healer = new() { MaxHealth = 90, Damage = 6, FireRate = 2f, MoveSpeed = 5.5f, GunRange = 9f };
+    public float DownSeconds = 30f;
+    public float HelpUpSeconds = 3f;
+    public float HelpCircleRadius = 1.6f;
+    public float IFrameSeconds = 0.3f;
+
+    // Bounds checked when the file is loaded (a value outside them is logged and the built-in one used).
+    private static readonly FieldRules<ClassValues> s_classRules = new FieldRules<ClassValues>()
+        .Positive(nameof(ClassValues.MaxHealth))
+        .NotNegative(nameof(ClassValues.Damage))
+        .Positive(nameof(ClassValues.FireRate))
+        .NotNegative(nameof(ClassValues.MoveSpeed))
+        .Positive(nameof(ClassValues.GunRange));
+
+    private static readonly FieldRules<HeroConfig> s_rules = new FieldRules<HeroConfig>()
+        .Positive(nameof(DownSeconds))
+        .Positive(nameof(HelpUpSeconds))
+        .Positive(nameof(HelpCircleRadius))
+        .NotNegative(nameof(IFrameSeconds));
+
+    public ClassValues For(HeroClass c) => c switch
+    {
+        HeroClass.Soldier => Soldier,
+        HeroClass.Engineer => Engineer,
+        _ => Healer,
+    };
+
+    protected override void OnLoaded()
+    {
+        ConfigCheck check = ConfigCheck.Of(this);
+        var builtIn = new HeroConfig();
+        Soldier = check.Section(nameof(Soldier), Soldier, builtIn.Soldier, s_classRules);
+        Engineer = check.Section(nameof(Engineer), Engineer, builtIn.Engineer, s_classRules);
+        Healer = check.Section(nameof(Healer), Healer, builtIn.Healer, s_classRules);
+        check.Fields(this, builtIn, s_rules);
+    }
+}
