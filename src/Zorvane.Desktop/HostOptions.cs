@@ -21,6 +21,9 @@ public sealed class HostOptions
 
     public bool Msaa { get; private set; } = true;
 
+    /// <summary>The hero class to start with (--class); null starts the walking stand-in.</summary>
+    public Zorvane.Game.Core.HeroClass? Class { get; private set; }
+
     /// <summary>Parses the arguments; on a bad one returns null and a message.</summary>
     public static HostOptions? Parse(string[] args, out string? error)
     {
@@ -62,7 +65,7 @@ public sealed class HostOptions
                         error = "--class needs Soldier, Engineer or Healer.";
                         return null;
                     }
-                    Zorvane.Game.GameBootstrap.StartClass = heroClass;
+                    options.Class = heroClass;
                     i++;
                     break;
                 case "--no-msaa":
