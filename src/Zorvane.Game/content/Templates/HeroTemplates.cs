@@ -49,9 +49,11 @@ public sealed class HeroConfig : Asset
 /// <remarks>
 /// Hero templates do not initialise themselves at first run (<c>AutoInitialize</c> off): the squad manager assigns
 /// their values once when they load, so the class's skill container is set up once.
-/// Each configured value lands in one field: a class's health, damage, fire rate and speed in its class model's base
-/// stats, from which the heroes take them; the gun's damage and the heroes' speeds follow from the stat step that the
-/// squad manager runs on the whole squad (the "Character" upgrades at a run's start), not from the template.
+/// A class's health, damage and move speed land in its class model's base stats only, from which the heroes take them:
+/// the gun's damage follows from the stat step that the squad manager runs on the whole squad (the "Character" upgrades
+/// at a run's start), the motor's and the bot's speed from the hero's own values when it spawns. The gun keeps its range
+/// and, as a weapon does, its fire rate, which equipping it puts on the shooting animation; the class's fire rate is the
+/// base that upgrades scale.
 /// </remarks>
 public static class HeroTemplates
 {
