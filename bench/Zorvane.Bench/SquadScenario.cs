@@ -1,5 +1,7 @@
 using System.Numerics;
+using quillmoor.bridge.runtime;
 using Zorvane.Engine;
+using Zorvane.Game;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
 using Zorvane.Game.Core;
@@ -19,28 +21,25 @@ public sealed class SquadScenario : IBenchScenario
 
     public void Setup()
     {
-        _world = new World(11);
+        SquadContent.Parts? parts = null;
+        _world = GameBootstrap.CreateWorld(new GameStart
+        {
+            Seed = 11,
+            Class = HeroClass.Soldier,
+            Prefs = PreferencesStore.InMemory(),
+            Scene = w => parts = BuildScene(w),
+        });
         World w = _world;
-        w.MakeCurrent();
-        w.Prefs = PreferencesStore.InMemory();
-        GameLayers.Define(w.Layers);
-        int obstacle = GameLayers.Index(GameLayers.Obstacle);
-        Box(w, "floor", new Vector3(0f, -0.5f, 20f), new Vector3(30f, 1f, 60f), GameLayers.Index(GameLayers.Ground));
-        Box(w, "wall-w", new Vector3(-15.5f, 1.5f, 20f), new Vector3(1f, 3f, 60f), obstacle);
-        Box(w, "wall-e", new Vector3(15.5f, 1.5f, 20f), new Vector3(1f, 3f, 60f), obstacle);
-        SceneObject cam = w.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
-        Camera camera = cam.AddComponent<Camera>();
-        SquadContent.Parts parts = SquadContent.Build(w, FoundationContent.Pool(w), camera, new Vector3(0f, 0f, 4f));
-        SquadContent.StartSquad(parts, HeroClass.Soldier);
-        w.RunUntil(() => parts.Heros.herosSpawned, 600);
-        foreach (BaseHero hero in parts.Heros.AllHeros) hero.SetMaxHealth(1_000_000_000);
+        HerosManager heros = parts!.Heros;
+        w.RunUntil(() => heros.herosSpawned, 600);
+        foreach (BaseHero hero in heros.AllHeros) hero.SetMaxHealth(1_000_000_000);
 
+        QXB_ObjectPooler pool = parts.Pool;
         SeededRandom rnd = w.Random;
         for (int i = 0; i < 40; i++)
         {
             var at = new Vector3(rnd.Range(-12f, 12f), 0f, rnd.Range(14f, 40f));
-            parts.Pool.GetPooledObject(EnemyTemplates.Bug01Key, o =>
+            pool.GetPooledObject(EnemyTemplates.Bug01Key, o =>
             {
                 BaseEnemy? e = o.GetComponent<BaseEnemy>();
                 if (e is not null) e.BaseStats.MaxHealth = 1_000_000_000;
@@ -57,6 +56,22 @@ public sealed class SquadScenario : IBenchScenario
     public const float SettleSeconds = 40f;
 
     public void Frame() => _world.Step(1f / 60f);
+
+    /// <summary>The room: a floor between two walls, the main camera, and the squad of the start's class, which spawns
+    /// when the scene first runs.</summary>
+    private static SquadContent.Parts BuildScene(World w)
+    {
+        int obstacle = GameLayers.Index(GameLayers.Obstacle);
+        Box(w, "floor", new Vector3(0f, -0.5f, 20f), new Vector3(30f, 1f, 60f), GameLayers.Index(GameLayers.Ground));
+        Box(w, "wall-w", new Vector3(-15.5f, 1.5f, 20f), new Vector3(1f, 3f, 60f), obstacle);
+        Box(w, "wall-e", new Vector3(15.5f, 1.5f, 20f), new Vector3(1f, 3f, 60f), obstacle);
+        SceneObject cam = w.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        Camera camera = cam.AddComponent<Camera>();
+        SquadContent.Parts parts = SquadContent.Build(w, FoundationContent.Pool(w), camera, new Vector3(0f, 0f, 4f));
+        SquadContent.StartOnFirstRun(w, parts, GameStart.Of(w).Class ?? HeroClass.Soldier);
+        return parts;
+    }
 
     private static void Box(World w, string name, Vector3 position, Vector3 size, int layer)
     {

@@ -51,6 +51,9 @@ public sealed class HostOptions
     /// <summary>Frame-rate cap off, and a line of real frame times printed on exit.</summary>
     public bool FrameStats { get; private set; }
 
+    /// <summary>The hero class to start with (--class); null starts the walking stand-in.</summary>
+    public Zorvane.Game.Core.HeroClass? Class { get; private set; }
+
     /// <summary>Parses the arguments; on a bad one returns null and a message.</summary>
     public static HostOptions? Parse(string[] args, out string? error)
     {
@@ -92,7 +95,7 @@ public sealed class HostOptions
                         error = "--class needs Soldier, Engineer or Healer.";
                         return null;
                     }
-                    Zorvane.Game.GameBootstrap.StartClass = heroClass;
+                    options.Class = heroClass;
                     i++;
                     break;
                 case "--no-msaa":

@@ -8,8 +8,7 @@ public class DemoContentTests
 {
     private static (World World, SceneObject Walker) Start()
     {
-        World world = GameBootstrap.CreateWorld(3);
-        world.Prefs = PreferencesStore.InMemory();
+        World world = GameBootstrap.CreateWorld(new GameStart { Seed = 3, Prefs = PreferencesStore.InMemory() });
         world.Step(1f / 60f);
         return (world, world.Find("Walker")!);
     }

@@ -31,13 +31,5 @@ public class FoundationContentTests
         Assert.False(second.Log.Contains(LogLevel.Info, "Game Status: FirstSession"));
     }
 
-    private static World MakeWorld(PreferencesStore prefs)
-    {
-        var world = new World(1);
-        world.Prefs = prefs;
-        GameLayers.Define(world.Layers);
-        world.SceneBuilder = Zorvane.Game.Content.GameScene.Build;
-        world.BuildScene();
-        return world;
-    }
+    private static World MakeWorld(PreferencesStore prefs) => GameBootstrap.CreateWorld(new GameStart { Seed = 1, Prefs = prefs });
 }

@@ -10,7 +10,7 @@ public class GameSceneTests
     [Fact]
     public void The_bootstrap_names_the_layers_and_builds_a_lit_room_seen_by_the_main_camera()
     {
-        World world = GameBootstrap.CreateWorld(7);
+        World world = GameBootstrap.CreateWorld(new GameStart { Seed = 7, Prefs = PreferencesStore.InMemory() });
         world.Step(1f / 60f);
 
         string[] names = ["Default", "Ground", "Obstacle", "Hero", "Enemy", "Projectile", "Trigger", "Interface"];
@@ -37,7 +37,7 @@ public class GameSceneTests
     [Fact]
     public void Reloading_the_scene_rebuilds_the_same_room()
     {
-        World world = GameBootstrap.CreateWorld();
+        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory() });
         world.Step(1f / 60f);
         int meshes = world.System<RenderLists>().Meshes.Count;
         world.LoadScene();

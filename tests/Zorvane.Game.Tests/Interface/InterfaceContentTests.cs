@@ -80,7 +80,7 @@ public class InterfaceContentTests
     [Fact]
     public void The_game_scene_holds_one_interface_spine_also_after_a_reload()
     {
-        World world = GameBootstrap.CreateWorld();
+        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory() });
         world.Step(UiFixture.Frame);
         QXB_UIManager manager = QXB_UIManager.Instance!;
         Assert.NotNull(manager.defaultPopupParent);

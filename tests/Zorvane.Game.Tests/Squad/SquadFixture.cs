@@ -17,11 +17,14 @@ internal sealed class SquadFixture
     public readonly QXB_UIManagerBridge UiBridge;
     public readonly List<(string Name, string Text)> Popups = new();
 
-    public SquadFixture(int seed = 5)
+    /// <param name="seed">The world's seed.</param>
+    /// <param name="contentRoot">A content folder to read the configuration from instead of the shipped one.</param>
+    public SquadFixture(int seed = 5, string? contentRoot = null)
     {
         World = new World(seed);
         World.MakeCurrent();
         World.Prefs = PreferencesStore.InMemory();
+        if (contentRoot is not null) World.Resources.ContentRoot = contentRoot;
         GameLayers.Define(World.Layers);
         SceneObject cam = World.CreateObject("Main Camera");
         cam.Tag = "MainCamera";

@@ -23,6 +23,9 @@ public sealed class HeroConfig : Asset
     public float HelpCircleRadius = 1.6f;
     public float IFrameSeconds = 0.3f;
 
+    /// <summary>The player's speed, in metres per second, at which the movement animation's values reach ±1.</summary>
+    public float AnimationMaxSpeed = 5f;
+
     // Bounds checked when the file is loaded (a value outside them is logged and the built-in one used).
     private static readonly FieldRules<ClassValues> s_classRules = new FieldRules<ClassValues>()
         .Positive(nameof(ClassValues.MaxHealth))
@@ -35,7 +38,8 @@ public sealed class HeroConfig : Asset
         .Positive(nameof(DownSeconds))
         .Positive(nameof(HelpUpSeconds))
         .Positive(nameof(HelpCircleRadius))
-        .NotNegative(nameof(IFrameSeconds));
+        .NotNegative(nameof(IFrameSeconds))
+        .Positive(nameof(AnimationMaxSpeed));
 
     public ClassValues For(HeroClass c) => c switch
     {

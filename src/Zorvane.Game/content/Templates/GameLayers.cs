@@ -2,7 +2,10 @@ using Zorvane.Engine;
 
 namespace Zorvane.Game.Content;
 
-/// <summary>The game's layer names, named once here; every layer mask is built from these names.</summary>
+/// <summary>
+/// The game's layer names, named once here with their fixed indices; every layer and mask in content is taken from
+/// here (templates are built before any world exists, so they cannot ask a world's layers).
+/// </summary>
 public static class GameLayers
 {
     public const string Default = "Default";
@@ -23,8 +26,6 @@ public static class GameLayers
         for (int i = 0; i < s_names.Length; i++) layers.Define(i, s_names[i]);
     }
 
-    // ---- index and mask helpers for templates built before the world exists -----------------------------------------
-
     /// <summary>The fixed index of a layer name above; 0 (Default) for an unknown name.</summary>
     public static int Index(string name)
     {
@@ -32,9 +33,11 @@ public static class GameLayers
         return i < 0 ? 0 : i;
     }
 
-    public static int Mask(string a) => 1 << Index(a);
-
-    public static int Mask(string a, string b) => (1 << Index(a)) | (1 << Index(b));
-
-    public static void Define(World world) => Define(world.Layers);
+    /// <summary>The mask of the named layers.</summary>
+    public static int Mask(params ReadOnlySpan<string> names)
+    {
+        int mask = 0;
+        foreach (string name in names) mask |= 1 << Index(name);
+        return mask;
+    }
 }

@@ -4,71 +4,9 @@ using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Core;
+using static Zorvane.Game.Content.TemplateKit;
 
 namespace Zorvane.Game.Content;
-
-/// <summary>Puts its object away a fixed time after each activation (hit effects returning to the pool).</summary>
-public sealed class TimedDisable : Component
-{
-    public float seconds = 0.2f;
-    private float _left;
-
-    protected override void OnEnable() => _left = seconds;
-
-    protected override void OnUpdate()
-    {
-        _left -= World!.Time.DeltaTime;
-        if (_left <= 0f) SceneObject.SetActive(false);
-    }
-}
-
-/// <summary>
-/// An enemy's death as the editor wires it: at once its body collider goes off (no longer a target or an obstacle) and
-/// its path agent stops; a short while later the object is put away (back to the pool, where a re-enable is a birth).
-/// </summary>
-public sealed class DeathDisable : Component
-{
-    public Collider? body;
-    public PathAgent? agent;
-    public float delay = 0.35f;
-    private float _left = -1f;
-
-    public void Died()
-    {
-        if (body is not null && body.Exists) body.IsEnabled = false;
-        if (agent is not null && agent.Exists) agent.ClearPath();
-        _left = delay;
-    }
-
-    protected override void OnEnable() => _left = -1f;
-
-    protected override void OnUpdate()
-    {
-        if (_left < 0f) return;
-        _left -= World!.Time.DeltaTime;
-        if (_left > 0f) return;
-        _left = -1f;
-        SceneObject.SetActive(false);
-    }
-}
-
-/// <summary>An egg's slow swelling and shrinking about its rest scale (per frame, no allocation).</summary>
-public sealed class EggPulse : Component
-{
-    public float scale = 1.1f;
-    public float period = 0.7f;
-    private Vector3 _rest;
-    private float _t;
-
-    protected override void OnCreate() => _rest = Transform.LocalScale;
-
-    protected override void OnUpdate()
-    {
-        _t += World!.Time.DeltaTime;
-        float k = 0.5f * (1f - MathF.Cos(2f * MathF.PI * _t / MathF.Max(period, 0.01f)));
-        Transform.LocalScale = _rest * (1f + (scale - 1f) * k);
-    }
-}
 
 /// <summary>
 /// The enemy and projectile templates, as the editor would have made them, and their registration in the asset
@@ -81,12 +19,11 @@ public sealed class EggPulse : Component
 /// </remarks>
 public static class EnemyTemplates
 {
-    private static readonly Layers s_layers = NamedLayers();
-    private static readonly int EnemyLayer = s_layers.NameToLayer(GameLayers.Enemy);
-    private static readonly int ProjectileLayer = s_layers.NameToLayer(GameLayers.Projectile);
-    private static readonly int HeroMask = s_layers.GetMask(GameLayers.Hero);
-    private static readonly int HeroShotMask = s_layers.GetMask(GameLayers.Hero, GameLayers.Obstacle);
-    private static readonly int EnemyShotMask = s_layers.GetMask(GameLayers.Enemy, GameLayers.Obstacle);
+    private static readonly int EnemyLayer = GameLayers.Index(GameLayers.Enemy);
+    private static readonly int ProjectileLayer = GameLayers.Index(GameLayers.Projectile);
+    private static readonly int HeroMask = GameLayers.Mask(GameLayers.Hero);
+    private static readonly int HeroShotMask = GameLayers.Mask(GameLayers.Hero, GameLayers.Obstacle);
+    private static readonly int EnemyShotMask = GameLayers.Mask(GameLayers.Enemy, GameLayers.Obstacle);
 
     public const string Bug01Key = "Bug01";
     public const string Bug02Key = "Bug02";
@@ -132,10 +69,10 @@ public static class EnemyTemplates
         Bug02 bug = root.GetComponent<Bug02>()!;
         bug.RangedFireRate = c.Bug02.RangedFireRate;
 
-        var muzzle = Child(root, "Muzzle", new Vector3(0f, 0.6f, c.Bug02.BodyRadius + 0.1f));
+        // The gun's damage follows the bug's own damage when its values are assigned (with the level's scaling).
+        SceneObject muzzle = Child(root, "Muzzle", new Vector3(0f, 0.6f, c.Bug02.BodyRadius + 0.1f));
         Gun gun = root.AddComponent<Gun>();
         gun.range = c.Bug02.GunRange;
-        gun.damage = c.Bug02.Damage;
         gun.muzzles.Add(muzzle.Transform);
         GunContainer guns = root.AddComponent<GunContainer>();
         guns.guns.Add(gun);
@@ -152,9 +89,7 @@ public static class EnemyTemplates
         CombatConfig.EnemyValues v = c.Egg01;
         SceneObject root = Body<Egg01>(Egg01Key, EnemyClass.Egg01, v, d);
         root.Transform.LocalScale = new Vector3(1f, 1.35f, 1f); // an oval
-        var contact = root.AddComponent<SphereCollider>();
-        contact.IsTrigger = true;
-        contact.Radius = v.ContactRadius;
+        Sphere(root, v.ContactRadius, trigger: true);
         Look(Child(root, "Shell", new Vector3(0f, v.BodyRadius, 0f)), PrimitiveShape.Sphere, EggColor, v.BodyRadius * 2f);
         EggPulse pulse = root.AddComponent<EggPulse>();
         pulse.scale = v.PulseScale;
@@ -178,8 +113,7 @@ public static class EnemyTemplates
         {
             SceneObject cone = Child(root, i < 0 ? "MandibleL" : "MandibleR", new Vector3(0.4f * i * v.BodyRadius, v.BodyRadius * 0.6f, v.BodyRadius * 0.9f));
             cone.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
-            cone.Transform.LocalScale = new Vector3(0.18f, 0.35f, 0.18f) * (v.BodyRadius * 2f);
-            Look(cone, PrimitiveShape.Cone, MandibleColor);
+            Look(cone, PrimitiveShape.Cone, MandibleColor, new Vector3(0.18f, 0.35f, 0.18f) * (v.BodyRadius * 2f));
         }
         Look(Child(root, "Body", new Vector3(0f, v.BodyRadius, 0f)), PrimitiveShape.Sphere, kind == EnemyClass.Bug02 ? Bug02Color : Bug01Color, v.BodyRadius * 2f);
         BiterBrain brain = root.AddComponent<BiterBrain>();
@@ -192,9 +126,7 @@ public static class EnemyTemplates
     private static SceneObject Body<T>(string name, EnemyClass kind, CombatConfig.EnemyValues v, QXB_Diffuculty d) where T : BaseEnemy, new()
     {
         var root = new SceneObject(name) { Tag = "Enemy", Layer = EnemyLayer };
-        var body = root.AddComponent<SphereCollider>();
-        body.Radius = v.BodyRadius;
-        body.Center = new Vector3(0f, v.BodyRadius, 0f);
+        SphereCollider body = Sphere(root, v.BodyRadius, new Vector3(0f, v.BodyRadius, 0f));
         QXB_Health health = root.AddComponent<QXB_Health>();
         health.Difficulty = d;
         health.Max = v.MaxHealth;
@@ -222,9 +154,7 @@ public static class EnemyTemplates
         ProjectileController p = root.AddComponent<ProjectileController>();
         p.projectileParams = new ProjectileParams { projectileType = ProjectileType.Straight, speed = v.Speed, height = 1f, hitRadius = 1f, layerMask = mask };
         p.maxLifetime = v.MaxLifetime;
-        SceneObject streak = Child(root, "Streak", Vector3.Zero);
-        streak.Transform.LocalScale = new Vector3(0.08f, 0.08f, 0.6f);
-        Look(streak, PrimitiveShape.Cube, name == EnemyProjectileKey ? EnemyShotColor : HeroShotColor);
+        Look(Child(root, "Streak"), PrimitiveShape.Cube, name == EnemyProjectileKey ? EnemyShotColor : HeroShotColor, new Vector3(0.08f, 0.08f, 0.6f));
         return root;
     }
 
@@ -232,7 +162,7 @@ public static class EnemyTemplates
     {
         var root = new SceneObject(ParabolicTargetKey);
         root.Transform.LocalScale = new Vector3(1f, 0.02f, 1f);
-        Look(Child(root, "Disc", Vector3.Zero), PrimitiveShape.Cylinder, new Color(1f, 0.55f, 0.1f, 0.6f));
+        Look(Child(root, "Disc"), PrimitiveShape.Cylinder, new Color(1f, 0.55f, 0.1f, 0.6f));
         return root;
     }
 
@@ -240,7 +170,7 @@ public static class EnemyTemplates
     {
         var root = new SceneObject(HitEffectKey);
         root.AddComponent<TimedDisable>().seconds = seconds;
-        Look(Child(root, "Burst", Vector3.Zero), PrimitiveShape.Sphere, HitColor, 0.35f);
+        Look(Child(root, "Burst"), PrimitiveShape.Sphere, HitColor, 0.35f);
         return root;
     }
 
@@ -251,27 +181,4 @@ public static class EnemyTemplates
     private static readonly Color HeroShotColor = new(1f, 0.95f, 0.5f);
     private static readonly Color EnemyShotColor = new(0.75f, 1f, 0.3f);
     private static readonly Color HitColor = new(1f, 0.9f, 0.7f);
-
-    private static void Look(SceneObject obj, PrimitiveShape shape, Color color, float size = 0f)
-    {
-        if (size > 0f) obj.Transform.LocalScale = new Vector3(size, size, size);
-        MeshRenderer r = obj.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-    }
-
-    private static Layers NamedLayers()
-    {
-        var layers = new Layers();
-        GameLayers.Define(layers);
-        return layers;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
-    {
-        var child = new SceneObject(name);
-        child.Transform.SetParent(parent.Transform, false);
-        child.Transform.LocalPosition = localPosition;
-        return child;
-    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using quillmoor.bridge.runtime;
 using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
+using static Zorvane.Game.Content.TemplateKit;
 using Color = Zorvane.Engine.Color;
 
 namespace Zorvane.Game.Content;
@@ -31,8 +32,7 @@ public static class InterfaceTemplates
         var root = new SceneObject("DefaultTextBox");
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
 
-        var panel = new SceneObject("Panel");
-        panel.Transform.SetParent(root.Transform, keepWorld: false);
+        SceneObject panel = Child(root, "Panel");
         panel.Rect().Place(new Vector2(0.5f, 0.18f), Vector2.Zero, new Vector2(760f, 96f));
         Image bg = panel.AddComponent<Image>();
         bg.SpriteName = PanelSprite;
@@ -60,14 +60,12 @@ public static class InterfaceTemplates
         var root = new SceneObject(name);
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
 
-        var dim = new SceneObject("Dim");
-        dim.Transform.SetParent(root.Transform, keepWorld: false);
+        SceneObject dim = Child(root, "Dim");
         dim.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
         CanvasGroup dimGroup = dim.AddComponent<CanvasGroup>();
 
-        var panel = new SceneObject("Panel");
-        panel.Transform.SetParent(root.Transform, keepWorld: false);
+        SceneObject panel = Child(root, "Panel");
         RectTransform panelRect = panel.Rect();
         panelRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 420f));
         Image bg = panel.AddComponent<Image>();
@@ -101,8 +99,7 @@ public static class InterfaceTemplates
 
     private static Text Label(SceneObject parent, string name, Vector2 size, float fontSize, Vector2? anchor = null)
     {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, keepWorld: false);
+        SceneObject obj = Child(parent, name);
         obj.Rect().Place(anchor ?? new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Text text = obj.AddComponent<Text>();
         text.FontSize = fontSize;
@@ -113,8 +110,7 @@ public static class InterfaceTemplates
 
     private static (Button, Text) ButtonWithLabel(SceneObject parent, string name, Vector2 anchor, Vector2 size, Color color)
     {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform, keepWorld: false);
+        SceneObject obj = Child(parent, name);
         RectTransform rect = obj.Rect();
         rect.Place(anchor, Vector2.Zero, size);
         Image image = obj.AddComponent<Image>();

@@ -5,46 +5,9 @@ using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Core;
 using Zorvane.Game.Levels;
+using static Zorvane.Game.Content.TemplateKit;
 
 namespace Zorvane.Game.Content;
-
-/// <summary>Keeps a bar of two boxes above a character filled to its health and square to the room, whichever way the
-/// character turns (late frame; no allocation).</summary>
-public sealed class WorldHealthBar : Component
-{
-    public QXB_Health? health;
-    public Transform? fill;
-    public float width = 1.2f;
-
-    protected override void OnLateUpdate()
-    {
-        Transform.Rotation = Quaternion.Identity;
-        if (health is null || !health.Exists || fill is null) return;
-        float k = Math.Clamp(health.Normalized, 0f, 1f);
-        fill.LocalScale = new Vector3(width * k, fill.LocalScale.Y, fill.LocalScale.Z);
-        fill.LocalPosition = new Vector3(-width * (1f - k) * 0.5f, fill.LocalPosition.Y, fill.LocalPosition.Z);
-    }
-}
-
-/// <summary>Passes a help-up circle's objective notices on to every bot of the squad (the scene's wiring of them).</summary>
-public sealed class BotObjectiveRelay : Component
-{
-    public void Enable(string objective) => Relay(objective, needed: true);
-
-    public void Disable(string objective) => Relay(objective, needed: false);
-
-    private static void Relay(string objective, bool needed)
-    {
-        List<Bot>? bots = HerosManager.Instance?.Bots;
-        if (bots is null) return;
-        for (int i = 0; i < bots.Count; i++)
-        {
-            if (!bots[i].Exists) continue;
-            if (needed) bots[i].EnableCommonBotObjective(objective);
-            else bots[i].DisableCommonBotObjective(objective);
-        }
-    }
-}
 
 /// <summary>
 /// The squad's templates as the editor would have made them: the one player template "PlayerController" with the
@@ -55,6 +18,11 @@ public sealed class BotObjectiveRelay : Component
 /// <remarks>
 /// Hero templates do not initialise themselves at first run (<c>AutoInitialize</c> off): the squad manager assigns
 /// their values once when they load, so the class's skill container is set up once.
+/// A class's health, damage and move speed land in its class model's base stats only, from which the heroes take them:
+/// the gun's damage follows from the stat step that the squad manager runs on the whole squad (the "Character" upgrades
+/// at a run's start), the motor's and the bot's speed from the hero's own values when it spawns. The gun keeps its range
+/// and, as a weapon does, its fire rate, which equipping it puts on the shooting animation; the class's fire rate is the
+/// base that upgrades scale.
 /// </remarks>
 public static class HeroTemplates
 {
@@ -84,11 +52,12 @@ public static class HeroTemplates
     public static void Register(World world)
     {
         HeroConfig c = Config(world);
+        CombatConfig combat = EnemyTemplates.Config(world);
         QXB_Diffuculty d = EnemyTemplates.Difficulty(world);
-        world.Assets.Register(AddressableNames.playerPrefabName, Player(c, d));
-        world.Assets.Register(AddressableNames.botSoldierPrefabName, Bot(AddressableNames.botSoldierPrefabName, HeroClass.Soldier, c, d));
-        world.Assets.Register(AddressableNames.botEngineerPrefabName, Bot(AddressableNames.botEngineerPrefabName, HeroClass.Engineer, c, d));
-        world.Assets.Register(AddressableNames.botHealerPrefabName, Bot(AddressableNames.botHealerPrefabName, HeroClass.Healer, c, d));
+        world.Assets.Register(AddressableNames.playerPrefabName, Player(c, combat, d));
+        world.Assets.Register(AddressableNames.botSoldierPrefabName, Bot(AddressableNames.botSoldierPrefabName, HeroClass.Soldier, c, combat, d));
+        world.Assets.Register(AddressableNames.botEngineerPrefabName, Bot(AddressableNames.botEngineerPrefabName, HeroClass.Engineer, c, combat, d));
+        world.Assets.Register(AddressableNames.botHealerPrefabName, Bot(AddressableNames.botHealerPrefabName, HeroClass.Healer, c, combat, d));
         world.Assets.Register(HelpUpKey, HelpUpCircle(c));
     }
 
@@ -115,17 +84,13 @@ public static class HeroTemplates
         Color face = name is "EmojiAngry" or "EmojiMad" or "EmojiClenchTeeth" ? new Color(0.95f, 0.35f, 0.2f)
             : name is "EmojiCry" or "EmojiTearyEyes" or "EmojiPleading" ? new Color(0.45f, 0.7f, 1f)
             : new Color(1f, 0.92f, 0.45f);
-        SceneObject ball = Child(root, "Face", Vector3.Zero);
-        ball.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.45f);
-        MeshRenderer r = ball.AddComponent<MeshRenderer>();
-        r.Shape = PrimitiveShape.Sphere;
-        r.Color = face;
+        Look(Child(root, "Face"), PrimitiveShape.Sphere, face, 0.45f);
         return root;
     }
 
     // ---- the player ------------------------------------------------------------------------------------------------
 
-    public static SceneObject Player(HeroConfig c, QXB_Diffuculty d)
+    public static SceneObject Player(HeroConfig c, CombatConfig combat, QXB_Diffuculty d)
     {
         SceneObject root = Root(AddressableNames.playerPrefabName, BaseHero.PlayerTag, d, out QXB_Health health, out CapsuleCollider capsule);
         CharacterMotor motor = root.AddComponent<CharacterMotor>();
@@ -136,7 +101,7 @@ public static class HeroTemplates
         player.characterMotor = motor;
         player.characterController = motor;
 
-        SceneObject aim = Child(root, "Models", Vector3.Zero);
+        SceneObject aim = Child(root, "Models");
         AutoTargeting targeting = Targeting(root, aim.Transform);
         player.autoTargeting = targeting;
 
@@ -146,18 +111,14 @@ public static class HeroTemplates
         HeroClass[] classes = { HeroClass.Soldier, HeroClass.Engineer, HeroClass.Healer };
         for (int i = 0; i < classes.Length; i++)
         {
-            HeroData data = ClassModel(aim, classes[i], c, targeting, isPlayer: true);
+            HeroData data = ClassModel(aim, classes[i], c, combat, targeting, isPlayer: true);
             data.Go!.SetActive(false);
             assigner.HeroDatas.Add(data);
         }
         assigner.setNewHeroAnimatorEvent.Wire(player.SetAnimator);
 
         // The ring at the player's feet.
-        SceneObject ring = Child(root, "Ring", new Vector3(0f, 0.02f, 0f));
-        ring.Transform.LocalScale = new Vector3(1.5f, 0.02f, 1.5f);
-        MeshRenderer ringRenderer = ring.AddComponent<MeshRenderer>();
-        ringRenderer.Shape = PrimitiveShape.Cylinder;
-        ringRenderer.Color = new Color(0.95f, 0.95f, 1f, 0.9f);
+        Look(Child(root, "Ring", new Vector3(0f, 0.02f, 0f)), PrimitiveShape.Cylinder, new Color(0.95f, 0.95f, 1f, 0.9f), new Vector3(1.5f, 0.02f, 1.5f));
 
         // Follow points and the three formations' markers.
         BotFollowTransformRandomizer follow = root.AddComponent<BotFollowTransformRandomizer>();
@@ -168,7 +129,7 @@ public static class HeroTemplates
             point.Tag = BotFollowTransformRandomizer.FollowTagFor(i);
             follow.transforms.Add(point.Transform);
         }
-        SceneObject markers = Child(root, "Formations", Vector3.Zero);
+        SceneObject markers = Child(root, "Formations");
         follow.FormationTransforms.Add(Formation(markers, FollowFormation.Default, new Vector3(-2.5f, 0f, -2.5f), new Vector3(2.5f, 0f, -2.5f)));
         follow.FormationTransforms.Add(Formation(markers, FollowFormation.Close, new Vector3(-1.5f, 0f, -1.5f), new Vector3(1.5f, 0f, -1.5f)));
         follow.FormationTransforms.Add(Formation(markers, FollowFormation.Far, new Vector3(-4f, 0f, -4f), new Vector3(4f, 0f, -4f)));
@@ -177,7 +138,7 @@ public static class HeroTemplates
         PlayerInputController input = root.AddComponent<PlayerInputController>();
         input._Character = motor;
         input.AnimPosition = root.Transform;
-        input.maxSpeed = 5f;
+        input.maxSpeed = c.AnimationMaxSpeed;
         player.EnableDisableInputEvent.Wire(input.SetCanInput);
         player.CanMoveEvent.Wire(input.SetCanMove);
         assigner.setNewHeroAnimatorEvent.Wire(input.SetAnimator);
@@ -194,27 +155,27 @@ public static class HeroTemplates
 
     // ---- the bots --------------------------------------------------------------------------------------------------
 
-    public static SceneObject Bot(string key, HeroClass heroClass, HeroConfig c, QXB_Diffuculty d)
+    public static SceneObject Bot(string key, HeroClass heroClass, HeroConfig c, CombatConfig combat, QXB_Diffuculty d)
     {
         SceneObject root = Root(key, BaseHero.BotTag, d, out QXB_Health health, out CapsuleCollider capsule);
         Bot bot = root.AddComponent<Bot>();
         SetupHero(bot, health, capsule, c);
+        // The agent's speed comes from the blackboard's "MoveSpeed", which the bot writes from its class when it spawns.
         PathAgent agent = root.AddComponent<PathAgent>();
-        agent.MaxSpeed = c.For(heroClass).MoveSpeed;
         agent.Radius = 0.45f;
         agent.StoppingDistance = 0.4f;
         bot.avoidanceController = agent;
 
-        SceneObject aim = Child(root, "Models", Vector3.Zero);
+        SceneObject aim = Child(root, "Models");
         AutoTargeting targeting = Targeting(root, aim.Transform);
         bot.autoTargeting = targeting;
-        HeroData data = ClassModel(aim, heroClass, c, targeting, isPlayer: false);
+        HeroData data = ClassModel(aim, heroClass, c, combat, targeting, isPlayer: false);
         bot.heroData = data;
         bot.animator = data.Animator;
         targeting.animator = data.Animator;
 
         Blackboard board = root.AddComponent<Blackboard>();
-        board.AddVariable(global::Zorvane.Game.Characters.Bot.MoveSpeedVariable, agent.MaxSpeed);
+        board.AddVariable(global::Zorvane.Game.Characters.Bot.MoveSpeedVariable, 0f);
         board.AddVariable(global::Zorvane.Game.Characters.Bot.SearchTagsVariable, new List<string>());
         board.AddVariable(global::Zorvane.Game.Characters.Bot.CurrentObjectiveVariable, "");
         board.AddVariable(global::Zorvane.Game.Characters.Bot.CommonObjectivesVariable, new Dictionary<string, bool> { [HeroHelpUp.ReviveObjective] = false });
@@ -245,7 +206,6 @@ public static class HeroTemplates
         capsule.Height = 2f;
         health = root.AddComponent<QXB_Health>();
         health.Difficulty = d;
-        health.Max = 100;
         return root;
     }
 
@@ -269,15 +229,10 @@ public static class HeroTemplates
     private static SceneObject HealthBar(SceneObject root, QXB_Health health)
     {
         SceneObject bar = Child(root, "HealthBars", new Vector3(0f, 2.5f, 0f));
-        SceneObject back = Child(bar, "Back", Vector3.Zero);
         // Deep enough to read from the camera above; the fill stands a little higher so its top shows over the back.
-        back.Transform.LocalScale = new Vector3(1.25f, 0.12f, 0.3f);
-        MeshRenderer backRenderer = back.AddComponent<MeshRenderer>();
-        backRenderer.Color = s_barBack;
+        Look(Child(bar, "Back"), PrimitiveShape.Cube, s_barBack, new Vector3(1.25f, 0.12f, 0.3f));
         SceneObject fill = Child(bar, "Fill", new Vector3(0f, 0f, -0.02f));
-        fill.Transform.LocalScale = new Vector3(1.2f, 0.16f, 0.26f);
-        MeshRenderer fillRenderer = fill.AddComponent<MeshRenderer>();
-        fillRenderer.Color = s_barFill;
+        Look(fill, PrimitiveShape.Cube, s_barFill, new Vector3(1.2f, 0.16f, 0.26f));
         WorldHealthBar view = bar.AddComponent<WorldHealthBar>();
         view.health = health;
         view.fill = fill.Transform;
@@ -296,24 +251,19 @@ public static class HeroTemplates
     }
 
     /// <summary>One class model: a coloured capsule with a gun, its class data, gun container and shooting animator.</summary>
-    private static HeroData ClassModel(SceneObject aim, HeroClass heroClass, HeroConfig c, AutoTargeting targeting, bool isPlayer)
+    private static HeroData ClassModel(SceneObject aim, HeroClass heroClass, HeroConfig c, CombatConfig combat, AutoTargeting targeting, bool isPlayer)
     {
         HeroConfig.ClassValues v = c.For(heroClass);
-        SceneObject model = Child(aim, heroClass.ToString(), Vector3.Zero);
-        SceneObject body = Child(model, "Body", new Vector3(0f, 1f, 0f));
-        body.Transform.LocalScale = heroClass == HeroClass.Soldier ? new Vector3(0.9f, 1f, 0.9f) : heroClass == HeroClass.Engineer ? new Vector3(0.8f, 0.9f, 0.8f) : new Vector3(0.7f, 1.05f, 0.7f);
-        MeshRenderer bodyRenderer = body.AddComponent<MeshRenderer>();
-        bodyRenderer.Shape = PrimitiveShape.Capsule;
-        bodyRenderer.Color = ColorOf(heroClass);
+        SceneObject model = Child(aim, heroClass.ToString());
+        Vector3 bodySize = heroClass == HeroClass.Soldier ? new Vector3(0.9f, 1f, 0.9f) : heroClass == HeroClass.Engineer ? new Vector3(0.8f, 0.9f, 0.8f) : new Vector3(0.7f, 1.05f, 0.7f);
+        Look(Child(model, "Body", new Vector3(0f, 1f, 0f)), PrimitiveShape.Capsule, ColorOf(heroClass), bodySize);
         // Held at the hip: a straight shot flies level at muzzle height, which must cross the bugs' bodies (0.5 m
         // radius spheres on the floor), so the muzzle sits below 1 m.
-        SceneObject gunObject = Child(model, "Gun", new Vector3(0.35f, MuzzleHeight, 0.45f));
-        gunObject.Transform.LocalScale = new Vector3(0.15f, 0.15f, 0.6f);
-        gunObject.AddComponent<MeshRenderer>().Color = s_gun;
+        Look(Child(model, "Gun", new Vector3(0.35f, MuzzleHeight, 0.45f)), PrimitiveShape.Cube, s_gun, new Vector3(0.15f, 0.15f, 0.6f));
         SceneObject muzzle = Child(model, "Muzzle", new Vector3(0.35f, MuzzleHeight, 0.85f));
 
+        // The gun's damage is the class's damage as the stat step derives it (the player's Soldier gets half again).
         Gun gun = model.AddComponent<Gun>();
-        gun.damage = v.Damage;
         gun.fireRate = v.FireRate;
         gun.range = v.GunRange;
         gun.muzzles.Add(muzzle.Transform);
@@ -323,7 +273,7 @@ public static class HeroTemplates
         guns.projectileAN = EnemyTemplates.HeroProjectileKey;
         guns.projectileHitVfxAN = EnemyTemplates.HitEffectKey;
         guns.layerMask = GameLayers.Mask(GameLayers.Enemy, GameLayers.Obstacle);
-        guns.speed = 24f;
+        guns.speed = combat.HeroProjectile.Speed;
 
         Animator animator = model.AddComponent<Animator>();
         animator.Controller = HeroAnimator();
@@ -364,18 +314,11 @@ public static class HeroTemplates
     public static SceneObject HelpUpCircle(HeroConfig c)
     {
         var root = new SceneObject(HelpUpKey) { Layer = GameLayers.Index(GameLayers.Trigger) };
-        SphereCollider area = root.AddComponent<SphereCollider>();
-        area.IsTrigger = true;
-        area.Radius = c.HelpCircleRadius;
-        MeshRenderer disc = Child(root, "Disc", new Vector3(0f, 0.03f, 0f)).AddComponent<MeshRenderer>();
-        disc.Shape = PrimitiveShape.Cylinder;
-        disc.Color = new Color(0.3f, 0.75f, 1f, 0.6f);
-        disc.Transform.LocalScale = new Vector3(2f * c.HelpCircleRadius, 0.02f, 2f * c.HelpCircleRadius);
+        SphereCollider area = Sphere(root, c.HelpCircleRadius, trigger: true);
+        Look(Child(root, "Disc", new Vector3(0f, 0.03f, 0f)), PrimitiveShape.Cylinder, new Color(0.3f, 0.75f, 1f, 0.6f),
+            new Vector3(2f * c.HelpCircleRadius, 0.02f, 2f * c.HelpCircleRadius));
         SceneObject fill = Child(root, "Countdown", new Vector3(0f, 0.05f, 0f));
-        fill.Transform.LocalScale = new Vector3(0.8f, 0.03f, 0.8f);
-        MeshRenderer fillRenderer = fill.AddComponent<MeshRenderer>();
-        fillRenderer.Shape = PrimitiveShape.Cylinder;
-        fillRenderer.Color = new Color(0.95f, 0.3f, 0.25f);
+        Look(fill, PrimitiveShape.Cylinder, new Color(0.95f, 0.3f, 0.25f), new Vector3(0.8f, 0.03f, 0.8f));
 
         HeroHelpUp helpUp = root.AddComponent<HeroHelpUp>();
         helpUp.collider = area;
@@ -391,63 +334,5 @@ public static class HeroTemplates
         helpUp.setBotReviveObjectiveNeededEvent.Wire(relay.Enable);
         helpUp.setBotReviveObjectiveNotNeededEvent.Wire(relay.Disable);
         return root;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
-    {
-        var child = new SceneObject(name) { Layer = parent.Layer };
-        child.Transform.SetParent(parent.Transform, false);
-        child.Transform.LocalPosition = localPosition;
-        return child;
-    }
-}
-
-/// <summary>The bots' behaviour graphs, built from the framework's built-in tasks.</summary>
-public static class BotGraphs
-{
-    private const float RepathDistance = 0.35f;
-
-    private static readonly Func<GraphOwner, bool> s_canAct = static owner =>
-        owner.GetComponent<Bot>() is { } bot && bot.IsAlive && !bot.HeroDowned;
-
-    private static readonly Action<GraphOwner> s_follow = static owner => Follow(owner);
-
-    private static readonly Action<GraphOwner> s_stop = static owner =>
-    {
-        if (owner.GetComponent<PathAgent>() is { } agent) agent.IsStopped = true;
-    };
-
-    /// <summary>
-    /// Every frame: while the bot is up, walk to its follow point (the first tag of "SearchTags") at "MoveSpeed", or to
-    /// the downed player when "HeroRevive" is needed; while down, stand still. Shooting follows from the bot's aim.
-    /// </summary>
-    public static BehaviourTree FollowTree()
-    {
-        var act = new BTSequence(new ConditionNode(new InlineCondition(s_canAct)), new ActionNode(new InlineAction(s_follow)));
-        var root = new BTSelector(act, new ActionNode(new InlineAction(s_stop)));
-        return new BehaviourTree(root) { Name = "Bot Follow" };
-    }
-
-    private static void Follow(GraphOwner owner)
-    {
-        PathAgent? agent = owner.GetComponent<PathAgent>();
-        Blackboard? board = owner.Blackboard;
-        if (agent is null || board is null) return;
-        agent.IsStopped = false;
-        if (board.TryGet(Bot.MoveSpeedVariable, out float speed) && speed > 0f) agent.MaxSpeed = speed;
-        Vector3? goal = null;
-        if (board.TryGet(Bot.CommonObjectivesVariable, out Dictionary<string, bool>? objectives) && objectives is not null
-            && objectives.TryGetValue(HeroHelpUp.ReviveObjective, out bool revive) && revive
-            && HerosManager.Instance?.Player is { } player && player.Exists && player.HeroDowned)
-        {
-            goal = player.Transform.Position;
-        }
-        else if (board.TryGet(Bot.SearchTagsVariable, out List<string>? tags) && tags is not null && tags.Count > 0
-            && owner.World!.FindWithTag(tags[0]) is { } point)
-        {
-            goal = point.Transform.Position;
-        }
-        if (goal is not { } g) return;
-        if (!agent.HasDestination || Vector3.DistanceSquared(agent.Destination, g) > RepathDistance * RepathDistance) agent.Destination = g;
     }
 }

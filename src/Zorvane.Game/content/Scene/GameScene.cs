@@ -1,12 +1,15 @@
 using System.Numerics;
 using quillmoor.bridge.runtime;
 using Zorvane.Engine;
+using Zorvane.Game.Levels;
+using static Zorvane.Game.Content.TemplateKit;
 
 namespace Zorvane.Game.Content;
 
 /// <summary>
 /// The game's scene: the long-lived objects in the order a designer's hierarchy lists them. For now a first lit room
-/// seen from the gameplay camera; later flows add the squad, the level controller and the screens here.
+/// seen from the gameplay camera; later flows add the squad, the level controller and the screens here. What to start
+/// with (the hero class, or the walking stand-in) is the world's start record (<see cref="GameStart.Of"/>).
 /// </summary>
 public static class GameScene
 {
@@ -33,6 +36,8 @@ public static class GameScene
 
     public static void Build(World world)
     {
+        GameStart start = GameStart.Of(world);
+
         // ---- foundation: settings and statuses, the event bus, the object pool ------------------------------------------
         QXB_ObjectPooler pool = FoundationContent.Build(world);
 
@@ -69,8 +74,8 @@ public static class GameScene
 
         // ---- the first room ----------------------------------------------------------------------------------------
         SceneObject room = world.CreateObject("Room");
-        int ground = world.Layers.NameToLayer(GameLayers.Ground);
-        int obstacle = world.Layers.NameToLayer(GameLayers.Obstacle);
+        const string ground = GameLayers.Ground;
+        const string obstacle = GameLayers.Obstacle;
 
         Box(room, "Floor", new Vector3(0f, -0.1f, RoomLength / 2f), new Vector3(RoomWidth, 0.2f, RoomLength), s_floor, ground);
 
@@ -99,34 +104,20 @@ public static class GameScene
         InterfaceContent.Build(world);
 
         // ---- gameplay: a walking stand-in and a small screen until the squad and the screens exist ----------------------
-        // With a class chosen on the command line the squad takes the stand-in's place.
-        if (GameBootstrap.StartClass is not Core.HeroClass) DemoContent.Build(world, camera);
+        // With a class chosen at start the squad takes the stand-in's place.
+        if (start.Class is null) DemoContent.Build(world, camera);
 
         // ---- squad: pool and combat templates, squad manager, dialogue, camera rig; the chosen class spawns -----------
-        SquadContent.Parts squad = SquadContent.Build(world, pool, GameBootstrap.StartClass is null ? null : camera, SquadSpawn);
-        if (GameBootstrap.StartClass is Core.HeroClass startClass)
+        SquadContent.Parts squad = SquadContent.Build(world, pool, start.Class is null ? null : camera, SquadSpawn);
+        if (start.Class is Core.HeroClass startClass)
         {
             SquadContent.OnScreenJoystick(world);
-            SquadStart start = SquadContent.StartOnFirstRun(world, squad, startClass);
-            start.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(-6f, 0f, 22f)));
-            start.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(5f, 0f, 24f)));
-            start.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(0f, 0f, 30f)));
-            start.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(-3f, 0f, 34f)));
-            start.enemies.Add((EnemyTemplates.Bug02Key, new Vector3(6f, 0f, 33f)));
+            SquadStart squadStart = SquadContent.StartOnFirstRun(world, squad, startClass);
+            squadStart.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(-6f, 0f, 22f)));
+            squadStart.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(5f, 0f, 24f)));
+            squadStart.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(0f, 0f, 30f)));
+            squadStart.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(-3f, 0f, 34f)));
+            squadStart.enemies.Add((EnemyTemplates.Bug02Key, new Vector3(6f, 0f, 33f)));
         }
-    }
-
-    private static SceneObject Box(SceneObject parent, string name, Vector3 position, Vector3 size, Color color, int layer,
-        float yaw = 0f, PrimitiveShape shape = PrimitiveShape.Cube)
-    {
-        var obj = new SceneObject(parent.World!, name, parent.Transform) { Layer = Math.Max(0, layer) };
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
-        obj.Transform.LocalScale = size;
-        MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.Color = color;
-        obj.AddComponent<BoxCollider>();
-        return obj;
     }
 }

@@ -3,6 +3,7 @@ using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Core;
+using Zorvane.Game.Levels;
 
 namespace Zorvane.Game.Content;
 
@@ -114,21 +115,18 @@ public static class SquadContent
 
     /// <summary>Chooses the class and spawns the squad (as the character selection and the landed ship would), with the
     /// room's enemies active.</summary>
-    public static void StartSquad(Parts parts, HeroClass heroClass)
-    {
-        parts.HerosBridge.ClassSelected(heroClass);
-        Player.RoomEnemiesActive = true;
-        parts.HerosBridge.SpawnHeros();
-    }
+    public static void StartSquad(Parts parts, HeroClass heroClass) => SquadStart.Spawn(parts.HerosBridge, heroClass);
 
     /// <summary>
-    /// Starts the squad of <paramref name="heroClass"/> and places the room's enemies when the scene first runs: the
-    /// scene is built as one batch, so the squad manager and the pool only hold their instances once it has closed.
+    /// Starts the squad of <paramref name="heroClass"/> when the scene first runs, after the run start's "Character"
+    /// upgrades; the enemies added to the returned start are placed then.
     /// </summary>
     public static SquadStart StartOnFirstRun(World world, Parts parts, HeroClass heroClass)
     {
         SquadStart start = world.CreateObject("Squad Start").AddComponent<SquadStart>();
-        start.parts = parts;
+        start.heros = parts.Heros;
+        start.herosBridge = parts.HerosBridge;
+        start.pool = parts.Pool;
         start.heroClass = heroClass;
         return start;
     }
@@ -186,38 +184,5 @@ public static class SquadContent
         stick.Handle = knob.Rect();
         stick.HandleRange = 60f;
         return stick;
-    }
-
-    /// <summary>Places enemies from the pool at the given points (until the spawner exists).</summary>
-    public static void PlaceEnemies(QXB_ObjectPooler pool, string key, IReadOnlyList<Vector3> points)
-    {
-        for (int i = 0; i < points.Count; i++)
-        {
-            Vector3 p = points[i];
-            pool.GetPooledObject(key, o =>
-            {
-                o.Transform.Position = p;
-                o.SetActive(true);
-            });
-        }
-    }
-}
-
-/// <summary>
-/// The scene's stand-in for the character selection and the landed ship: on first run it chooses the class, spawns the
-/// squad with the room's enemies active and places the room's enemies from the pool.
-/// </summary>
-public sealed class SquadStart : Component
-{
-    public SquadContent.Parts? parts;
-    public HeroClass heroClass;
-    public List<(string Key, Vector3 At)> enemies = new();
-
-    protected override void OnStart()
-    {
-        if (parts is null) return;
-        SquadContent.StartSquad(parts, heroClass);
-        QXB_ObjectPooler? pool = QXB_ObjectPooler.Instance ?? parts.Pool;
-        for (int i = 0; i < enemies.Count; i++) SquadContent.PlaceEnemies(pool, enemies[i].Key, [enemies[i].At]);
     }
 }

@@ -1,6 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Zorvane.Engine;
+using Zorvane.Game.Core;
+using static Zorvane.Game.Content.TemplateKit;
 
 namespace Zorvane.Game.Content;
 
@@ -23,25 +24,17 @@ public static class DemoContent
 
         // ---- the walker ----------------------------------------------------------------------------------------------
         SceneObject walker = world.CreateObject("Walker");
-        walker.Layer = Math.Max(0, world.Layers.NameToLayer(GameLayers.Hero));
+        walker.Layer = GameLayers.Index(GameLayers.Hero);
         walker.Transform.Position = new Vector3(0f, 0f, 4f);
-        SceneObject body = world.CreateObject("Body", walker.Transform);
-        body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        body.Transform.LocalScale = new Vector3(0.8f, 1f, 0.8f);
-        MeshRenderer bodyRenderer = body.AddComponent<MeshRenderer>();
-        bodyRenderer.Shape = PrimitiveShape.Capsule;
-        bodyRenderer.Color = new Color(0.86f, 0.22f, 0.2f);
-        SceneObject gun = world.CreateObject("Gun", walker.Transform);
-        gun.Transform.LocalPosition = new Vector3(0.35f, 1.1f, 0.45f);
-        gun.Transform.LocalScale = new Vector3(0.15f, 0.15f, 0.6f);
-        gun.AddComponent<MeshRenderer>().Color = new Color(0.2f, 0.2f, 0.22f);
+        Look(Child(walker, "Body", new Vector3(0f, 1f, 0f)), PrimitiveShape.Capsule, new Color(0.86f, 0.22f, 0.2f), new Vector3(0.8f, 1f, 0.8f));
+        Look(Child(walker, "Gun", new Vector3(0.35f, 1.1f, 0.45f)), PrimitiveShape.Cube, new Color(0.2f, 0.2f, 0.22f), new Vector3(0.15f, 0.15f, 0.6f));
         CapsuleCollider capsule = walker.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 1f, 0f);
         capsule.Radius = 0.4f;
         capsule.Height = 2f;
         CharacterMotor motor = walker.AddComponent<CharacterMotor>();
         motor.MaxSpeed = 5f;
-        motor.CollisionMask = world.Layers.GetMask(GameLayers.Obstacle);
+        motor.CollisionMask = GameLayers.Mask(GameLayers.Obstacle);
 
         // ---- the panel -----------------------------------------------------------------------------------------------
         SceneObject canvasObject = world.CreateObject("Demo Canvas");
@@ -127,65 +120,5 @@ public static class DemoContent
         text.FontSize = fontSize;
         text.RaycastTarget = false;
         return text;
-    }
-}
-
-/// <summary>Drives the demo walker from the joystick, camera-relative, and keeps the camera behind it.</summary>
-public sealed class DemoController : Component
-{
-    public CharacterMotor? Motor;
-    public Joystick? Stick;
-    public Camera? Camera;
-    public Slider? SpeedSlider;
-    public Text? SpeedLabel;
-    public AudioClip? Click;
-    public AudioSource? ClickSource;
-    private Vector3 _cameraOffset;
-    private int _shownSpeedTenths = -1;
-
-    protected override void OnStart()
-    {
-        if (Camera is not null) _cameraOffset = Camera.Transform.Position - Transform.Position;
-        SetSpeed(Motor?.MaxSpeed ?? 5f);
-    }
-
-    protected override void OnUpdate()
-    {
-        if (Motor is null || Stick is null) return;
-        Motor.SetInputs(Stick.Vertical, Stick.Horizontal);
-    }
-
-    protected override void OnLateUpdate()
-    {
-        if (Camera is null) return;
-        Camera.Transform.Position = Transform.Position + _cameraOffset;
-    }
-
-    public void PlayClick()
-    {
-        if (ClickSource is not null && Click is not null) ClickSource.PlayOneShot(Click);
-    }
-
-    public void NextLanguage()
-    {
-        PlayClick();
-        ILocalization loc = World!.System<PlatformServices>().Localization;
-        IReadOnlyList<string> languages = loc.Languages;
-        if (languages.Count == 0) return;
-        int i = 0;
-        for (int k = 0; k < languages.Count; k++)
-        {
-            if (languages[k] == loc.CurrentLanguage) i = k;
-        }
-        loc.CurrentLanguage = languages[(i + 1) % languages.Count];
-    }
-
-    public void SetSpeed(float speed)
-    {
-        if (Motor is not null) Motor.MaxSpeed = speed;
-        int tenths = (int)MathF.Round(speed * 10f);
-        if (SpeedLabel is null || tenths == _shownSpeedTenths) return;
-        _shownSpeedTenths = tenths;
-        SpeedLabel.Content = (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " m/s";
     }
 }

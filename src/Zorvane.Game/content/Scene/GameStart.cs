@@ -1,0 +1,47 @@
+using Zorvane.Engine;
+using Zorvane.Game.Content;
+using Zorvane.Game.Core;
+
+namespace Zorvane.Game;
+
+/// <summary>
+/// How one game is started: the record that <see cref="GameBootstrap.CreateWorld"/> builds a world from and that the
+/// world keeps for as long as it lives (<see cref="Of"/>), so the scene and later flows read the start from their world
+/// and nothing process-wide carries it. Later flows add their own fields here.
+/// </summary>
+public sealed record GameStart
+{
+    /// <summary>The seed of the world's random generator.</summary>
+    public int Seed { get; init; } = 12345;
+
+    /// <summary>The hero class the squad starts with; none starts the walking stand-in instead.</summary>
+    public HeroClass? Class { get; init; }
+
+    /// <summary>The preferences store the world saves to. When none is given, a store in <see cref="DataFolder"/>, or
+    /// else the process's store in the player's data folder.</summary>
+    public PreferencesStore? Prefs { get; init; }
+
+    /// <summary>The folder of the world's preferences store when no <see cref="Prefs"/> is given; none: the player's
+    /// data folder.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The folder content is read from (configuration assets by path); none: the shipped content folder.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Builds the scene, on creation and on every reload.</summary>
+    public Action<World> Scene { get; init; } = GameScene.Build;
+
+    private static readonly GameStart s_default = new();
+
+    /// <summary>The record <paramref name="world"/> was started with; a default start for a world made otherwise.</summary>
+    public static GameStart Of(World world) => world.TryGetSystem<Slot>()?.Start ?? s_default;
+
+    /// <summary>Keeps the record in its world.</summary>
+    internal static void Keep(World world, GameStart start) => world.System<Slot>().Start = start;
+
+    /// <summary>The world's slot for its start record (a world system holds one value per world and lives with it).</summary>
+    private sealed class Slot : WorldSystem
+    {
+        public GameStart? Start;
+    }
+}
