@@ -307,8 +307,8 @@ public class AudioTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++)
         {
-            audio.SampleInput();
-            audio.BeforeDraw();
+            audio.OnBeforeUpdate();
+            audio.OnBeforeDraw();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

@@ -769,7 +769,7 @@ internal sealed class AnimatorSystem : WorldSystem
         }
     }
 
-    protected internal override void AdvanceTweens()
+    protected internal override void OnAnimate()
     {
         float dt = World.Time.FrameDeltaTime;
         _walking = true;

@@ -51,7 +51,7 @@ public sealed class TweenSystem : WorldSystem
         return core;
     }
 
-    protected internal override void AdvanceTweens()
+    protected internal override void OnAnimate()
     {
         Clock time = World.Time;
         float scaled = time.FrameDeltaTime;
