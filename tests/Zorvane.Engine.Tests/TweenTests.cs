@@ -14,6 +14,9 @@ public class TweenTests
         public readonly List<string> Events = new();
     }
 
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < Eps, $"expected {expected}, got {actual}");
+
     private static (World World, Box Box) Make()
     {
         var world = new World(7);
@@ -217,18 +220,26 @@ public class TweenTests
         Assert.NotEqual(Sample(11), Sample(12));
     }
 
-    [Fact]
-    public void A_jump_hops_above_the_line_and_lands_on_the_end()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_jump_hops_above_the_line_and_lands_on_the_end(bool local)
     {
         var world = new World();
-        Transform t = world.CreateObject("chest").Transform;
-        t.TweenJump(new Vector3(4f, 0f, 0f), 2f, 2, 1f).SetEase(Ease.Linear);
+        Transform slot = world.CreateObject("slot").Transform;
+        slot.Position = new Vector3(10f, 5f, 0f);
+        Transform t = world.CreateObject("chest", slot).Transform;
+        // The world jump runs in world coordinates, the local one in the parent's; either way from where it stands.
+        Vector3 Placement() => local ? t.LocalPosition : t.Position;
+        Vector3 start = Placement();
+        Vector3 end = start + new Vector3(4f, 0f, 0f);
+        (local ? t.TweenLocalJump(end, 2f, 2, 1f) : t.TweenJump(end, 2f, 2, 1f)).SetEase(Ease.Linear);
         world.Step(0.25f); // the top of the first hop
-        Assert.Equal(new Vector3(1f, 2f, 0f), t.Position);
+        Near(start + new Vector3(1f, 2f, 0f), Placement());
         world.Step(0.25f); // between hops: on the line
-        Assert.Equal(new Vector3(2f, 0f, 0f), t.Position);
+        Near(start + new Vector3(2f, 0f, 0f), Placement());
         world.Step(0.5f);
-        Assert.Equal(new Vector3(4f, 0f, 0f), t.Position);
+        Near(end, Placement());
     }
 
     [Fact]

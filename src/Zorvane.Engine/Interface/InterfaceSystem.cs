@@ -304,15 +304,6 @@ public sealed class InterfaceSystem : WorldSystem
         return true;
     }
 
-    /// <summary>An element's pivot on the screen (pixels, 0,0 top-left), computed now.</summary>
-    public bool TryGetScreenPosition(Transform t, out Vector2 screen)
-    {
-        screen = default;
-        if (!TryGetToScreen(t, out Matrix3x2 m)) return false;
-        screen = Vector2.Transform(Vector2.Zero, m);
-        return true;
-    }
-
     // ---- draw list -------------------------------------------------------------------------------------------------
 
     /// <summary>Builds <see cref="DrawList"/> from the last pass.</summary>

@@ -229,20 +229,6 @@ public sealed class TweenSystem : WorldSystem
         return n;
     }
 
-    public int CompleteById(int id)
-    {
-        int n = 0;
-        int count = _tweens.Count;
-        for (int i = 0; i < count; i++)
-        {
-            TweenCore c = _tweens[i];
-            if (!Matches(c, id) || c.Completed) continue;
-            Complete(c, killAfter: false);
-            n++;
-        }
-        return n;
-    }
-
     public int PauseById(int id) => ForId(id, 0);
 
     public int PlayById(int id) => ForId(id, 1);
