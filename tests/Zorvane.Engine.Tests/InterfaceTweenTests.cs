@@ -29,7 +29,7 @@ public class InterfaceTweenTests
         slider.TweenValue(8f, 1f).SetEase(Ease.Linear);
         backdrop.TweenColor(new Color(0f, 1f, 0f, 1f), 1f).SetEase(Ease.Linear); // every channel, alpha included
 
-        for (int i = 0; i < 5; i++) world.Step(0.1f);
+        world.StepFrames(5, 0.1f);
         Assert.Equal(50f, rect.AnchoredPosition.X, 2);
         Assert.Equal(0.5f, group.Alpha, 2);
         Assert.Equal(0.75f, image.Color.A, 2);
@@ -38,7 +38,7 @@ public class InterfaceTweenTests
         Assert.Equal(0.5f, backdrop.Color.G, 2);
         Assert.Equal(0.75f, backdrop.Color.A, 2);
 
-        for (int i = 0; i < 6; i++) world.Step(0.1f);
+        world.StepFrames(6, 0.1f);
         Assert.Equal(new Vector2(100, -50), rect.AnchoredPosition);
         Assert.Equal(0f, group.Alpha);
         Assert.Equal(0.25f, image.FillAmount);
