@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Zorvane.Engine;
 
 /// <summary>
@@ -10,14 +8,15 @@ namespace Zorvane.Engine;
 /// <remarks>
 /// One frame, in this order:
 /// 1. physics steps due (fixed step of scaled time, at most <see cref="Clock.MaxStepsPerFrame"/>; further debt is
-///    dropped), each: physics-step calls, then the systems' physics step (bodies, motors, triggers and contacts);
-/// 2. input is sampled;
+///    dropped), each: physics-step calls, then the systems' <see cref="WorldSystem.OnFixedStep"/> (bodies, motors,
+///    triggers and contacts);
+/// 2. the systems' <see cref="WorldSystem.OnBeforeUpdate"/> (input is sampled, sound moves on);
 /// 3. first-run calls due, then per-frame calls;
 /// 4. routines resume, then delayed invocations and delayed destroys due, then the main-thread queue drains;
-/// 5. tweens advance;
-/// 6. late-frame calls, then the systems' before-draw hook;
+/// 5. the systems' <see cref="WorldSystem.OnAnimate"/> (tweens and animators advance);
+/// 6. late-frame calls, then the systems' <see cref="WorldSystem.OnBeforeDraw"/>;
 /// 7. the host draws (<see cref="Draw"/>);
-/// 8. end-of-frame waits resume;
+/// 8. end-of-frame waits resume, then the systems' <see cref="WorldSystem.OnEndOfFrame"/>;
 /// 9. destroyed objects leave the hierarchy; a requested scene reload happens.
 ///
 /// The class is split by concern: this file holds the state and the frame, World.Lifecycle.cs activation, destruction
