@@ -79,9 +79,9 @@ public class AllocationTests
             o.AddComponent<Busy>();
             world.CreateObject("child", o.Transform).AddComponent<Busy>();
         }
-        for (int i = 0; i < 300; i++) world.Step(1f / 60f); // warm-up: first runs, lists, JIT
+        world.StepFrames(300, 1f / 60f); // warm-up: first runs, lists, JIT
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) world.Step(1f / 60f);
+        world.StepFrames(120, 1f / 60f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.Empty(world.Log.Entries);

@@ -127,7 +127,7 @@ public class AnimatorTests
         var finished = new List<int>();
         anim.StateFinished.AddListener(_ => finished.Add(world.Time.FrameCount));
 
-        for (int i = 0; i < 9; i++) world.Step(Dt);
+        world.StepFrames(9, Dt);
 
         Assert.Equal(new[]
         {
@@ -168,7 +168,7 @@ public class AnimatorTests
         var (world, anim, rec) = Make(CombatController());
         anim.SetBool("Shooting", true);
         anim.SetFloat("FireRate", fireRate);
-        for (int i = 0; i < 8; i++) world.Step(Dt);
+        world.StepFrames(8, Dt);
         int[] frames = rec.Calls.Select(s => int.Parse(s[..s.IndexOf(':')], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(fireFrames, frames);
         Assert.All(rec.Calls, s => Assert.EndsWith("Fire(0)", s));
@@ -214,7 +214,7 @@ public class AnimatorTests
         var world = new World();
         SceneObject model = world.CreateObject("model", world.CreateObject("root").Transform);
         model.AddComponent<Animator>().Controller = c;
-        for (int i = 0; i < 8; i++) world.Step(Dt);
+        world.StepFrames(8, Dt);
         Assert.Equal(1, world.Log.Count(LogLevel.Error, "'Nobody'"));
     }
 
@@ -231,14 +231,14 @@ public class AnimatorTests
         Assert.Equal(1, anim.GetLayerIndex("Upper"));
         anim.SetLayerWeight(1, 0f);
         anim.SetLayerWeight(5, 1f); // out of range: nothing
-        for (int i = 0; i < 4; i++) world.Step(Dt);
+        world.StepFrames(4, Dt);
         Assert.Empty(rec.Calls);
         Assert.Equal("Aim", anim.GetCurrentStateName(1));
         Assert.Equal(1f, anim.GetNormalizedTime(1)); // still plays
 
         anim.SetLayerWeight(1, 3f);
         Assert.Equal(1f, anim.GetLayerWeight(1));
-        for (int i = 0; i < 2; i++) world.Step(Dt);
+        world.StepFrames(2, Dt);
         Assert.Equal(new[] { "6:Fire(1)" }, rec.Calls);
         Assert.Equal(0f, anim.GetLayerWeight(7));
     }

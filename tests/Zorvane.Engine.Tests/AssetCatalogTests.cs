@@ -81,7 +81,7 @@ public class AssetCatalogTests
         };
         Assert.Equal(AssetStatus.None, h.Status);
 
-        for (int i = 0; i < delayFrames - 1; i++) world.Step(Dt);
+        world.StepFrames(delayFrames - 1, Dt);
         Assert.False(h.IsDone);
         world.Step(Dt);
 
@@ -318,7 +318,7 @@ public class AssetCatalogTests
         world.Step(Dt);
         Assert.NotNull(level);
         Assert.Empty(trace);
-        for (int i = 0; i < 5; i++) world.Step(Dt);
+        world.StepFrames(5, Dt);
 
         Assert.True(level!.IsCompletedSuccessfully);
         Assert.Equal(new[]

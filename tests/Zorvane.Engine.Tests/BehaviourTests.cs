@@ -572,9 +572,9 @@ public class BehaviourTests
         bot2.AddComponent<Blackboard>().Set("Flag", true);
         bot2.AddComponent<GraphOwner>().Graph = tree;
 
-        for (int i = 0; i < 300; i++) world.Step(1f / 60f);
+        world.StepFrames(300, 1f / 60f);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) world.Step(1f / 60f);
+        world.StepFrames(300, 1f / 60f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(bot.GetComponent<Mover>()!.Bites > 10);

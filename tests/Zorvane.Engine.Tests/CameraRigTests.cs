@@ -47,12 +47,12 @@ public class CameraRigTests
         rig.World.Step(0.1f); // the switch frame still shows a
         Assert.Same(b, rig.Brain.ActiveVirtualCamera);
         Assert.Equal(Vector3.Zero, rig.Camera.Transform.Position);
-        for (int i = 0; i < 5; i++) rig.World.Step(0.1f);
+        rig.World.StepFrames(5, 0.1f);
         Assert.True(rig.Brain.IsBlending);
         Assert.Equal(5f, rig.Camera.Transform.Position.X, Eps); // in-out ease: exactly half at half time
         Assert.Equal(60f, rig.Camera.FieldOfView, Eps);
         Assert.Equal(45f, rig.Camera.Transform.EulerAngles.Y, 0.01f);
-        for (int i = 0; i < 5; i++) rig.World.Step(0.1f);
+        rig.World.StepFrames(5, 0.1f);
         Assert.False(rig.Brain.IsBlending);
         Assert.Equal(new Vector3(10f, 0f, 0f), rig.Camera.Transform.Position);
         Assert.Equal(80f, rig.Camera.FieldOfView);
@@ -125,11 +125,11 @@ public class CameraRigTests
         rig.World.Step(0.1f);
         VirtualCamera b = rig.Virtual("b", new Vector3(10f, 0f, 0f), 0f, 60f, 20);
         rig.World.Step(0.1f);
-        for (int i = 0; i < 5; i++) rig.World.Step(0.1f); // half way: x = 5
+        rig.World.StepFrames(5, 0.1f); // half way: x = 5
         b.IsEnabled = false;                              // back to a, from x = 5
         rig.World.Step(0.1f);
         Assert.Equal(5f, rig.Camera.Transform.Position.X, Eps);
-        for (int i = 0; i < 5; i++) rig.World.Step(0.1f);
+        rig.World.StepFrames(5, 0.1f);
         Assert.Equal(2.5f, rig.Camera.Transform.Position.X, Eps);
     }
 

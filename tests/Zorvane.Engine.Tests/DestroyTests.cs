@@ -133,13 +133,8 @@ public class DestroyTests
         var world = new World();
         var o = world.CreateObject("o");
         o.Destroy(delay);
-        int frame = 0;
-        while (o.Exists && frame < 1000)
-        {
-            world.Step(dt);
-            frame++;
-        }
-        Assert.Equal(expectedFrame, frame);
+        Assert.True(world.RunUntil(() => !o.Exists, 1000, dt));
+        Assert.Equal(expectedFrame, world.Time.FrameCount);
     }
 
     [Fact]

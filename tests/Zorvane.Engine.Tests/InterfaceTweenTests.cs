@@ -19,24 +19,31 @@ public class InterfaceTweenTests
         var changes = new List<float>();
         slider.OnValueChanged.AddListener(changes.Add);
         image.Color = new Color(1f, 0f, 0f, 1f);
+        Image backdrop = world.CreateObject("backdrop").AddComponent<Image>();
+        backdrop.Color = new Color(1f, 0f, 0f, 0.5f);
 
         rect.TweenAnchorPos(new Vector2(100, -50), 1f).SetEase(Ease.Linear);
         group.TweenFade(0f, 1f).SetEase(Ease.Linear);
         image.TweenFade(0.5f, 1f).SetEase(Ease.Linear);
         image.TweenFillAmount(0.25f, 1f).SetEase(Ease.Linear);
         slider.TweenValue(8f, 1f).SetEase(Ease.Linear);
+        backdrop.TweenColor(new Color(0f, 1f, 0f, 1f), 1f).SetEase(Ease.Linear); // every channel, alpha included
 
-        for (int i = 0; i < 5; i++) world.Step(0.1f);
+        world.StepFrames(5, 0.1f);
         Assert.Equal(50f, rect.AnchoredPosition.X, 2);
         Assert.Equal(0.5f, group.Alpha, 2);
         Assert.Equal(0.75f, image.Color.A, 2);
         Assert.Equal(1f, image.Color.R);
+        Assert.Equal(0.5f, backdrop.Color.R, 2);
+        Assert.Equal(0.5f, backdrop.Color.G, 2);
+        Assert.Equal(0.75f, backdrop.Color.A, 2);
 
-        for (int i = 0; i < 6; i++) world.Step(0.1f);
+        world.StepFrames(6, 0.1f);
         Assert.Equal(new Vector2(100, -50), rect.AnchoredPosition);
         Assert.Equal(0f, group.Alpha);
         Assert.Equal(0.25f, image.FillAmount);
         Assert.Equal(8f, slider.Value);
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), backdrop.Color);
         Assert.True(changes.Count >= 5);
     }
 }

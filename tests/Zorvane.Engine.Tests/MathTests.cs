@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Zorvane.Engine.Tests;
 
-/// <summary>The seeded random generator, transforms and the rotation helpers.</summary>
+/// <summary>The seeded random generator, transforms, the rotation helpers and colour parsing.</summary>
 public class MathTests
 {
     private const float Eps = 1e-4f;
@@ -153,6 +153,24 @@ public class MathTests
     }
 
     [Fact]
+    public void Translate_moves_along_the_own_axes_unscaled_or_along_the_world_axes()
+    {
+        var world = new World();
+        Transform parent = world.CreateObject("p").Transform;
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.LocalScale = new Vector3(3, 3, 3);
+        Transform t = world.CreateObject("c", parent).Transform;
+        t.LocalEulerAngles = new Vector3(0, 90, 0); // faces world -Z after both quarter turns
+        t.Position = new Vector3(1, 0, 0);
+        t.Translate(new Vector3(0, 0, 2));
+        Near(new Vector3(1, 0, -2), t.Position); // own forward, by a world distance of 2 (the parent's scale ignored)
+        t.Translate(new Vector3(1, 0, 0));
+        Near(new Vector3(0, 0, -2), t.Position); // own right is world -X
+        t.Translate(new Vector3(0, 0, 2), inWorldSpace: true);
+        Near(new Vector3(0, 0, 0), t.Position);
+    }
+
+    [Fact]
     public void LookAt_turns_forward_to_the_target_keeping_up_near_the_world_up()
     {
         var world = new World();
@@ -216,5 +234,38 @@ public class MathTests
         Assert.Equal(4, MathX.RoundToInt(3.5f));
         Assert.Equal(350f, MathX.Repeat360(-10f), 3);
         Assert.Equal(-20f, MathX.DeltaAngle(10f, 350f), 3);
+    }
+
+    [Theory]
+    [InlineData("#FF8000", 255, 128, 0, 255)]
+    [InlineData("ff8000", 255, 128, 0, 255)]
+    [InlineData("#00C00080", 0, 192, 0, 128)]
+    [InlineData("#F80", 255, 136, 0, 255)]
+    [InlineData("#F808", 255, 136, 0, 136)]
+    [InlineData("#00000000", 0, 0, 0, 0)]
+    public void Hex_colours_parse_in_every_html_form(string text, int r, int g, int b, int a)
+    {
+        Assert.True(Color.TryParseHex(text, out Color c));
+        Assert.Equal(Color.FromBytes((byte)r, (byte)g, (byte)b, (byte)a), c);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("#")]
+    [InlineData("#FF")]
+    [InlineData("#FF00F")]
+    [InlineData("#FF00000")]
+    [InlineData("#FF0000FF0")]
+    [InlineData("#GG0000")]
+    [InlineData("  FF0000")]  // eight characters that a lenient number parser reads as a colour
+    [InlineData("FF0000  ")]
+    [InlineData("+FF0000")]
+    [InlineData("##FF0000")]
+    [InlineData("red")]
+    public void Anything_else_is_refused_and_reads_white(string? text)
+    {
+        Assert.False(Color.TryParseHex(text, out Color c));
+        Assert.Equal(Color.White, c);
     }
 }

@@ -5,6 +5,7 @@ namespace Zorvane.Engine.Tests;
 /// <summary>Small scene builders shared by the physics, motor and navigation tests.</summary>
 internal static class PhysicsFixture
 {
+    /// <summary>A frame of exactly one physics step.</summary>
     public const float Step = 0.02f;
 
     public static World NewWorld()
@@ -50,12 +51,6 @@ internal static class PhysicsFixture
         c.Height = height;
         c.IsTrigger = trigger;
         return c;
-    }
-
-    /// <summary>Steps frames of one physics step each.</summary>
-    public static void Frames(World world, int n)
-    {
-        for (int i = 0; i < n; i++) world.Step(Step);
     }
 }
 

@@ -300,7 +300,7 @@ public class TriggerTests
     {
         (World w, Recorder zone, Recorder mover, SphereCollider mc, _) = Scene();
         mc.Transform.Position = Vector3.Zero;
-        Frames(w, 2);
+        w.StepFrames(2, Step);
         Assert.Equal("enter:mover stay:mover", zone.Take());
         Assert.Equal("enter:zone stay:zone", mover.Take());
     }
@@ -314,7 +314,7 @@ public class TriggerTests
         Recorder quiet = template.AddComponent<Recorder>();
         quiet.IsEnabled = false;
         SceneObject copy = w.Instantiate(template, new Vector3(0.5f, 0, 0), Quaternion.Identity);
-        Frames(w, 1);
+        w.StepFrames(1, Step);
         Assert.Equal("enter:spawned", zone.Take());
         Assert.Empty(copy.GetComponent<Recorder>()!.Events);
         _ = mc;
@@ -330,7 +330,7 @@ public class TriggerTests
         Recorder rootRecorder = root.AddComponent<Recorder>();
         SceneObject part = w.CreateObject("part", root.Transform);
         part.AddComponent<SphereCollider>();
-        Frames(w, 1);
+        w.StepFrames(1, Step);
         Assert.Equal("enter:zone", rootRecorder.Take());
     }
 
@@ -343,7 +343,7 @@ public class TriggerTests
         Recorder r = root.AddComponent<Recorder>();
         SceneObject contact = w.CreateObject("contact", root.Transform);
         contact.AddComponent<SphereCollider>().IsTrigger = true;
-        Frames(w, 2);
+        w.StepFrames(2, Step);
         Assert.Equal("-", r.Take());
     }
 
@@ -364,9 +364,9 @@ public class TriggerTests
             counters.Add(Box(w, "zone" + i, new Vector3(i * 3, 0, 0), new Vector3(2, 2, 2), trigger: true).SceneObject.AddComponent<StayCounter>());
             Sphere(w, "s" + i, new Vector3(i * 3, 0, 0.5f), 0.5f);
         }
-        Frames(w, 5);
+        w.StepFrames(5, Step);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(w, 20);
+        w.StepFrames(20, Step);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.All(counters, c => Assert.True(c.Stays >= 20));

@@ -121,11 +121,11 @@ public class RoutineTests
 
     private sealed class PhaseRecorder : WorldSystem
     {
-        protected internal override void PhysicsStep(float dt) => Journal.Note("physics");
-        protected internal override void SampleInput() => Journal.Note("input");
-        protected internal override void AdvanceTweens() => Journal.Note("tweens");
-        protected internal override void BeforeDraw() => Journal.Note("before-draw");
-        protected internal override void EndOfFrame() => Journal.Note("end-hook");
+        protected internal override void OnFixedStep(float dt) => Journal.Note("physics");
+        protected internal override void OnBeforeUpdate() => Journal.Note("input");
+        protected internal override void OnAnimate() => Journal.Note("tweens");
+        protected internal override void OnBeforeDraw() => Journal.Note("before-draw");
+        protected internal override void OnEndOfFrame() => Journal.Note("end-hook");
     }
 
     private static IEnumerator Count(List<int> ticks, World world)

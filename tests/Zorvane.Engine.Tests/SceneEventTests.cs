@@ -42,6 +42,7 @@ public class SceneEventTests
         var e3 = new SceneEvent<int, int, int>();
         var e4 = new SceneEvent<int, int, int, string>();
         e0.AddListener(() => Journal.Note("0"));
+        e0.Wire((string s) => Journal.Note("w0" + s), "-fixed"); // a wired call with its own argument
         e1.AddListener(a => Journal.Note(a));
         e2.AddListener((a, b) => Journal.Note($"{a}+{b}"));
         e2.Wire((a, b) => Journal.Note($"w{a}{b}"));
@@ -55,7 +56,7 @@ public class SceneEventTests
         e3.Raise(1, 2, 3);
         e4.Raise(1, 2, 3, "four");
         new SceneEvent<int>().Raise(3); // no listeners: nothing
-        Assert.Equal("0 one w12.5 1+2.5 w123 123 w123four 123four", Journal.Text);
+        Assert.Equal("w0-fixed 0 one w12.5 1+2.5 w123 123 w123four 123four", Journal.Text);
     }
 
     [Fact]

@@ -390,19 +390,6 @@ public class ServicesTests
         }
     }
 
-    [Fact]
-    public void The_shipped_remote_values_and_terms_load()
-    {
-        var world = new World();
-        TermTable table = Zorvane.Game.Content.TermsFile.Load(world);
-        Assert.True(table.Languages.Count >= 2 && table.Languages[0] == "English");
-        Assert.Equal("Hello, {[NAME]}!", table.GetTranslation("UI_Greeting"));
-        bool? ok = null;
-        world.System<PlatformServices>().RemoteValues.Fetch(r => ok = r);
-        world.Step(Dt);
-        Assert.True(ok);
-    }
-
     // ---- debug console -------------------------------------------------------------------------------------------------
 
     private sealed class ConsoleBridge

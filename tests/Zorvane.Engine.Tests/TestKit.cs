@@ -106,12 +106,8 @@ internal sealed class Host : Component
     public Routine? Run(IEnumerator body) => StartRoutine(body);
 }
 
+/// <summary>The frame length the engine tests step by (the world's own default, 60 frames a second).</summary>
 internal static class Frames
 {
     public const float Dt = 1f / 60f;
-
-    public static void StepFrames(this World world, int frames, float dt = Dt)
-    {
-        for (int i = 0; i < frames; i++) world.Step(dt);
-    }
 }

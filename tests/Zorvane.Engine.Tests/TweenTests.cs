@@ -14,6 +14,9 @@ public class TweenTests
         public readonly List<string> Events = new();
     }
 
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < Eps, $"expected {expected}, got {actual}");
+
     private static (World World, Box Box) Make()
     {
         var world = new World(7);
@@ -23,11 +26,6 @@ public class TweenTests
 
     private static Tween FloatTo(Box box, float end, float duration) =>
         Tween.To(box, () => box.Value, v => box.Value = v, end, duration);
-
-    private static void Steps(World world, int frames, float dt)
-    {
-        for (int i = 0; i < frames; i++) world.Step(dt);
-    }
 
     // ---- eases -----------------------------------------------------------------------------------------------------
 
@@ -115,7 +113,7 @@ public class TweenTests
         var (world, box) = Make();
         int completions = 0;
         Tween t = FloatTo(box, 1f, 1f).SetEase(Ease.Linear).SetLoops(loops, type).OnComplete(() => completions++);
-        Steps(world, (int)MathF.Round(time / 0.25f), 0.25f);
+        world.StepFrames((int)MathF.Round(time / 0.25f), 0.25f);
         Assert.Equal(expected, box.Value, Eps);
         int total = loops < 0 ? int.MaxValue : Math.Max(1, loops);
         bool over = time >= total;
@@ -129,9 +127,9 @@ public class TweenTests
         var world = new World();
         Transform t = world.CreateObject("spinner").Transform;
         t.TweenLocalRotate(new Vector3(0f, -360f, 0f), 1f).SetRelative().SetEase(Ease.Linear).SetLoops(-1);
-        Steps(world, 2, 0.25f);
+        world.StepFrames(2, 0.25f);
         Assert.Equal(180f, t.LocalEulerAngles.Y, 0.01f);
-        Steps(world, 3, 0.25f); // 1.25 s: a quarter into the second turn
+        world.StepFrames(3, 0.25f); // 1.25 s: a quarter into the second turn
         Assert.Equal(270f, t.LocalEulerAngles.Y, 0.01f);
     }
 
@@ -217,18 +215,26 @@ public class TweenTests
         Assert.NotEqual(Sample(11), Sample(12));
     }
 
-    [Fact]
-    public void A_jump_hops_above_the_line_and_lands_on_the_end()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_jump_hops_above_the_line_and_lands_on_the_end(bool local)
     {
         var world = new World();
-        Transform t = world.CreateObject("chest").Transform;
-        t.TweenJump(new Vector3(4f, 0f, 0f), 2f, 2, 1f).SetEase(Ease.Linear);
+        Transform slot = world.CreateObject("slot").Transform;
+        slot.Position = new Vector3(10f, 5f, 0f);
+        Transform t = world.CreateObject("chest", slot).Transform;
+        // The world jump runs in world coordinates, the local one in the parent's; either way from where it stands.
+        Vector3 Placement() => local ? t.LocalPosition : t.Position;
+        Vector3 start = Placement();
+        Vector3 end = start + new Vector3(4f, 0f, 0f);
+        (local ? t.TweenLocalJump(end, 2f, 2, 1f) : t.TweenJump(end, 2f, 2, 1f)).SetEase(Ease.Linear);
         world.Step(0.25f); // the top of the first hop
-        Assert.Equal(new Vector3(1f, 2f, 0f), t.Position);
+        Near(start + new Vector3(1f, 2f, 0f), Placement());
         world.Step(0.25f); // between hops: on the line
-        Assert.Equal(new Vector3(2f, 0f, 0f), t.Position);
+        Near(start + new Vector3(2f, 0f, 0f), Placement());
         world.Step(0.5f);
-        Assert.Equal(new Vector3(4f, 0f, 0f), t.Position);
+        Near(end, Placement());
     }
 
     [Fact]
@@ -298,10 +304,10 @@ public class TweenTests
             .Append(t.TweenLocalMoveX(3f, 0.5f).SetEase(Ease.Linear))
             .AppendCallback(() => calls++)
             .SetLoops(2);
-        Steps(world, 5, 0.25f); // 1.25: second loop, a half into the first move
+        world.StepFrames(5, 0.25f); // 1.25: second loop, a half into the first move
         Assert.Equal(0.5f, t.LocalPosition.X, Eps);
         Assert.Equal(1, calls);
-        Steps(world, 4, 0.25f);
+        world.StepFrames(4, 0.25f);
         Assert.Equal(3f, t.LocalPosition.X, Eps);
         Assert.Equal(2, calls);
     }
@@ -315,11 +321,11 @@ public class TweenTests
             .Append(t.TweenLocalMoveY(1f, 1f).SetEase(Ease.Linear))
             .Append(t.TweenLocalMoveY(3f, 1f).SetEase(Ease.Linear))
             .SetLoops(2, LoopType.Yoyo);
-        Steps(world, 10, 0.25f); // 2.5: half a second back from the end
+        world.StepFrames(10, 0.25f); // 2.5: half a second back from the end
         Assert.Equal(2f, t.LocalPosition.Y, Eps);
-        Steps(world, 4, 0.25f);  // 3.5: in the first move, backward
+        world.StepFrames(4, 0.25f);  // 3.5: in the first move, backward
         Assert.Equal(0.5f, t.LocalPosition.Y, Eps);
-        Steps(world, 4, 0.25f);
+        world.StepFrames(4, 0.25f);
         Assert.Equal(0f, t.LocalPosition.Y, Eps);
     }
 
@@ -336,20 +342,20 @@ public class TweenTests
             .Append(inner)
             .Append(t.TweenScale(2f, 0.5f).SetEase(Ease.Linear))
             .SetId(3);
-        Steps(world, 2, 0.25f);
+        world.StepFrames(2, 0.25f);
         Assert.Equal(0f, t.LocalPosition.X, Eps);
-        Steps(world, 3, 0.25f);                   // 1.25: inner's second move, half done
+        world.StepFrames(3, 0.25f);                   // 1.25: inner's second move, half done
         Assert.Equal(1.5f, t.LocalPosition.X, Eps);
-        Steps(world, 3, 0.25f);                   // 2.0: all done
+        world.StepFrames(3, 0.25f);                   // 2.0: all done
         Assert.Equal(2f, t.LocalScale.X, Eps);
         Assert.False(Tween.IsTweening(3));       // auto-killed: nothing left to restart
 
         Tween.Sequence().Append(t.TweenLocalMoveX(5f, 1f).SetEase(Ease.Linear)).SetId(4).SetAutoKill(false);
-        Steps(world, 4, 0.25f);
+        world.StepFrames(4, 0.25f);
         Assert.Equal(5f, t.LocalPosition.X, Eps);
         Assert.Equal(1, Tween.RestartById(4));    // kept after completion: restarts from its start values
         Assert.Equal(2f, t.LocalPosition.X, Eps);
-        Steps(world, 2, 0.25f);
+        world.StepFrames(2, 0.25f);
         Assert.Equal(3.5f, t.LocalPosition.X, Eps);
     }
 
@@ -368,7 +374,7 @@ public class TweenTests
                 t.SceneObject.Destroy();
             });
         });
-        Steps(world, 2, 0.25f);
+        world.StepFrames(2, 0.25f);
         Assert.Equal(Vector3.One, t.LocalScale);  // made during the tween phase: not advanced yet
         world.Step(0.25f);
         Assert.Equal(0.5f, t.LocalScale.X, Eps);
@@ -383,7 +389,7 @@ public class TweenTests
         var (world, box) = Make();
         int done = 0;
         Tween t = FloatTo(box, 4f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).OnComplete(() => done++);
-        Steps(world, 5, 0.25f); // 1.25 s: second loop, from 4 toward 8
+        world.StepFrames(5, 0.25f); // 1.25 s: second loop, from 4 toward 8
         t.Complete();
         Assert.Equal(8f, box.Value, Eps);
         Assert.Equal(1, done);
@@ -434,7 +440,7 @@ public class TweenTests
         Tween.To(box, () => other, v => other = v, 10f, 1f).SetEase(Ease.Linear).SetId(7).SetDelay(0.5f);
         Tween unrelated = Tween.To(box, () => 0f, _ => { }, 1f, 10f).SetId(8);
 
-        Steps(world, 4, 0.25f);                 // 1.0: half way
+        world.StepFrames(4, 0.25f);                 // 1.0: half way
         Assert.Equal(5f, box.Value, Eps);
         Assert.Equal(2, Tween.PauseById(7));
         world.Step(0.25f);
@@ -449,14 +455,14 @@ public class TweenTests
         world.Step(0.25f);
         Assert.Equal(0f, box.Value, Eps);        // rewound tweens wait paused
         Tween.PlayById(7);
-        Steps(world, 2, 0.25f);                  // the delay again
+        world.StepFrames(2, 0.25f);                  // the delay again
         Assert.Equal(0f, box.Value, Eps);
         world.Step(0.25f);
         Assert.Equal(2.5f, box.Value, Eps);
 
         Tween.RestartById(7);
         Assert.Equal(0f, box.Value, Eps);
-        Steps(world, 3, 0.25f);                  // delay included and unchanged
+        world.StepFrames(3, 0.25f);                  // delay included and unchanged
         Assert.Equal(2.5f, box.Value, Eps);
 
         Assert.Equal(2, Tween.KillById(7));
@@ -507,11 +513,11 @@ public class TweenTests
         slide.TweenLocalMove(new Vector3(-8f, 0f, 0f), 1f).From().SetDelay(1f); // from -8 back to where it is
         Assert.Equal(Vector3.Zero, panel.LocalScale);          // at once, before any frame
         Assert.Equal(new Vector3(-8f, 0f, 0f), slide.LocalPosition);
-        Steps(world, 3, 0.25f);
+        world.StepFrames(3, 0.25f);
         Assert.Equal(Vector3.Zero, panel.LocalScale);          // still resting during the delay
-        Steps(world, 5, 0.25f);
+        world.StepFrames(5, 0.25f);
         Assert.Equal(Vector3.One, panel.LocalScale);
-        Steps(world, 4, 0.25f);
+        world.StepFrames(4, 0.25f);
         Assert.Equal(new Vector3(3f, 0f, 0f), slide.LocalPosition);
     }
 
@@ -541,7 +547,7 @@ public class TweenTests
         int called = 0;
         Tween.DelayedCall(0.5f, () => called++, unscaled: true);
         world.Time.TimeScale = 0f;
-        Steps(world, 2, 0.25f);
+        world.StepFrames(2, 0.25f);
         Assert.Equal(0f, box.Value);
         Assert.Equal(0.5f, menu, Eps);
         Assert.Equal(1, called);
@@ -559,7 +565,7 @@ public class TweenTests
         Tween v = FloatTo(box, 5f, 1f).OnComplete(() => calls++);
         world.Step(0.25f);
         obj.Destroy();
-        Steps(world, 8, 0.25f);
+        world.StepFrames(8, 0.25f);
         Assert.Equal(0, calls);
         Assert.False(t.IsActive);
         Assert.False(v.IsActive);

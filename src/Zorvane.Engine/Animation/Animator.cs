@@ -11,12 +11,11 @@ public readonly record struct AnimatorStateInfo(string Name, int Layer, float No
     /// <summary>Position within the current pass, 0..1 (1 for a finished non-looping state).</summary>
     public float PassTime => Loop ? NormalizedTime - MathF.Floor(NormalizedTime) : Math.Min(NormalizedTime, 1f);
 
-    public bool IsName(string name) => Name == name;
 }
 
 /// <summary>
-/// A stand-in for skeletal animation: per layer, a small state machine of timed clips driven by float, int, bool and
-/// trigger parameters, with animation events that call named operations on the animated object's components.
+/// A stand-in for skeletal animation: per layer, a small state machine of timed clips driven by float, bool and trigger
+/// parameters, with animation events that call named operations on the animated object's components.
 /// </summary>
 /// <remarks>
 /// Rules it keeps:
@@ -75,12 +74,6 @@ public sealed class Animator : Component
 
     // ---- parameters ------------------------------------------------------------------------------------------------
 
-    public bool HasParameter(string name)
-    {
-        EnsureBuilt();
-        return _paramIndex.ContainsKey(name);
-    }
-
     public void SetFloat(string name, float value)
     {
         int i = Find(name, AnimatorParameterKind.Float);
@@ -91,18 +84,6 @@ public sealed class Animator : Component
     {
         int i = Find(name, AnimatorParameterKind.Float);
         return i >= 0 ? _params[i].Float : 0f;
-    }
-
-    public void SetInt(string name, int value)
-    {
-        int i = Find(name, AnimatorParameterKind.Int);
-        if (i >= 0) _params[i].Int = value;
-    }
-
-    public int GetInt(string name)
-    {
-        int i = Find(name, AnimatorParameterKind.Int);
-        return i >= 0 ? _params[i].Int : 0;
     }
 
     public void SetBool(string name, bool value)
@@ -147,12 +128,6 @@ public sealed class Animator : Component
         }
     }
 
-    public string GetLayerName(int layer)
-    {
-        EnsureBuilt();
-        return (uint)layer < (uint)_layers.Length ? _layers[layer].Def.Name : "";
-    }
-
     /// <summary>Index of the layer named <paramref name="name"/>, or -1.</summary>
     public int GetLayerIndex(string name)
     {
@@ -193,8 +168,6 @@ public sealed class Animator : Component
 
     public float GetNormalizedTime(int layer = 0) => GetCurrentStateInfo(layer).NormalizedTime;
 
-    public bool IsInState(string name, int layer = 0) => GetCurrentStateName(layer) == name;
-
     /// <summary>Jumps a layer to a state at a normalized time (0: its start, whose events then fire). An unknown state
     /// is logged and changes nothing.</summary>
     public void Play(string state, int layer = 0, float normalizedTime = 0f)
@@ -206,23 +179,6 @@ public sealed class Animator : Component
             return;
         }
         Enter(_layers[layer], index, Math.Max(0f, normalizedTime), notify: true);
-    }
-
-    /// <summary>Returns every layer to its default state and every parameter to its starting value.</summary>
-    public void Rebind()
-    {
-        _built = false;
-        EnsureBuilt();
-    }
-
-    /// <summary>Forgets resolved event receivers, so the next events look them up again (after a model swap or a
-    /// relay change).</summary>
-    public void RefreshEventReceivers()
-    {
-        foreach (RuntimeLayer l in _layers)
-        {
-            foreach (RuntimeState s in l.States) Array.Clear(s.Receivers);
-        }
     }
 
     // ---- life ------------------------------------------------------------------------------------------------------
@@ -325,7 +281,6 @@ public sealed class Animator : Component
     private static float Number(ref ParamSlot p) => p.Kind switch
     {
         AnimatorParameterKind.Float => p.Float,
-        AnimatorParameterKind.Int => p.Int,
         _ => float.NaN,
     };
 
@@ -491,7 +446,7 @@ public sealed class Animator : Component
             {
                 Log.Current.Warning($"Animator controller '{c.Name}' declares parameter '{p.Name}' twice; the first one is used.");
             }
-            _params[i] = new ParamSlot { Kind = p.Kind, Float = p.DefaultFloat, Int = p.DefaultInt, Bool = p.Kind == AnimatorParameterKind.Bool && p.DefaultBool };
+            _params[i] = new ParamSlot { Kind = p.Kind, Float = p.DefaultFloat, Bool = p.Kind == AnimatorParameterKind.Bool && p.DefaultBool };
         }
         _layers = new RuntimeLayer[c.Layers.Count];
         for (int li = 0; li < c.Layers.Count; li++) _layers[li] = BuildLayer(c, c.Layers[li]);
@@ -623,7 +578,6 @@ public sealed class Animator : Component
     {
         public AnimatorParameterKind Kind;
         public float Float;
-        public int Int;
         public bool Bool; // bools and triggers
     }
 
@@ -769,7 +723,7 @@ internal sealed class AnimatorSystem : WorldSystem
         }
     }
 
-    protected internal override void AdvanceTweens()
+    protected internal override void OnAnimate()
     {
         float dt = World.Time.FrameDeltaTime;
         _walking = true;

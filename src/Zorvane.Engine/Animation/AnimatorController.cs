@@ -1,6 +1,6 @@
 namespace Zorvane.Engine;
 
-public enum AnimatorParameterKind { Float, Int, Bool, Trigger }
+public enum AnimatorParameterKind { Float, Bool, Trigger }
 
 /// <summary>A parameter an animator offers, with its starting value.</summary>
 public sealed class AnimatorParameter
@@ -14,12 +14,11 @@ public sealed class AnimatorParameter
     public string Name { get; }
     public AnimatorParameterKind Kind { get; }
     public float DefaultFloat { get; set; }
-    public int DefaultInt { get; set; }
     public bool DefaultBool { get; set; }
 }
 
 /// <summary>How a transition condition tests its parameter. <see cref="If"/> holds for a set trigger or a true bool,
-/// <see cref="IfNot"/> for a false bool; the comparisons are for floats and ints against the threshold.</summary>
+/// <see cref="IfNot"/> for a false bool; the comparisons are for floats against the threshold.</summary>
 public enum AnimatorConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }
 
 public readonly record struct AnimatorCondition(string Parameter, AnimatorConditionMode Mode, float Threshold = 0f);
@@ -192,8 +191,6 @@ public sealed class AnimatorController : Asset
     public List<AnimatorLayer> Layers { get; } = new();
 
     public AnimatorController AddFloat(string name, float value = 0f) => Add(new AnimatorParameter(name, AnimatorParameterKind.Float) { DefaultFloat = value });
-
-    public AnimatorController AddInt(string name, int value = 0) => Add(new AnimatorParameter(name, AnimatorParameterKind.Int) { DefaultInt = value });
 
     public AnimatorController AddBool(string name, bool value = false) => Add(new AnimatorParameter(name, AnimatorParameterKind.Bool) { DefaultBool = value });
 

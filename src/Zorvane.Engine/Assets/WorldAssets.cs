@@ -2,8 +2,7 @@ namespace Zorvane.Engine;
 
 /// <summary>
 /// The world's access points to its assets and storage: <c>world.Resources</c>, <c>world.Assets</c>,
-/// <c>world.Prefs</c>, and frame awaits for async code (<c>await world.NextFrame()</c>, <c>await world.Delay(0.5f)</c>).
-/// Each is made on first use; tests may replace any of them (a resources library on a temporary content folder,
+/// <c>world.Prefs</c>. Each is made on first use; tests may replace any of them (a resources library on a temporary content folder,
 /// a preferences store on a temporary directory or in memory).
 /// </summary>
 public static class WorldAssets
@@ -11,7 +10,6 @@ public static class WorldAssets
     private static readonly object s_resourcesKey = new();
     private static readonly object s_catalogKey = new();
     private static readonly object s_prefsKey = new();
-    private static readonly object s_waitersKey = new();
 
     extension(World world)
     {
@@ -35,18 +33,6 @@ public static class WorldAssets
             get => world.LocalOrMake(s_prefsKey, static _ => PreferencesStore.Default);
             set => world.Locals[s_prefsKey] = value;
         }
-
-        /// <summary>Resumes the awaiting code in the main-thread phase of the next frame.</summary>
-        public FrameAwaitable NextFrame() => new(world.Waiters, 1, 0f, bySeconds: false, unscaled: false);
-
-        /// <summary>Resumes the awaiting code after <paramref name="frames"/> frames (at least one).</summary>
-        public FrameAwaitable Frames(int frames) => new(world.Waiters, frames, 0f, bySeconds: false, unscaled: false);
-
-        /// <summary>Resumes the awaiting code in the main-thread phase of the first frame at least
-        /// <paramref name="seconds"/> of scaled time later (unscaled with <paramref name="unscaled"/>); never in the same frame.</summary>
-        public FrameAwaitable Delay(float seconds, bool unscaled = false) => new(world.Waiters, 0, seconds, bySeconds: true, unscaled);
-
-        private FrameWaiters Waiters => world.LocalOrMake(s_waitersKey, static w => new FrameWaiters(w));
 
         private T LocalOrMake<T>(object key, Func<World, T> make) where T : class
         {

@@ -78,14 +78,8 @@ public sealed class AudioMixer : Asset
         return false;
     }
 
-    /// <summary>Puts an exposed parameter back to 0 dB.</summary>
-    public bool ClearFloat(string parameter) => SetFloat(parameter, 0f);
-
     /// <summary>Linear gain of a decibel value: 10^(dB/20), and exactly 0 at or below −80 dB.</summary>
     public static float DbToGain(float db) => db <= SilenceDb || float.IsNaN(db) ? 0f : MathF.Pow(10f, db / 20f);
-
-    /// <summary>Decibels of a linear gain (0 and below give −80 dB).</summary>
-    public static float GainToDb(float gain) => gain <= 0f ? SilenceDb : Math.Clamp(20f * MathF.Log10(gain), SilenceDb, MaxDb);
 }
 
 /// <summary>One group of a mixer. Its <see cref="Gain"/> includes every group above it.</summary>

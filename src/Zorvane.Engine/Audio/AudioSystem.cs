@@ -146,7 +146,7 @@ public sealed class AudioSystem : WorldSystem
     }
 
     /// <summary>Advances playback with unscaled time (the time scale does not pause sound).</summary>
-    protected internal override void SampleInput()
+    protected internal override void OnBeforeUpdate()
     {
         float dt = World.Time.UnscaledDeltaTime;
         int frame = World.Time.FrameCount;
@@ -178,7 +178,7 @@ public sealed class AudioSystem : WorldSystem
     }
 
     /// <summary>Computes every voice's gain, pan and pitch for the host, and publishes the voices that left.</summary>
-    protected internal override void BeforeDraw()
+    protected internal override void OnBeforeDraw()
     {
         (_retired, _retiring) = (_retiring, _retired);
         _retiring.Clear();

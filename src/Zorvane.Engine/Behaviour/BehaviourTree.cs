@@ -303,9 +303,6 @@ public sealed class BTCooldown : BTDecorator
 
     public BBParameter<float> Seconds { get; set; }
 
-    /// <summary>Seconds left before the child may run again (0 when ready).</summary>
-    public float Remaining(BehaviourTree tree) => Math.Max(0f, _readyAt - tree.Now);
-
     private protected override NodeStatus OnTick(BehaviourTree tree)
     {
         if (Status != NodeStatus.Running)

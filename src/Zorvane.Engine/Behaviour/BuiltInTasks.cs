@@ -143,7 +143,6 @@ public sealed class SetAnimatorParameterTask : ActionTask
     public AnimatorParameterKind Kind;
     public BBParameter<string> Parameter = new();
     public BBParameter<float> FloatValue = new();
-    public BBParameter<int> IntValue = new();
     public BBParameter<bool> BoolValue = new();
 
     /// <summary>For triggers: reset instead of set.</summary>
@@ -151,9 +150,6 @@ public sealed class SetAnimatorParameterTask : ActionTask
 
     public static SetAnimatorParameterTask Float(string parameter, BBParameter<float> value) =>
         new() { Kind = AnimatorParameterKind.Float, Parameter = parameter, FloatValue = value };
-
-    public static SetAnimatorParameterTask Int(string parameter, BBParameter<int> value) =>
-        new() { Kind = AnimatorParameterKind.Int, Parameter = parameter, IntValue = value };
 
     public static SetAnimatorParameterTask Bool(string parameter, BBParameter<bool> value) =>
         new() { Kind = AnimatorParameterKind.Bool, Parameter = parameter, BoolValue = value };
@@ -177,9 +173,6 @@ public sealed class SetAnimatorParameterTask : ActionTask
         {
             case AnimatorParameterKind.Float:
                 animator.SetFloat(name, FloatValue.Value);
-                break;
-            case AnimatorParameterKind.Int:
-                animator.SetInt(name, IntValue.Value);
                 break;
             case AnimatorParameterKind.Bool:
                 animator.SetBool(name, BoolValue.Value);

@@ -42,9 +42,6 @@ public sealed class FSMState : IGraphPart
     /// <summary>A transition to <paramref name="target"/> when all <paramref name="conditions"/> hold (none: at once).</summary>
     public FSMTransition To(FSMState target, params ConditionTask[] conditions) => AddTransition(target, ConditionListMode.All, conditions);
 
-    /// <summary>A transition to <paramref name="target"/> when any of <paramref name="conditions"/> holds.</summary>
-    public FSMTransition ToWhenAny(FSMState target, params ConditionTask[] conditions) => AddTransition(target, ConditionListMode.Any, conditions);
-
     /// <summary>A transition taken once the state's actions have all ended (and its conditions, if any, hold).</summary>
     public FSMTransition OnFinished(FSMState target, params ConditionTask[] conditions)
     {

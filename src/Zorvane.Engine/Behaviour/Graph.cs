@@ -189,8 +189,6 @@ public class GraphOwner : Component
 
     public void StopBehaviour() => _graph?.StopGraph();
 
-    public void PauseBehaviour() => _graph?.PauseGraph();
-
     public void RestartBehaviour()
     {
         StopBehaviour();

@@ -61,7 +61,7 @@ public sealed class CameraRig : WorldSystem
 
     internal void AddImpulse(in Impulse impulse) => _impulses.Add(impulse);
 
-    protected internal override void BeforeDraw()
+    protected internal override void OnBeforeDraw()
     {
         Clock time = World.Time;
         float dt = time.FrameDeltaTime;

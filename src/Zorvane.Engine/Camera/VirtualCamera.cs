@@ -58,9 +58,6 @@ public sealed class VirtualCamera : Component
 
     protected internal override void OnDisable() => World?.TryGetSystem<CameraRig>()?.Remove(this);
 
-    /// <summary>Snaps to the targets on the next frame, skipping the damping once.</summary>
-    public void Snap() => _placed = false;
-
     internal void UpdatePose(float dt)
     {
         Transform self = Transform;

@@ -9,13 +9,11 @@ namespace Zorvane.Engine;
 /// </summary>
 public sealed class SeededRandom
 {
-    private Random _rng;
+    private readonly Random _rng;
 
     public SeededRandom(int seed) { Seed = seed; _rng = new Random(seed); }
 
-    public int Seed { get; private set; }
-
-    public void Reseed(int seed) { Seed = seed; _rng = new Random(seed); }
+    public int Seed { get; }
 
     /// <summary>A value in [min, max) for min &lt; max; min when equal; a value in (max, min] when reversed.</summary>
     public int Range(int min, int max)

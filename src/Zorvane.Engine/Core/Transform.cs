@@ -120,19 +120,6 @@ public sealed class Transform
     public void Translate(Vector3 delta, bool inWorldSpace = false) =>
         Position += inWorldSpace ? delta : TransformDirection(delta);
 
-    public void Rotate(Vector3 eulerDegrees, bool inWorldSpace = false)
-    {
-        Quaternion q = MathX.Euler(eulerDegrees);
-        if (inWorldSpace) Rotation = q * Rotation;
-        else LocalRotation = _localRotation * q;
-    }
-
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
-    }
-
     /// <summary>Index among the parent's children (or among the world's roots).</summary>
     public int SiblingIndex
     {

@@ -1,5 +1,18 @@
 namespace Zorvane.Engine;
 
+/// <summary>The per-frame phase an <see cref="UpdateList"/> calls.</summary>
+internal enum UpdatePhase
+{
+    /// <summary>Per-frame calls (<see cref="Component.OnUpdate"/>).</summary>
+    Update,
+
+    /// <summary>Per-physics-step calls (<see cref="Component.OnFixedUpdate"/>).</summary>
+    FixedUpdate,
+
+    /// <summary>Late-frame calls (<see cref="Component.OnLateUpdate"/>).</summary>
+    LateUpdate,
+}
+
 /// <summary>
 /// Components called in one per-frame phase, kept sorted by execution order (stable: earlier arrivals first).
 /// Adds and removes made while the list is being walked take effect after the walk, so a walk never skips or
@@ -10,20 +23,20 @@ internal sealed class UpdateList
 {
     private readonly List<Component> _items = new();
     private readonly List<Component> _pending = new();
-    private readonly int _kind; // 0 update, 1 fixed, 2 late
+    private readonly UpdatePhase _phase;
     private int _walking;
     private int _removed;
 
-    public UpdateList(int kind) => _kind = kind;
+    public UpdateList(UpdatePhase phase) => _phase = phase;
 
     public int Count => _items.Count - _removed;
 
     private ref ListSlot Slot(Component c)
     {
-        switch (_kind)
+        switch (_phase)
         {
-            case 0: return ref c.UpdateSlot;
-            case 1: return ref c.FixedSlot;
+            case UpdatePhase.Update: return ref c.UpdateSlot;
+            case UpdatePhase.FixedUpdate: return ref c.FixedSlot;
             default: return ref c.LateSlot;
         }
     }
@@ -73,10 +86,10 @@ internal sealed class UpdateList
                 if (!Slot(c).Active || !c.Started) continue;
                 try
                 {
-                    switch (_kind)
+                    switch (_phase)
                     {
-                        case 0: c.OnUpdate(); break;
-                        case 1: c.OnFixedUpdate(); break;
+                        case UpdatePhase.Update: c.OnUpdate(); break;
+                        case UpdatePhase.FixedUpdate: c.OnFixedUpdate(); break;
                         default: c.OnLateUpdate(); break;
                     }
                 }

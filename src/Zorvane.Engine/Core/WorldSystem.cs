@@ -12,18 +12,21 @@ public abstract class WorldSystem
     /// <summary>Called once when the system joins its world.</summary>
     protected internal virtual void OnAttach() { }
 
-    /// <summary>Physics phase, once per fixed step, after the components' physics-step calls.</summary>
-    protected internal virtual void PhysicsStep(float dt) { }
+    /// <summary>Phase 1, once per fixed step of <paramref name="dt"/> scaled seconds, after the components'
+    /// physics-step calls (bodies, motors, triggers and contacts).</summary>
+    protected internal virtual void OnFixedStep(float dt) { }
 
-    /// <summary>Input phase: sample the frame's input.</summary>
-    protected internal virtual void SampleInput() { }
+    /// <summary>Phase 2, after the physics steps and before the first-run and per-frame calls (input is sampled,
+    /// sound moves on).</summary>
+    protected internal virtual void OnBeforeUpdate() { }
 
-    /// <summary>Tween phase, after routines and invocations.</summary>
-    protected internal virtual void AdvanceTweens() { }
+    /// <summary>Phase 5, after routines, invocations and the main-thread queue, before the late-frame calls (tweens,
+    /// animators, the advert stand-in).</summary>
+    protected internal virtual void OnAnimate() { }
 
-    /// <summary>After the late-frame calls, before drawing (layouts, cameras, audio).</summary>
-    protected internal virtual void BeforeDraw() { }
+    /// <summary>Phase 6, after the late-frame calls and before the host draws (layouts, cameras, audio mixing).</summary>
+    protected internal virtual void OnBeforeDraw() { }
 
-    /// <summary>After the end-of-frame routines and before destroyed objects leave the hierarchy.</summary>
-    protected internal virtual void EndOfFrame() { }
+    /// <summary>Phase 8, after the end-of-frame routines and before destroyed objects leave the hierarchy.</summary>
+    protected internal virtual void OnEndOfFrame() { }
 }

@@ -97,9 +97,6 @@ public abstract class SceneEventBase
         }
     }
 
-    /// <summary>Removes every wired call (content reloads).</summary>
-    public void ClearWiring() => Wired.Clear();
-
     private protected int BeginRaise()
     {
         _raiseDepth++;

@@ -70,7 +70,7 @@ public sealed class Input : WorldSystem
 
     internal void RemoveJoystick(Joystick j) => _joysticks.Remove(j);
 
-    protected internal override void SampleInput()
+    protected internal override void OnBeforeUpdate()
     {
         Snapshot.CopyTo(_frame);
         Snapshot.ClearTransitions();

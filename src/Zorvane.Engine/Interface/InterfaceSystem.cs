@@ -46,7 +46,7 @@ public struct UiDrawCommand
 /// </summary>
 /// <remarks>
 /// Frame phases: the input system asks for a fresh pass (<see cref="Refresh"/>) when it routes pointer events in the
-/// input phase; <see cref="BeforeDraw"/> runs the layouts, walks the canvases again and builds <see cref="DrawList"/>,
+/// input phase; <see cref="OnBeforeDraw"/> runs the layouts, walks the canvases again and builds <see cref="DrawList"/>,
 /// which the host draws in the drawing phase. The walk: root canvases by ascending sort order (ties in enable order),
 /// each depth first in hierarchy order; active objects only; objects outside any canvas are neither drawn nor hit.
 /// Steady frames allocate nothing: lists are kept and reused.
@@ -103,7 +103,7 @@ public sealed class InterfaceSystem : WorldSystem
 
     internal void RemoveLayout(LayoutGroup g) => _layouts.Remove(g);
 
-    protected internal override void BeforeDraw()
+    protected internal override void OnBeforeDraw()
     {
         Refresh();
         BuildDrawList();
@@ -301,15 +301,6 @@ public sealed class InterfaceSystem : WorldSystem
         local = default;
         if (!TryGetToScreen(rect.Transform, out Matrix3x2 m) || !Matrix3x2.Invert(m, out Matrix3x2 inv)) return false;
         local = Vector2.Transform(screenPoint, inv);
-        return true;
-    }
-
-    /// <summary>An element's pivot on the screen (pixels, 0,0 top-left), computed now.</summary>
-    public bool TryGetScreenPosition(Transform t, out Vector2 screen)
-    {
-        screen = default;
-        if (!TryGetToScreen(t, out Matrix3x2 m)) return false;
-        screen = Vector2.Transform(Vector2.Zero, m);
         return true;
     }
 

@@ -23,7 +23,8 @@ public static class InterfaceTweens
             .SetUnscaled();
 
     public static Tween TweenColor(this Graphic graphic, Color end, float duration) =>
-        Tween.To(graphic, () => graphic.Color, v => graphic.Color = v, end, duration).SetUnscaled();
+        Tween.To(graphic, static o => ((Graphic)o).Color, static (o, v) => ((Graphic)o).Color = v, end, duration)
+            .SetUnscaled();
 
     public static Tween TweenFillAmount(this Image image, float end, float duration) =>
         Tween.To(image, static o => ((Image)o).FillAmount, static (o, v) => ((Image)o).FillAmount = v, end, duration)

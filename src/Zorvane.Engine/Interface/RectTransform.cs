@@ -177,14 +177,6 @@ public sealed class RectTransform : Component
     public void Place(Vector2 anchor, Vector2 anchoredPosition, Vector2 size, Vector2? pivot = null) =>
         Set(anchor, anchor, pivot ?? new Vector2(0.5f, 0.5f), anchoredPosition, size);
 
-    /// <summary>Runs every enabled layout group above this element (and this element's own), so positions read now are laid out.</summary>
-    public void ForceLayout()
-    {
-        EnsureLayoutAbove(Transform);
-        LayoutGroup? own = SceneObject.GetComponent<LayoutGroup>();
-        if (own is not null && own.IsActiveAndEnabled) own.Apply();
-    }
-
     // ---- engine internals ------------------------------------------------------------------------------------------
 
     internal Vector2 ComputeSize(Vector2 parentSize)

@@ -29,16 +29,29 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Colour from bytes.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the leading '#' optional); false on anything else.</summary>
+    /// <summary>Parses the hex forms of HTML colour notation: "#RGB", "#RGBA", "#RRGGBB" or "#RRGGBBAA" (the leading
+    /// '#' optional, either letter case; a missing alpha is opaque). False, with white, on anything else, white space
+    /// and signs included.</summary>
     public static bool TryParseHex(string? text, out Color color)
     {
         color = White;
         if (string.IsNullOrEmpty(text)) return false;
         ReadOnlySpan<char> s = text.AsSpan();
         if (s[0] == '#') s = s[1..];
-        if (s.Length != 6 && s.Length != 8) return false;
-        if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
-        if (s.Length == 6) v = (v << 8) | 0xFF;
+        if (s.Length is not (3 or 4 or 6 or 8)) return false;
+        if (!uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v)) return false;
+        if (s.Length <= 4)
+        {
+            // One digit per channel: each stands for itself twice (F is FF).
+            if (s.Length == 3) v = (v << 4) | 0xF;
+            uint wide = 0;
+            for (int shift = 12; shift >= 0; shift -= 4) wide = (wide << 8) | (((v >> shift) & 0xF) * 0x11);
+            v = wide;
+        }
+        else if (s.Length == 6)
+        {
+            v = (v << 8) | 0xFF;
+        }
         color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
         return true;
     }

@@ -66,9 +66,6 @@ public sealed class CharacterMotor : Component, IPhysicsMover
         _cameraRotation = cameraRotation;
     }
 
-    /// <summary>Sets a world-axis input direction applied in every physics step.</summary>
-    public void SetInputs(Vector3 worldDirection) => SetInputs(worldDirection.Z, worldDirection.X);
-
     public void ClearInputs() => SetInputs(0f, 0f);
 
     /// <summary>Moves now by <paramref name="input"/> (world axes, clamped to length 1) × <see cref="MaxSpeed"/> × <paramref name="dt"/>.</summary>
@@ -90,18 +87,10 @@ public sealed class CharacterMotor : Component, IPhysicsMover
         SyncCapsule();
     }
 
-    public void Teleport(Vector3 position) => SetPosition(position);
-
     public void SetRotation(Quaternion rotation)
     {
         Transform.Rotation = rotation;
         SyncCapsule();
-    }
-
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Transform.Rotation = rotation;
-        SetPosition(position);
     }
 
     protected internal override void OnCreate() => _capsule = FindOrAddCapsule();

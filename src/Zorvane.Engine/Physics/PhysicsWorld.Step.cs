@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
         RefreshBodies();
     }
 
-    protected internal override void PhysicsStep(float dt)
+    protected internal override void OnFixedStep(float dt)
     {
         _step++;
         SyncTransforms();

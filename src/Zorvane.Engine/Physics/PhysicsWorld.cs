@@ -85,9 +85,6 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     public bool LayersCollide(int a, int b) => (uint)a < 32 && (uint)b < 32 && (_layerMatrix[a] & (1 << b)) != 0;
 
-    /// <summary>The layers that layer <paramref name="layer"/> interacts with, as a mask.</summary>
-    public int GetLayerCollisionMask(int layer) => (uint)layer < 32 ? _layerMatrix[layer] : 0;
-
     /// <summary>Makes physics ignore (or stop ignoring) the pair: no blocking, no contact and no trigger callbacks.
     /// A pair that was overlapping ends silently.</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
@@ -102,8 +99,6 @@ public sealed partial class PhysicsWorld : WorldSystem
         _ignored.Add(key);
         if (a.IsRegistered && b.IsRegistered) EndPair(a.Entry!, b.Entry!);
     }
-
-    public bool IsIgnoringCollision(Collider a, Collider b) => _ignored.Count > 0 && _ignored.Contains(new UnorderedPair<Collider>(a, b));
 
     // ---- registration ----------------------------------------------------------------------------------------------
 
@@ -366,17 +361,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         return list.ToArray();
     }
 
-    /// <summary>Colliders overlapping the capsule between the sphere centres <paramref name="a"/> and <paramref name="b"/>.</summary>
-    public int OverlapCapsule(Vector3 a, Vector3 b, float radius, List<Collider> results, int layerMask = Layers.Everything, bool includeTriggers = false) =>
-        Overlap(WorldShape.Capsule(a, b, radius), results, null, layerMask, includeTriggers);
-
-    /// <summary>Whether any collider overlaps the sphere.</summary>
-    public bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.Everything, bool includeTriggers = false) =>
-        Any(WorldShape.Sphere(center, radius), layerMask, includeTriggers);
-
-    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = Layers.Everything, bool includeTriggers = false) =>
-        Any(WorldShape.Box(center, rotation, halfExtents), layerMask, includeTriggers);
-
+    /// <summary>Whether any collider overlaps the capsule between the sphere centres <paramref name="a"/> and
+    /// <paramref name="b"/>.</summary>
     public bool CheckCapsule(Vector3 a, Vector3 b, float radius, int layerMask = Layers.Everything, bool includeTriggers = false) =>
         Any(WorldShape.Capsule(a, b, radius), layerMask, includeTriggers);
 

@@ -32,8 +32,8 @@ public enum ForceMode
 }
 
 /// <summary>
-/// A body for the colliders on its object and below. Kinematic bodies are moved only by code (transform,
-/// <see cref="MovePosition"/>); dynamic bodies fall with gravity, take forces, are slowed by drag and are pushed out of
+/// A body for the colliders on its object and below. Kinematic bodies are moved only by code (through their
+/// transform); dynamic bodies fall with gravity, take forces, are slowed by drag and are pushed out of
 /// the non-trigger colliders they run into (no bounce; a little friction).
 /// </summary>
 /// <remarks>
@@ -48,9 +48,6 @@ public sealed class RigidBody : Component
 
     private float _mass = 1f;
     private Vector3 _force;
-    private Vector3 _torque;
-    private Vector3? _movePosition;
-    private Quaternion? _moveRotation;
 
     internal readonly List<ColliderEntry> Entries = new();
 
@@ -103,26 +100,6 @@ public sealed class RigidBody : Component
         }
     }
 
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
-    {
-        if (!IsFinite(torque)) return;
-        switch (mode)
-        {
-            case ForceMode.Force:
-                _torque += torque;
-                break;
-            case ForceMode.Acceleration:
-                _torque += torque * _mass;
-                break;
-            case ForceMode.Impulse:
-                if (!IsKinematic) AngularVelocity = Constrain(AngularVelocity + torque / _mass, true);
-                break;
-            case ForceMode.VelocityChange:
-                if (!IsKinematic) AngularVelocity = Constrain(AngularVelocity + torque, true);
-                break;
-        }
-    }
-
     /// <summary>
     /// Pushes the body away from an explosion at <paramref name="center"/>. The distance is measured from the centre to
     /// the nearest point of the body's colliders (its position when it has none); beyond <paramref name="radius"/>
@@ -153,19 +130,6 @@ public sealed class RigidBody : Component
         AddForce(dir * (power * scale), mode);
     }
 
-    /// <summary>Moves a kinematic body to <paramref name="position"/> at the next physics step (a dynamic body is placed at once).</summary>
-    public void MovePosition(Vector3 position)
-    {
-        if (IsKinematic) _movePosition = position;
-        else Transform.Position = position;
-    }
-
-    public void MoveRotation(Quaternion rotation)
-    {
-        if (IsKinematic) _moveRotation = rotation;
-        else Transform.Rotation = rotation;
-    }
-
     protected internal override void OnEnable()
     {
         World?.System<PhysicsWorld>().AddBody(this);
@@ -181,15 +145,7 @@ public sealed class RigidBody : Component
         Transform t = Transform;
         if (IsKinematic)
         {
-            if (_movePosition is { } p)
-            {
-                Velocity = dt > 0f ? (p - t.Position) / dt : Vector3.Zero;
-                t.Position = p;
-            }
-            if (_moveRotation is { } q) t.Rotation = q;
-            _movePosition = null;
-            _moveRotation = null;
-            _force = _torque = Vector3.Zero;
+            _force = Vector3.Zero;
             return;
         }
         Vector3 v = Velocity;
@@ -197,10 +153,10 @@ public sealed class RigidBody : Component
         v += _force / _mass * dt;
         v /= 1f + MathF.Max(0f, Drag) * dt;
         v = Constrain(v, false);
-        Vector3 w = AngularVelocity + _torque / _mass * dt;
+        Vector3 w = AngularVelocity;
         w /= 1f + MathF.Max(0f, AngularDrag) * dt;
         w = Constrain(w, true);
-        _force = _torque = Vector3.Zero;
+        _force = Vector3.Zero;
         Velocity = v;
         AngularVelocity = w;
         if (v != Vector3.Zero) t.Position += v * dt;

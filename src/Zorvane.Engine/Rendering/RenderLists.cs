@@ -17,7 +17,7 @@ public sealed class RenderLists : WorldSystem
 
     internal int NextParticleSeed = 0x2545F491;
 
-    protected internal override void BeforeDraw()
+    protected internal override void OnBeforeDraw()
     {
         float dt = World.Time.FrameDeltaTime;
         for (int i = 0; i < Particles.Count; i++) Particles[i].Simulate(dt);

@@ -125,7 +125,7 @@ public sealed class RewardedAdvertStandIn : WorldSystem, IRewardedAdverts
     }
 
     /// <summary>Tween phase, unscaled time: move the current video on and end requests.</summary>
-    protected internal override void AdvanceTweens()
+    protected internal override void OnAnimate()
     {
         for (int i = 0; i < _finishing.Count; i++)
         {

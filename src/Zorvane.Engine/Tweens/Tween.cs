@@ -323,13 +323,6 @@ public readonly partial struct Tween : IEquatable<Tween>
         if (Core is { Dead: false } c) TweenSystem.Play(c);
     }
 
-    public void TogglePause()
-    {
-        if (Core is not { Dead: false } c) return;
-        if (c.Playing) TweenSystem.Pause(c);
-        else TweenSystem.Play(c);
-    }
-
     /// <summary>Back to the start, delay included, and paused.</summary>
     public void Rewind()
     {

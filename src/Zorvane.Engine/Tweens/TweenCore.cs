@@ -28,9 +28,7 @@ internal enum TweenKind : byte
     LocalScale,
     Rotation,
     LocalRotation,
-    PunchPosition,
     PunchScale,
-    PunchRotation,
     ShakePosition,
     ShakeScale,
     ShakeRotation,
@@ -237,7 +235,6 @@ internal sealed class TweenCore
                 StartQ = ReadRotation();
                 if (RotateByEuler) Start = new Vector4(MathX.ToEuler(StartQ), 0f);
                 break;
-            case TweenKind.PunchRotation:
             case TweenKind.ShakeRotation:
                 StartQ = Transform!.LocalRotation;
                 break;
@@ -276,9 +273,7 @@ internal sealed class TweenCore
                     if (child is not null && Entries[i].At + child.FullDuration > Duration) Duration = (float)(Entries[i].At + child.FullDuration);
                 }
                 break;
-            case TweenKind.PunchPosition:
             case TweenKind.PunchScale:
-            case TweenKind.PunchRotation:
             case TweenKind.Callback:
             case TweenKind.None:
                 break;
@@ -339,14 +334,8 @@ internal sealed class TweenCore
             case TweenKind.LocalRotation:
                 RenderRotation(e, increments);
                 break;
-            case TweenKind.PunchPosition:
-                Transform!.LocalPosition = Start.AsVector3() + PunchOffset(e);
-                break;
             case TweenKind.PunchScale:
                 Transform!.LocalScale = Start.AsVector3() + PunchOffset(e);
-                break;
-            case TweenKind.PunchRotation:
-                Transform!.LocalRotation = StartQ * MathX.Euler(PunchOffset(e));
                 break;
             case TweenKind.ShakePosition:
                 Transform!.LocalPosition = Start.AsVector3() + ShakeOffset(e);
@@ -612,7 +601,6 @@ internal sealed class TweenCore
                 return new Vector4(Transform!.Position, 0f);
             case TweenKind.LocalPosition:
             case TweenKind.LocalJump:
-            case TweenKind.PunchPosition:
             case TweenKind.ShakePosition:
                 return new Vector4(Transform!.LocalPosition, 0f);
             case TweenKind.LocalScale:
@@ -680,7 +668,6 @@ internal sealed class TweenCore
                 break;
             case TweenKind.LocalPosition:
             case TweenKind.LocalJump:
-            case TweenKind.PunchPosition:
             case TweenKind.ShakePosition:
                 Transform!.LocalPosition = v.AsVector3();
                 break;

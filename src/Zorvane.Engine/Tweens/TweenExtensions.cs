@@ -10,7 +10,8 @@ namespace Zorvane.Engine;
 /// <remarks>
 /// Positions are never snapped to whole units. Rotations go the shortest way to the target orientation; with
 /// <see cref="Tween.SetRelative"/> the Euler angles are added instead (turns of a full circle or more).
-/// Punch and shake work on the local position, local scale or local rotation, and end exactly where they started.
+/// A punch works on the local scale, a shake on the local position, scale or rotation; both end exactly where they
+/// started.
 /// </remarks>
 public static class TweenExtensions
 {
@@ -25,9 +26,6 @@ public static class TweenExtensions
     public static Tween TweenMoveY(this Transform transform, float y, float duration) =>
         Vector(transform, TweenKind.Position, new Vector3(0f, y, 0f), duration, 2);
 
-    public static Tween TweenMoveZ(this Transform transform, float z, float duration) =>
-        Vector(transform, TweenKind.Position, new Vector3(0f, 0f, z), duration, 4);
-
     public static Tween TweenLocalMove(this Transform transform, Vector3 end, float duration) =>
         Vector(transform, TweenKind.LocalPosition, end, duration, TweenCore.AllAxes);
 
@@ -37,9 +35,6 @@ public static class TweenExtensions
     public static Tween TweenLocalMoveY(this Transform transform, float y, float duration) =>
         Vector(transform, TweenKind.LocalPosition, new Vector3(0f, y, 0f), duration, 2);
 
-    public static Tween TweenLocalMoveZ(this Transform transform, float z, float duration) =>
-        Vector(transform, TweenKind.LocalPosition, new Vector3(0f, 0f, z), duration, 4);
-
     // ---- scale -----------------------------------------------------------------------------------------------------
 
     /// <summary>Local scale to <paramref name="end"/> (with <see cref="Tween.SetRelative"/>: grows by it).</summary>
@@ -48,15 +43,6 @@ public static class TweenExtensions
 
     public static Tween TweenScale(this Transform transform, float uniform, float duration) =>
         Vector(transform, TweenKind.LocalScale, new Vector3(uniform), duration, TweenCore.AllAxes);
-
-    public static Tween TweenScaleX(this Transform transform, float x, float duration) =>
-        Vector(transform, TweenKind.LocalScale, new Vector3(x, 0f, 0f), duration, 1);
-
-    public static Tween TweenScaleY(this Transform transform, float y, float duration) =>
-        Vector(transform, TweenKind.LocalScale, new Vector3(0f, y, 0f), duration, 2);
-
-    public static Tween TweenScaleZ(this Transform transform, float z, float duration) =>
-        Vector(transform, TweenKind.LocalScale, new Vector3(0f, 0f, z), duration, 4);
 
     // ---- rotation --------------------------------------------------------------------------------------------------
 
@@ -76,17 +62,10 @@ public static class TweenExtensions
 
     // ---- punch and shake -------------------------------------------------------------------------------------------
 
-    /// <summary>Punches the local position toward <paramref name="punch"/> and back, <paramref name="vibrato"/>
+    /// <summary>Punches the local scale toward <paramref name="punch"/> and back, <paramref name="vibrato"/>
     /// oscillations; <paramref name="elasticity"/> (0..1) is how far it swings beyond the start.</summary>
-    public static Tween TweenPunchPosition(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Punch(transform, TweenKind.PunchPosition, punch, duration, vibrato, elasticity);
-
     public static Tween TweenPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         Punch(transform, TweenKind.PunchScale, punch, duration, vibrato, elasticity);
-
-    /// <summary>Punches the local rotation by Euler degrees.</summary>
-    public static Tween TweenPunchRotation(this Transform transform, Vector3 punchDegrees, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Punch(transform, TweenKind.PunchRotation, punchDegrees, duration, vibrato, elasticity);
 
     /// <summary>Shakes the local position: <paramref name="vibrato"/> random moves of up to
     /// <paramref name="strength"/> per axis, each turned up to <paramref name="randomness"/> degrees away from

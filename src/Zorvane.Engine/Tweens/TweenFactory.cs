@@ -88,8 +88,6 @@ public readonly partial struct Tween
 
     public static int KillById(int id, bool complete = false) => Tweens()?.KillById(id, complete) ?? 0;
 
-    public static int CompleteById(int id) => Tweens()?.CompleteById(id) ?? 0;
-
     public static int PauseById(int id) => Tweens()?.PauseById(id) ?? 0;
 
     public static int PlayById(int id) => Tweens()?.PlayById(id) ?? 0;

@@ -51,7 +51,7 @@ public sealed class TweenSystem : WorldSystem
         return core;
     }
 
-    protected internal override void AdvanceTweens()
+    protected internal override void OnAnimate()
     {
         Clock time = World.Time;
         float scaled = time.FrameDeltaTime;
@@ -224,20 +224,6 @@ public sealed class TweenSystem : WorldSystem
             TweenCore c = _tweens[i];
             if (!Matches(c, id)) continue;
             Kill(c, complete);
-            n++;
-        }
-        return n;
-    }
-
-    public int CompleteById(int id)
-    {
-        int n = 0;
-        int count = _tweens.Count;
-        for (int i = 0; i < count; i++)
-        {
-            TweenCore c = _tweens[i];
-            if (!Matches(c, id) || c.Completed) continue;
-            Complete(c, killAfter: false);
             n++;
         }
         return n;

@@ -2,17 +2,21 @@ using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using System.Xml.Linq;
 
-namespace Zorvane.Engine.Tests;
+namespace Zorvane.Game.Tests;
 
 /// <summary>
-/// The layering holds: only the host references the graphics library, and the engine never references the game.
-/// Checked on the built assemblies' reference tables (every Zorvane assembly beside the tests, and every project's
-/// build output found in the repository) and on the project files.
+/// The layering holds: only the host references the graphics library, the engine never references the game, and the
+/// test projects mirror that (the engine's tests never reference the game). Checked on the built assemblies' reference
+/// tables (every Zorvane assembly beside these tests, which see the engine and the game, and every project's build
+/// output found in the repository) and on the project files.
 /// </summary>
 public class LayeringTests
 {
     private const string GraphicsAssembly = "Raylib-cs";
     private const string Host = "Zorvane.Desktop";
+
+    /// <summary>Projects that stand below the game and so must not reference it.</summary>
+    private static readonly string[] BelowTheGame = ["Zorvane.Engine", "Zorvane.Engine.Tests"];
 
     private static string RepositoryRoot()
     {
@@ -59,12 +63,12 @@ public class LayeringTests
     }
 
     [Fact]
-    public void Only_the_host_assembly_references_the_graphics_library_and_the_engine_never_references_the_game()
+    public void Only_the_host_assembly_references_the_graphics_library_and_nothing_below_the_game_references_it()
     {
         Dictionary<string, string> assemblies = BuiltAssemblies();
         Assert.Contains("Zorvane.Engine", assemblies.Keys);
         Assert.Contains("Zorvane.Game", assemblies.Keys);
-        Assert.Contains("Zorvane.Engine", ReferencesOf(assemblies["Zorvane.Engine.Tests"])); // the reader reads
+        Assert.Contains("Zorvane.Engine", ReferencesOf(assemblies["Zorvane.Game.Tests"])); // the reader reads
         var faults = new List<string>();
         foreach ((string name, string path) in assemblies)
         {
@@ -74,12 +78,13 @@ public class LayeringTests
             {
                 faults.Add($"Zorvane.Engine references {string.Join(", ", refs.Where(r => r.StartsWith("Zorvane.", StringComparison.Ordinal)))}");
             }
+            if (BelowTheGame.Contains(name) && refs.Contains("Zorvane.Game")) faults.Add($"{name} references Zorvane.Game");
         }
         Assert.Empty(faults);
     }
 
     [Fact]
-    public void Only_the_host_project_takes_the_graphics_package_and_the_engine_project_references_no_other_project()
+    public void Only_the_host_project_takes_the_graphics_package_and_nothing_below_the_game_references_its_project()
     {
         var faults = new List<string>();
         foreach (string project in ProjectFiles(RepositoryRoot()))
@@ -90,6 +95,9 @@ public class LayeringTests
                 .Any(e => string.Equals((string?)e.Attribute("Include"), GraphicsAssembly, StringComparison.OrdinalIgnoreCase));
             if (takesGraphics && name != Host) faults.Add($"{name} takes the {GraphicsAssembly} package");
             if (name == "Zorvane.Engine" && doc.Descendants("ProjectReference").Any()) faults.Add("Zorvane.Engine references a project");
+            bool takesGame = doc.Descendants("ProjectReference")
+                .Any(e => Path.GetFileNameWithoutExtension(((string?)e.Attribute("Include") ?? "").Replace('\\', '/')) == "Zorvane.Game");
+            if (takesGame && BelowTheGame.Contains(name)) faults.Add($"{name} references the Zorvane.Game project");
         }
         Assert.Empty(faults);
     }

@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
 
-namespace Zorvane.Engine.Tests;
+namespace Zorvane.Tests;
 
 /// <summary>Points the player's data folder at a scratch folder for the whole test run, so tests never read or
-/// write the real saves, keys or analytics of the machine they run on.</summary>
+/// write the real saves, keys or analytics of the machine they run on. One file, compiled into every test project.</summary>
 internal static class TestDataFolder
 {
     [ModuleInitializer]
