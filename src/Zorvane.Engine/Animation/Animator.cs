@@ -4,8 +4,13 @@ using System.Reflection;
 namespace Zorvane.Engine;
 
 /// <summary>What one layer of an animator is playing.</summary>
+/// <param name="Name">The state's name.</param>
+/// <param name="Layer">The layer's index.</param>
 /// <param name="NormalizedTime">Passes played so far: 0 at entry, 1 at the end of the first pass, 1.5 half-way
 /// through the second pass of a looping state. A non-looping state stays at 1 once finished.</param>
+/// <param name="Length">Seconds of one pass at speed 1.</param>
+/// <param name="Loop">Whether the state starts a new pass when one ends.</param>
+/// <param name="Speed">The state's speed multiplier.</param>
 public readonly record struct AnimatorStateInfo(string Name, int Layer, float NormalizedTime, float Length, bool Loop, float Speed)
 {
     /// <summary>Position within the current pass, 0..1 (1 for a finished non-looping state).</summary>

@@ -12,6 +12,7 @@ internal sealed class MainPhasePump
     private readonly Action _run;
     private bool _posted;
 
+    /// <param name="world">The world whose main phase runs the work.</param>
     /// <param name="tick">Does the frame's work; returns true while more work is pending.</param>
     public MainPhasePump(World world, Func<bool> tick)
     {

@@ -34,12 +34,12 @@ public abstract class WiredCall
 /// </remarks>
 public abstract class SceneEventBase
 {
-    private protected readonly List<WiredCall> Wired = new();
-    private protected readonly List<Delegate?> Listeners = new();
+    private protected readonly List<WiredCall> _wired = new();
+    private protected readonly List<Delegate?> _listeners = new();
     private int _raiseDepth;
     private bool _needsCompact;
 
-    public int WiredCount => Wired.Count;
+    public int WiredCount => _wired.Count;
 
     /// <summary>Listeners added by code and not removed.</summary>
     public int ListenerCount
@@ -47,7 +47,7 @@ public abstract class SceneEventBase
         get
         {
             int n = 0;
-            foreach (Delegate? d in Listeners) if (d is not null) n++;
+            foreach (Delegate? d in _listeners) if (d is not null) n++;
             return n;
         }
     }
@@ -57,26 +57,26 @@ public abstract class SceneEventBase
     {
         get
         {
-            foreach (WiredCall w in Wired) yield return w is IWiredTarget t ? t.Target : null;
+            foreach (WiredCall w in _wired) yield return w is IWiredTarget t ? t.Target : null;
         }
     }
 
-    private protected void AddListenerCore(Delegate d) => Listeners.Add(d);
+    private protected void AddListenerCore(Delegate d) => _listeners.Add(d);
 
     private protected void RemoveListenerCore(Delegate d)
     {
-        for (int i = 0; i < Listeners.Count; i++)
+        for (int i = 0; i < _listeners.Count; i++)
         {
-            if (Listeners[i] is { } l && l.Equals(d))
+            if (_listeners[i] is { } l && l.Equals(d))
             {
                 if (_raiseDepth > 0)
                 {
-                    Listeners[i] = null;
+                    _listeners[i] = null;
                     _needsCompact = true;
                 }
                 else
                 {
-                    Listeners.RemoveAt(i);
+                    _listeners.RemoveAt(i);
                 }
                 return;
             }
@@ -88,19 +88,19 @@ public abstract class SceneEventBase
     {
         if (_raiseDepth > 0)
         {
-            for (int i = 0; i < Listeners.Count; i++) Listeners[i] = null;
+            for (int i = 0; i < _listeners.Count; i++) _listeners[i] = null;
             _needsCompact = true;
         }
         else
         {
-            Listeners.Clear();
+            _listeners.Clear();
         }
     }
 
     private protected int BeginRaise()
     {
         _raiseDepth++;
-        return Listeners.Count;
+        return _listeners.Count;
     }
 
     private protected void EndRaise()
@@ -108,7 +108,7 @@ public abstract class SceneEventBase
         if (--_raiseDepth == 0 && _needsCompact)
         {
             _needsCompact = false;
-            Listeners.RemoveAll(static d => d is null);
+            _listeners.RemoveAll(static d => d is null);
         }
     }
 
@@ -124,7 +124,7 @@ public abstract class SceneEventBase
     internal SceneEventBase CloneFor(IReadOnlyDictionary<object, object> map)
     {
         var copy = (SceneEventBase)Activator.CreateInstance(GetType())!;
-        foreach (WiredCall w in Wired) copy.Wired.Add(w.Remap(map));
+        foreach (WiredCall w in _wired) copy._wired.Add(w.Remap(map));
         return copy;
     }
 }
@@ -155,10 +155,10 @@ internal sealed class WiredFixed<TArg>(Action<TArg> action, TArg arg) : WiredCal
 public class SceneEvent : SceneEventBase
 {
     /// <summary>Wires a parameterless method (arguments are dropped).</summary>
-    public void Wire(Action method) => Wired.Add(new WiredAction(method));
+    public void Wire(Action method) => _wired.Add(new WiredAction(method));
 
     /// <summary>Wires a method with a fixed argument.</summary>
-    public void Wire<TArg>(Action<TArg> method, TArg argument) => Wired.Add(new WiredFixed<TArg>(method, argument));
+    public void Wire<TArg>(Action<TArg> method, TArg argument) => _wired.Add(new WiredFixed<TArg>(method, argument));
 
     public void AddListener(Action listener) => AddListenerCore(listener);
 
@@ -169,9 +169,9 @@ public class SceneEvent : SceneEventBase
         int count = BeginRaise();
         try
         {
-            for (int i = 0; i < Wired.Count; i++)
+            for (int i = 0; i < _wired.Count; i++)
             {
-                WiredCall w = Wired[i];
+                WiredCall w = _wired[i];
                 try
                 {
                     w.CallPlain();
@@ -181,9 +181,9 @@ public class SceneEvent : SceneEventBase
                     Report(ex);
                 }
             }
-            for (int i = 0; i < count && i < Listeners.Count; i++)
+            for (int i = 0; i < count && i < _listeners.Count; i++)
             {
-                if (Listeners[i] is not Action l) continue;
+                if (_listeners[i] is not Action l) continue;
                 try
                 {
                     l();
@@ -205,13 +205,13 @@ public class SceneEvent : SceneEventBase
 public class SceneEvent<T> : SceneEventBase
 {
     /// <summary>Wires a parameterless method (arguments are dropped).</summary>
-    public void Wire(Action method) => Wired.Add(new WiredAction(method));
+    public void Wire(Action method) => _wired.Add(new WiredAction(method));
 
     /// <summary>Wires a method with a fixed argument.</summary>
-    public void Wire<TArg>(Action<TArg> method, TArg argument) => Wired.Add(new WiredFixed<TArg>(method, argument));
+    public void Wire<TArg>(Action<TArg> method, TArg argument) => _wired.Add(new WiredFixed<TArg>(method, argument));
 
     /// <summary>Wires a method that takes the event's arguments.</summary>
-    public void Wire(Action<T> method) => Wired.Add(new WiredDynamic<T>(method));
+    public void Wire(Action<T> method) => _wired.Add(new WiredDynamic<T>(method));
 
     public void AddListener(Action<T> listener) => AddListenerCore(listener);
 
@@ -222,9 +222,9 @@ public class SceneEvent<T> : SceneEventBase
         int count = BeginRaise();
         try
         {
-            for (int i = 0; i < Wired.Count; i++)
+            for (int i = 0; i < _wired.Count; i++)
             {
-                WiredCall w = Wired[i];
+                WiredCall w = _wired[i];
                 try
                 {
                     switch (w)
@@ -238,9 +238,9 @@ public class SceneEvent<T> : SceneEventBase
                     Report(ex);
                 }
             }
-            for (int i = 0; i < count && i < Listeners.Count; i++)
+            for (int i = 0; i < count && i < _listeners.Count; i++)
             {
-                if (Listeners[i] is not Action<T> l) continue;
+                if (_listeners[i] is not Action<T> l) continue;
                 try
                 {
                     l(a1);
@@ -269,13 +269,13 @@ internal sealed class WiredDynamic<T>(Action<T> action) : WiredCall, IWiredTarge
 public class SceneEvent<T1, T2> : SceneEventBase
 {
     /// <summary>Wires a parameterless method (arguments are dropped).</summary>
-    public void Wire(Action method) => Wired.Add(new WiredAction(method));
+    public void Wire(Action method) => _wired.Add(new WiredAction(method));
 
     /// <summary>Wires a method with a fixed argument.</summary>
-    public void Wire<TArg>(Action<TArg> method, TArg argument) => Wired.Add(new WiredFixed<TArg>(method, argument));
+    public void Wire<TArg>(Action<TArg> method, TArg argument) => _wired.Add(new WiredFixed<TArg>(method, argument));
 
     /// <summary>Wires a method that takes the event's arguments.</summary>
-    public void Wire(Action<T1, T2> method) => Wired.Add(new WiredDynamic<T1, T2>(method));
+    public void Wire(Action<T1, T2> method) => _wired.Add(new WiredDynamic<T1, T2>(method));
 
     public void AddListener(Action<T1, T2> listener) => AddListenerCore(listener);
 
@@ -286,9 +286,9 @@ public class SceneEvent<T1, T2> : SceneEventBase
         int count = BeginRaise();
         try
         {
-            for (int i = 0; i < Wired.Count; i++)
+            for (int i = 0; i < _wired.Count; i++)
             {
-                WiredCall w = Wired[i];
+                WiredCall w = _wired[i];
                 try
                 {
                     switch (w)
@@ -302,9 +302,9 @@ public class SceneEvent<T1, T2> : SceneEventBase
                     Report(ex);
                 }
             }
-            for (int i = 0; i < count && i < Listeners.Count; i++)
+            for (int i = 0; i < count && i < _listeners.Count; i++)
             {
-                if (Listeners[i] is not Action<T1, T2> l) continue;
+                if (_listeners[i] is not Action<T1, T2> l) continue;
                 try
                 {
                     l(a1, a2);
@@ -333,13 +333,13 @@ internal sealed class WiredDynamic<T1, T2>(Action<T1, T2> action) : WiredCall, I
 public class SceneEvent<T1, T2, T3> : SceneEventBase
 {
     /// <summary>Wires a parameterless method (arguments are dropped).</summary>
-    public void Wire(Action method) => Wired.Add(new WiredAction(method));
+    public void Wire(Action method) => _wired.Add(new WiredAction(method));
 
     /// <summary>Wires a method with a fixed argument.</summary>
-    public void Wire<TArg>(Action<TArg> method, TArg argument) => Wired.Add(new WiredFixed<TArg>(method, argument));
+    public void Wire<TArg>(Action<TArg> method, TArg argument) => _wired.Add(new WiredFixed<TArg>(method, argument));
 
     /// <summary>Wires a method that takes the event's arguments.</summary>
-    public void Wire(Action<T1, T2, T3> method) => Wired.Add(new WiredDynamic<T1, T2, T3>(method));
+    public void Wire(Action<T1, T2, T3> method) => _wired.Add(new WiredDynamic<T1, T2, T3>(method));
 
     public void AddListener(Action<T1, T2, T3> listener) => AddListenerCore(listener);
 
@@ -350,9 +350,9 @@ public class SceneEvent<T1, T2, T3> : SceneEventBase
         int count = BeginRaise();
         try
         {
-            for (int i = 0; i < Wired.Count; i++)
+            for (int i = 0; i < _wired.Count; i++)
             {
-                WiredCall w = Wired[i];
+                WiredCall w = _wired[i];
                 try
                 {
                     switch (w)
@@ -366,9 +366,9 @@ public class SceneEvent<T1, T2, T3> : SceneEventBase
                     Report(ex);
                 }
             }
-            for (int i = 0; i < count && i < Listeners.Count; i++)
+            for (int i = 0; i < count && i < _listeners.Count; i++)
             {
-                if (Listeners[i] is not Action<T1, T2, T3> l) continue;
+                if (_listeners[i] is not Action<T1, T2, T3> l) continue;
                 try
                 {
                     l(a1, a2, a3);
@@ -397,13 +397,13 @@ internal sealed class WiredDynamic<T1, T2, T3>(Action<T1, T2, T3> action) : Wire
 public class SceneEvent<T1, T2, T3, T4> : SceneEventBase
 {
     /// <summary>Wires a parameterless method (arguments are dropped).</summary>
-    public void Wire(Action method) => Wired.Add(new WiredAction(method));
+    public void Wire(Action method) => _wired.Add(new WiredAction(method));
 
     /// <summary>Wires a method with a fixed argument.</summary>
-    public void Wire<TArg>(Action<TArg> method, TArg argument) => Wired.Add(new WiredFixed<TArg>(method, argument));
+    public void Wire<TArg>(Action<TArg> method, TArg argument) => _wired.Add(new WiredFixed<TArg>(method, argument));
 
     /// <summary>Wires a method that takes the event's arguments.</summary>
-    public void Wire(Action<T1, T2, T3, T4> method) => Wired.Add(new WiredDynamic<T1, T2, T3, T4>(method));
+    public void Wire(Action<T1, T2, T3, T4> method) => _wired.Add(new WiredDynamic<T1, T2, T3, T4>(method));
 
     public void AddListener(Action<T1, T2, T3, T4> listener) => AddListenerCore(listener);
 
@@ -414,9 +414,9 @@ public class SceneEvent<T1, T2, T3, T4> : SceneEventBase
         int count = BeginRaise();
         try
         {
-            for (int i = 0; i < Wired.Count; i++)
+            for (int i = 0; i < _wired.Count; i++)
             {
-                WiredCall w = Wired[i];
+                WiredCall w = _wired[i];
                 try
                 {
                     switch (w)
@@ -430,9 +430,9 @@ public class SceneEvent<T1, T2, T3, T4> : SceneEventBase
                     Report(ex);
                 }
             }
-            for (int i = 0; i < count && i < Listeners.Count; i++)
+            for (int i = 0; i < count && i < _listeners.Count; i++)
             {
-                if (Listeners[i] is not Action<T1, T2, T3, T4> l) continue;
+                if (_listeners[i] is not Action<T1, T2, T3, T4> l) continue;
                 try
                 {
                     l(a1, a2, a3, a4);

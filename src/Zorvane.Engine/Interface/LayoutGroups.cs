@@ -27,14 +27,14 @@ public abstract class LayoutGroup : Component
 
     public UiAlignment ChildAlignment { get; set; } = UiAlignment.UpperLeft;
 
-    private protected readonly List<RectTransform> Children = new();
+    private protected readonly List<RectTransform> _children = new();
 
     /// <summary>Lays the children out now.</summary>
     public void Apply()
     {
         RectTransform self = SceneObject.Rect();
         Vector2 size = self.Size;
-        Children.Clear();
+        _children.Clear();
         List<Transform> kids = Transform.ChildList;
         for (int i = 0; i < kids.Count; i++)
         {
@@ -44,10 +44,10 @@ public abstract class LayoutGroup : Component
             if (rt is null) continue;
             LayoutElement? le = o.GetComponent<LayoutElement>();
             if (le is not null && le.IsEnabled && le.IgnoreLayout) continue;
-            Children.Add(rt);
+            _children.Add(rt);
         }
-        if (Children.Count > 0) Arrange(size);
-        Children.Clear();
+        if (_children.Count > 0) Arrange(size);
+        _children.Clear();
     }
 
     private protected abstract void Arrange(Vector2 size);
@@ -95,13 +95,13 @@ public abstract class LineLayoutGroup : LayoutGroup
         float innerW = size.X - Padding.Left - Padding.Right;
         float innerH = size.Y - Padding.Top - Padding.Bottom;
         float innerMain = v ? innerH : innerW, innerCross = v ? innerW : innerH;
-        int n = Children.Count;
+        int n = _children.Count;
         float equal = n > 0 ? (innerMain - Spacing * (n - 1)) / n : 0f;
 
         float total = 0f;
         for (int i = 0; i < n; i++)
         {
-            Vector2 s = Children[i].Size;
+            Vector2 s = _children[i].Size;
             total += ExpandMainSize ? equal : (v ? s.Y : s.X);
         }
         total += Spacing * (n - 1);
@@ -110,7 +110,7 @@ public abstract class LineLayoutGroup : LayoutGroup
         float cursor = (innerMain - total) * mainAlign;
         for (int i = 0; i < n; i++)
         {
-            RectTransform c = Children[i];
+            RectTransform c = _children[i];
             Vector2 s = c.Size;
             float main = ExpandMainSize ? equal : (v ? s.Y : s.X);
             float cross = ControlCrossSize ? innerCross : (v ? s.X : s.Y);
@@ -153,7 +153,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     private protected override void Arrange(Vector2 size)
     {
-        int n = Children.Count;
+        int n = _children.Count;
         float innerW = size.X - Padding.Left - Padding.Right;
         float innerH = size.Y - Padding.Top - Padding.Bottom;
         int columns;
@@ -178,7 +178,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         for (int i = 0; i < n; i++)
         {
             int col = i % columns, row = i / columns;
-            PlaceChild(Children[i], x0 + col * (CellSize.X + Spacing.X), y0 + row * (CellSize.Y + Spacing.Y), CellSize);
+            PlaceChild(_children[i], x0 + col * (CellSize.X + Spacing.X), y0 + row * (CellSize.Y + Spacing.Y), CellSize);
         }
     }
 }

@@ -121,7 +121,7 @@ public class CharacterBaseTests
         world.Step(0.1f);
         Assert.True(r!.HasOwnMaterial);
         Assert.InRange(r.Material.GetFloat(Material.DamageProperty), 0.01f, 0.99f);
-        for (int i = 0; i < 55; i++) world.Step(Dt);
+        world.StepFrames(55, Dt);
         Assert.Equal(0f, r.Material.GetFloat(Material.DamageProperty), 3);
     }
 }

@@ -79,9 +79,4 @@ internal static class CombatFixture
         po.SetActive(true);
         return pool;
     }
-
-    public static void Frames(this World world, int n)
-    {
-        for (int i = 0; i < n; i++) world.Step(Dt);
-    }
 }

@@ -135,9 +135,9 @@ public class EnemyTests
         var trigger = egg.SceneObject.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = 1f;
-        world.Frames(2);
+        world.StepFrames(2, CombatFixture.Dt);
         egg.Transform.Position = Vector3.Zero;
-        world.Frames(2);
+        world.StepFrames(2, CombatFixture.Dt);
         Assert.Equal(88, hero.HealthComponent!.HealthAi); // 12.5 → 12
         Assert.Equal(100, other.HealthComponent!.HealthAi);
     }

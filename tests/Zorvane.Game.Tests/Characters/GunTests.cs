@@ -58,11 +58,11 @@ public class GunTests
     {
         Rig rig = Shooter();
         BaseCharacter bug = Character(rig.World, "bug", new Vector3(0, 1.2f, 6));
-        rig.World.Frames(2);
+        rig.World.StepFrames(2, CombatFixture.Dt);
         Assert.Same(bug.Transform, rig.Container.target);
         Assert.True(rig.Container.canShoot);
         rig.Container.Fire();
-        rig.World.Frames(60); // 6 m at 10 m/s
+        rig.World.StepFrames(60, CombatFixture.Dt); // 6 m at 10 m/s
         Assert.Equal(new[] { "fire@0.04", "end", "hit:bug" }, rig.Log);
         Assert.Equal(90, bug.HealthComponent!.HealthAi);
     }
@@ -72,7 +72,7 @@ public class GunTests
     {
         Rig rig = Shooter();
         Character(rig.World, "bug", new Vector3(0, 0, 6));
-        rig.World.Frames(2);
+        rig.World.StepFrames(2, CombatFixture.Dt);
         rig.Container.Fire();
         ProjectileController p = rig.World.FindAll<ProjectileController>().First(c => c.active);
         Assert.Equal(new Vector3(0, 1.2f, 6), p.currentParams.targetPos);
@@ -97,7 +97,7 @@ public class GunTests
         BaseCharacter bug = Character(rig.World, "bug", new Vector3(0, 0, 8));
         bug.SceneObject.AddComponent<SphereCollider>().Radius = 0.2f; // a second collider: still one hit
         BaseCharacter near = Character(rig.World, "near", new Vector3(1, 0, 8));
-        rig.World.Frames(2);
+        rig.World.StepFrames(2, CombatFixture.Dt);
         rig.Aim.active = false;
         rig.Container.SetTarget(bug.Transform);
         rig.Container.Fire();
@@ -105,9 +105,9 @@ public class GunTests
         Assert.True(marker.ActiveSelf);
         Assert.Equal(4f, marker.Transform.LocalScale.X);
 
-        rig.World.Frames(240); // 4.8 s: still in flight
+        rig.World.StepFrames(240, CombatFixture.Dt); // 4.8 s: still in flight
         Assert.Equal(100, bug.HealthComponent!.HealthAi);
-        rig.World.Frames(15);
+        rig.World.StepFrames(15, CombatFixture.Dt);
         Assert.Equal(90, bug.HealthComponent.HealthAi);
         Assert.Equal(93, near.HealthComponent!.HealthAi); // 1 m of 2: 7.5 truncated to 7
         Assert.Equal(1, rig.Log.Count(e => e == "hit:bug"));
@@ -119,9 +119,9 @@ public class GunTests
     {
         Rig rig = Shooter(c => { c.projectileType = ProjectileType.Parabolic; c.speed = 0.5f; });
         BaseCharacter bug = Character(rig.World, "bug", new Vector3(0, 0, 5));
-        rig.World.Frames(2);
+        rig.World.StepFrames(2, CombatFixture.Dt);
         rig.Container.Fire();
-        rig.World.Frames(600);
+        rig.World.StepFrames(600, CombatFixture.Dt);
         Assert.Equal(100, bug.HealthComponent!.HealthAi);
         Assert.DoesNotContain("end", rig.Log);
         Assert.DoesNotContain(rig.Pool.pooledObjects, o => o.Name == "ParabolicTarget" && o.ActiveSelf);
@@ -132,7 +132,7 @@ public class GunTests
     {
         Rig rig = Shooter();
         BaseCharacter bug = Character(rig.World, "bug", new Vector3(0, 1.2f, 6));
-        rig.World.Frames(2);
+        rig.World.StepFrames(2, CombatFixture.Dt);
         bug.SceneObject.Destroy();
         rig.Container.Fire();
         Assert.DoesNotContain(rig.World.FindAll<ProjectileController>(), p => p.active);
@@ -144,14 +144,14 @@ public class GunTests
         Rig rig = Shooter(muzzles: 3);
         rig.Container.guns[0].fireRate = 2f;
         BaseCharacter bug = Character(rig.World, "bug", new Vector3(0, 1.2f, 30));
-        rig.World.Frames(2);
+        rig.World.StepFrames(2, CombatFixture.Dt);
         var starts = new List<float>();
         rig.Container.OnFireEvent.AddListener(() => starts.Add(rig.Container.currentMuzzleIndex));
         rig.Container.SwitchAutoFire();
-        rig.World.Frames(55); // 1.1 s: shots at 0, 0.5, 1.0
+        rig.World.StepFrames(55, CombatFixture.Dt); // 1.1 s: shots at 0, 0.5, 1.0
         Assert.Equal(new[] { 0f, 1f, 2f }, starts);
         rig.Container.SetAutoFire(false);
-        rig.World.Frames(50);
+        rig.World.StepFrames(50, CombatFixture.Dt);
         Assert.Equal(3, starts.Count);
         Assert.False(rig.Container.isAutoFireActive);
     }

@@ -40,7 +40,7 @@ public class TargetingTests
         Assert.Equal("visible-far", at.currentTarget!.SceneObject.Name);
         Assert.Equal(new[] { "visible-far" }, heard);
 
-        world.Frames(30); // later searches find the same target: no event
+        world.StepFrames(30, CombatFixture.Dt); // later searches find the same target: no event
         Assert.Single(heard);
     }
 
@@ -73,13 +73,13 @@ public class TargetingTests
         var (world, at, heard) = Shooter(a => a.defaultRotation = new Vector3(0, 90, 0));
         Target(world, "bug", new Vector3(0, 0, 4));
         at.SceneObject.SetActive(true);
-        world.Frames(3);
+        world.StepFrames(3, CombatFixture.Dt);
         at.Transform.LocalRotation = MathX.Euler(0, 45, 0);
         at.DisableTargeting();
         Assert.False(at.active);
         Assert.Null(at.currentTarget);
         Assert.Equal(new[] { "bug", "none" }, heard);
-        world.Frames(20);
+        world.StepFrames(20, CombatFixture.Dt);
         Assert.InRange(MathX.Angle(at.Transform.LocalRotation, MathX.Euler(0, 90, 0)), 0f, 0.5f);
     }
 
@@ -89,7 +89,7 @@ public class TargetingTests
         var (world, at, _) = Shooter(a => a.rotationSpeed = 1000f);
         Target(world, "bug", new Vector3(4, 3, 0)); // above and to the right
         at.SceneObject.SetActive(true);
-        world.Frames(2);
+        world.StepFrames(2, CombatFixture.Dt);
         Vector3 e = at.Transform.LocalEulerAngles;
         Assert.InRange(e.Y, 89.5f, 90.5f);
         Assert.InRange(MathF.Abs(MathX.DeltaAngle(0f, e.X)), 0f, 0.5f);

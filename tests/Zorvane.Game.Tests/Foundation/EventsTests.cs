@@ -136,9 +136,9 @@ public class CustomEventTests
         });
         ce.Raise();
         Assert.True(entry.Started);
-        for (int i = 0; i < 20; i++) world.Step(0.1f); // frame 20: 2 s reached
+        world.StepFrames(20, 0.1f); // frame 20: 2 s reached
         Assert.Empty(calls);
-        for (int i = 0; i < 3; i++) world.Step(0.1f);
+        world.StepFrames(3, 0.1f);
         Assert.Equal(new[] { "none@23" }, calls);
         Assert.True(entry.Completed);
     }

@@ -97,7 +97,7 @@ public class MathTimerTests
         var timer = new QXB_Timer();
         int done = 0;
         timer.StartTimer(time, () => done++);
-        for (int i = 0; i < frames; i++) world.Step(0.1f);
+        world.StepFrames(frames, 0.1f);
         Assert.Equal(expected, done);
         Assert.Equal(expected == 0, timer.isTimerRunning);
     }
@@ -112,10 +112,10 @@ public class MathTimerTests
         world.Step(0.5f);
         timer.StartTimer(2f, () => second++);
         world.Time.TimeScale = 0f;
-        for (int i = 0; i < 50; i++) world.Step(0.1f);
+        world.StepFrames(50, 0.1f);
         Assert.Equal(0, second);
         world.Time.TimeScale = 1f;
-        for (int i = 0; i < 25; i++) world.Step(0.1f);
+        world.StepFrames(25, 0.1f);
         Assert.Equal(0, first);
         Assert.Equal(1, second);
 

@@ -37,10 +37,7 @@ internal sealed class UiFixture
         Step();
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) World.Step(Frame);
-    }
+    public void Step(int frames = 1) => World.StepFrames(frames, Frame);
 
     public void RunFor(float seconds) => World.RunFor(seconds, Frame);
 

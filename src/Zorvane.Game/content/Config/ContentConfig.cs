@@ -7,7 +7,7 @@ namespace Zorvane.Game.Content;
 /// The content's one rule for a configuration asset without a usable file. The asset is loaded by
 /// <see cref="QXB_Utility.LoadConfig{T}(World)"/> (from "Config/" + its type name); when there is no file, or the file
 /// cannot be used (it does not parse, or names another class), one warning says so and a new
-/// <typeparamref name="T"/> with the built-in values stands in. The stand-in is registered at the asset's path, so the
+/// asset with the built-in values stands in. The stand-in is registered at the asset's path, so the
 /// world reads and reports the file once and every later load gets the same values.
 /// </summary>
 internal static class ContentConfig

@@ -7,7 +7,7 @@ namespace Zorvane.Game.Core;
 /// <summary>
 /// How scene code reaches the UI manager: every operation raises one wired event (wired in the scene to the manager),
 /// and the manager's spawned and content events are wired back to <see cref="PopupSpawned"/>,
-/// <see cref="TextBoxSpawned"/> and <see cref="SetUIContent"/>. Spawns return nothing; the manager completes them later.
+/// <see cref="TextBoxSpawned"/> and <see cref="SetUIContent(quillmoor.uimanager.runtime.UIContent)"/>. Spawns return nothing; the manager completes them later.
 /// </summary>
 public sealed class QXB_UIManagerBridge : Component
 {
