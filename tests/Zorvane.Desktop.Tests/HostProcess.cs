@@ -17,7 +17,30 @@ internal static class HostProcess
         return dll;
     }
 
+    /// <summary>Runs the host with <paramref name="args"/> and its own fresh data folder (removed afterwards), so
+    /// hosts never share saves with each other or with the test process: one data folder serves one running game.</summary>
     public static Result Run(TimeSpan timeout, params string[] args)
+    {
+        string dataFolder = Path.Combine(Path.GetTempPath(), "zorvane-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataFolder);
+        try
+        {
+            return RunIn(dataFolder, timeout, args);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // a file still held by a host that was killed; the temporary folder is left to the system
+            }
+        }
+    }
+
+    private static Result RunIn(string dataFolder, TimeSpan timeout, string[] args)
     {
         var start = new ProcessStartInfo(DotnetExecutable())
         {
@@ -26,6 +49,7 @@ internal static class HostProcess
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
+        start.Environment["ZORVANE_DATA_DIR"] = dataFolder;
         start.ArgumentList.Add(HostDll());
         foreach (string a in args) start.ArgumentList.Add(a);
 

@@ -253,6 +253,80 @@ public class ServicesTests
         Assert.Equal(0, server.Requests);
     }
 
+    [Theory]
+    [InlineData("/redirect?to=/ok", HttpResultKind.Success, 200, 2)]                                  // relative target
+    [InlineData("/redirect?to=http://localhost:{port}/ok", HttpResultKind.Success, 200, 2)]           // another host
+    [InlineData("/redirect?to=/missing", HttpResultKind.ProtocolError, 404, 2)]
+    [InlineData("/chain/9", HttpResultKind.Success, 200, 11)]                                         // ten hops
+    [InlineData("/chain/10", HttpResultKind.ProtocolError, 302, 11)]                                  // an eleventh
+    [InlineData("/loop", HttpResultKind.ProtocolError, 302, 11)]
+    [InlineData("/nolocation", HttpResultKind.ProtocolError, 302, 1)]
+    [InlineData("/redirect?to=file:///etc/passwd", HttpResultKind.InvalidAddress, 302, 1)]
+    [InlineData("/redirect?to=javascript:alert(1)", HttpResultKind.InvalidAddress, 302, 1)]
+    [InlineData("/redirect?to=data:text/plain,hi", HttpResultKind.InvalidAddress, 302, 1)]
+    [InlineData("/redirect?to=ftp://127.0.0.1:{port}/ok", HttpResultKind.InvalidAddress, 302, 1)]   // never fetched as HTTP
+    public async Task Http_follows_redirects_only_to_web_addresses_and_at_most_ten(string path, HttpResultKind kind, int status, int requests)
+    {
+        using var server = new LoopbackHttpServer();
+        var world = new World();
+        using var http = new HttpTextClient(world, new SocketsHttpHandler(), TimeSpan.FromSeconds(10));
+        string url = server.Url(path.Replace("{port}", server.Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+
+        HttpTextResult r = await http.GetAsync(url);
+        Assert.Equal((kind, status), (r.Kind, r.StatusCode));
+        Assert.Equal(kind == HttpResultKind.Success ? "hello" : kind == HttpResultKind.ProtocolError && status == 404 ? "not here" : "", r.Text);
+        Assert.Equal(requests, server.Requests);
+        if (kind == HttpResultKind.InvalidAddress) Assert.Contains("refused", r.Error);
+
+        HttpTextRequest handle = http.Send(url);   // the main-loop form always completes, with the same end
+        WaitForPosted(world);
+        world.Step(Dt);
+        Assert.True(handle.IsDone);
+        Assert.Equal(kind, handle.Kind);
+    }
+
+    private sealed class ThrowingHandler(Exception toThrow) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) => throw toThrow;
+    }
+
+    public static TheoryData<Exception> TransportFailures => new()
+    {
+        new InvalidCastException("odd transport"),
+        new ArgumentException("bad header"),
+        new HttpRequestException("refused"),
+        new UriFormatException("bad address"),
+        new ObjectDisposedException("handler"),
+    };
+
+    [Theory]
+    [MemberData(nameof(TransportFailures))]
+    public async Task Http_turns_every_transport_failure_into_a_result_and_send_completes(Exception failure)
+    {
+        var world = new World();
+        using var http = new HttpTextClient(world, new ThrowingHandler(failure));
+        HttpTextResult r = await http.GetAsync("http://127.0.0.1:9/x");
+        Assert.Equal(HttpResultKind.ConnectionError, r.Kind);
+        Assert.Contains(failure.Message, r.Error);
+
+        HttpTextRequest handle = http.Send("http://127.0.0.1:9/x");
+        WaitForPosted(world);
+        world.Step(Dt);
+        Assert.Equal(HttpResultKind.ConnectionError, handle.Kind);
+    }
+
+    [Fact]
+    public async Task Http_the_callers_own_cancellation_is_not_a_result()
+    {
+        using var server = new LoopbackHttpServer();
+        var world = new World();
+        using var http = new HttpTextClient(world, new SocketsHttpHandler(), TimeSpan.FromSeconds(30));
+        using var cancel = new CancellationTokenSource();
+        Task<HttpTextResult> pending = http.GetAsync(server.Url("/slow"), cancel.Token);
+        cancel.Cancel();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => pending);
+    }
+
     [Fact]
     public void Http_completions_arrive_on_the_main_loop()
     {
@@ -469,6 +543,22 @@ public class ServicesTests
         Assert.Equal(5, console.History.Count);
     }
 
+    [Fact]
+    public void Debug_console_history_keeps_the_last_hundred_lines_each_cut_at_a_thousand_characters()
+    {
+        var world = new World();
+        DebugConsole console = world.System<DebugConsole>();
+        for (int i = 0; i < 150; i++) console.Execute($"line{i} " + new string('x', i * 20));
+        Assert.Equal(DebugConsole.MaxHistory, console.History.Count);
+        Assert.StartsWith("line50 ", console.History[0]);
+        Assert.StartsWith("line149 ", console.History[^1]);
+        Assert.All(console.History, l => Assert.True(l.Length <= DebugConsole.MaxHistoryLineLength));
+        Assert.Equal(DebugConsole.MaxHistoryLineLength, console.History[^1].Length);
+        Assert.Equal(console.History[^1], console.HistoryPrevious());
+        for (int i = 0; i < 200; i++) console.HistoryPrevious();
+        Assert.Equal(console.History[0], console.Input);
+    }
+
     // ---- small stand-ins -----------------------------------------------------------------------------------------------
 
     [Theory]
@@ -491,6 +581,51 @@ public class ServicesTests
         opener.Open(url);
         Assert.Equal(accepted ? 1 : 0, launched.Count);
         Assert.True(world.Log.Contains(accepted ? LogLevel.Info : LogLevel.Warning, accepted ? "Opening web address" : "Refused to open"));
+    }
+
+    [Theory]
+    [InlineData("https://player:s3cret@example.org/offer?x=1", true, "https://example.org/offer?x=1")]
+    [InlineData("http://token@127.0.0.1:8080/", true, "http://127.0.0.1:8080/")]
+    [InlineData("ftp://player:s3cret@example.org/", false, "ftp://example.org/")]
+    public void Web_addresses_are_logged_without_their_credentials(string url, bool accepted, string logged)
+    {
+        var world = new World();
+        var launched = new List<Uri>();
+        var opener = new DesktopUrlOpener { Launcher = u => { launched.Add(u); throw new InvalidOperationException("no browser"); }, LaunchAllowed = true };
+        Assert.Equal(accepted, opener.Open(url));
+        Assert.Equal(accepted ? 1 : 0, launched.Count);
+        Assert.Contains(world.Log.Entries, e => e.Message.Contains(logged, StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Message.Contains("s3cret", StringComparison.Ordinal)
+                                                   || e.Message.Contains("player", StringComparison.Ordinal)
+                                                   || e.Message.Contains("token", StringComparison.Ordinal));
+    }
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public DateTimeOffset Now = now;
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    [Fact]
+    public void Analytics_time_stamps_come_from_the_platform_clock()
+    {
+        var world = new World();
+        PlatformServices services = world.System<PlatformServices>();
+        Assert.Same(TimeProvider.System, services.Clock);
+        var clock = new FixedClock(new DateTimeOffset(2031, 5, 6, 7, 8, 9, TimeSpan.FromHours(2)));
+        services.Clock = clock;
+        IAnalyticsService analytics = services.Analytics;
+        analytics.DesignEvent("first");
+        clock.Now = clock.Now.AddDays(1);
+        services.Clock = new FixedClock(clock.Now.AddSeconds(30));   // a clock put in later is read too
+        analytics.DesignEvent("second");
+
+        var events = ((LocalAnalyticsService)analytics).Events;
+        Assert.Equal(new DateTimeOffset(2031, 5, 6, 5, 8, 9, TimeSpan.Zero), events[0].Time);
+        Assert.Equal(new DateTimeOffset(2031, 5, 7, 5, 8, 39, TimeSpan.Zero), events[1].Time);
+        using JsonDocument line = JsonDocument.Parse(LocalAnalyticsService.ToJsonLine(events[0]));
+        Assert.Equal("2031-05-06T05:08:09.0000000Z", line.RootElement.GetProperty("time").GetString());
+        Assert.Throws<ArgumentNullException>(() => services.Clock = null!);
     }
 
     [Fact]

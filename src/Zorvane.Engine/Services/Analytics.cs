@@ -17,8 +17,9 @@ public enum AnalyticsAdType { Undefined = 0, Video = 1, RewardedVideo = 2, Playa
 public enum AnalyticsAdError { Undefined = 0, Unknown = 1, Offline = 2, NoFill = 3, InternalError = 4, InvalidRequest = 5, UnableToPrecache = 6 }
 
 /// <summary>One event as the analytics service received it: its kind ("design", "progression", "resource",
-/// "business", "error", "ad", "impression", "custom"), its values by name (enumerations as integers) and its custom fields.</summary>
-public sealed record AnalyticsEvent(string Kind, IReadOnlyDictionary<string, object?> Values, IReadOnlyDictionary<string, object?>? Fields);
+/// "business", "error", "ad", "impression", "custom"), its values by name (enumerations as integers), its custom fields
+/// and when it was received (by the service's clock).</summary>
+public sealed record AnalyticsEvent(string Kind, IReadOnlyDictionary<string, object?> Values, IReadOnlyDictionary<string, object?>? Fields, DateTimeOffset Time = default);
 
 /// <summary>
 /// The analytics service: an initialise step, a ready flag, one operation per event kind, and the service's remote
@@ -63,8 +64,13 @@ public interface IAnalyticsService
 /// (when a path is given). A file that cannot be written is reported once and the service goes on in memory.
 /// Remote values come from an <see cref="IRemoteValues"/>, fetched by <see cref="Initialize"/>; the service reads as
 /// ready after the fetch and <see cref="ReadyAfterPolls"/> further polls of <see cref="IsRemoteConfigReady"/>.
+/// Events are stamped with the clock <paramref name="clock"/> gives at that moment (the system's when null; the
+/// platform services pass their <see cref="PlatformServices.Clock"/>).
 /// </summary>
-public sealed class LocalAnalyticsService(string? filePath, IRemoteValues? remoteValues = null) : IAnalyticsService
+/// <param name="filePath">The JSON-lines file, or null to keep events in memory only.</param>
+/// <param name="remoteValues">Where the service's remote values come from.</param>
+/// <param name="clock">The wall clock to stamp events with, read at each event.</param>
+public sealed class LocalAnalyticsService(string? filePath, IRemoteValues? remoteValues = null, Func<TimeProvider>? clock = null) : IAnalyticsService
 {
     private readonly List<AnalyticsEvent> _events = new();
     private bool _fileFailed;
@@ -139,7 +145,8 @@ public sealed class LocalAnalyticsService(string? filePath, IRemoteValues? remot
             if (value is not null) dict[name] = value;
         }
         Dictionary<string, object?>? fieldCopy = fields is null ? null : new Dictionary<string, object?>(fields, StringComparer.Ordinal);
-        var e = new AnalyticsEvent(kind, dict, fieldCopy);
+        DateTimeOffset now = (clock?.Invoke() ?? TimeProvider.System).GetUtcNow();
+        var e = new AnalyticsEvent(kind, dict, fieldCopy, now);
         _events.Add(e);
         if (FilePath is not null && !_fileFailed) Append(e);
     }
@@ -159,7 +166,8 @@ public sealed class LocalAnalyticsService(string? filePath, IRemoteValues? remot
         }
     }
 
-    /// <summary>One event as a single line of JSON: {"kind":…, values…, "fields":{…}} with numbers in invariant form.</summary>
+    /// <summary>One event as a single line of JSON: {"kind":…, "time":…, values…, "fields":{…}} with numbers in
+    /// invariant form and the time in UTC (ISO 8601).</summary>
     public static string ToJsonLine(AnalyticsEvent e)
     {
         using var stream = new MemoryStream();
@@ -167,7 +175,7 @@ public sealed class LocalAnalyticsService(string? filePath, IRemoteValues? remot
         {
             w.WriteStartObject();
             w.WriteString("kind", e.Kind);
-            w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("time", e.Time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
             foreach (KeyValuePair<string, object?> kv in e.Values) WriteValue(w, kv.Key, kv.Value);
             if (e.Fields is { Count: > 0 })
             {

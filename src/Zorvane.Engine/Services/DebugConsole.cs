@@ -8,12 +8,18 @@ namespace Zorvane.Engine;
 /// The in-game debug console: named commands with int, float, bool and string arguments, typed as one line
 /// ("GiveGold 100", "SetTimeScale 0.5", "Say \"two words\""). Numbers are read in the invariant culture (a point for
 /// decimals, whatever the player's locale). Names ignore case. When a command's last argument is a string, the rest of
-/// the line goes into it. Every line typed is kept in <see cref="History"/>; what the console says is in
-/// <see cref="Output"/> (the last 200 lines). The host opens it with the backquote key and draws it.
+/// the line goes into it. The lines typed are kept in <see cref="History"/> (the last 100, each cut at 1,000
+/// characters); what the console says is in <see cref="Output"/> (the last 200 lines). The host opens it with the backquote key and draws it.
 /// </summary>
 public sealed class DebugConsole : WorldSystem
 {
     private const int MaxOutput = 200;
+
+    /// <summary>How many typed lines <see cref="History"/> keeps.</summary>
+    public const int MaxHistory = 100;
+
+    /// <summary>The longest line <see cref="History"/> keeps; longer ones are cut.</summary>
+    public const int MaxHistoryLineLength = 1000;
     private readonly Dictionary<string, Command> _commands = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<string> _history = new();
     private readonly List<string> _output = new();
@@ -93,8 +99,7 @@ public sealed class DebugConsole : WorldSystem
     {
         line = line?.Trim() ?? "";
         if (line.Length == 0) return false;
-        _history.Add(line);
-        _historyCursor = _history.Count;
+        Remember(line);
         Print("> " + line);
         if (!Tokenize(line, out List<string> tokens, out string? tokenError))
         {
@@ -142,6 +147,13 @@ public sealed class DebugConsole : WorldSystem
             World.Log.Error($"Debug command {cmd.Name} failed: {inner}");
             return false;
         }
+    }
+
+    private void Remember(string line)
+    {
+        if (_history.Count >= MaxHistory) _history.RemoveRange(0, _history.Count - MaxHistory + 1);
+        _history.Add(line.Length > MaxHistoryLineLength ? line[..MaxHistoryLineLength] : line);
+        _historyCursor = _history.Count;
     }
 
     /// <summary>Steps back through the typed lines (the up key); null when there is none.</summary>

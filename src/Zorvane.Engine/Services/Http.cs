@@ -7,7 +7,7 @@ public enum HttpResultKind
 {
     Success,
 
-    /// <summary>No answer: unreachable host, refused or dropped connection, time-out, cancellation.</summary>
+    /// <summary>No answer: unreachable host, refused or dropped connection, time-out, or any other failure of the transport.</summary>
     ConnectionError,
 
     /// <summary>The server answered with a status other than 2xx.</summary>
@@ -16,7 +16,7 @@ public enum HttpResultKind
     /// <summary>The answer came but could not be read as text (not UTF-8, too large).</summary>
     DataProcessingError,
 
-    /// <summary>Refused before sending: not an absolute http or https address.</summary>
+    /// <summary>Refused: not an absolute http or https address, before sending or as the target of a redirect.</summary>
     InvalidAddress,
 }
 
@@ -55,7 +55,8 @@ public sealed class HttpTextRequest
 /// <summary>GET requests with text answers. Failures are results, never exceptions.</summary>
 public interface IHttpTextClient
 {
-    /// <summary>The request itself; its continuation runs wherever the caller awaits it.</summary>
+    /// <summary>The request itself; its continuation runs wherever the caller awaits it. Only the caller's own
+    /// cancellation ends it with <see cref="OperationCanceledException"/>.</summary>
     Task<HttpTextResult> GetAsync(string? url, CancellationToken cancellationToken = default);
 
     /// <summary>Starts a GET and calls <paramref name="completed"/> on the main loop when it ends.</summary>
@@ -75,19 +76,32 @@ public interface IHttpTextClient
 /// the body must be valid UTF-8. Completions of <see cref="Get"/> and <see cref="Send"/> are posted to the world's
 /// main-thread queue.
 /// </summary>
+/// <remarks>
+/// Redirects are followed here, not by the transport (whose own following is turned off): every hop's address must
+/// pass the same http/https rule as the first (another host is fine, another scheme such as file:, data:, javascript:
+/// or ftp: is refused as <see cref="HttpResultKind.InvalidAddress"/>), and at most <see cref="MaxRedirects"/> hops are
+/// followed. Every failure, of whatever kind, is a result; only the caller's own cancellation of
+/// <see cref="GetAsync"/> ends it with <see cref="OperationCanceledException"/>. <see cref="Get"/>,
+/// <see cref="Send"/> and <see cref="GetBlocking"/> always complete with a result.
+/// </remarks>
 public sealed class HttpTextClient : IHttpTextClient, IDisposable
 {
+    /// <summary>The most redirects followed for one request.</summary>
+    public const int MaxRedirects = 10;
+
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private readonly HttpClient _client;
     private readonly World _world;
 
     /// <param name="world">Whose main loop receives completions.</param>
     /// <param name="handler">The transport; null means <see cref="OfflineHttpHandler"/>, which fails every request
-    /// as a connection error (the game's default: it makes no outside traffic unless a real handler is given).</param>
-    /// <param name="timeout">Per request; 10 seconds when null.</param>
+    /// as a connection error (the game's default: it makes no outside traffic unless a real handler is given). A
+    /// <see cref="SocketsHttpHandler"/> or <see cref="HttpClientHandler"/> has its own redirect following turned off.</param>
+    /// <param name="timeout">Per request, redirects included; 10 seconds when null.</param>
     public HttpTextClient(World world, HttpMessageHandler? handler = null, TimeSpan? timeout = null)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
+        TurnOffAutomaticRedirects(handler);
         _client = new HttpClient(handler ?? new OfflineHttpHandler(), disposeHandler: handler is null)
         {
             Timeout = Timeout.InfiniteTimeSpan,
@@ -95,55 +109,114 @@ public sealed class HttpTextClient : IHttpTextClient, IDisposable
         RequestTimeout = timeout ?? TimeSpan.FromSeconds(10);
     }
 
+    /// <summary>How long one request may take, redirects included.</summary>
     public TimeSpan RequestTimeout { get; set; }
 
+    /// <summary>The largest answer accepted.</summary>
     public long MaxResponseBytes { get; set; } = 8 * 1024 * 1024;
 
+    /// <summary>The GET itself. Failures are results; the caller's cancellation throws <see cref="OperationCanceledException"/>.</summary>
+    /// <param name="url">An absolute http or https address.</param>
+    /// <param name="cancellationToken">The caller's cancellation.</param>
     public async Task<HttpTextResult> GetAsync(string? url, CancellationToken cancellationToken = default)
     {
         if (!DesktopUrlOpener.TryParseWebAddress(url, out Uri? uri))
         {
-            return new HttpTextResult(HttpResultKind.InvalidAddress, 0, "", $"Only absolute http and https addresses are requested: '{url}'.");
+            return new HttpTextResult(HttpResultKind.InvalidAddress, 0, "", $"Only absolute http and https addresses are requested: '{DesktopUrlOpener.WithoutUserInfo(url)}'.");
         }
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timeout.CancelAfter(RequestTimeout);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using HttpResponseMessage response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            byte[]? body = await ReadLimitedAsync(response.Content, timeout.Token).ConfigureAwait(false);
-            if (body is null)
+            for (int hop = 0; ; hop++)
             {
-                return new HttpTextResult(HttpResultKind.DataProcessingError, status, "", $"Answer larger than {MaxResponseBytes} bytes.");
+                using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+                using HttpResponseMessage response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                if (IsRedirect(status) && RedirectTarget(response, uri) is { } target)
+                {
+                    if (!IsWebAddress(target))
+                    {
+                        return new HttpTextResult(HttpResultKind.InvalidAddress, status, "",
+                            $"Redirect to '{DesktopUrlOpener.WithoutUserInfo(target.OriginalString)}' refused: only http and https addresses are followed.");
+                    }
+                    if (hop >= MaxRedirects)
+                    {
+                        return new HttpTextResult(HttpResultKind.ProtocolError, status, "", $"More than {MaxRedirects} redirects.");
+                    }
+                    uri = target;
+                    continue;
+                }
+                return await ReadAnswerAsync(response, status, timeout.Token).ConfigureAwait(false);
             }
-            string text;
-            try
-            {
-                text = s_strictUtf8.GetString(body);
-                if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-            }
-            catch (DecoderFallbackException ex)
-            {
-                return new HttpTextResult(HttpResultKind.DataProcessingError, status, "", $"Answer is not UTF-8 text: {ex.Message}");
-            }
-            if (!response.IsSuccessStatusCode)
-            {
-                return new HttpTextResult(HttpResultKind.ProtocolError, status, text, $"HTTP {status} {response.ReasonPhrase}");
-            }
-            return new HttpTextResult(HttpResultKind.Success, status, text, null);
         }
-        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
+        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
-            return new HttpTextResult(HttpResultKind.ConnectionError, 0, "", $"Request timed out after {RequestTimeout.TotalMilliseconds:0} ms.");
+            throw;
         }
         catch (OperationCanceledException)
         {
-            return new HttpTextResult(HttpResultKind.ConnectionError, 0, "", "Request cancelled.");
+            return new HttpTextResult(HttpResultKind.ConnectionError, 0, "", $"Request timed out after {RequestTimeout.TotalMilliseconds:0} ms.");
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or NotSupportedException)
+        catch (Exception ex)
         {
-            return new HttpTextResult(HttpResultKind.ConnectionError, 0, "", ex.Message);
+            return new HttpTextResult(HttpResultKind.ConnectionError, 0, "", $"{ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    private async Task<HttpTextResult> ReadAnswerAsync(HttpResponseMessage response, int status, CancellationToken ct)
+    {
+        byte[]? body = await ReadLimitedAsync(response.Content, ct).ConfigureAwait(false);
+        if (body is null)
+        {
+            return new HttpTextResult(HttpResultKind.DataProcessingError, status, "", $"Answer larger than {MaxResponseBytes} bytes.");
+        }
+        string text;
+        try
+        {
+            text = s_strictUtf8.GetString(body);
+            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        }
+        catch (DecoderFallbackException ex)
+        {
+            return new HttpTextResult(HttpResultKind.DataProcessingError, status, "", $"Answer is not UTF-8 text: {ex.Message}");
+        }
+        if (!response.IsSuccessStatusCode)
+        {
+            return new HttpTextResult(HttpResultKind.ProtocolError, status, text, $"HTTP {status} {response.ReasonPhrase}");
+        }
+        return new HttpTextResult(HttpResultKind.Success, status, text, null);
+    }
+
+    private static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    /// <summary>The Location of a redirect, resolved against the address that gave it; null when there is none or it
+    /// does not parse (the answer is then read as it is, a protocol error).</summary>
+    private static Uri? RedirectTarget(HttpResponseMessage response, Uri from)
+    {
+        Uri? location = response.Headers.Location;
+        if (location is null) return null;
+        if (location.IsAbsoluteUri) return location;
+        return Uri.TryCreate(from, location, out Uri? resolved) ? resolved : null;
+    }
+
+    private static bool IsWebAddress(Uri uri) =>
+        uri.IsAbsoluteUri && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(uri.Host);
+
+    private static void TurnOffAutomaticRedirects(HttpMessageHandler? handler)
+    {
+        try
+        {
+            switch (handler)
+            {
+                case SocketsHttpHandler sockets: sockets.AllowAutoRedirect = false; break;
+                case HttpClientHandler client: client.AllowAutoRedirect = false; break;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // The handler has sent requests already and keeps its setting; hops it follows itself are not checked.
+            Log.Current.Warning("HTTP: the transport was used before and follows redirects itself; give a fresh handler.");
         }
     }
 
@@ -164,7 +237,16 @@ public sealed class HttpTextClient : IHttpTextClient, IDisposable
 
     private async Task RunAndPost(string? url, Action<HttpTextResult> completed)
     {
-        HttpTextResult result = await Task.Run(() => GetAsync(url)).ConfigureAwait(false);
+        HttpTextResult result;
+        try
+        {
+            result = await Task.Run(() => GetAsync(url)).ConfigureAwait(false);
+        }
+        catch (Exception ex)
+        {
+            // GetAsync turns every failure into a result; this only guards that the completion always comes.
+            result = new HttpTextResult(HttpResultKind.ConnectionError, 0, "", $"{ex.GetType().Name}: {ex.Message}");
+        }
         _world.MainThread.Post(() => completed(result));
     }
 

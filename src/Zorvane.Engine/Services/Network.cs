@@ -33,7 +33,8 @@ public interface IUrlOpener
 /// The desktop's web-page opener. Only absolute http and https addresses are accepted, never another scheme or a bare
 /// string (which the system's opener could run as a program). An accepted address is logged and recorded; the
 /// system's opener is started only when <see cref="LaunchAllowed"/> is set (off by default, and off in tests), so a
-/// headless run never opens anything.
+/// headless run never opens anything. Addresses are logged without their user info, so a name and password in an
+/// address never reach the log.
 /// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
@@ -53,11 +54,11 @@ public sealed class DesktopUrlOpener : IUrlOpener
     {
         if (!TryParseWebAddress(url, out Uri? uri))
         {
-            Log.Current.Warning($"Refused to open '{url}': only absolute http and https addresses are opened.");
+            Log.Current.Warning($"Refused to open '{WithoutUserInfo(url)}': only absolute http and https addresses are opened.");
             return false;
         }
         _opened.Add(uri.AbsoluteUri);
-        Log.Current.Info($"Opening web address: {uri.AbsoluteUri}");
+        Log.Current.Info($"Opening web address: {WithoutUserInfo(uri)}");
         if (!LaunchAllowed) return true;
         try
         {
@@ -65,9 +66,27 @@ public sealed class DesktopUrlOpener : IUrlOpener
         }
         catch (Exception ex)
         {
-            Log.Current.Error($"Could not open '{uri.AbsoluteUri}': {ex.Message}");
+            Log.Current.Error($"Could not open '{WithoutUserInfo(uri)}': {ex.Message}");
         }
         return true;
+    }
+
+    /// <summary>The address for a log line: without its user info ("name:password@"); a text that is not an absolute
+    /// address is given back as it is.</summary>
+    /// <param name="text">The address.</param>
+    public static string WithoutUserInfo(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        return Uri.TryCreate(text.Trim(), UriKind.Absolute, out Uri? uri) ? WithoutUserInfo(uri) : text;
+    }
+
+    /// <summary>The address for a log line: without its user info ("name:password@").</summary>
+    /// <param name="uri">The address.</param>
+    public static string WithoutUserInfo(Uri uri)
+    {
+        ArgumentNullException.ThrowIfNull(uri);
+        if (!uri.IsAbsoluteUri || string.IsNullOrEmpty(uri.UserInfo)) return uri.IsAbsoluteUri ? uri.AbsoluteUri : uri.OriginalString;
+        return uri.GetComponents(UriComponents.AbsoluteUri & ~UriComponents.UserInfo, UriFormat.UriEscaped);
     }
 
     /// <summary>True for an absolute http or https address with a host.</summary>

@@ -16,6 +16,7 @@ public sealed class PlatformServices : WorldSystem
     private IRegionLookup? _region;
     private IApplicationInfo? _appInfo;
     private IRewardedAdverts? _adverts;
+    private TimeProvider _clock = TimeProvider.System;
 
     /// <summary>Raised when the current language changes, or when the localization service itself is replaced.</summary>
     public event Action? LanguageChanged;
@@ -33,6 +34,14 @@ public sealed class PlatformServices : WorldSystem
         }
     }
 
+    /// <summary>The wall clock (dates and times of day) for everything that needs one: time stamps, daily rewards,
+    /// timers that run while the game is closed. The system's clock by default; tests and tools put their own.</summary>
+    public TimeProvider Clock
+    {
+        get => _clock;
+        set => _clock = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     public IHaptics Haptics { get => _haptics ??= new RecordedHaptics(); set => _haptics = value; }
 
     /// <summary>Remote values; by default read from content/Services/remote-config.json (not under content/Remote, whose
@@ -43,10 +52,12 @@ public sealed class PlatformServices : WorldSystem
         set => _remoteValues = value;
     }
 
-    /// <summary>Analytics; by default recorded in memory and appended to analytics.jsonl in the data folder.</summary>
+    /// <summary>Analytics; by default recorded in memory and appended to analytics.jsonl in the data folder, stamped
+    /// with <see cref="Clock"/> (in memory only when another running game holds the data folder).</summary>
     public IAnalyticsService Analytics
     {
-        get => _analytics ??= new LocalAnalyticsService(Path.Combine(GameFolders.Data, "analytics.jsonl"), RemoteValues);
+        get => _analytics ??= new LocalAnalyticsService(
+            DataFolderLock.TryHold(GameFolders.Data) ? Path.Combine(GameFolders.Data, "analytics.jsonl") : null, RemoteValues, () => Clock);
         set => _analytics = value;
     }
 

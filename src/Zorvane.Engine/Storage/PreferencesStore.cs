@@ -1,10 +1,22 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Zorvane.Engine;
 
-public enum PreferenceKind { Int, Float, String }
+/// <summary>The type a stored preference holds.</summary>
+public enum PreferenceKind
+{
+    /// <summary>A 32-bit integer.</summary>
+    Int,
+
+    /// <summary>A 32-bit float.</summary>
+    Float,
+
+    /// <summary>A text.</summary>
+    String,
+}
 
 /// <summary>
 /// The saved-preferences store: a persistent key → typed value map (32-bit ints, 32-bit floats, strings). Any text is
@@ -17,37 +29,82 @@ public enum PreferenceKind { Int, Float, String }
 /// - every change writes the whole store at once (the game saves "at the moment of change"); a change that stores the
 ///   value already held writes nothing; <see cref="Save"/> writes unconditionally; <see cref="Batch"/> holds writes
 ///   until the scope closes;
-/// - a write goes to "{file}.tmp", is flushed to disk, then renamed over the file, whose previous content becomes
-///   "{file}.bak": a crash at any point leaves the last good file or its previous copy intact, never a half file;
-/// - on opening, a main file that is unreadable or corrupt is logged (naming the file) and the previous copy is used;
-///   when both are bad the store starts empty. Bad files are left untouched until the next write, which first moves
-///   them aside with a ".corrupt" suffix, so nothing is lost and the good previous copy is never overwritten by a bad one;
-/// - a failed write is logged and the values stay in memory; nothing throws to the caller;
+/// - a write goes to a fresh temporary file beside the file (random name, created exclusively, owner-only), is flushed
+///   to disk, then renamed over the file, whose previous content becomes "{file}.bak", and the folder is flushed: a
+///   crash or power cut at any point leaves the last good file or its previous copy intact, never a half file;
+/// - on opening, a main file that is unreadable, corrupt, not a regular file or above <see cref="MaxFileBytes"/> is
+///   logged (naming the file) and the previous copy is used; when both are bad the store starts empty. Bad files are
+///   left untouched until the next write, which first moves them aside under a name no file has yet
+///   ("{file}.corrupt", then "{file}.corrupt-2"…), so nothing is lost and the good previous copy is never overwritten
+///   by a bad one;
+/// - what this version cannot read is never dropped: entries of an unknown type or with a value out of range, and
+///   unknown top-level properties, are kept as they are and written back unchanged; a file of a newer format version,
+///   or one holding "entries" or "version" twice, is read as far as it can be and moved aside (as "{file}.newer" or
+///   "{file}.duplicate") before the first write, so it is never overwritten. One warning says so;
+/// - one running game per data folder: the store takes the folder's <see cref="DataFolderLock"/>; when another process
+///   holds it, the store reads the files but runs on an in-memory copy that never writes the folder;
+/// - a failed write is logged and the values stay in memory; nothing throws to the caller. While writes keep failing
+///   (a full disk) only the first failure is logged, then a summary at most once every
+///   <see cref="FailureSummaryInterval"/>;
 /// - the file is JSON, one entry per key with its type; numbers are written in the invariant culture.
 /// Main thread only in the game; the store is nevertheless safe to call from several threads.
 /// </remarks>
 public sealed class PreferencesStore
 {
+    /// <summary>The main file's name in the data folder.</summary>
     public const string DefaultFileName = "prefs.json";
+
+    /// <summary>The largest store file read; a larger one is treated as corrupt.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>How often, at most, a run of failing writes is summed up in the log after its first error.</summary>
+    public static readonly TimeSpan FailureSummaryInterval = TimeSpan.FromSeconds(60);
+
     private const int FormatVersion = 1;
 
     private readonly record struct Entry(PreferenceKind Kind, int Int, float Float, string? Text);
 
+    /// <summary>A JSON value this version could not read, kept byte for byte; <see cref="Key"/> is its key when it
+    /// has one (a newer value of the same key supersedes it).</summary>
+    private readonly record struct Raw(string? Key, byte[] Json);
+
+    /// <summary>What one file held.</summary>
+    private sealed class Content
+    {
+        public readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
+        public readonly List<Raw> UnreadEntries = new();
+        public readonly List<(string Name, byte[] Json)> OtherProperties = new();
+        public int? Version;
+        public bool UnknownVersion;
+        public bool Duplicated;
+    }
+
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly List<Raw> _unreadEntries = new();
+    private readonly List<(string Name, byte[] Json)> _otherProperties = new();
     private readonly object _gate = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private Utf8JsonWriter? _writer;
-    private bool _mainIsBad;
-    private bool _backupIsBad;
+    private string? _mainAsideTag;
+    private string? _backupAsideTag;
+    private bool _loadedFromBackup;
     private int _batchDepth;
     private bool _dirty;
+    private int _failedWrites;
+    private int _failuresSinceSummary;
+    private long _lastFailureReport;
 
     /// <summary>A store kept in <paramref name="directory"/> (made when missing), read at once.</summary>
+    /// <param name="directory">The data folder.</param>
+    /// <param name="log">Where problems are logged; null means the ambient world's log.</param>
+    /// <param name="fileName">The main file's name in the folder.</param>
     public PreferencesStore(string directory, Log? log = null, string fileName = DefaultFileName)
     {
         Log = log;
         FilePath = Path.Combine(directory, fileName);
+        WritesToDisk = DataFolderLock.TryHold(directory, log);
         Load();
+        if (WritesToDisk) DataFiles.RemoveStaleTemporaries(FilePath);
     }
 
     private PreferencesStore(Log? log)
@@ -57,20 +114,27 @@ public sealed class PreferencesStore
     }
 
     /// <summary>A store that never touches the disk (for tests).</summary>
+    /// <param name="log">Where problems are logged; null means the ambient world's log.</param>
     public static PreferencesStore InMemory(Log? log = null) => new(log);
 
     /// <summary>The main file, or null for an in-memory store.</summary>
     public string? FilePath { get; }
 
+    /// <summary>The previous copy of the main file.</summary>
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
 
-    public string? TempPath => FilePath is null ? null : FilePath + ".tmp";
+    /// <summary>False for an in-memory store and for a store whose folder another running game holds: such a store
+    /// keeps every change in memory and writes no file.</summary>
+    public bool WritesToDisk { get; }
 
     /// <summary>Where problems are logged; null means the ambient world's log.</summary>
     public Log? Log { get; set; }
 
     /// <summary>Whether each write is forced to the disk before the rename (on by default).</summary>
     public bool FlushToDisk { get; set; } = true;
+
+    /// <summary>The clock that spaces the summaries of failing writes (replaceable for tests).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>Whole-store writes done so far (for tests and benchmarks).</summary>
     public int WriteCount { get; private set; }
@@ -97,56 +161,85 @@ public sealed class PreferencesStore
 
     // ---- values ----------------------------------------------------------------------------------------------------
 
+    /// <summary>How many keys the store holds.</summary>
     public int Count
     {
         get { lock (_gate) return _entries.Count; }
     }
 
+    /// <summary>Whether the store holds <paramref name="key"/>, of any type.</summary>
+    /// <param name="key">The key.</param>
     public bool HasKey(string key)
     {
         lock (_gate) return _entries.ContainsKey(key ?? "");
     }
 
+    /// <summary>The type <paramref name="key"/> holds, or null when the store does not hold it.</summary>
+    /// <param name="key">The key.</param>
     public PreferenceKind? KindOf(string key)
     {
         lock (_gate) return _entries.TryGetValue(key ?? "", out Entry e) ? e.Kind : null;
     }
 
+    /// <summary>The integer under <paramref name="key"/>, or <paramref name="defaultValue"/> when it holds none.</summary>
+    /// <param name="key">The key.</param>
+    /// <param name="defaultValue">What a missing key or another type gives.</param>
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate) return _entries.TryGetValue(key ?? "", out Entry e) && e.Kind == PreferenceKind.Int ? e.Int : defaultValue;
     }
 
+    /// <summary>The float under <paramref name="key"/>, or <paramref name="defaultValue"/> when it holds none.</summary>
+    /// <param name="key">The key.</param>
+    /// <param name="defaultValue">What a missing key or another type gives.</param>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         lock (_gate) return _entries.TryGetValue(key ?? "", out Entry e) && e.Kind == PreferenceKind.Float ? e.Float : defaultValue;
     }
 
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when it holds none.</summary>
+    /// <param name="key">The key.</param>
+    /// <param name="defaultValue">What a missing key or another type gives.</param>
     public string GetString(string key, string defaultValue = "")
     {
         lock (_gate) return _entries.TryGetValue(key ?? "", out Entry e) && e.Kind == PreferenceKind.String ? e.Text! : defaultValue;
     }
 
+    /// <summary>Stores an integer under <paramref name="key"/>.</summary>
+    /// <param name="key">The key.</param>
+    /// <param name="value">The value.</param>
     public void SetInt(string key, int value) => Set(key, new Entry(PreferenceKind.Int, value, 0f, null));
 
+    /// <summary>Stores a float under <paramref name="key"/>.</summary>
+    /// <param name="key">The key.</param>
+    /// <param name="value">The value.</param>
     public void SetFloat(string key, float value) => Set(key, new Entry(PreferenceKind.Float, 0, value, null));
 
+    /// <summary>Stores a text under <paramref name="key"/> (null is stored as the empty text).</summary>
+    /// <param name="key">The key.</param>
+    /// <param name="value">The value.</param>
     public void SetString(string key, string value) => Set(key, new Entry(PreferenceKind.String, 0, 0f, value ?? ""));
 
+    /// <summary>Removes <paramref name="key"/>, whatever it holds.</summary>
+    /// <param name="key">The key.</param>
     public void DeleteKey(string key)
     {
         lock (_gate)
         {
-            if (_entries.Remove(key ?? "")) Changed();
+            bool removed = _entries.Remove(key ?? "");
+            removed |= DropUnread(key ?? "");
+            if (removed) Changed();
         }
     }
 
+    /// <summary>Removes every key.</summary>
     public void DeleteAll()
     {
         lock (_gate)
         {
-            if (_entries.Count == 0) return;
+            if (_entries.Count == 0 && _unreadEntries.Count == 0) return;
             _entries.Clear();
+            _unreadEntries.Clear();
             Changed();
         }
     }
@@ -170,9 +263,29 @@ public sealed class PreferencesStore
         return new BatchScope(this);
     }
 
+    /// <summary>An open <see cref="Batch"/>; disposing it ends the batch.</summary>
     public readonly struct BatchScope(PreferencesStore store) : IDisposable
     {
+        /// <summary>Ends the batch, writing once if anything changed.</summary>
         public void Dispose() => store.EndBatch();
+    }
+
+    /// <summary>
+    /// Sets the store's file aside: before the next write, the file the values were read from (the main file, or the
+    /// previous copy when the values came from there) is moved to a new name "{file}.{tag}" ("-2", "-3"… when taken),
+    /// so what it holds is never written over. For values that a layer above cannot make sense of, e.g. ciphers of
+    /// another key. Does nothing for a store that writes no files.
+    /// </summary>
+    /// <param name="tag">Why, as a word in the new name.</param>
+    public void SetAside(string tag)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(tag);
+        lock (_gate)
+        {
+            if (!WritesToDisk) return;
+            if (_loadedFromBackup) _backupAsideTag ??= tag;
+            else _mainAsideTag ??= tag;
+        }
     }
 
     private void EndBatch()
@@ -191,8 +304,22 @@ public sealed class PreferencesStore
         {
             if (_entries.TryGetValue(key, out Entry old) && Same(old, entry)) return;
             _entries[key] = entry;
+            DropUnread(key);
             Changed();
         }
+    }
+
+    /// <summary>Forgets kept entries of <paramref name="key"/> that this version could not read (a new value or a
+    /// deletion supersedes them).</summary>
+    private bool DropUnread(string key)
+    {
+        if (_unreadEntries.Count == 0) return false;
+        int before = _unreadEntries.Count;
+        for (int i = _unreadEntries.Count - 1; i >= 0; i--)
+        {
+            if (string.Equals(_unreadEntries[i].Key, key, StringComparison.Ordinal)) _unreadEntries.RemoveAt(i);
+        }
+        return _unreadEntries.Count != before;
     }
 
     private static bool Same(Entry a, Entry b) =>
@@ -210,40 +337,74 @@ public sealed class PreferencesStore
     private void Write()
     {
         _dirty = false;
-        if (FilePath is null) return;
+        if (FilePath is null || !WritesToDisk) return;
         try
         {
             Serialize();
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var fs = new FileStream(TempPath!, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            string temp = DataFiles.WriteTemporary(FilePath, _buffer.WrittenSpan, FlushToDisk);
+            try
             {
-                fs.Write(_buffer.WrittenSpan);
-                fs.Flush(FlushToDisk);
+                SetBadFilesAside();
             }
-            SetBadFilesAside();
-            if (File.Exists(FilePath)) File.Replace(TempPath!, FilePath, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(TempPath!, FilePath);
+            catch
+            {
+                File.Delete(temp);
+                throw;
+            }
+            DataFiles.Commit(temp, FilePath, BackupPath, FlushToDisk);
             WriteCount++;
+            WriteSucceeded();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            L.Error($"Preferences: could not write '{FilePath}': {ex.Message}. The values are kept in memory.");
+            WriteFailed(ex);
         }
     }
 
-    /// <summary>Before the first write after opening bad files: move them to "*.corrupt" so the rename that follows
-    /// never turns a corrupt main file into the backup, and nothing is deleted.</summary>
+    private void WriteSucceeded()
+    {
+        if (_failedWrites == 0) return;
+        L.Info($"Preferences: '{FilePath}' is written again, after {_failedWrites} failed write{(_failedWrites == 1 ? "" : "s")}.");
+        _failedWrites = 0;
+        _failuresSinceSummary = 0;
+    }
+
+    /// <summary>The first failure of a run is logged in full; later ones are counted and summed up now and then.</summary>
+    private void WriteFailed(Exception ex)
+    {
+        long now = Clock.GetTimestamp();
+        _failedWrites++;
+        if (_failedWrites == 1)
+        {
+            _lastFailureReport = now;
+            _failuresSinceSummary = 0;
+            L.Error($"Preferences: could not write '{FilePath}': {ex.Message}. The values are kept in memory; while writes keep failing, a summary is logged at most once a minute.");
+            return;
+        }
+        _failuresSinceSummary++;
+        TimeSpan since = Clock.GetElapsedTime(_lastFailureReport, now);
+        if (since < FailureSummaryInterval) return;
+        L.Error($"Preferences: {_failuresSinceSummary} more writes of '{FilePath}' failed in the last {since.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s (last: {ex.Message}). The values are kept in memory.");
+        _lastFailureReport = now;
+        _failuresSinceSummary = 0;
+    }
+
+    /// <summary>Before the first write after opening files that must not be written over (corrupt, of a newer
+    /// version, set aside by a caller): move them to a name of their own, so the rename that follows never turns a bad
+    /// main file into the backup, and nothing is deleted.</summary>
     private void SetBadFilesAside()
     {
-        if (_mainIsBad)
+        if (_mainAsideTag is { } mainTag)
         {
-            if (File.Exists(FilePath)) File.Move(FilePath!, FilePath + ".corrupt", overwrite: true);
-            _mainIsBad = false;
+            string? moved = DataFiles.MoveAside(FilePath!, mainTag);
+            if (moved is not null) L.Info($"Preferences: '{FilePath}' is kept as '{moved}'.");
+            _mainAsideTag = null;
         }
-        if (_backupIsBad)
+        if (_backupAsideTag is { } backupTag)
         {
-            if (File.Exists(BackupPath)) File.Move(BackupPath!, BackupPath + ".corrupt", overwrite: true);
-            _backupIsBad = false;
+            string? moved = DataFiles.MoveAside(BackupPath!, backupTag);
+            if (moved is not null) L.Info($"Preferences: '{BackupPath}' is kept as '{moved}'.");
+            _backupAsideTag = null;
         }
     }
 
@@ -280,33 +441,40 @@ public sealed class PreferencesStore
             }
             w.WriteEndObject();
         }
+        foreach (Raw raw in _unreadEntries) w.WriteRawValue(raw.Json, skipInputValidation: true);
         w.WriteEndArray();
+        foreach ((string name, byte[] json) in _otherProperties)
+        {
+            w.WritePropertyName(name);
+            w.WriteRawValue(json, skipInputValidation: true);
+        }
         w.WriteEndObject();
         w.Flush();
     }
 
     private void Load()
     {
-        if (TryRead(FilePath!, out Dictionary<string, Entry>? main, out string? mainProblem))
+        if (TryRead(FilePath!, out Content? main, out string? mainProblem))
         {
-            Adopt(main!);
+            Adopt(main!, FilePath!, ref _mainAsideTag);
             return;
         }
         bool mainExists = mainProblem is not null;
         if (mainExists)
         {
-            _mainIsBad = true;
+            _mainAsideTag = "corrupt";
             L.Error($"Preferences: '{FilePath}' is unreadable ({mainProblem}); trying the previous copy '{BackupPath}'.");
         }
-        if (TryRead(BackupPath!, out Dictionary<string, Entry>? backup, out string? backupProblem))
+        if (TryRead(BackupPath!, out Content? backup, out string? backupProblem))
         {
             if (!mainExists) L.Warning($"Preferences: '{FilePath}' is missing; using the previous copy '{BackupPath}'.");
-            Adopt(backup!);
+            _loadedFromBackup = true;
+            Adopt(backup!, BackupPath!, ref _backupAsideTag);
             return;
         }
         if (backupProblem is not null)
         {
-            _backupIsBad = true;
+            _backupAsideTag = "corrupt";
             L.Error($"Preferences: the previous copy '{BackupPath}' is unreadable too ({backupProblem}); starting empty. The bad files are kept.");
         }
         else if (mainExists)
@@ -315,48 +483,93 @@ public sealed class PreferencesStore
         }
     }
 
-    private void Adopt(Dictionary<string, Entry> entries)
+    /// <summary>Takes a file's content; says in one warning what of it this version cannot read and what is done
+    /// about it, and marks a file that must not be written over to be set aside before the first write.</summary>
+    private void Adopt(Content content, string path, ref string? asideTag)
     {
-        foreach (KeyValuePair<string, Entry> e in entries) _entries[e.Key] = e.Value;
+        foreach (KeyValuePair<string, Entry> e in content.Entries) _entries[e.Key] = e.Value;
+        _unreadEntries.AddRange(content.UnreadEntries);
+        _otherProperties.AddRange(content.OtherProperties);
+
+        var said = new List<string>(3);
+        if (content.UnknownVersion || content.Version > FormatVersion)
+        {
+            asideTag = "newer";
+            said.Add(content.UnknownVersion
+                ? "its format version is not one this version knows"
+                : $"it was written by a newer version of the game (format {content.Version})");
+        }
+        else if (content.Duplicated)
+        {
+            asideTag = "duplicate";
+            said.Add("it holds \"entries\" or \"version\" more than once (the entries of all are used)");
+        }
+        int unread = content.UnreadEntries.Count;
+        if (unread > 0) said.Add($"{unread} entr{(unread == 1 ? "y" : "ies")} of an unknown type or with a value out of range cannot be read and {(unread == 1 ? "is" : "are")} kept unchanged");
+        if (said.Count == 0) return;
+        string fate = asideTag is null
+            ? "Nothing is lost: what cannot be read is written back as it is."
+            : "The values that can be read are used, and before the first write the file is set aside under a new name, so it is never overwritten.";
+        L.Warning($"Preferences: '{path}': {string.Join("; ", said)}. {fate}");
     }
 
-    /// <summary>Reads a store file. False with a null problem when the file does not exist; false with a problem when
-    /// it exists but cannot be read or is not a store.</summary>
-    private bool TryRead(string path, out Dictionary<string, Entry>? entries, out string? problem)
+    /// <summary>Reads a store file. False with a null problem when nothing is at the path; false with a problem when
+    /// something is there but it cannot be read or is not a store.</summary>
+    private static bool TryRead(string path, out Content? content, out string? problem)
     {
-        entries = null;
-        problem = null;
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return false;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problem = ex.Message;
-            return false;
-        }
+        content = null;
+        DataFileRead state = DataFiles.TryRead(path, MaxFileBytes, out byte[]? bytes, out problem);
+        if (state != DataFileRead.Read) return false;
         try
         {
             ReadOnlyMemory<byte> json = bytes;
-            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) json = json[3..];
+            if (bytes!.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) json = json[3..];
             using JsonDocument doc = JsonDocument.Parse(json);
             JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
+            if (root.ValueKind != JsonValueKind.Object)
             {
                 problem = "not a preferences file";
                 return false;
             }
-            var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            int skipped = 0;
-            foreach (JsonElement item in list.EnumerateArray())
+            var result = new Content();
+            bool hasEntries = false, hasVersion = false;
+            foreach (JsonProperty property in root.EnumerateObject())
             {
-                if (TryReadEntry(item, out string? key, out Entry entry)) result[key!] = entry;
-                else skipped++;
+                switch (property.Name)
+                {
+                    case "entries":
+                        if (property.Value.ValueKind != JsonValueKind.Array)
+                        {
+                            problem = "not a preferences file";
+                            return false;
+                        }
+                        result.Duplicated |= hasEntries;
+                        hasEntries = true;
+                        foreach (JsonElement item in property.Value.EnumerateArray())
+                        {
+                            if (TryReadEntry(item, out string? key, out Entry entry)) result.Entries[key!] = entry;
+                            else result.UnreadEntries.Add(new Raw(KeyOf(item), JsonMarshal.GetRawUtf8Value(item).ToArray()));
+                        }
+                        break;
+                    case "version":
+                        result.Duplicated |= hasVersion;
+                        hasVersion = true;
+                        if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out int v) && v >= 1)
+                            result.Version = Math.Max(v, result.Version ?? 0);
+                        else
+                            result.UnknownVersion = true;
+                        break;
+                    default:
+                        result.OtherProperties.Add((property.Name, JsonMarshal.GetRawUtf8Value(property.Value).ToArray()));
+                        break;
+                }
             }
-            if (skipped > 0) L.Warning($"Preferences: skipped {skipped} malformed entr{(skipped == 1 ? "y" : "ies")} in '{path}'.");
-            entries = result;
+            if (!hasEntries)
+            {
+                problem = "not a preferences file";
+                return false;
+            }
+            content = result;
             return true;
         }
         catch (JsonException ex)
@@ -365,6 +578,11 @@ public sealed class PreferencesStore
             return false;
         }
     }
+
+    private static string? KeyOf(JsonElement item) =>
+        item.ValueKind == JsonValueKind.Object && item.TryGetProperty("key", out JsonElement k) && k.ValueKind == JsonValueKind.String
+            ? k.GetString()
+            : null;
 
     private static bool TryReadEntry(JsonElement item, out string? key, out Entry entry)
     {
@@ -380,7 +598,7 @@ public sealed class PreferencesStore
             case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
                 entry = new Entry(PreferenceKind.Int, i, 0f, null);
                 return true;
-            case "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f):
+            case "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f):
                 entry = new Entry(PreferenceKind.Float, 0, f, null);
                 return true;
             case "float" when v.ValueKind == JsonValueKind.String

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using quillmoor.bridge.runtime;
@@ -23,33 +24,75 @@ public sealed class QXB_SecurityConfig : Asset
     [System.Text.Json.Serialization.JsonIgnore]
     public byte[] EncIV = Array.Empty<byte>();
 
-    protected override void OnLoaded()
+    protected override void OnLoaded() => TakeInstallationKeys();
+
+    /// <summary>The built-in settings (encryption on, the installation's key), used when the configuration file exists
+    /// but cannot be read.</summary>
+    internal static QXB_SecurityConfig BuiltIn()
+    {
+        var config = new QXB_SecurityConfig { Name = "SecurityConfig (built-in)" };
+        config.TakeInstallationKeys();
+        return config;
+    }
+
+    private void TakeInstallationKeys()
     {
         if (EncKey.Length == 16 && EncIV.Length == 16) return;
         (EncKey, EncIV) = EncryptionSecrets.Get();
     }
 }
 
-/// <summary>Where the cipher key and vector come from: the environment first, else a per-installation key file.</summary>
+/// <summary>
+/// Where the cipher key and vector come from: the environment first (both variables, or neither), else a
+/// per-installation key file in the data folder.
+/// </summary>
+/// <remarks>
+/// The key file is read only when it is a small regular file (never waited on, never read without end); one that
+/// others may read is made owner-only. A damaged key file is moved aside under a name of its own (never deleted) and
+/// a new one made; a new key file is written only by the process that holds the data folder. Values enciphered with a
+/// key that is no longer at hand are caught by the store's key check (see <see cref="PlayerPrefsQXB"/>).
+/// </remarks>
 internal static class EncryptionSecrets
 {
     public const string KeyVariable = "ZORVANE_ENC_KEY";
     public const string IVVariable = "ZORVANE_ENC_IV";
     public const string KeyFileName = "security.key";
+    private const long MaxKeyFileBytes = 4096;
     private static readonly object s_gate = new();
 
-    public static (byte[] Key, byte[] IV) Get()
+    /// <summary>The key and vector, making the key file when there is none.</summary>
+    public static (byte[] Key, byte[] IV) Get() => Get(create: true)!.Value;
+
+    /// <summary>The key and vector; with <paramref name="create"/> false, null when neither the environment nor an
+    /// existing key file gives them (nothing is made then).</summary>
+    public static (byte[] Key, byte[] IV)? Get(bool create)
     {
-        byte[]? key = FromEnvironment(KeyVariable);
-        byte[]? iv = FromEnvironment(IVVariable);
-        if (key is not null && iv is not null) return (key, iv);
-        lock (s_gate) return FromKeyFile(Path.Combine(DataFolder.Path, KeyFileName));
+        if (FromEnvironment() is { } fromEnvironment) return fromEnvironment;
+        lock (s_gate) return FromKeyFile(Path.Combine(DataFolder.Path, KeyFileName), create);
     }
 
-    private static byte[]? FromEnvironment(string name)
+    /// <summary>Both variables, or null. One of them set without the other, or a value that is not Base64 of 16 bytes,
+    /// is an error (the key file is used then).</summary>
+    private static (byte[] Key, byte[] IV)? FromEnvironment() =>
+        FromEnvironment(Environment.GetEnvironmentVariable(KeyVariable), Environment.GetEnvironmentVariable(IVVariable));
+
+    internal static (byte[] Key, byte[] IV)? FromEnvironment(string? keyText, string? ivText)
     {
-        string? text = Environment.GetEnvironmentVariable(name);
-        if (string.IsNullOrWhiteSpace(text)) return null;
+        bool hasKey = !string.IsNullOrWhiteSpace(keyText), hasIV = !string.IsNullOrWhiteSpace(ivText);
+        if (!hasKey && !hasIV) return null;
+        if (hasKey != hasIV)
+        {
+            string set = hasKey ? KeyVariable : IVVariable, unset = hasKey ? IVVariable : KeyVariable;
+            Log.Current.Error($"{set} is set but {unset} is not: both are needed, so neither is used and the installation's key file is used instead.");
+            return null;
+        }
+        byte[]? key = Decode(KeyVariable, keyText!);
+        byte[]? iv = Decode(IVVariable, ivText!);
+        return key is not null && iv is not null ? (key, iv) : null;
+    }
+
+    private static byte[]? Decode(string name, string text)
+    {
         try
         {
             byte[] bytes = Convert.FromBase64String(text.Trim());
@@ -58,47 +101,56 @@ internal static class EncryptionSecrets
         catch (FormatException)
         {
         }
-        Log.Current.Error($"{name} is not Base64 of 16 bytes; it is ignored.");
+        Log.Current.Error($"{name} is not Base64 of 16 bytes; neither variable is used, and the installation's key file is used instead.");
         return null;
     }
 
-    /// <summary>Reads the installation's key file, making it (owner-only) when it is missing or unreadable.</summary>
-    internal static (byte[] Key, byte[] IV) FromKeyFile(string path)
+    /// <summary>Reads the installation's key file, making it (owner-only) when it is missing or damaged.</summary>
+    internal static (byte[] Key, byte[] IV) FromKeyFile(string path) => FromKeyFile(path, create: true)!.Value;
+
+    private static (byte[] Key, byte[] IV)? FromKeyFile(string path, bool create)
     {
-        try
+        DataFileRead state = DataFiles.TryRead(path, MaxKeyFileBytes, out byte[]? bytes, out string? problem);
+        if (state == DataFileRead.Read)
         {
-            if (File.Exists(path))
+            if (TryParse(bytes!, out byte[]? k, out byte[]? v))
             {
-                string[] lines = File.ReadAllLines(path);
-                if (lines.Length >= 2)
-                {
-                    byte[] k = Convert.FromBase64String(lines[0].Trim());
-                    byte[] v = Convert.FromBase64String(lines[1].Trim());
-                    if (k.Length == 16 && v.Length == 16) return (k, v);
-                }
-                Log.Current.Error($"Key file '{path}' is damaged; saved values enciphered with it cannot be read.");
-                File.Move(path, path + ".damaged", overwrite: true);
+                Tighten(path);
+                return (k!, v!);
             }
+            problem = "not two lines of Base64 of 16 bytes";
         }
-        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
+        if (!create) return null;
+
+        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        bool mayWrite = dir is not null && DataFolderLock.TryHold(dir);
+        if (state != DataFileRead.Missing)
         {
-            Log.Current.Error($"Key file '{path}' could not be read: {ex.Message}");
+            string? kept = null;
+            if (mayWrite)
+            {
+                try
+                {
+                    kept = DataFiles.MoveAside(path, "damaged");
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    problem += $"; it could not be moved aside ({ex.Message})";
+                    mayWrite = false;
+                }
+            }
+            Log.Current.Error($"Key file '{path}' is damaged ({problem}); saved values enciphered with it cannot be read"
+                              + (kept is null ? "." : $". It is kept as '{kept}'."));
         }
 
         byte[] key = PlayerPrefsQXB.GenerateRandomKey(16);
         byte[] iv = PlayerPrefsQXB.GenerateRandomIV(16);
+        if (!mayWrite) return (key, iv); // another running game holds the folder, or the old file is still there
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            string temp = path + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                byte[] text = Encoding.ASCII.GetBytes(Convert.ToBase64String(key) + "\n" + Convert.ToBase64String(iv) + "\n");
-                fs.Write(text);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            DataFiles.RemoveStaleTemporaries(path);
+            byte[] text = Encoding.ASCII.GetBytes(Convert.ToBase64String(key) + "\n" + Convert.ToBase64String(iv) + "\n");
+            DataFiles.WriteAtomically(path, text);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -106,20 +158,51 @@ internal static class EncryptionSecrets
         }
         return (key, iv);
     }
-}
 
-/// <summary>The folder for the player's data: ZORVANE_DATA_DIR when set, else the user's local application data.</summary>
-internal static class DataFolder
-{
-    public static string Path
+    private static bool TryParse(byte[] bytes, out byte[]? key, out byte[]? iv)
     {
-        get
+        key = iv = null;
+        try
         {
-            string? overridden = Environment.GetEnvironmentVariable("ZORVANE_DATA_DIR");
-            if (!string.IsNullOrWhiteSpace(overridden)) return overridden;
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Zorvane");
+            string[] lines = Encoding.ASCII.GetString(bytes).Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+            if (lines.Length < 2) return false;
+            byte[] k = Convert.FromBase64String(lines[0]);
+            byte[] v = Convert.FromBase64String(lines[1]);
+            if (k.Length != 16 || v.Length != 16) return false;
+            (key, iv) = (k, v);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
         }
     }
+
+    /// <summary>A key file that the group or others may read is made owner-only, with a warning.</summary>
+    private static void Tighten(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+                                    | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        try
+        {
+            UnixFileMode mode = File.GetUnixFileMode(path);
+            if ((mode & others) == 0) return;
+            File.SetUnixFileMode(path, mode & ~others);
+            Log.Current.Warning($"Key file '{path}' could be read by other users; it is now readable by its owner only.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Current.Warning($"Key file '{path}' can be read by other users and could not be made owner-only: {ex.Message}");
+        }
+    }
+}
+
+/// <summary>The folder for the player's data: the preferences store's folder (ZORVANE_DATA_DIR when set, else the
+/// user's local application data).</summary>
+internal static class DataFolder
+{
+    public static string Path => PreferencesStore.DefaultDirectory;
 }
 
 /// <summary>AES-128 CBC with PKCS7 over UTF-8 texts. Numbers are written and read in the invariant culture.</summary>
@@ -194,15 +277,48 @@ public static class QXB_AESEncryption
 /// key written (the key list), export and import; values enciphered when the security configuration says so.
 /// </summary>
 /// <remarks>
-/// A stored value that cannot be decoded or deciphered gives the caller's default, with a warning naming the key
-/// (never the value). Without a security configuration the layer logs one error and stores plainly.
+/// Rules kept beyond the store's own:
+/// - reads take either stored form, whatever the mode: a plain integer or float, or a cipher text, so switching
+///   encryption on or off between runs never makes a saved value read as its default; with encryption off a text is
+///   deciphered only when it is a cipher of the current key, with encryption on a plain text is taken as it is unless
+///   it has the very shape of a cipher (Base64 of whole 16-byte blocks), which then reads as damaged;
+/// - a stored value that cannot be decoded or deciphered gives the caller's default, with a warning naming the key
+///   (never the value);
+/// - the configuration: a missing file means plain storage (one error); a file that exists but cannot be read keeps
+///   the built-in settings (encryption on, the installation's key), with one error, and is not read again;
+/// - the store keeps a check value of the key and vector under <see cref="KeyCheckKey"/>. When the values were
+///   enciphered with another key (a replaced key file, or ZORVANE_ENC_KEY/ZORVANE_ENC_IV that differ from the key
+///   that wrote them), one error is logged, the store's file is set aside before anything is written (kept under a
+///   name of its own, never written over), and the values that cannot be deciphered are dropped from the live store,
+///   so they read as defaults without a warning each;
+/// - the Set operations of one call write the store once (value, key check and key list together).
 /// </remarks>
 public sealed class PlayerPrefsQXB : Component
 {
     public const string KeyListKey = "PlayerPrefsQXBKeyList";
 
+    /// <summary>The store key of the key check value (plain text, never in the key list).</summary>
+    public const string KeyCheckKey = "PlayerPrefsQXBKeyCheck";
+
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly WorldLocal<QXB_SecurityConfig?> s_config = new();
     private static readonly WorldLocal<bool> s_missingReported = new();
+    private static readonly WorldLocal<FallbackKeys?> s_fallbackKeys = new();
+    private static readonly ConditionalWeakTable<PreferencesStore, KeyCheckState> s_keyChecks = new();
+
+    /// <summary>The key found without a configuration (environment or an existing key file), looked up once per world.</summary>
+    private sealed record FallbackKeys(byte[]? Key, byte[]? IV);
+
+    /// <summary>Which key a store was last checked against, and that key's check value.</summary>
+    private sealed class KeyCheckState
+    {
+        public byte[]? Key;
+        public byte[]? IV;
+        public string Value = "";
+    }
+
+    /// <summary>What one operation works with.</summary>
+    private readonly record struct Layer(PreferencesStore Store, bool Encrypting, byte[]? Key, byte[]? IV, string? Check);
 
     public static QXB_SecurityConfig? securityConfig
     {
@@ -210,13 +326,7 @@ public sealed class PlayerPrefsQXB : Component
         set => s_config.Value = value;
     }
 
-    private static byte[] _key => GetSecurityConfig()?.EncKey ?? Array.Empty<byte>();
-
-    private static byte[] _iv => GetSecurityConfig()?.EncIV ?? Array.Empty<byte>();
-
     private static PreferencesStore Store => (World.Current ?? throw new InvalidOperationException("No world for the preferences store.")).Prefs;
-
-    private static bool Encrypting => GetSecurityConfig()?.EnableEnc ?? false;
 
     private static QXB_SecurityConfig? GetSecurityConfig()
     {
@@ -225,15 +335,48 @@ public sealed class PlayerPrefsQXB : Component
         config = QXB_Utility.LoadConfig<QXB_SecurityConfig>();
         if (config is null)
         {
-            if (!s_missingReported.Value)
+            string? file = World.Current?.Resources.FilePathOf("Config/" + QXB_Utility.ConfigName(typeof(QXB_SecurityConfig)));
+            if (file is null || !(File.Exists(file) || Directory.Exists(file)))
             {
-                s_missingReported.Value = true;
-                Log.Current.Error("Security configuration (Config/SecurityConfig) is missing; saved values are stored without encryption.");
+                if (!s_missingReported.Value)
+                {
+                    s_missingReported.Value = true;
+                    Log.Current.Error("Security configuration (Config/SecurityConfig) is missing; saved values are stored without encryption.");
+                }
+                return null;
             }
-            return null;
+            // There is a configuration but it cannot be read: turning encryption off would write new values in plain
+            // text and read the old ones as defaults, so the built-in settings stay (and the file is not read again).
+            config = QXB_SecurityConfig.BuiltIn();
+            Log.Current.Error($"Security configuration '{file}' exists but cannot be read; saved values stay enciphered with the built-in settings (encryption on, the installation's key).");
         }
         securityConfig = config;
         return config;
+    }
+
+    /// <summary>The store, the mode and the key of one operation; the store's key check runs on first use.</summary>
+    private static Layer Open()
+    {
+        PreferencesStore store = Store;
+        QXB_SecurityConfig? config = GetSecurityConfig();
+        byte[]? key, iv;
+        if (config is not null)
+        {
+            (key, iv) = (config.EncKey, config.EncIV);
+        }
+        else
+        {
+            FallbackKeys? fallback = s_fallbackKeys.Value;
+            if (fallback is null)
+            {
+                (byte[] Key, byte[] IV)? found = EncryptionSecrets.Get(create: false);
+                fallback = new FallbackKeys(found?.Key, found?.IV);
+                s_fallbackKeys.Value = fallback;
+            }
+            (key, iv) = (fallback.Key, fallback.IV);
+        }
+        string? check = key is { Length: > 0 } && iv is { Length: > 0 } ? CheckKey(store, key, iv) : null;
+        return new Layer(store, config?.EnableEnc ?? false, key, iv, check);
     }
 
     public static bool HasKey(string key) => Store.HasKey(key);
@@ -241,73 +384,110 @@ public sealed class PlayerPrefsQXB : Component
     public static void SetString(string key, string value)
     {
         value ??= "";
-        if (Encrypting) Store.SetString(key, Convert.ToBase64String(QXB_AESEncryption.Encrypt(value, _key, _iv)));
-        else Store.SetString(key, value);
-        TrackKey(key, "S_");
+        Layer l = Open();
+        using (l.Store.Batch())
+        {
+            if (l.Encrypting) StoreCipher(l, key, QXB_AESEncryption.Encrypt(value, l.Key!, l.IV!));
+            else l.Store.SetString(key, value);
+            TrackKey(l.Store, key, "S_");
+        }
     }
 
     public static void SetInt(string key, int value)
     {
-        if (Encrypting) Store.SetString(key, Convert.ToBase64String(QXB_AESEncryption.EncryptIntToBytes_AES(value, _key, _iv)));
-        else Store.SetInt(key, value);
-        TrackKey(key, "I_");
+        Layer l = Open();
+        using (l.Store.Batch())
+        {
+            if (l.Encrypting) StoreCipher(l, key, QXB_AESEncryption.EncryptIntToBytes_AES(value, l.Key!, l.IV!));
+            else l.Store.SetInt(key, value);
+            TrackKey(l.Store, key, "I_");
+        }
     }
 
     public static void SetFloat(string key, float value)
     {
-        if (Encrypting) Store.SetString(key, Convert.ToBase64String(QXB_AESEncryption.EncryptFloatToBytes_AES(value, _key, _iv)));
-        else Store.SetFloat(key, value);
-        TrackKey(key, "F_");
+        Layer l = Open();
+        using (l.Store.Batch())
+        {
+            if (l.Encrypting) StoreCipher(l, key, QXB_AESEncryption.EncryptFloatToBytes_AES(value, l.Key!, l.IV!));
+            else l.Store.SetFloat(key, value);
+            TrackKey(l.Store, key, "F_");
+        }
     }
 
     public static void SetBool(string key, bool value)
     {
-        if (Encrypting) Store.SetString(key, Convert.ToBase64String(QXB_AESEncryption.EncryptIntToBytes_AES(value ? 1 : 0, _key, _iv)));
-        else Store.SetInt(key, value ? 1 : 0);
-        TrackKey(key, "I_");
+        Layer l = Open();
+        using (l.Store.Batch())
+        {
+            if (l.Encrypting) StoreCipher(l, key, QXB_AESEncryption.EncryptIntToBytes_AES(value ? 1 : 0, l.Key!, l.IV!));
+            else l.Store.SetInt(key, value ? 1 : 0);
+            TrackKey(l.Store, key, "I_");
+        }
     }
 
     public static string GetString(string key, string defaultValue = "")
     {
-        if (!Encrypting) return Store.GetString(key, defaultValue);
-        string stored = Store.GetString(key, "");
-        if (string.IsNullOrEmpty(stored)) return defaultValue;
-        return TryDecipher(key, stored, out string text) ? text : defaultValue;
+        Layer l = Open();
+        if (l.Store.KindOf(key) != PreferenceKind.String) return defaultValue;
+        string stored = l.Store.GetString(key, "");
+        if (!l.Encrypting) return IsCipherShaped(stored) && TryDecipher(l, stored, out string? plain) ? plain! : stored;
+        if (stored.Length == 0) return defaultValue;
+        if (TryDecipher(l, stored, out string? text)) return text!;
+        if (!IsCipherShaped(stored)) return stored; // written while encryption was off
+        Warn(key);
+        return defaultValue;
     }
 
     public static int GetInt(string key, int defaultValue = 0)
     {
-        if (!Encrypting) return Store.GetInt(key, defaultValue);
-        string stored = Store.GetString(key, "");
-        if (string.IsNullOrEmpty(stored)) return defaultValue;
-        if (TryDecipher(key, stored, out string text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return v;
-        if (text is not null) Warn(key);
-        return defaultValue;
+        Layer l = Open();
+        switch (l.Store.KindOf(key))
+        {
+            case PreferenceKind.Int:
+                return l.Store.GetInt(key, defaultValue);
+            case PreferenceKind.String:
+                string stored = l.Store.GetString(key, "");
+                if (stored.Length == 0) return defaultValue;
+                if (TryDecipher(l, stored, out string? text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return v;
+                if (l.Encrypting || IsCipherShaped(stored)) Warn(key);
+                return defaultValue;
+            default:
+                return defaultValue;
+        }
     }
 
     public static float GetFloat(string key, float defaultValue = 0f)
     {
-        if (!Encrypting) return Store.GetFloat(key, defaultValue);
-        string stored = Store.GetString(key, "");
-        if (string.IsNullOrEmpty(stored)) return defaultValue;
-        if (TryDecipher(key, stored, out string text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) return v;
-        if (text is not null) Warn(key);
-        return defaultValue;
+        Layer l = Open();
+        switch (l.Store.KindOf(key))
+        {
+            case PreferenceKind.Float:
+                return l.Store.GetFloat(key, defaultValue);
+            case PreferenceKind.String:
+                string stored = l.Store.GetString(key, "");
+                if (stored.Length == 0) return defaultValue;
+                if (TryDecipher(l, stored, out string? text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) return v;
+                if (l.Encrypting || IsCipherShaped(stored)) Warn(key);
+                return defaultValue;
+            default:
+                return defaultValue;
+        }
     }
 
-    public static bool GetBool(string key, bool defaultValue = false)
-    {
-        if (!Encrypting) return Store.GetInt(key, defaultValue ? 1 : 0) == 1;
-        return GetInt(key, defaultValue ? 1 : 0) == 1;
-    }
+    public static bool GetBool(string key, bool defaultValue = false) => GetInt(key, defaultValue ? 1 : 0) == 1;
 
     /// <summary>Removes the key from the store and its entries from the key list.</summary>
     public static void DeleteKey(string key)
     {
-        Store.DeleteKey(key);
-        List<string> list = GetAllKeys();
-        list.RemoveAll(e => e == "S_" + key || e == "I_" + key || e == "F_" + key);
-        Store.SetString(KeyListKey, string.Join(",", list));
+        PreferencesStore store = Store;
+        using (store.Batch())
+        {
+            store.DeleteKey(key);
+            List<string> list = GetAllKeys();
+            list.RemoveAll(e => e == "S_" + key || e == "I_" + key || e == "F_" + key);
+            store.SetString(KeyListKey, string.Join(",", list));
+        }
     }
 
     /// <summary>The key list's entries, prefixes included.</summary>
@@ -319,16 +499,18 @@ public sealed class PlayerPrefsQXB : Component
 
     public static Dictionary<string, object> ExportAllPlayerPrefs()
     {
-        bool enc = Encrypting;
+        Layer l = Open();
+        bool enc = l.Encrypting;
+        PreferencesStore store = l.Store;
         var result = new Dictionary<string, object>();
         foreach (string entry in GetAllKeys())
         {
             Log.Current.Info("Key: " + entry);
             string key = ExtractKey(entry);
-            if (!Store.HasKey(key)) continue;
-            if (entry.StartsWith("I_", StringComparison.Ordinal)) result[entry] = enc ? Store.GetString(key, "") : Store.GetInt(key, 0);
-            else if (entry.StartsWith("F_", StringComparison.Ordinal)) result[entry] = enc ? Store.GetString(key, "") : Store.GetFloat(key, 0f);
-            else if (entry.StartsWith("S_", StringComparison.Ordinal)) result[entry] = Store.GetString(key, "");
+            if (!store.HasKey(key)) continue;
+            if (entry.StartsWith("I_", StringComparison.Ordinal)) result[entry] = enc ? store.GetString(key, "") : store.GetInt(key, 0);
+            else if (entry.StartsWith("F_", StringComparison.Ordinal)) result[entry] = enc ? store.GetString(key, "") : store.GetFloat(key, 0f);
+            else if (entry.StartsWith("S_", StringComparison.Ordinal)) result[entry] = store.GetString(key, "");
         }
         return result;
     }
@@ -339,7 +521,8 @@ public sealed class PlayerPrefsQXB : Component
     /// </summary>
     public static bool ImportAllPlayerPrefs(Dictionary<string, object> prefs)
     {
-        bool enc = Encrypting;
+        Layer l = Open();
+        bool enc = l.Encrypting;
         var decoded = new List<(string Prefix, string Key, object Value)>();
         foreach ((string name, object value) in prefs)
         {
@@ -349,7 +532,7 @@ public sealed class PlayerPrefsQXB : Component
             string text = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
             try
             {
-                if (enc) text = QXB_AESEncryption.Decrypt(Convert.FromBase64String(text), _key, _iv);
+                if (enc) text = QXB_AESEncryption.Decrypt(Convert.FromBase64String(text), l.Key!, l.IV!);
                 object typed = prefix switch
                 {
                     "I_" => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture),
@@ -364,16 +547,19 @@ public sealed class PlayerPrefsQXB : Component
                 return false;
             }
         }
-        foreach ((string prefix, string key, object value) in decoded)
+        using (l.Store.Batch())
         {
-            switch (prefix)
+            foreach ((string prefix, string key, object value) in decoded)
             {
-                case "I_": SetInt(key, (int)value); break;
-                case "F_": SetFloat(key, (float)value); break;
-                default: SetString(key, (string)value); break;
+                switch (prefix)
+                {
+                    case "I_": SetInt(key, (int)value); break;
+                    case "F_": SetFloat(key, (float)value); break;
+                    default: SetString(key, (string)value); break;
+                }
             }
         }
-        Store.Save();
+        l.Store.Save();
         return true;
     }
 
@@ -390,8 +576,84 @@ public sealed class PlayerPrefsQXB : Component
 
     public static byte[] GenerateRandomIV(int length) => RandomNumberGenerator.GetBytes(length);
 
+    /// <summary>The check value of a key and vector: 12 bytes of an HMAC keyed by the key over the vector, in Base64.
+    /// It tells whether values were enciphered with this key without revealing the key.</summary>
+    internal static string KeyCheckValue(byte[] key, byte[] iv)
+    {
+        byte[] message = [.. "Zorvane saved-values key check\n"u8, .. iv];
+        return Convert.ToBase64String(HMACSHA256.HashData(key, message).AsSpan(0, 12));
+    }
+
+    /// <summary>Checks the store against the key once (again when the key changes) and returns the key's check value.</summary>
+    private static string CheckKey(PreferencesStore store, byte[] key, byte[] iv)
+    {
+        KeyCheckState state = s_keyChecks.GetOrCreateValue(store);
+        if (ReferenceEquals(state.Key, key) && ReferenceEquals(state.IV, iv)) return state.Value;
+        string check = KeyCheckValue(key, iv);
+        VerifyKey(store, key, iv, check);
+        (state.Key, state.IV, state.Value) = (key, iv, check);
+        return check;
+    }
+
+    /// <summary>
+    /// Compares the store's key check value with the key's. A store without one (written before it was kept) is
+    /// judged by its numbers: when an integer or float of the key list is held as a cipher text and no cipher in the
+    /// store deciphers with this key, it was written with another (a plain text that merely looks like a cipher is no
+    /// evidence). On a mismatch the file is set aside before anything is written and the ciphers that cannot be read
+    /// are dropped from the live store.
+    /// </summary>
+    private static void VerifyKey(PreferencesStore store, byte[] key, byte[] iv, string check)
+    {
+        string? stored = store.KindOf(KeyCheckKey) == PreferenceKind.String ? store.GetString(KeyCheckKey) : null;
+        if (stored == check) return;
+        var unreadable = new List<string>();
+        bool anyDeciphered = false;
+        foreach (string k in store.Keys)
+        {
+            if (k is KeyCheckKey or KeyListKey || store.KindOf(k) != PreferenceKind.String) continue;
+            string value = store.GetString(k);
+            if (!IsCipherShaped(value)) continue;
+            if (TryDecipher(key, iv, value, out _)) anyDeciphered = true;
+            else unreadable.Add(k);
+        }
+        if (unreadable.Count == 0) return; // nothing is lost: every cipher reads with this key, or there is none
+        if (stored is null)
+        {
+            if (anyDeciphered) return;
+            bool numberAsCipher = false;
+            foreach (string entry in GetAllKeys())
+            {
+                if ((entry.StartsWith("I_", StringComparison.Ordinal) || entry.StartsWith("F_", StringComparison.Ordinal))
+                    && unreadable.Contains(entry[2..]))
+                {
+                    numberAsCipher = true;
+                    break;
+                }
+            }
+            if (!numberAsCipher) return;
+        }
+        store.SetAside("otherkey");
+        using (store.Batch())
+        {
+            foreach (string k in unreadable) store.DeleteKey(k);
+            store.SetString(KeyCheckKey, check);
+        }
+        string where = store.WritesToDisk
+            ? $" The store as it was is kept beside '{store.FilePath}' under a name of its own and never written over."
+            : "";
+        Log.Current.Error(
+            $"Saved values were enciphered with another key (a replaced key file, or {EncryptionSecrets.KeyVariable}/{EncryptionSecrets.IVVariable} that differ from the key that wrote them): "
+            + $"{unreadable.Count} value{(unreadable.Count == 1 ? "" : "s")} cannot be deciphered and start from the defaults.{where}");
+    }
+
+    private static void StoreCipher(Layer l, string key, byte[] cipher)
+    {
+        if (l.Check is not null && l.Store.GetString(KeyCheckKey, "") != l.Check) l.Store.SetString(KeyCheckKey, l.Check);
+        l.Store.SetString(key, Convert.ToBase64String(cipher));
+    }
+
     /// <summary>Records a written key. Keys containing "," are stored but not recorded, since the list joins with ",".</summary>
-    private static void TrackKey(string key, string prefix)
+    private static void TrackKey(PreferencesStore store, string key, string prefix)
     {
         if (key.Length == 0) return;
         if (key.Contains(',', StringComparison.Ordinal))
@@ -403,20 +665,36 @@ public sealed class PlayerPrefsQXB : Component
         List<string> list = GetAllKeys();
         if (list.Contains(entry)) return;
         list.Add(entry);
-        Store.SetString(KeyListKey, string.Join(",", list));
+        store.SetString(KeyListKey, string.Join(",", list));
     }
 
-    private static bool TryDecipher(string key, string stored, out string text)
+    /// <summary>Whether a text has the shape of a stored cipher: Base64 of one or more whole cipher blocks.</summary>
+    private static bool IsCipherShaped(string text) =>
+        text.Length >= 24 && System.Buffers.Text.Base64.IsValid(text, out int length) && length > 0 && length % 16 == 0;
+
+    private static bool TryDecipher(Layer l, string stored, out string? text)
     {
+        text = null;
+        return l.Key is { Length: > 0 } && l.IV is { Length: > 0 } && TryDecipher(l.Key, l.IV, stored, out text);
+    }
+
+    /// <summary>Deciphers a stored text; false (never an exception) when it is not Base64 of a cipher of this key
+    /// whose plain text is UTF-8.</summary>
+    private static bool TryDecipher(byte[] key, byte[] iv, string stored, out string? text)
+    {
+        text = null;
+        if (!IsCipherShaped(stored)) return false;
         try
         {
-            text = QXB_AESEncryption.Decrypt(Convert.FromBase64String(stored), _key, _iv);
+            byte[] cipher = Convert.FromBase64String(stored);
+            using Aes aes = Aes.Create();
+            aes.Key = key;
+            byte[] plain = aes.DecryptCbc(cipher, iv, PaddingMode.PKCS7);
+            text = s_strictUtf8.GetString(plain);
             return true;
         }
-        catch (Exception ex) when (ex is FormatException or CryptographicException or ArgumentException)
+        catch (Exception ex) when (ex is FormatException or CryptographicException or ArgumentException or DecoderFallbackException)
         {
-            Warn(key);
-            text = null!;
             return false;
         }
     }

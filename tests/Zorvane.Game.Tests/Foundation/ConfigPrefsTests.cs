@@ -167,12 +167,143 @@ public class PlayerPrefsTests
     public void Undecodable_values_give_the_default_with_a_warning_naming_the_key_only()
     {
         var world = MakeWorld(encrypted: true);
+        PlayerPrefsQXB.SetInt("good", 1); // the store knows its key
+        string damaged = Convert.ToBase64String(QXB_AESEncryption.EncryptIntToBytes_AES(5, Key, IV)[..15].Concat(new byte[] { 0 }).ToArray());
         world.Prefs.SetString("broken", "not base64!");
-        world.Prefs.SetString("wrongkey", Convert.ToBase64String(QXB_AESEncryption.EncryptIntToBytes_AES(5, IV, Key)));
+        world.Prefs.SetString("damaged", damaged);
         Assert.Equal(9, PlayerPrefsQXB.GetInt("broken", 9));
-        Assert.Equal("d", PlayerPrefsQXB.GetString("wrongkey", "d"));
+        Assert.Equal("d", PlayerPrefsQXB.GetString("damaged", "d"));
         Assert.True(world.Log.Contains(LogLevel.Warning, "'broken'"));
-        Assert.DoesNotContain(world.Log.Entries, e => e.Message.Contains("not base64", StringComparison.Ordinal));
+        Assert.True(world.Log.Contains(LogLevel.Warning, "'damaged'"));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Message.Contains("not base64", StringComparison.Ordinal) || e.Message.Contains(damaged, StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(1, PlayerPrefsQXB.GetInt("good", 0));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_change_of_mode_between_runs_reads_every_value_written_in_the_other(bool firstEncrypted)
+    {
+        var first = MakeWorld(firstEncrypted);
+        PreferencesStore store = first.Prefs;
+        PlayerPrefsQXB.SetInt("coins", -12);
+        PlayerPrefsQXB.SetFloat("volume", 0.25f);
+        PlayerPrefsQXB.SetString("name", "Ada, \"the first\"");
+        PlayerPrefsQXB.SetBool("done", true);
+
+        var second = MakeWorld(!firstEncrypted);
+        second.Prefs = store;
+        Assert.Equal(-12, PlayerPrefsQXB.GetInt("coins", 0));
+        Assert.Equal(0.25f, PlayerPrefsQXB.GetFloat("volume", 0f));
+        Assert.Equal("Ada, \"the first\"", PlayerPrefsQXB.GetString("name", ""));
+        Assert.True(PlayerPrefsQXB.GetBool("done", false));
+        Assert.DoesNotContain(second.Log.Entries, e => e.Level != LogLevel.Info);
+
+        PlayerPrefsQXB.SetInt("coins", 3);   // written in the new mode, read back in it
+        Assert.Equal(3, PlayerPrefsQXB.GetInt("coins", 0));
+        Assert.Equal(!firstEncrypted, store.KindOf("coins") == PreferenceKind.String);
+    }
+
+    [Theory]
+    [InlineData("{ \"EnableEnc\": fals")]
+    [InlineData("[ true ]")]
+    [InlineData("{ \"EnableEnc\": \"no\" }")]
+    [InlineData("{ \"$type\": \"QXB_GameSettingsManager\" }")]
+    public void A_security_configuration_that_cannot_be_read_keeps_values_enciphered_and_is_reported_once(string content)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "zorvane-badcfg-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Config"));
+        File.WriteAllText(Path.Combine(root, "Config", "SecurityConfig.json"), content);
+        try
+        {
+            var world = new World();
+            world.Prefs = PreferencesStore.InMemory();
+            world.Resources.ContentRoot = root;
+            PlayerPrefsQXB.SetInt("coins", 40);
+            PlayerPrefsQXB.SetString("name", "Ada");
+            Assert.Equal(40, PlayerPrefsQXB.GetInt("coins", 0));
+            Assert.Equal("Ada", PlayerPrefsQXB.GetString("name", ""));        // never its cipher text
+            Assert.Equal(PreferenceKind.String, world.Prefs.KindOf("coins")); // enciphered, not plain
+            Assert.NotEqual("Ada", world.Prefs.GetString("name"));
+            Assert.Equal(1, world.Log.Count(LogLevel.Error, "Security configuration"));
+
+            // Once the file is mended, the same values read back.
+            File.WriteAllText(Path.Combine(root, "Config", "SecurityConfig.json"), "{ \"EnableEnc\": true }");
+            var mended = new World();
+            mended.Prefs = world.Prefs;
+            mended.Resources.ContentRoot = root;
+            Assert.Equal(40, PlayerPrefsQXB.GetInt("coins", 0));
+            Assert.Equal("Ada", PlayerPrefsQXB.GetString("name", ""));
+            Assert.DoesNotContain(mended.Log.Entries, e => e.Level == LogLevel.Error);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a store written before check values were kept: judged by its ciphers
+    public void Values_of_another_key_are_set_aside_never_written_over(bool withCheckValue)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zorvane-otherkey-" + Guid.NewGuid().ToString("N"));
+        byte[] otherKey = Enumerable.Range(100, 16).Select(i => (byte)i).ToArray();
+        try
+        {
+            var before = new World();
+            before.Prefs = new PreferencesStore(dir);
+            before.Resources.Register("Config/SecurityConfig", new QXB_SecurityConfig { EnableEnc = true, EncKey = Key, EncIV = IV });
+            PlayerPrefsQXB.SetInt("coins", 50);
+            PlayerPrefsQXB.SetString("name", "Ada");
+            before.Prefs.SetInt("QXB_FirstSession", 0); // a plain value of the engine's store
+            if (!withCheckValue) before.Prefs.DeleteKey(PlayerPrefsQXB.KeyCheckKey);
+            byte[] written = File.ReadAllBytes(Path.Combine(dir, "prefs.json"));
+
+            // The key file was replaced (or the environment names another key).
+            var after = new World();
+            after.Prefs = new PreferencesStore(dir);
+            after.Resources.Register("Config/SecurityConfig", new QXB_SecurityConfig { EnableEnc = true, EncKey = otherKey, EncIV = IV });
+            Assert.Equal(7, PlayerPrefsQXB.GetInt("coins", 7));
+            Assert.Equal("", PlayerPrefsQXB.GetString("name", ""));
+            PlayerPrefsQXB.SetInt("coins", 1);
+            Assert.Equal(1, after.Log.Count(LogLevel.Error, "enciphered with another key"));
+            Assert.DoesNotContain(after.Log.Entries, e => e.Level == LogLevel.Warning);
+            Assert.Equal(0, after.Prefs.GetInt("QXB_FirstSession", -1));    // what could be read stays
+
+            string aside = Path.Combine(dir, "prefs.json.otherkey");
+            Assert.Equal(written, File.ReadAllBytes(aside));
+            var old = new PreferencesStore(dir, fileName: "prefs.json.otherkey");
+            Assert.Equal(50, QXB_AESEncryption.DecryptIntFromBytes_AES(Convert.FromBase64String(old.GetString("coins")), Key, IV));
+
+            var later = new World();                                         // the next start: no second alarm
+            later.Prefs = new PreferencesStore(dir);
+            later.Resources.Register("Config/SecurityConfig", new QXB_SecurityConfig { EnableEnc = true, EncKey = otherKey, EncIV = IV });
+            Assert.Equal(1, PlayerPrefsQXB.GetInt("coins", 0));
+            PlayerPrefsQXB.SetInt("coins", 2);
+            Assert.DoesNotContain(later.Log.Entries, e => e.Level == LogLevel.Error);
+            Assert.Equal(written, File.ReadAllBytes(aside));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("AQIDBAUGBwgJCgsMDQ4PEA==", null, false, "ZORVANE_ENC_IV is not")]
+    [InlineData(null, "AQIDBAUGBwgJCgsMDQ4PEA==", false, "ZORVANE_ENC_KEY is not")]
+    [InlineData("not base64", "AQIDBAUGBwgJCgsMDQ4PEA==", false, "ZORVANE_ENC_KEY is not Base64")]
+    [InlineData("AQIDBAUGBwgJCgsMDQ4PEA==", "AQID", false, "ZORVANE_ENC_IV is not Base64")]
+    [InlineData("AQIDBAUGBwgJCgsMDQ4PEA==", "EBEREhMUFRYXGBkaGxwdHg==", true, null)]
+    [InlineData(null, null, false, null)]
+    public void The_environment_gives_the_key_only_with_both_variables(string? key, string? iv, bool used, string? error)
+    {
+        var world = new World();
+        Assert.Equal(used, EncryptionSecrets.FromEnvironment(key, iv) is not null);
+        if (error is null) Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
+        else Assert.Equal(1, world.Log.Count(LogLevel.Error, error));
     }
 
     [Fact]
@@ -252,8 +383,68 @@ public class PlayerPrefsTests
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         }
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
         Directory.Delete(dir, true);
     }
+
+    [Fact]
+    public void A_key_file_others_can_read_is_made_owner_only_with_a_warning()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string dir = Path.Combine(Path.GetTempPath(), "zorvane-keys-" + Guid.NewGuid());
+        string path = Path.Combine(dir, "security.key");
+        var world = new World();
+        (byte[] k1, _) = EncryptionSecrets.FromKeyFile(path);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        (byte[] k2, _) = EncryptionSecrets.FromKeyFile(path);
+        Assert.Equal(k1, k2);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal(1, world.Log.Count(LogLevel.Warning, "other users"));
+        EncryptionSecrets.FromKeyFile(path);
+        Assert.Equal(1, world.Log.Count(LogLevel.Warning, "other users"));
+        Directory.Delete(dir, true);
+    }
+
+    public enum BadKeyFile { Garbage, Empty, OneLine, Pipe, LinkToZero, Oversized }
+
+    [Theory]
+    [InlineData(BadKeyFile.Garbage)]
+    [InlineData(BadKeyFile.Empty)]
+    [InlineData(BadKeyFile.OneLine)]
+    [InlineData(BadKeyFile.Pipe)]
+    [InlineData(BadKeyFile.LinkToZero)]
+    [InlineData(BadKeyFile.Oversized)]
+    public async Task A_damaged_key_file_is_kept_under_a_name_of_its_own_and_a_new_one_made(BadKeyFile kind)
+    {
+        if (!OperatingSystem.IsLinux() && kind is BadKeyFile.Pipe or BadKeyFile.LinkToZero) return;
+        string dir = Path.Combine(Path.GetTempPath(), "zorvane-keys-" + Guid.NewGuid());
+        string path = Path.Combine(dir, "security.key");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(path + ".damaged", "an earlier damaged key file");
+        switch (kind)
+        {
+            case BadKeyFile.Garbage: File.WriteAllText(path, "#!?\n%%%\n"); break;
+            case BadKeyFile.Empty: File.WriteAllText(path, ""); break;
+            case BadKeyFile.OneLine: File.WriteAllText(path, Convert.ToBase64String(Key) + "\n"); break;
+            case BadKeyFile.Pipe: Assert.Equal(0, mkfifo(path, 0x180)); break;
+            case BadKeyFile.LinkToZero: File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case BadKeyFile.Oversized:
+                using (var fs = new FileStream(path, FileMode.CreateNew)) fs.SetLength(64 * 1024 * 1024);
+                break;
+        }
+        var world = new World();
+        // Bounded so that a regression fails instead of hanging the run; reading returns at once.
+        (byte[] key, byte[] iv) = await Task.Run(() => EncryptionSecrets.FromKeyFile(path)).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal((16, 16), (key.Length, iv.Length));
+        Assert.Equal(1, world.Log.Count(LogLevel.Error, "is damaged"));
+        Assert.Equal("an earlier damaged key file", File.ReadAllText(path + ".damaged"));
+        Assert.True(File.Exists(path + ".damaged-2") || new FileInfo(path + ".damaged-2").LinkTarget is not null);
+        Assert.Equal(key, EncryptionSecrets.FromKeyFile(path).Key);      // the new file is a good one
+        Directory.Delete(dir, true);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
 }
 
 public class GameSettingsTests
