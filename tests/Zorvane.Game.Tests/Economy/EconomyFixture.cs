@@ -15,6 +15,9 @@ internal sealed class EconomyFixture
     public static readonly byte[] Key = Enumerable.Range(1, 16).Select(i => (byte)i).ToArray();
     public static readonly byte[] IV = Enumerable.Range(40, 16).Select(i => (byte)i).ToArray();
 
+    /// <summary>A content folder that does not exist: only registered resources are found.</summary>
+    private static readonly string NoContent = Path.Combine(DataRoot, "economy-no-content");
+
     public readonly World World;
     public readonly QXB_ItemDatabaseConfig Config;
     public readonly QXB_Item Gold, Diamond, Booster;
@@ -29,7 +32,7 @@ internal sealed class EconomyFixture
         World = new World();
         World.MakeCurrent();
         World.Prefs = dataFolder is null ? PreferencesStore.InMemory() : new PreferencesStore(dataFolder);
-        World.Resources.ContentRoot = Path.Combine(Path.GetTempPath(), "zorvane-no-content");
+        World.Resources.ContentRoot = NoContent;
         World.Resources.Register("Config/SecurityConfig", new QXB_SecurityConfig { EnableEnc = encrypted, EncKey = Key, EncIV = IV });
 
         Gold = Register(new QXB_Item { Name = "Gold" });
@@ -51,11 +54,12 @@ internal sealed class EconomyFixture
 
     public PreferencesStore Store => World.Prefs;
 
+    private static string DataRoot => Environment.GetEnvironmentVariable("ZORVANE_DATA_DIR") ?? Path.GetTempPath();
+
     /// <summary>A fresh folder under the test run's data folder.</summary>
     public static string ScratchFolder()
     {
-        string root = Environment.GetEnvironmentVariable("ZORVANE_DATA_DIR") ?? Path.GetTempPath();
-        string dir = Path.Combine(root, "economy-" + Guid.NewGuid().ToString("N"));
+        string dir = Path.Combine(DataRoot, "economy-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         return dir;
     }

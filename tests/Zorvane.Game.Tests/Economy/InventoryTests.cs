@@ -154,17 +154,50 @@ public class InventoryChangeTests
     }
 
     [Fact]
+    public void Debug_lines_print_only_when_the_configuration_asks()
+    {
+        var fx = new EconomyFixture();
+        QXB_Inventory inv = fx.Item;
+        fx.Economy();
+        inv.AddItem("Gold", 3);
+        inv.AddItem("Character", 1);
+        Assert.Empty(fx.World.Log.Entries);
+
+        fx.Config.sendDebugLogs = true;
+        inv.Initialize();
+        inv.AddItem("Gold", 2);
+        inv.RemoveItem("Gold", 4);
+        inv.ChangeStat("Character", "Damage", 12.5f);
+        inv.ChangeLevel_Forced(inv.Items["Character"], 2, 0);
+        inv.HasItem("Gold");
+        inv.IsMaxCapacity("Gold");
+
+        string[] lines = fx.World.Log.Entries.Select(e => e.Message).ToArray();
+        Assert.Matches(@"^Inventory initialized in \d+ ms, \d+ ticks  with 2 items$", lines[0]);
+        Assert.Equal(new[]
+        {
+            "Added 2 Gold to the inventory", "Removed 4 Gold (1 remaining) from the inventory", "Changed Damage to 12.5 for Character",
+            "Changed Character level to 2 and upgrade progress to 0", "HasItem Gold: True", "IsMaxCapacity Gold: False",
+        }, lines[1..]);
+        Assert.All(fx.World.Log.Entries, e => Assert.Equal(LogLevel.Info, e.Level));
+    }
+
+    [Fact]
     public void Two_inventories_with_one_key_do_not_share_it()
     {
         var fx = new EconomyFixture();
         fx.Currency.Initialize();
         fx.Currency.AddItem("Gold", 50);
         var twin = new QXB_Inventory { InventoryKey = "Currency" };
+        QXB_InventoryManager twinManager = fx.Manager(twin);
+        int announced = 0;
+        twinManager.OnInitializedEvent.AddListener(() => announced++);
 
-        twin.Initialize();
+        twinManager.Initialize();
         twin.ForceRemoveAllItems();
 
         Assert.False(twin.Ready);
+        Assert.Equal((0, false), (announced, twinManager.isInitialized));
         Assert.Equal(1, fx.World.Log.Count(LogLevel.Error, "Inventory key 'Currency' is already used"));
         fx.Currency.Initialize();
         Assert.Equal(50, fx.Currency.GetQuantity("Gold"));

@@ -8,7 +8,7 @@ public class ItemDatabaseTests
     /// <summary>A content folder holding item files at the given resource paths.</summary>
     private static World WorldOnFiles(params (string Path, string Json)[] files)
     {
-        string root = Path.Combine(Path.GetTempPath(), "zorvane-items-" + Guid.NewGuid().ToString("N"));
+        string root = EconomyFixture.ScratchFolder();
         foreach ((string path, string json) in files)
         {
             string file = Path.Combine(root, path + ".json");

@@ -20,7 +20,8 @@ namespace quillmoor.itemdatabase.runtime;
 ///
 /// Every operation on an item first checks that the inventory is <see cref="Ready"/> and the name is a database item;
 /// otherwise it does nothing, silently, and a query gives its empty answer. Quantities never go below 0: an addition
-/// that would take an uncapped entry below 0, or start a new entry below 0, is refused with a warning.
+/// that would take an entry without a limit below 0 leaves it at 0, and one that would start a new entry below 0 makes
+/// no entry; each of these says so in a warning.
 ///
 /// Each operation's store writes are held in one batch, so a crash leaves either the state before the operation or
 /// the state after it.

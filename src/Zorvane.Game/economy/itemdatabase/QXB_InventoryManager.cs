@@ -81,7 +81,8 @@ public sealed class QXB_InventoryManager : Component
 
     /// <summary>
     /// Reloads the inventory from the store, on every call. The first successful call also subscribes the relays and
-    /// raises <see cref="OnInitializedEvent"/>. Without an inventory it logs an error and does nothing.
+    /// raises <see cref="OnInitializedEvent"/>. Without an inventory it logs an error and does nothing; an inventory that
+    /// refuses to load (its key is another inventory's) leaves the manager uninitialised.
     /// </summary>
     public void Initialize()
     {
@@ -91,6 +92,7 @@ public sealed class QXB_InventoryManager : Component
             return;
         }
         inventory!.Initialize();
+        if (!inventory.Ready) return; // refused, and said why (its key belongs to another inventory)
         if (!isInitialized)
         {
             inventory.ItemAdded += RelayItemAdded;
