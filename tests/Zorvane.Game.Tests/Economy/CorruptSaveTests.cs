@@ -1,0 +1,99 @@
+using System.Globalization;
+using quillmoor.itemdatabase.runtime;
+using quillmoor.security.runtime;
+using Zorvane.Engine;
+
+namespace Zorvane.Game.Tests.Economy;
+
+public class CorruptSaveTests
+{
+    /// <summary>Writes a raw value straight into the store: "int", "float", "string", or "cipher" (an int enciphered
+    /// with the fixture's key, as the layer would store it).</summary>
+    private static void WriteRaw(PreferencesStore store, string key, string kind, string raw)
+    {
+        switch (kind)
+        {
+            case "int": store.SetInt(key, int.Parse(raw, CultureInfo.InvariantCulture)); break;
+            case "float": store.SetFloat(key, float.Parse(raw, CultureInfo.InvariantCulture)); break;
+            case "cipher": store.SetString(key, Convert.ToBase64String(QXB_AESEncryption.EncryptIntToBytes_AES(int.Parse(raw, CultureInfo.InvariantCulture), EconomyFixture.Key, EconomyFixture.IV))); break;
+            default: store.SetString(key, raw); break;
+        }
+    }
+
+    private static string? RawText(PreferencesStore store, string key) => store.KindOf(key) switch
+    {
+        PreferenceKind.Int => store.GetInt(key).ToString(CultureInfo.InvariantCulture),
+        PreferenceKind.Float => store.GetFloat(key).ToString(CultureInfo.InvariantCulture),
+        PreferenceKind.String => store.GetString(key),
+        _ => null,
+    };
+
+    // item, enciphered road, corrupted key, raw kind and text, zero clean-up → quantity (-1: not loaded), level, progress.
+    // "Character" goes 1..5 with one step per level and is saved at level 3; "Relic" has 3 steps per level, saved at 2/1.
+    [Theory]
+    [InlineData("Character", false, "_Quantity", "string", "1", true, -1, 0, 0)]
+    [InlineData("Character", true, "_Quantity", "int", "1", true, -1, 0, 0)]
+    [InlineData("Character", true, "_Quantity", "string", "not base64!", true, -1, 0, 0)]
+    [InlineData("Character", false, "_Quantity", "int", "-4", false, 0, 3, 0)]
+    [InlineData("Character", true, "_Quantity", "cipher", "-4", false, 0, 3, 0)]
+    [InlineData("Character", false, "_currentLevel", "int", "0", true, 1, 1, 0)]
+    [InlineData("Character", false, "_currentLevel", "int", "99", true, 1, 5, 0)]
+    [InlineData("Character", false, "_currentLevel", "float", "2.5", true, 1, 1, 0)]
+    [InlineData("Character", true, "_currentLevel", "string", "garbled", true, 1, 1, 0)]
+    [InlineData("Relic", false, "_currentUpgradeProgress", "int", "7", true, 1, 2, 2)]
+    [InlineData("Relic", true, "_currentUpgradeProgress", "cipher", "-1", true, 1, 2, 0)]
+    public void A_corrupt_saved_value_is_reported_kept_aside_and_replaced_by_a_sound_one(
+        string item, bool secure, string suffix, string kind, string raw, bool cleanUp, int quantity, int level, int progress)
+    {
+        var fx = new EconomyFixture(secure: secure);
+        QXB_Inventory inv = fx.Item;
+        inv.autoRemove0QuantityItems = cleanUp;
+        fx.Config.SetInt(inv.SaveKey("Character", QXB_Inventory.QuantitySuffix), 1);
+        fx.Config.SetInt(inv.SaveKey("Character", QXB_Inventory.LevelSuffix), 3);
+        fx.Config.SetInt(inv.SaveKey("Relic", QXB_Inventory.QuantitySuffix), 1);
+        fx.Config.SetInt(inv.SaveKey("Relic", QXB_Inventory.LevelSuffix), 2);
+        fx.Config.SetInt(inv.SaveKey("Relic", QXB_Inventory.UpgradeProgressSuffix), 1);
+        string key = inv.SaveKey(item, suffix);
+        WriteRaw(fx.Store, key, kind, raw);
+        string storedRaw = RawText(fx.Store, key)!;
+
+        fx.Economy();
+
+        LogEntry warning = Assert.Single(fx.Warnings, e => e.Message.Contains($"Inventory 'Item', item '{item}'", StringComparison.Ordinal));
+        Assert.Contains($"'{key}'", warning.Message, StringComparison.Ordinal);
+        Assert.Equal(storedRaw, RawText(fx.Store, key + ".corrupt"));
+        Assert.Equal(fx.Store.KindOf(key + ".corrupt"), kind == "cipher" ? PreferenceKind.String : kind switch
+        {
+            "int" => PreferenceKind.Int,
+            "float" => PreferenceKind.Float,
+            _ => PreferenceKind.String,
+        });
+        if (quantity < 0)
+        {
+            Assert.False(inv.Items.ContainsKey(item));
+            Assert.Equal(storedRaw, RawText(fx.Store, key));
+            Assert.True(fx.Store.HasKey(inv.SaveKey(item, QXB_Inventory.LevelSuffix)));
+            return;
+        }
+        ItemEntry entry = inv.Items[item];
+        Assert.Equal((quantity, level, progress), (entry.Quantity, entry.currentLevel, entry.currentUpgradeProgress));
+        if (item == "Character") Assert.Equal(100f + 25f * (level - 1), entry.statCurrentValues["Health"]);
+    }
+
+    [Fact]
+    public void A_sound_save_loads_without_a_word()
+    {
+        var fx = new EconomyFixture(secure: true);
+        fx.Config.SetInt("I_Item_Character_Quantity", 1);
+        fx.Config.SetInt("I_Item_Character_currentLevel", 5);
+        fx.Config.SetInt("I_Item_Relic_Quantity", 1);
+        fx.Config.SetInt("I_Item_Relic_currentLevel", 4);
+        fx.Config.SetInt("I_Item_Relic_currentUpgradeProgress", 2);
+
+        fx.Economy();
+
+        Assert.Equal((5, 4, 2), (fx.Item.Items["Character"].currentLevel, fx.Item.Items["Relic"].currentLevel, fx.Item.Items["Relic"].currentUpgradeProgress));
+        Assert.Empty(fx.World.Log.Entries);
+        Assert.DoesNotContain(fx.Store.Keys, k => k.EndsWith(".corrupt", StringComparison.Ordinal));
+    }
+}
