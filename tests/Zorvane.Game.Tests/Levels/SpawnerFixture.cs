@@ -154,6 +154,7 @@ internal sealed class SpawnerFixture
         _t0 = World.Time.Time;
         Spawner.StartSpawning(info, Points);
         Spawner.AllEnemiesKilled += () => AllKilled++;
+        Spawner.TotalEnemiesKilled -= TotalKilled.Add;
         Spawner.TotalEnemiesKilled += TotalKilled.Add;
     }
 
@@ -184,11 +185,6 @@ internal sealed class SpawnerFixture
     {
         enemy.OnDied.Raise();
         enemy.SceneObject.SetActive(false);
-    }
-
-    public void KillAll()
-    {
-        foreach (BaseEnemy e in Active) Kill(e);
     }
 
     /// <summary>Drops the recording listeners of the spawner's events (their notes allocate) and makes room in the lists

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Core;
@@ -80,7 +81,7 @@ public sealed class RoomInfo
     /// The wave settings: none (false) when the level spawns no enemies; else the preset's record or the level's own.
     /// A level set to use a preset that is missing gives none either (logged), rather than a null record.
     /// </summary>
-    public bool TryGetSpawnInfo(out EnemySpawnInfo? info)
+    public bool TryGetSpawnInfo([NotNullWhen(true)] out EnemySpawnInfo? info)
     {
         info = null;
         if (!spawnEnemies) return false;
