@@ -32,7 +32,7 @@ public class CorruptSaveTests
     // "Character" goes 1..5 with one step per level and is saved at level 3; "Relic" has 3 steps per level, saved at 2/1.
     [Theory]
     [InlineData("Character", false, "_Quantity", "string", "1", true, -1, 0, 0)]
-    [InlineData("Character", true, "_Quantity", "int", "1", true, -1, 0, 0)]
+    [InlineData("Character", true, "_Quantity", "float", "1.5", true, -1, 0, 0)] // a plain int is readable on either road
     [InlineData("Character", true, "_Quantity", "string", "not base64!", true, -1, 0, 0)]
     [InlineData("Character", false, "_Quantity", "int", "-4", false, 0, 3, 0)]
     [InlineData("Character", true, "_Quantity", "cipher", "-4", false, 0, 3, 0)]

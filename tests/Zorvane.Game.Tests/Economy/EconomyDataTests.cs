@@ -134,8 +134,8 @@ public class EconomyDataTests
     [InlineData("QXB_IM_MaxLevel", "Item is Max Level")]
     public void The_window_messages_have_an_English_and_a_French_text(string key, string english)
     {
-        _ = new World();
-        TermTable terms = TermTable.LoadCsv(TermsFile.FilePath);
+        var world = new World();
+        TermTable terms = TermTable.LoadCsv(TermsFile.FilePath(world));
         Assert.Equal(english, terms.GetTranslation(key));
         terms.CurrentLanguage = "French";
         Assert.False(string.IsNullOrEmpty(terms.GetTranslation(key)));
