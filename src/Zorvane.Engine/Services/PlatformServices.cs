@@ -48,17 +48,23 @@ public sealed class PlatformServices : WorldSystem
     /// JSON files the resources loader reads as remote parameter assets).</summary>
     public IRemoteValues RemoteValues
     {
-        get => _remoteValues ??= new LocalRemoteValues(World, Path.Combine(GameFolders.Content, "Services", "remote-config.json"));
+        get => _remoteValues ??= new LocalRemoteValues(World, Path.Combine(World.Resources.ContentRoot, "Services", "remote-config.json"));
         set => _remoteValues = value;
     }
 
-    /// <summary>Analytics; by default recorded in memory and appended to analytics.jsonl in the data folder, stamped
-    /// with <see cref="Clock"/> (in memory only when another running game holds the data folder).</summary>
+    /// <summary>Analytics; by default recorded in memory and appended to analytics.jsonl in the world's data folder
+    /// (beside its preferences store), stamped with <see cref="Clock"/>. In memory only when the store is, or when another
+    /// running game holds the data folder.</summary>
     public IAnalyticsService Analytics
     {
-        get => _analytics ??= new LocalAnalyticsService(
-            DataFolderLock.TryHold(GameFolders.Data) ? Path.Combine(GameFolders.Data, "analytics.jsonl") : null, RemoteValues, () => Clock);
+        get => _analytics ??= new LocalAnalyticsService(AnalyticsFile(), RemoteValues, () => Clock);
         set => _analytics = value;
+    }
+
+    private string? AnalyticsFile()
+    {
+        string? folder = World.Prefs.Folder;
+        return folder is not null && DataFolderLock.TryHold(folder) ? Path.Combine(folder, "analytics.jsonl") : null;
     }
 
     /// <summary>HTTP GET; by default offline (every request fails as a connection error).</summary>

@@ -101,6 +101,7 @@ public sealed class PreferencesStore
     public PreferencesStore(string directory, Log? log = null, string fileName = DefaultFileName)
     {
         Log = log;
+        Folder = Path.GetFullPath(directory);
         FilePath = Path.Combine(directory, fileName);
         WritesToDisk = DataFolderLock.TryHold(directory, log);
         Load();
@@ -119,6 +120,10 @@ public sealed class PreferencesStore
 
     /// <summary>The main file, or null for an in-memory store.</summary>
     public string? FilePath { get; }
+
+    /// <summary>The data folder the store lives in, or null for an in-memory store. The game's other data files (the
+    /// cipher key file, the analytics record) sit beside it, so a world started on its own folder keeps them there.</summary>
+    public string? Folder { get; }
 
     /// <summary>The previous copy of the main file.</summary>
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";

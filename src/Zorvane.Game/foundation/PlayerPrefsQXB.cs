@@ -198,11 +198,11 @@ internal static class EncryptionSecrets
     }
 }
 
-/// <summary>The folder for the player's data: the preferences store's folder (ZORVANE_DATA_DIR when set, else the
-/// user's local application data).</summary>
+/// <summary>The folder for the player's data: the current world's preferences store's folder, else the default one
+/// (ZORVANE_DATA_DIR when set, else the user's local application data).</summary>
 internal static class DataFolder
 {
-    public static string Path => PreferencesStore.DefaultDirectory;
+    public static string Path => World.Current?.Prefs.Folder ?? PreferencesStore.DefaultDirectory;
 }
 
 /// <summary>AES-128 CBC with PKCS7 over UTF-8 texts. Numbers are written and read in the invariant culture.</summary>

@@ -1,4 +1,5 @@
 using quillmoor.bridge.runtime;
+using quillmoor.security.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Core;
@@ -31,5 +32,22 @@ public class ClassStartTests
         heros.heroDamagedEvent += () => heroHits++;
         Assert.True(world.RunUntil(() => hits.Contains(15) && heroHits > 0, 60 * 60, Dt));
         Assert.All(hits, h => Assert.Contains(h, new[] { 15, 8, 6 }));
+    }
+
+    [Fact]
+    public void A_world_started_on_its_own_data_folder_keeps_its_key_file_and_analytics_record_there()
+    {
+        string folder = Path.Combine(PreferencesStore.DefaultDirectory, "own-folder-" + Guid.NewGuid().ToString("N"));
+        World world = GameBootstrap.CreateWorld(new GameStart { DataFolder = folder });
+        world.Step(Dt);
+
+        PlayerPrefsQXB.SetInt("OwnFolderProbe", 7);
+        IAnalyticsService analytics = world.System<PlatformServices>().Analytics;
+        analytics.Initialize();
+        analytics.DesignEvent("Probe:OwnFolder");
+
+        Assert.Equal(7, PlayerPrefsQXB.GetInt("OwnFolderProbe"));
+        Assert.True(File.Exists(Path.Combine(folder, "security.key")), "The key file was made outside the world's folder.");
+        Assert.Contains("Probe:OwnFolder", File.ReadAllText(Path.Combine(folder, "analytics.jsonl")));
     }
 }
