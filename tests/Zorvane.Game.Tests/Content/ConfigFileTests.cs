@@ -152,6 +152,20 @@ public sealed class ConfigFileTests : IDisposable
     }
 
     [Fact]
+    public void A_section_given_in_part_keeps_its_own_built_in_values_for_the_rest()
+    {
+        File.WriteAllText(Path.Combine(_root, "Config", "HeroConfig.json"), """{ "Soldier": { "MaxHealth": 140 } }""");
+        Write("CombatConfig", """{ "Bug02": { "Damage": 9 }, "HeroProjectile": { "MaxLifetime": 1 } }""");
+        HeroConfig h = HeroTemplates.Config(_world);
+        CombatConfig c = EnemyTemplates.Config(_world);
+        // The Soldier's own range (10), not the shared default (9); Bug02's own health; the hero shot's own speed.
+        Assert.Equal((140, 10f, 2.5f), (h.Soldier.MaxHealth, h.Soldier.GunRange, h.Soldier.FireRate));
+        Assert.Equal((9, 80, 2.6f), (c.Bug02.Damage, c.Bug02.MaxHealth, c.Bug02.MoveSpeed));
+        Assert.Equal((24f, 1f), (c.HeroProjectile.Speed, c.HeroProjectile.MaxLifetime));
+        Assert.Equal(120, new HeroConfig().Soldier.MaxHealth); // the built-in record itself is untouched
+    }
+
+    [Fact]
     public void The_shipped_configuration_files_pass_their_checks()
     {
         var world = new World();

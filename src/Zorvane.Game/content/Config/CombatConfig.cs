@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Zorvane.Engine;
 
 namespace Zorvane.Game.Content;
@@ -26,10 +27,17 @@ public sealed class CombatConfig : Asset
         public float MaxLifetime = 2f;
     }
 
+    // A section given in part keeps its own built-in values for the fields it leaves out (the file fills the section
+    // already made, not a fresh default record).
+    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public EnemyValues Bug01 = new();
+    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public EnemyValues Bug02 = new() { MaxHealth = 80, Damage = 8, MoveSpeed = 2.6f, FireRate = 0.5f, BodyRadius = 0.75f, BiteRadius = 1.5f };
+    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public EnemyValues Egg01 = new() { MaxHealth = 60, MoveSpeed = 0f, BodyRadius = 0.6f };
+    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public ProjectileValues HeroProjectile = new() { Speed = 24f, MaxLifetime = 1.5f };
+    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public ProjectileValues EnemyProjectile = new() { Speed = 9f, MaxLifetime = 2.5f };
     public float HitEffectSeconds = 0.2f;
 

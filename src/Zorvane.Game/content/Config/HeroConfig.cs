@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Zorvane.Engine;
 using Zorvane.Game.Core;
 
@@ -15,8 +16,13 @@ public sealed class HeroConfig : Asset
         public float GunRange = 9f;
     }
 
+    // A section given in part keeps its own built-in values for the fields it leaves out (the file fills the section
+    // already made, not a fresh default record).
+    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public ClassValues Soldier = new() { MaxHealth = 120, Damage = 10, FireRate = 2.5f, MoveSpeed = 5.5f, GunRange = 10f };
+    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public ClassValues Engineer = new() { MaxHealth = 100, Damage = 8, FireRate = 2f, MoveSpeed = 5f, GunRange = 9f };
+    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
     public ClassValues Healer = new() { MaxHealth = 90, Damage = 6, FireRate = 2f, MoveSpeed = 5.5f, GunRange = 9f };
     public float DownSeconds = 30f;
     public float HelpUpSeconds = 3f;
