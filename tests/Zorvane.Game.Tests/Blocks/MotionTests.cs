@@ -213,6 +213,29 @@ public class MotionTests
     }
 
     [Fact]
+    public void A_parabola_without_its_end_flies_nothing_and_says_so_once()
+    {
+        World w = NewWorld();
+        SceneObject flyer = Obj(w, "flyer");
+        QXB_Parabole arc = flyer.AddComponent<QXB_Parabole>();
+        int started = 0;
+        arc.LerpStartEvent.AddListener(() => started++);
+        arc.LerpStarter();
+        Assert.Equal(0, started);
+
+        SceneObject end = Obj(w, "end", new Vector3(4f, 0f, 0f));
+        arc.SetEndPos(end.Transform);
+        arc.LerpStarter();
+        Frames(w, 2, 0.1f);
+        Vector3 stood = flyer.Transform.Position;
+        end.Destroy(); // mid-flight
+        Frames(w, 5, 0.1f);
+        Assert.Equal(stood, flyer.Transform.Position);
+        Assert.Equal(1, started);
+        Assert.Equal(1, Warnings(w, "QXB_Parabole on 'flyer'"));
+    }
+
+    [Fact]
     public void A_parabola_restarted_from_its_finish_flies_again()
     {
         World w = NewWorld();
