@@ -15,7 +15,7 @@ namespace Zorvane.Engine;
 /// checked once a frame from the next frame on; a condition that throws is logged and ends its routine.
 /// Resuming allocates nothing: waits are read, never written.
 /// </remarks>
-public sealed class RoutineScheduler
+public sealed partial class RoutineScheduler
 {
     private readonly World _world;
     private readonly List<Routine> _running = new();

@@ -35,11 +35,14 @@ public sealed class ObjectPoolItem
 /// </summary>
 /// <remarks>
 /// Requests that are waiting for the catalogue count toward a kind's cap, so a burst of requests cannot overshoot it.
+/// Every copy handed to a callback counts one hand-out (<see cref="HandOutCount"/>), so a user that recorded the count
+/// can tell later whether the copy went back and was handed to someone else since.
 /// </remarks>
 public sealed class QXB_ObjectPooler : Component
 {
     private static readonly WorldSingleton<QXB_ObjectPooler> s_instance = new();
     private readonly Dictionary<string, int> _inFlight = new();
+    private readonly Dictionary<SceneObject, int> _handOuts = new();
 
     public Transform? CreateUnderThisObject;
     public bool AddressableLoad;
@@ -83,7 +86,7 @@ public sealed class QXB_ObjectPooler : Component
         {
             if (!copy.ActiveInHierarchy && copy.Name == desiredName)
             {
-                onObjectReady?.Invoke(copy);
+                HandOut(copy, onObjectReady);
                 return;
             }
         }
@@ -108,12 +111,16 @@ public sealed class QXB_ObjectPooler : Component
 
     public SceneObject? GetPooledObject(SceneObject desiredPrefab) => GetPooledObject(desiredPrefab.Name);
 
+    /// <summary>How many times <paramref name="copy"/> has been handed out (0 for an object the pool does not own).</summary>
+    public int HandOutCount(SceneObject copy) => _handOuts.GetValueOrDefault(copy);
+
     // ---- management ------------------------------------------------------------------------------------------------
 
     /// <summary>Removes a copy the pool owns and destroys it (releasing it through the catalogue when it made it).</summary>
     public void DestroyObject(SceneObject go)
     {
         if (!pooledObjects.Remove(go)) return;
+        _handOuts.Remove(go);
         go.SetActive(false);
         if (AddressableLoad && World!.Assets.IsInstance(go) && World!.Assets.ReleaseInstance(go)) return;
         go.Destroy();
@@ -138,6 +145,7 @@ public sealed class QXB_ObjectPooler : Component
             copy.Destroy();
         }
         pooledObjects.Clear();
+        _handOuts.Clear();
     }
 
     public void DisableEnableAllPooledObjects(bool value)
@@ -239,7 +247,14 @@ public sealed class QXB_ObjectPooler : Component
             : Transform;
         copy.Transform.SetParent(parent, keepWorld: false);
         pooledObjects.Add(copy);
-        onObjectReady?.Invoke(copy);
+        HandOut(copy, onObjectReady);
+    }
+
+    private void HandOut(SceneObject copy, Action<SceneObject>? onObjectReady)
+    {
+        if (onObjectReady is null) return;
+        _handOuts[copy] = _handOuts.GetValueOrDefault(copy) + 1;
+        onObjectReady(copy);
     }
 
     private bool IsItemAtMaxLimit(string name, ObjectPoolItem item)
@@ -256,5 +271,12 @@ public sealed class QXB_ObjectPooler : Component
         return true;
     }
 
-    private void DropDestroyed() => pooledObjects.RemoveAll(static o => !o.Exists);
+    private void DropDestroyed()
+    {
+        if (pooledObjects.RemoveAll(static o => !o.Exists) == 0) return;
+        foreach (SceneObject o in _handOuts.Keys)
+        {
+            if (!o.Exists) _handOuts.Remove(o);
+        }
+    }
 }
