@@ -70,7 +70,7 @@ public sealed class BlocksScenario : IBenchScenario
             SceneObject walker = Obj(w, "walker" + i, new Vector3(i * 4f - 80f, 0f, 26f), tags[i % 3], Walker);
             walker.AddComponent<SphereCollider>().Radius = 0.4f;
             walker.AddComponent<RigidBody>().IsKinematic = true;
-            walker.Transform.TweenMoveZ(34f, 1f + i % 5 * 0.2f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
+            walker.Transform.TweenMove(new Vector3(i * 4f - 80f, 0f, 34f), 1f + i % 5 * 0.2f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
             walkers[i] = walker.Transform;
         }
 

@@ -100,6 +100,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (a.IsRegistered && b.IsRegistered) EndPair(a.Entry!, b.Entry!);
     }
 
+    /// <summary>Whether the pair was set to ignore each other (<see cref="IgnoreCollision"/>).</summary>
+    public bool IsIgnoringCollision(Collider a, Collider b) => _ignored.Count > 0 && _ignored.Contains(new UnorderedPair<Collider>(a, b));
+
     // ---- registration ----------------------------------------------------------------------------------------------
 
     internal void Register(Collider c)
