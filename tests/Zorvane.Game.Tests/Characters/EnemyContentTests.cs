@@ -45,4 +45,30 @@ public class EnemyContentTests
         Assert.True(b.canTakeDamage);
         Assert.Equal(80, b.HealthComponent.HealthAi);
     }
+
+    [Fact]
+    public void A_pooled_hit_effect_goes_back_to_the_pool_after_its_seconds_and_again_after_each_reuse()
+    {
+        var world = new World();
+        world.Prefs = PreferencesStore.InMemory();
+        GameLayers.Define(world.Layers);
+        SceneObject po = world.CreateObject("pool");
+        po.SetActive(false);
+        QXB_ObjectPooler pool = po.AddComponent<QXB_ObjectPooler>();
+        EnemyTemplates.Register(world, pool);
+        po.SetActive(true);
+        float seconds = EnemyTemplates.Config(world).HitEffectSeconds;
+
+        for (int use = 0; use < 2; use++)
+        {
+            SceneObject hit = pool.GetPooledObject(EnemyTemplates.HitEffectKey)!;
+            hit.SetActive(true);
+            world.StepFrames((int)MathF.Round(seconds / 0.02f) - 1, 0.02f);
+            Assert.True(hit.ActiveSelf, $"use {use}: gone before its {seconds} s");
+            world.StepFrames(2, 0.02f);
+            Assert.False(hit.ActiveSelf, $"use {use}: still shown after its {seconds} s");
+            Assert.True(hit.Exists); // hidden for the pool, not destroyed
+            Assert.Same(hit, pool.GetPooledObject(EnemyTemplates.HitEffectKey));
+        }
+    }
 }

@@ -169,7 +169,9 @@ public static class EnemyTemplates
     private static SceneObject HitEffect(float seconds)
     {
         var root = new SceneObject(HitEffectKey);
-        root.AddComponent<TimedDisable>().seconds = seconds;
+        QXB_DestroySelf life = root.AddComponent<QXB_DestroySelf>();
+        life.DestroyTime = seconds;
+        life.DestroyTotaly = false; // hidden, so the pool takes it back
         Look(Child(root, "Burst"), PrimitiveShape.Sphere, HitColor, 0.35f);
         return root;
     }

@@ -80,7 +80,9 @@ public static class HeroTemplates
     {
         var root = new SceneObject(name);
         root.SetActive(false);
-        root.AddComponent<TimedDisable>().seconds = 1.2f;
+        QXB_DestroySelf life = root.AddComponent<QXB_DestroySelf>();
+        life.DestroyTime = 1.2f;
+        life.DestroyTotaly = false; // hidden, so the pool takes it back
         Color face = name is "EmojiAngry" or "EmojiMad" or "EmojiClenchTeeth" ? new Color(0.95f, 0.35f, 0.2f)
             : name is "EmojiCry" or "EmojiTearyEyes" or "EmojiPleading" ? new Color(0.45f, 0.7f, 1f)
             : new Color(1f, 0.92f, 0.45f);
