@@ -8,8 +8,8 @@ namespace Zorvane.Game.Tests.Characters;
 
 public class EnemyContentTests
 {
-    [Fact]
-    public void Templates_are_registered_under_their_keys_and_a_pooled_bug_comes_back_reborn()
+    /// <summary>A world whose pool holds the enemy templates, as the scene registers them.</summary>
+    private static (World World, QXB_ObjectPooler Pool) PooledTemplates()
     {
         var world = new World();
         world.Prefs = PreferencesStore.InMemory();
@@ -19,6 +19,13 @@ public class EnemyContentTests
         QXB_ObjectPooler pool = po.AddComponent<QXB_ObjectPooler>();
         EnemyTemplates.Register(world, pool);
         po.SetActive(true);
+        return (world, pool);
+    }
+
+    [Fact]
+    public void Templates_are_registered_under_their_keys_and_a_pooled_bug_comes_back_reborn()
+    {
+        (World world, QXB_ObjectPooler pool) = PooledTemplates();
         Assert.DoesNotContain(world.Log.Entries, e => e.Level != LogLevel.Info);
         foreach (string key in new[] { "Bug01", "Bug02", "Egg01", "Default Projectile", "Enemy Projectile", "ParabolicTarget", "Default Projectile Hit VFX" })
         {
@@ -49,14 +56,7 @@ public class EnemyContentTests
     [Fact]
     public void A_pooled_hit_effect_goes_back_to_the_pool_after_its_seconds_and_again_after_each_reuse()
     {
-        var world = new World();
-        world.Prefs = PreferencesStore.InMemory();
-        GameLayers.Define(world.Layers);
-        SceneObject po = world.CreateObject("pool");
-        po.SetActive(false);
-        QXB_ObjectPooler pool = po.AddComponent<QXB_ObjectPooler>();
-        EnemyTemplates.Register(world, pool);
-        po.SetActive(true);
+        (World world, QXB_ObjectPooler pool) = PooledTemplates();
         float seconds = EnemyTemplates.Config(world).HitEffectSeconds;
 
         for (int use = 0; use < 2; use++)
