@@ -90,6 +90,22 @@ public class InventoryBridgeTests
         Assert.All(f.Heros.AllHeros, h => Assert.Equal(0, h.boosterIconsParent!.ChildCount));
     }
 
+    [Fact]
+    public void Frames_with_booster_icons_shown_and_upgrade_effects_played_allocate_nothing()
+    {
+        var f = new EconomySceneFixture().Initialize().Spawn();
+        foreach (string booster in new[] { InventoryBridge.MoveSpeedItem, InventoryBridge.DamageItem, InventoryBridge.MaxHealthItem }) f.Temporary.AddItem(booster, 10);
+        f.Step(1f);
+        f.Temporary.AddItem(InventoryBridge.DamageItem, 5); // plays the effect once more, from the pool
+        f.Step(1f);
+        Assert.All(f.Heros.AllHeros, h => Assert.Equal(3, h.boosterIconsParent!.ChildCount));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Temporary.TrySpawnVFX(HeroStat.MoveSpeed); // effects taken from the pool again, rising during the frames
+        f.World.StepFrames(120, EconomySceneFixture.Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
