@@ -46,6 +46,7 @@ public static class FoundationContent
         {
             EnemyTemplates.Register(world, pool);
             HeroTemplates.RegisterEmojis(world, pool);
+            EconomyTemplates.RegisterEffects(world, pool);
         }
         return QXB_ObjectPooler.Instance ?? pool;
     }

@@ -103,12 +103,16 @@ public static class GameScene
         // The UI manager with its canvas and parents, the UI bridge and the localization wiring (kept across loads).
         InterfaceContent.Build(world);
 
+        // ---- economy: the inventories with their bridges and managers, the level-up manager (kept across loads) --------
+        EconomyContent.Parts economy = EconomyContent.Build(world);
+
         // ---- gameplay: a walking stand-in and a small screen until the squad and the screens exist ----------------------
         // With a class chosen at start the squad takes the stand-in's place.
         if (start.Class is null) DemoContent.Build(world, camera);
 
         // ---- squad: pool and combat templates, squad manager, dialogue, camera rig; the chosen class spawns -----------
         SquadContent.Parts squad = SquadContent.Build(world, pool, start.Class is null ? null : camera, SquadSpawn);
+        EconomyContent.WireSquad(economy, squad.Heros);
         if (start.Class is Core.HeroClass startClass)
         {
             SquadContent.OnScreenJoystick(world);

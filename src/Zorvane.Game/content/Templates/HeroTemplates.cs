@@ -222,7 +222,8 @@ public static class HeroTemplates
         hero.hasHealthBars = true;
         hero.autoCloseHealthBars = false;
         hero.healthBarsParent = HealthBar(hero.SceneObject, health);
-        hero.boosterIconsParent = Child(hero.SceneObject, "BoosterIcons", new Vector3(0f, 2.9f, 0f)).Transform;
+        hero.boosterIconsParent = EconomyTemplates.BoosterIconRow(hero.SceneObject, new Vector3(0f, 2.9f, 0f));
+        hero.statUpgradeVFXNames.Add(EconomyTemplates.StatUpgradeEffectKey);
         hero.EmojiSpawnPoint = Child(hero.SceneObject, "EmojiPoint", new Vector3(0f, 3.2f, 0f)).Transform;
         hero.bodyYOffset = 1f;
         hero.renderersParent = hero.Transform;

@@ -17,7 +17,8 @@ namespace Zorvane.Game.Characters;
 /// → revived) → destroyed. The spawn completion runs 0.2 s after the second bot is requested, whether or not the bots
 /// have loaded (with the catalogue's loads, which complete on the next frame, they always have).
 /// Decided: <see cref="boosterIcons"/> is emptied when the squad is destroyed, and a record whose icon object is gone
-/// counts as absent.
+/// counts as absent. An icon arrives a frame after it is asked for: one whose item's icon was removed meanwhile, or
+/// that a hero already shows, is destroyed on arrival.
 /// </remarks>
 [ExecutionOrder(-2)]
 public sealed class HerosManager : Component
@@ -51,6 +52,7 @@ public sealed class HerosManager : Component
     public event Action? heroDamagedEvent;
     public Dictionary<string, Dictionary<string, (SceneObject Icon, Sprite? Picture)>> boosterIcons = new();
 
+    private readonly HashSet<string> _wantedBoosterIcons = new(StringComparer.Ordinal);
     private Action? _raiseHeroDamaged;
 
     public static HerosManager? Instance => s_instance.Instance;
@@ -288,6 +290,7 @@ public sealed class HerosManager : Component
         herosSpawned = false;
         IsClassSelected = false;
         boosterIcons.Clear();
+        _wantedBoosterIcons.Clear();
         UISpawner.Instance?.DestroyInGamePanel();
         quillmoor.bridge.runtime.QXB_ObjectPooler.Instance?.GetParentObjectChildOnMe();
     }
@@ -390,6 +393,7 @@ public sealed class HerosManager : Component
     {
         UISpawner? spawner = UISpawner.Instance;
         if (spawner is null) return;
+        _wantedBoosterIcons.Add(itemName);
         for (int i = 0; i < AllHeros.Count; i++)
         {
             BaseHero hero = AllHeros[i];
@@ -397,7 +401,11 @@ public sealed class HerosManager : Component
             string className = hero.heroData.Class.ToString();
             spawner.SpawnBoosterIcon(hero.boosterIconsParent, picture, icon =>
             {
-                if (HasBoosterIcon(className, itemName)) return;
+                if (!_wantedBoosterIcons.Contains(itemName) || HasBoosterIcon(className, itemName))
+                {
+                    icon.Destroy();
+                    return;
+                }
                 if (!boosterIcons.TryGetValue(className, out Dictionary<string, (SceneObject, Sprite?)>? byItem))
                 {
                     byItem = new Dictionary<string, (SceneObject, Sprite?)>();
@@ -410,6 +418,7 @@ public sealed class HerosManager : Component
 
     public void RemoveBoosterIcon(string itemName)
     {
+        _wantedBoosterIcons.Remove(itemName);
         for (int i = 0; i < AllHeros.Count; i++)
         {
             BaseHero hero = AllHeros[i];

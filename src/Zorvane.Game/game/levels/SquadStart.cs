@@ -8,8 +8,9 @@ namespace Zorvane.Game.Levels;
 
 /// <summary>
 /// The scene's stand-in for the character selection, the run start and the landed ship: when the scene first runs it
-/// sends the squad manager the "Character" upgrades (no bonus bought yet, as the inventory does at every run start),
-/// chooses the class, spawns the squad with the room's enemies active and places the room's enemies from the pool.
+/// loads the inventories (<see cref="Inventories.InitializeAll"/>, which sends the squad manager the "Character"
+/// upgrades), chooses the class, spawns the squad with the room's enemies active and places the room's enemies from
+/// the pool.
 /// </summary>
 /// <remarks>
 /// The scene is built as one batch, so the squad manager and the pool only hold their instances once it has closed:
@@ -26,10 +27,9 @@ public sealed class SquadStart : Component
     protected override void OnStart()
     {
         if (heros is null || herosBridge is null) return;
-        // The upgrades reach every hero once the squad has spawned, through the heroes' own stat step.
-        heros.SetStat(HeroStat.Damage, 0f, false);
-        heros.SetStat(HeroStat.Health, 0f, false);
-        heros.SetStat(HeroStat.FireRate, 0f, false);
+        // The run starts: the inventories load and send the "Character" upgrades, which the squad manager holds until
+        // the squad has spawned and then applies through the heroes' own stat step.
+        Inventories.Instance?.InitializeAll();
         Spawn(herosBridge, heroClass);
         QXB_ObjectPooler? from = QXB_ObjectPooler.Instance ?? pool;
         if (from is null) return;
