@@ -156,7 +156,7 @@ public sealed class InterfaceSystem : WorldSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas c = _canvases[i];
-            if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
+            if (!c.IsActiveAndEnabled || (!c.IsRoot && !IsSortedApart(c))) continue;
             int at = _sorted.Count;
             while (at > 0 && _sorted[at - 1].SortOrder > c.SortOrder) at--;
             _sorted.Insert(at, c);
@@ -164,6 +164,17 @@ public sealed class InterfaceSystem : WorldSystem
         for (int i = 0; i < _sorted.Count; i++)
         {
             Canvas c = _sorted[i];
+            if (!c.IsRoot)
+            {
+                // A nested canvas drawn apart: placed where it sits in its outer canvas, with the groups above it.
+                if (!TryGetToScreen(c.Transform, out Matrix3x2 nested)) continue;
+                RectTransform rt = c.SceneObject.Rect();
+                float groupAlpha = 1f;
+                bool groupBlocks = true;
+                if (c.Transform.Parent is { } above) CanvasGroup.Resolve(above, out groupAlpha, out _, out groupBlocks);
+                Visit(c.Transform, c.SceneObject, nested, rt.Size, rt.Pivot, groupAlpha, groupBlocks, null, default);
+                continue;
+            }
             if (!TryCanvasMatrix(c, out Matrix3x2 m, out Camera? cam)) continue;
             Vector2 size = c.CanvasSize;
             Vector2 pivot = c.Mode == CanvasMode.WorldSpace ? c.SceneObject.Rect().Pivot : new Vector2(0.5f, 0.5f);
@@ -218,6 +229,7 @@ public sealed class InterfaceSystem : WorldSystem
     {
         SceneObject obj = t.SceneObject;
         if (!obj.Exists || !obj.ActiveInHierarchy) return;
+        if (obj.GetComponent<Canvas>() is { } nested && nested.IsEnabled && IsSortedApart(nested)) return; // its own pass
         RectTransform? rt = obj.GetComponent<RectTransform>();
         Vector2 size = Vector2.Zero, pivot = new(0.5f, 0.5f);
         if (rt is not null)
@@ -229,6 +241,8 @@ public sealed class InterfaceSystem : WorldSystem
         Matrix3x2 m = LocalMatrix(t) * parentToScreen;
         Visit(t, obj, m, size, pivot, alpha, blocks, cam, clip);
     }
+
+    private static bool IsSortedApart(Canvas c) => c.OverrideSorting && c.Mode == CanvasMode.ScreenOverlay;
 
     internal static Matrix3x2 LocalMatrix(Transform t)
     {
