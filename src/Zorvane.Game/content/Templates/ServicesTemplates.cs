@@ -109,7 +109,7 @@ public static class ServicesTemplates
         panelRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Image bg = panel.AddComponent<Image>();
         bg.SpriteName = InterfaceTemplates.PanelSprite;
-        bg.Color = InterfaceTemplates.PanelColor;
+        bg.Color = InterfaceTemplates.PanelColor with { A = 1f }; // opaque over the consent popup
         CanvasGroup panelGroup = panel.AddComponent<CanvasGroup>();
 
         Text title = Label(panel, "Heading", Vector2.Zero, new Vector2(size.X - 60f, 60f), 36f, UiAlignment.MiddleCenter);
