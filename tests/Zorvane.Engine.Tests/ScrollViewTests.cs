@@ -103,6 +103,27 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void Steady_frames_of_a_scrolled_masked_text_allocate_nothing()
+    {
+        (UiFixture ui, ScrollView scroll, _) = Viewport(lines: 30);
+        InputSnapshot input = ui.Input.Snapshot;
+        input.PointerMove(UiFixture.Screen(500f, 250f));
+        for (int i = 0; i < 120; i++)
+        {
+            input.Wheel = i % 2 == 0 ? -1f : 1f;
+            ui.Step();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            input.Wheel = i % 2 == 0 ? -1f : 1f;
+            ui.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0f, scroll.Offset); // down one notch, up one notch, thirty times
+    }
+
+    [Fact]
     public void Dragging_moves_the_content_with_the_pointer()
     {
         (UiFixture ui, ScrollView scroll, _) = Viewport(lines: 30);
