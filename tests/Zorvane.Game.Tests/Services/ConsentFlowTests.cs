@@ -27,6 +27,20 @@ public class ConsentFlowTests
         Assert.Contains("Data Usage Popup Closed.", w.Lines(LogLevel.Info));
     }
 
+    [Fact]
+    public void Without_the_catalogue_the_popup_comes_from_its_template_at_once_and_closes_the_same_way()
+    {
+        using var w = new ConsentWorld(c => c.Config.spawnUiWithAddressables = false);
+        QXB_DataUsageUI popup = Assert.IsType<QXB_DataUsageUI>(w.Popup);
+        Assert.Same(w.Config, popup.Config);
+        Assert.Same(w.Parts.ConsentCanvas.Transform, popup.Transform.Parent);
+        w.RunFor(0.4f);
+        Assert.True(popup.okButton!.Click());
+        w.RunFor(0.5f);
+        Assert.Equal([true], w.Closed);
+        Assert.Null(w.Popup);
+    }
+
     /// <summary>A stored answer ends the flow at once with the closed event (true for Yes, false for No) and no popup;
     /// only Yes reaches the relay that starts analytics.</summary>
     [Theory]

@@ -137,6 +137,21 @@ public sealed class PrivacyPolicyTests : IDisposable
     }
 
     [Fact]
+    public void Without_the_catalogue_the_popup_comes_from_its_template_at_once()
+    {
+        using var w = new ConsentWorld(c =>
+        {
+            c.StoreAnswer(UserResponse.Yes);
+            c.Privacy.spawnUiWithAddressables = false;
+            c.Privacy.termsAndConditionsText = "Configured terms.";
+        });
+        QXB_PrivacyPolicy.DisplayTermsAndConditions();
+        QXB_PrivacyPolicyUI ui = Assert.Single(w.World.FindAll<QXB_PrivacyPolicyUI>());
+        Assert.Equal(("Terms & Conditions", "Configured terms."), (ui.title!.Content, ui.body!.Content));
+        Assert.Equal(ServicesTemplates.PrivacyLandscapeKey, ui.SceneObject.Name);
+    }
+
+    [Fact]
     public void A_popup_shows_the_text_of_its_spawn_moment_as_plain_text_and_close_destroys_it()
     {
         _site.Page(PrivacyPath, 200, "text/plain", "Fetched <link=\"x\"><b>privacy</b></link>");

@@ -322,7 +322,7 @@ public sealed class QXB_DataUsage : Component
         SceneObject? popup = null;
         void Dismissed()
         {
-            instance.DataUsageConsentUiClosedEvent?.Raise(UserConsent == UserResponse.Yes);
+            Instance?.DataUsageConsentUiClosedEvent?.Raise(UserConsent == UserResponse.Yes);
             onDismissed?.Invoke();
             config.DebugLog("Data Usage Popup Closed.");
             // The UI manager may dispose of the element too; destroying twice does nothing.
