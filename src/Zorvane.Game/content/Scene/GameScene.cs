@@ -103,8 +103,7 @@ public static class GameScene
         // The UI manager with its canvas and parents, the UI bridge and the localization wiring (kept across loads).
         InterfaceContent.Build(world);
         // Consent, privacy and remote configuration; the consent popup shows over everything on a first launch.
-        ServicesContent.Parts services = ServicesContent.Build(world);
-        _ = services; // analytics starts from services.ConsentRelay.ConsentGiven (a stored Yes), never at start-up
+        ServicesContent.Build(world);
 
         // ---- gameplay: a walking stand-in and a small screen until the squad and the screens exist ----------------------
         // With a class chosen at start the squad takes the stand-in's place.
