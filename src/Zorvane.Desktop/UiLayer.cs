@@ -71,8 +71,11 @@ public sealed unsafe class UiLayer : IHostLayer
         for (int i = 0; i < list.Count; i++)
         {
             UiDrawCommand c = list[i];
+            // Items under a rect mask are cut to its screen rect (a fill's own cut intersects with it).
+            if (c.HasClip) BeginClip(c.Clip);
             if (c.Kind == UiDrawKind.Image) DrawImage(in c);
             else DrawText(in c);
+            if (c.HasClip) Raylib.EndScissorMode();
         }
         if (++_frames % 600 == 0) DropStaleTexts();
     }
@@ -118,6 +121,7 @@ public sealed unsafe class UiLayer : IHostLayer
                 cut.Height = area.Height * fill;
                 if (c.FillOrigin == 0) cut.Y = area.Y + area.Height - cut.Height; // from the bottom
             }
+            if (c.HasClip) cut = Intersect(cut, c.Clip);
             Raylib.BeginScissorMode((int)MathF.Floor(cut.X), (int)MathF.Floor(cut.Y), (int)MathF.Ceiling(cut.Width), (int)MathF.Ceiling(cut.Height));
             scissor = true;
         }
@@ -128,7 +132,21 @@ public sealed unsafe class UiLayer : IHostLayer
         }
         if (c.Sprite is null) Raylib.DrawRectangleRec(area, ToRay(c.Color));
         else DrawSprite(area, c.Sprite, c.Color);
-        if (scissor) Raylib.EndScissorMode();
+        if (scissor)
+        {
+            Raylib.EndScissorMode();
+            if (c.HasClip) BeginClip(c.Clip);
+        }
+    }
+
+    private static void BeginClip(UiRect clip) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+
+    private static Rectangle Intersect(Rectangle r, UiRect clip)
+    {
+        float x0 = MathF.Max(r.X, clip.XMin), y0 = MathF.Max(r.Y, clip.YMin);
+        float x1 = MathF.Min(r.X + r.Width, clip.XMax), y1 = MathF.Min(r.Y + r.Height, clip.YMax);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     private static bool IsPlainRectangle(Sprite s) => s.Parts.Length == 1 && s.Parts[0].Shape == SpriteShape.Rectangle;

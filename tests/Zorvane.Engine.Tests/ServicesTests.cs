@@ -235,6 +235,8 @@ public class ServicesTests
         Assert.Equal(text, r.Text);
         Assert.Equal(kind == HttpResultKind.Success, r.Error is null);
         if (path == "/slow") Assert.Contains("timed out", r.Error);
+        // The declared media type comes without its charset; none when no answer came.
+        Assert.Equal(status == 0 ? null : "text/plain", r.ContentType);
     }
 
     [Theory]
@@ -431,10 +433,13 @@ public class ServicesTests
     [InlineData("{ not json", false, "dflt", "dflt")]
     [InlineData("[1, 2]", false, "dflt", "dflt")]
     [InlineData(null, false, "dflt", "dflt")]
+    [InlineData("over 1 MiB", false, "dflt", "dflt")]
     public void Remote_values_come_from_a_local_file_and_complete_on_the_main_loop(string? json, bool ok, string speed, string name)
     {
         var world = new World();
         string file = Path.Combine(Path.GetTempPath(), "zorvane-remote-" + Guid.NewGuid().ToString("N") + ".json");
+        // A valid object just over the size cap.
+        if (json == "over 1 MiB") json = "{\"speed\": 2.5, \"pad\": \"" + new string('x', (int)LocalRemoteValues.MaxFileBytes) + "\"}";
         if (json is not null) File.WriteAllText(file, json);
         try
         {
@@ -449,7 +454,7 @@ public class ServicesTests
             Assert.Equal(speed, remote.GetString("speed", "dflt"));
             Assert.Equal(name, remote.GetString("name", "dflt"));
             if (ok) Assert.Equal("true", remote.GetString("on", ""));
-            else Assert.True(world.Log.Entries.Count > 0);
+            else Assert.Single(world.Log.Entries, e => e.Level == (json is null ? LogLevel.Warning : LogLevel.Error));
 
             var analytics = new LocalAnalyticsService(null, remote) { ReadyAfterPolls = 2 };
             analytics.Initialize();

@@ -370,11 +370,13 @@ public sealed partial class World
         else DoReload();
     }
 
-    /// <summary>Builds the scene with <see cref="SceneBuilder"/> inside one activation batch.</summary>
+    /// <summary>Builds the scene with <see cref="SceneBuilder"/> inside one activation batch; after the first build
+    /// the world's <see cref="StartupHooks"/> run (once).</summary>
     public void BuildScene()
     {
         if (SceneBuilder is null) return;
         using (Batch()) SceneBuilder(this);
+        System<StartupHooks>().SceneBuilt();
     }
 
     private void DoReload()

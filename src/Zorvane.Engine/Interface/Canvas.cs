@@ -36,7 +36,8 @@ public enum CanvasScreenMatch
 /// The root of a tree of interface elements. Only elements under an active, enabled root canvas are drawn or hit by the
 /// pointer. Root canvases draw in ascending <see cref="SortOrder"/> (ties in the order they were enabled); inside a
 /// canvas, depth first in hierarchy order, parents before children and later siblings on top. A canvas below another
-/// canvas is part of the outer one and its own sort order is not used.
+/// canvas is part of the outer one and its own sort order is not used, unless it overrides the sorting
+/// (<see cref="OverrideSorting"/>).
 /// </summary>
 /// <remarks>
 /// A screen canvas fills the window: its size in canvas units is the window size divided by the scale factor, and the
@@ -50,6 +51,11 @@ public sealed class Canvas : Component
     public CanvasMode Mode { get; set; } = CanvasMode.ScreenOverlay;
 
     public int SortOrder { get; set; }
+
+    /// <summary>A screen canvas below another canvas that is drawn (and hit) in its own pass at its own
+    /// <see cref="SortOrder"/> among the root canvases, instead of as part of the outer canvas. Its elements keep their
+    /// placement inside the outer canvas. A popup that must show above every other screen carries one.</summary>
+    public bool OverrideSorting { get; set; }
 
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 

@@ -39,6 +39,12 @@ public struct UiDrawCommand
     public float FontSize;
     public bool Bold;
     public bool Italic;
+
+    /// <summary>When set, only the part inside <see cref="Clip"/> (screen pixels, top-left origin) is drawn: the item
+    /// lies under a <see cref="RectMask"/>.</summary>
+    public bool HasClip;
+
+    public UiRect Clip;
 }
 
 /// <summary>
@@ -72,6 +78,18 @@ public sealed class InterfaceSystem : WorldSystem
         public float Alpha;
         public bool Blocks;
         public Camera? Camera;
+        public Clip Clip;
+    }
+
+    /// <summary>The screen rectangle (pixels, top-left origin) graphics under rect masks are cut to.</summary>
+    private readonly record struct Clip(bool On, Vector2 Min, Vector2 Max)
+    {
+        public bool Contains(Vector2 p) => !On || (p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y);
+
+        public bool IsEmpty => On && (Max.X <= Min.X || Max.Y <= Min.Y);
+
+        public Clip Intersect(Vector2 min, Vector2 max) =>
+            On ? new Clip(true, Vector2.Max(Min, min), Vector2.Min(Max, max)) : new Clip(true, min, max);
     }
 
     /// <summary>Window size in pixels, set by the host each frame (through the input snapshot) or by tests.</summary>
@@ -138,7 +156,7 @@ public sealed class InterfaceSystem : WorldSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas c = _canvases[i];
-            if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
+            if (!c.IsActiveAndEnabled || (!c.IsRoot && !IsSortedApart(c))) continue;
             int at = _sorted.Count;
             while (at > 0 && _sorted[at - 1].SortOrder > c.SortOrder) at--;
             _sorted.Insert(at, c);
@@ -146,10 +164,21 @@ public sealed class InterfaceSystem : WorldSystem
         for (int i = 0; i < _sorted.Count; i++)
         {
             Canvas c = _sorted[i];
+            if (!c.IsRoot)
+            {
+                // A nested canvas drawn apart: placed where it sits in its outer canvas, with the groups above it.
+                if (!TryGetToScreen(c.Transform, out Matrix3x2 nested)) continue;
+                RectTransform rt = c.SceneObject.Rect();
+                float groupAlpha = 1f;
+                bool groupBlocks = true;
+                if (c.Transform.Parent is { } above) CanvasGroup.Resolve(above, out groupAlpha, out _, out groupBlocks);
+                Visit(c.Transform, c.SceneObject, nested, rt.Size, rt.Pivot, groupAlpha, groupBlocks, null, default);
+                continue;
+            }
             if (!TryCanvasMatrix(c, out Matrix3x2 m, out Camera? cam)) continue;
             Vector2 size = c.CanvasSize;
             Vector2 pivot = c.Mode == CanvasMode.WorldSpace ? c.SceneObject.Rect().Pivot : new Vector2(0.5f, 0.5f);
-            Visit(c.Transform, c.SceneObject, m, size, pivot, 1f, true, cam);
+            Visit(c.Transform, c.SceneObject, m, size, pivot, 1f, true, cam, default);
         }
         _sorted.Clear();
     }
@@ -178,18 +207,29 @@ public sealed class InterfaceSystem : WorldSystem
     }
 
     /// <summary>Visits the canvas object itself (with <paramref name="toScreen"/> as its placement) and its subtree.</summary>
-    private void Visit(Transform t, SceneObject obj, Matrix3x2 toScreen, Vector2 size, Vector2 pivot, float alpha, bool blocks, Camera? cam)
+    /// <remarks>An object with an enabled <see cref="RectMask"/> cuts its own graphics and its subtree to its rect on
+    /// the screen (the axis-aligned bounds of the rect as placed), inside any mask above it.</remarks>
+    private void Visit(Transform t, SceneObject obj, Matrix3x2 toScreen, Vector2 size, Vector2 pivot, float alpha, bool blocks, Camera? cam, Clip clip)
     {
         CombineGroups(obj, ref alpha, ref blocks);
-        AddGraphics(obj, toScreen, size, pivot, alpha, blocks, cam);
+        if (obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+        {
+            var r = new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+            Vector2 a = Vector2.Transform(r.Min, toScreen), b = Vector2.Transform(r.Max, toScreen);
+            Vector2 c = Vector2.Transform(new Vector2(r.XMin, r.YMax), toScreen), d = Vector2.Transform(new Vector2(r.XMax, r.YMin), toScreen);
+            clip = clip.Intersect(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+            if (clip.IsEmpty) return;
+        }
+        AddGraphics(obj, toScreen, size, pivot, alpha, blocks, cam, clip);
         List<Transform> kids = t.ChildList;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i], toScreen, size, pivot, alpha, blocks, cam);
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], toScreen, size, pivot, alpha, blocks, cam, clip);
     }
 
-    private void Walk(Transform t, Matrix3x2 parentToScreen, Vector2 parentSize, Vector2 parentPivot, float alpha, bool blocks, Camera? cam)
+    private void Walk(Transform t, Matrix3x2 parentToScreen, Vector2 parentSize, Vector2 parentPivot, float alpha, bool blocks, Camera? cam, Clip clip)
     {
         SceneObject obj = t.SceneObject;
         if (!obj.Exists || !obj.ActiveInHierarchy) return;
+        if (obj.GetComponent<Canvas>() is { } nested && nested.IsEnabled && IsSortedApart(nested)) return; // its own pass
         RectTransform? rt = obj.GetComponent<RectTransform>();
         Vector2 size = Vector2.Zero, pivot = new(0.5f, 0.5f);
         if (rt is not null)
@@ -199,8 +239,10 @@ public sealed class InterfaceSystem : WorldSystem
             pivot = rt.Pivot;
         }
         Matrix3x2 m = LocalMatrix(t) * parentToScreen;
-        Visit(t, obj, m, size, pivot, alpha, blocks, cam);
+        Visit(t, obj, m, size, pivot, alpha, blocks, cam, clip);
     }
+
+    private static bool IsSortedApart(Canvas c) => c.OverrideSorting && c.Mode == CanvasMode.ScreenOverlay;
 
     internal static Matrix3x2 LocalMatrix(Transform t)
     {
@@ -230,7 +272,7 @@ public sealed class InterfaceSystem : WorldSystem
         }
     }
 
-    private void AddGraphics(SceneObject obj, Matrix3x2 toScreen, Vector2 size, Vector2 pivot, float alpha, bool blocks, Camera? cam)
+    private void AddGraphics(SceneObject obj, Matrix3x2 toScreen, Vector2 size, Vector2 pivot, float alpha, bool blocks, Camera? cam, Clip clip)
     {
         List<Component> comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
@@ -246,6 +288,7 @@ public sealed class InterfaceSystem : WorldSystem
                 Alpha = alpha,
                 Blocks = blocks,
                 Camera = cam,
+                Clip = clip,
             });
         }
     }
@@ -263,7 +306,7 @@ public sealed class InterfaceSystem : WorldSystem
         for (int i = _entries.Count - 1; i >= 0; i--)
         {
             Entry e = _entries[i];
-            if (!e.Blocks || !e.Graphic.RaycastTarget || !e.Graphic.IsActiveAndEnabled) continue;
+            if (!e.Blocks || !e.Graphic.RaycastTarget || !e.Graphic.IsActiveAndEnabled || !e.Clip.Contains(screenPoint)) continue;
             if (!Matrix3x2.Invert(e.ToScreen, out Matrix3x2 inv)) continue;
             Vector2 local = Vector2.Transform(screenPoint, inv);
             if (e.Graphic.HitsLocal(local, e.Rect))
@@ -325,6 +368,8 @@ public sealed class InterfaceSystem : WorldSystem
             float sx = ax.Length(), sy = ay.Length();
             float rotation = MathF.Atan2(ax.Y, ax.X) * MathX.Rad2Deg;
             UiRect r = e.Rect;
+            bool hasClip = e.Clip.On;
+            UiRect clip = hasClip ? UiRect.FromMinMax(e.Clip.Min, e.Clip.Max) : default;
             if (g is Image img)
             {
                 _drawList.Add(new UiDrawCommand
@@ -341,6 +386,8 @@ public sealed class InterfaceSystem : WorldSystem
                     FillOrigin = img.FillOrigin,
                     FillClockwise = img.FillClockwise,
                     FillAmount = img.Type == ImageType.Filled ? img.FillAmount : 1f,
+                    HasClip = hasClip,
+                    Clip = clip,
                 });
             }
             else if (g is Text text)
@@ -355,10 +402,13 @@ public sealed class InterfaceSystem : WorldSystem
                     float lineH = measurer.LineHeight(run.Size) * text.LineSpacing;
                     // Bottom-align runs of different sizes on a line.
                     float top = seg.Y + MathF.Max(0f, seg.Height - lineH);
+                    Vector2 origin = Vector2.Transform(new Vector2(r.XMin + seg.X, r.YMax - top), m);
+                    // A line wholly outside the clip is not drawn at all (a long scrolled text draws only its window).
+                    if (hasClip && (origin.Y > clip.YMax || origin.Y + lineH * sy < clip.YMin)) continue;
                     _drawList.Add(new UiDrawCommand
                     {
                         Kind = UiDrawKind.Text,
-                        Origin = Vector2.Transform(new Vector2(r.XMin + seg.X, r.YMax - top), m),
+                        Origin = origin,
                         Size = new Vector2(seg.Width * sx, lineH * sy),
                         Rotation = rotation,
                         Color = c,
@@ -369,6 +419,8 @@ public sealed class InterfaceSystem : WorldSystem
                         FontSize = run.Size * sy,
                         Bold = run.Bold,
                         Italic = run.Italic,
+                        HasClip = hasClip,
+                        Clip = clip,
                     });
                 }
             }

@@ -12,6 +12,7 @@ public sealed class Text : Graphic, ITextTarget
 {
     private string _content = "";
     private bool _rich = true;
+    private bool _bold;
     private float _fontSize = 32f;
     private UiAlignment _alignment = UiAlignment.UpperLeft;
     private bool _wrap = true;
@@ -54,6 +55,9 @@ public sealed class Text : Graphic, ITextTarget
     public int Version { get; private set; }
 
     public bool RichText { get => _rich; set { if (_rich != value) { _rich = value; _parsed = false; _laidOut = false; Version++; } } }
+
+    /// <summary>The whole text in the bold face (markup may still add bold; it cannot take it away).</summary>
+    public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; _parsed = false; _laidOut = false; Version++; } } }
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value > 0f ? value : 1f; _parsed = false; _laidOut = false; Version++; } } }
@@ -153,7 +157,7 @@ public sealed class Text : Graphic, ITextTarget
         _plain ??= new StringBuilder();
         _runs ??= new List<TextRun>();
         _links ??= new List<string>();
-        RichTextParser.Parse(_content, _rich, _fontSize, _plain, _runs, _links);
+        RichTextParser.Parse(_content, _rich, _fontSize, _plain, _runs, _links, _bold);
         _plainText = _plain.ToString();
         _parsed = true;
         _laidOut = false;

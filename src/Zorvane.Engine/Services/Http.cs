@@ -20,9 +20,10 @@ public enum HttpResultKind
     InvalidAddress,
 }
 
-/// <summary>The end of one GET: its kind, the HTTP status (0 when none came), the body text ("" when none) and an
-/// error message for anything but success.</summary>
-public sealed record HttpTextResult(HttpResultKind Kind, int StatusCode, string Text, string? Error)
+/// <summary>The end of one GET: its kind, the HTTP status (0 when none came), the body text ("" when none), an
+/// error message for anything but success, and the media type the answer declared ("text/plain", without its
+/// parameters such as the charset; null when it declared none or none came).</summary>
+public sealed record HttpTextResult(HttpResultKind Kind, int StatusCode, string Text, string? Error, string? ContentType = null)
 {
     public bool IsSuccess => Kind == HttpResultKind.Success;
 }
@@ -44,6 +45,9 @@ public sealed class HttpTextRequest
     public string Text => Result?.Text ?? "";
 
     public string? Error => Result?.Error;
+
+    /// <summary>The media type of the answer (see <see cref="HttpTextResult.ContentType"/>); null until done.</summary>
+    public string? ContentType => Result?.ContentType;
 
     internal void Finish(HttpTextResult result)
     {
@@ -166,10 +170,11 @@ public sealed class HttpTextClient : IHttpTextClient, IDisposable
 
     private async Task<HttpTextResult> ReadAnswerAsync(HttpResponseMessage response, int status, CancellationToken ct)
     {
+        string? mediaType = response.Content.Headers.ContentType?.MediaType;
         byte[]? body = await ReadLimitedAsync(response.Content, ct).ConfigureAwait(false);
         if (body is null)
         {
-            return new HttpTextResult(HttpResultKind.DataProcessingError, status, "", $"Answer larger than {MaxResponseBytes} bytes.");
+            return new HttpTextResult(HttpResultKind.DataProcessingError, status, "", $"Answer larger than {MaxResponseBytes} bytes.", mediaType);
         }
         string text;
         try
@@ -179,13 +184,13 @@ public sealed class HttpTextClient : IHttpTextClient, IDisposable
         }
         catch (DecoderFallbackException ex)
         {
-            return new HttpTextResult(HttpResultKind.DataProcessingError, status, "", $"Answer is not UTF-8 text: {ex.Message}");
+            return new HttpTextResult(HttpResultKind.DataProcessingError, status, "", $"Answer is not UTF-8 text: {ex.Message}", mediaType);
         }
         if (!response.IsSuccessStatusCode)
         {
-            return new HttpTextResult(HttpResultKind.ProtocolError, status, text, $"HTTP {status} {response.ReasonPhrase}");
+            return new HttpTextResult(HttpResultKind.ProtocolError, status, text, $"HTTP {status} {response.ReasonPhrase}", mediaType);
         }
-        return new HttpTextResult(HttpResultKind.Success, status, text, null);
+        return new HttpTextResult(HttpResultKind.Success, status, text, null, mediaType);
     }
 
     private static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;

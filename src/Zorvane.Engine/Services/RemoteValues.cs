@@ -20,11 +20,15 @@ public interface IRemoteValues
 
 /// <summary>
 /// Remote values read from a local JSON file holding one object of key → value. Strings are taken as they stand;
-/// numbers, booleans, objects and arrays as their JSON text. A missing file means no values (a warning); a corrupt
-/// one is logged as an error and also means no values.
+/// numbers, booleans, objects and arrays as their JSON text. A missing file means no values (a warning); a file that
+/// is not JSON, does not hold an object, or is larger than <see cref="MaxFileBytes"/> is logged as one error and also
+/// means no values, so every key answers its caller's default.
 /// </summary>
 public sealed class LocalRemoteValues(World world, string path) : IRemoteValues
 {
+    /// <summary>The largest file read (1 MiB); a live service never sends more, so a larger file is a mistake.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
     public string Path { get; } = path;
@@ -57,6 +61,12 @@ public sealed class LocalRemoteValues(World world, string path) : IRemoteValues
         }
         try
         {
+            long size = new FileInfo(Path).Length;
+            if (size > MaxFileBytes)
+            {
+                world.Log.Error($"Remote values file {Path} is {size} bytes, more than the {MaxFileBytes} allowed; no remote values.");
+                return false;
+            }
             using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(Path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {

@@ -8,7 +8,10 @@ public class DemoContentTests
 {
     private static (World World, SceneObject Walker) Start()
     {
-        World world = GameBootstrap.CreateWorld(new GameStart { Seed = 3, Prefs = PreferencesStore.InMemory() });
+        // A returning player: the consent answer is stored, so no consent popup covers the demo panel.
+        PreferencesStore prefs = PreferencesStore.InMemory();
+        prefs.SetInt("QXB_DataUsageConsent", 1);
+        World world = GameBootstrap.CreateWorld(new GameStart { Seed = 3, Prefs = prefs });
         world.Step(1f / 60f);
         return (world, world.Find("Walker")!);
     }

@@ -7,7 +7,12 @@ namespace Zorvane.Game.Tests.Content;
 /// shipped content folder, so the real scene can be built over an edited file.</summary>
 public sealed class TermsFileTests : IDisposable
 {
-    private static readonly string[] s_shipped = File.ReadAllLines(Path.Combine(GameFolders.Content, "Localization", "Terms.csv"));
+    private static readonly string s_shippedText = File.ReadAllText(Path.Combine(GameFolders.Content, "Localization", "Terms.csv"));
+
+    // The leading rows that each fit on one line: the lines before the first quoted cell that spans lines (an odd
+    // number of quotes), so line numbers are row numbers and a stray quote is never closed by a later cell.
+    private static readonly string[] s_shipped = s_shippedText.Split('\n').Select(l => l.TrimEnd('\r'))
+        .TakeWhile(l => l.Count(c => c == '"') % 2 == 0).ToArray();
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "zorvane-terms-" + Guid.NewGuid().ToString("N"));
 
@@ -31,6 +36,8 @@ public sealed class TermsFileTests : IDisposable
     private World NewWorld()
     {
         var world = new World(1) { Prefs = PreferencesStore.InMemory() };
+        // A returning player: the consent popup (whose terms this table may lack) does not show.
+        world.Prefs.SetInt("QXB_DataUsageConsent", 1);
         world.Resources.ContentRoot = _root;
         GameLayers.Define(world.Layers);
         return world;
@@ -84,7 +91,8 @@ public sealed class TermsFileTests : IDisposable
         world.BuildScene();
         world.Step(1f / 60f);
         var table = (TermTable)world.System<PlatformServices>().Localization;
-        Assert.Equal(s_shipped.Length - 1, table.TermCount);
+        Assert.Equal(TermTable.FromCsv(s_shippedText).TermCount, table.TermCount);
+        Assert.True(table.TermCount > s_shipped.Length - 1);
 
         // Gone from disk: a reload builds the scene again without reading it.
         File.Delete(TermsPath);

@@ -102,6 +102,8 @@ public static class GameScene
         // ---- interface ---------------------------------------------------------------------------------------------
         // The UI manager with its canvas and parents, the UI bridge and the localization wiring (kept across loads).
         InterfaceContent.Build(world);
+        // Consent, privacy and remote configuration; the consent popup shows over everything on a first launch.
+        ServicesContent.Build(world);
 
         // ---- economy: the inventories with their bridges and managers, the level-up manager (kept across loads) --------
         EconomyContent.Parts economy = EconomyContent.Build(world);
