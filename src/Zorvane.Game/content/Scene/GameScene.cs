@@ -119,5 +119,9 @@ public static class GameScene
             squadStart.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(-3f, 0f, 34f)));
             squadStart.enemies.Add((EnemyTemplates.Bug02Key, new Vector3(6f, 0f, 33f)));
         }
+
+        // ---- analytics and the daily reward: the facade (recording from start-up) wired to the game's bridge, then the
+        // calendar on the menu layer ---------------------------------------------------------------------------------
+        DailyRewardContent.Build(world, AnalyticsContent.Build(world));
     }
 }
