@@ -268,7 +268,7 @@ public static class DailyRewardTemplates
     public static (Button Button, SceneObject Dot) EntryButton(SceneObject parent)
     {
         SceneObject obj = Child(parent, "DailyRewardButton");
-        obj.Rect().Place(new Vector2(0f, 1f), new Vector2(110f, -300f), new Vector2(130f, 130f));
+        obj.Rect().Place(new Vector2(1f, 0.6f), new Vector2(-120f, 0f), new Vector2(130f, 130f));
         Picture(obj, CalendarIcon, Color.White);
         Button button = obj.AddComponent<Button>();
         SceneObject dot = Child(obj, "NotificationDot");

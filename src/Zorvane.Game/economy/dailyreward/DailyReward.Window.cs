@@ -78,16 +78,16 @@ public sealed partial class DailyReward
     public SceneObject? SkipButtonCache;
 
     private readonly List<SceneObject> _oneButtonClaims = new();
+    private AssetHandle<SceneObject>? _windowComing;
     private int _refresh;
-    private bool _windowComing;
 
     /// <summary>True while a window is open or being made.</summary>
-    public bool IsWindowOpen => _windowComing || EngineObject.Alive(AR_DailyRewardWindowTemp);
+    public bool IsWindowOpen => _windowComing is not null || EngineObject.Alive(AR_DailyRewardWindowTemp);
 
     // ---- open, close, refresh ---------------------------------------------------------------------------------------
 
     /// <summary>Makes the window under <see cref="DailyRewardWindow"/>, then refreshes it and sends the opened events;
-    /// does nothing while a window exists.</summary>
+    /// does nothing while a window exists or is being made.</summary>
     public void OpenDailyRewardWindow()
     {
         if (IsWindowOpen) return;
@@ -96,15 +96,16 @@ public sealed partial class DailyReward
             Log.Current.Error($"Daily reward '{_RewardSystemName}' has no window template; the window cannot open.");
             return;
         }
-        _windowComing = true;
-        if (StartRoutine(OpenWindow()) is null) _windowComing = false;
+        AssetHandle<SceneObject> handle = World!.Assets.InstantiateAsync(AR_DailyRewardWindow, Alive(DailyRewardWindow));
+        _windowComing = handle;
+        if (StartRoutine(OpenWindow(handle)) is null) CancelComingWindow();
     }
 
-    private IEnumerator OpenWindow()
+    private IEnumerator OpenWindow(AssetHandle<SceneObject> handle)
     {
-        AssetHandle<SceneObject> handle = World!.Assets.InstantiateAsync(AR_DailyRewardWindow!, Alive(DailyRewardWindow));
         yield return handle.Task;
-        _windowComing = false;
+        if (_windowComing != handle) yield break; // closed (or the calendar switched off) before it arrived
+        _windowComing = null;
         if (handle.Status != AssetStatus.Succeeded || handle.Result is not { Exists: true } window)
         {
             Log.Current.Error($"Daily reward: the window '{handle.Key}' could not be made: {handle.Error ?? "cancelled"}.");
@@ -116,9 +117,21 @@ public sealed partial class DailyReward
         DailyRewardOpenedAnalytics();
     }
 
+    /// <summary>A window still on its way is not made: the request is cancelled.</summary>
+    private void CancelComingWindow()
+    {
+        if (_windowComing is null) return;
+        World?.Assets.Release(_windowComing);
+        _windowComing = null;
+    }
+
+    /// <summary>Routines stop with the object, so a window on its way would never be placed: it is cancelled.</summary>
+    protected override void OnDisable() => CancelComingWindow();
+
     /// <summary>Releases the window, removes the skip mark and sends the closed events; nothing without a window.</summary>
     public void CloseDailyRewardWindow()
     {
+        CancelComingWindow();
         SceneObject? window = AR_DailyRewardWindowTemp;
         if (!EngineObject.Alive(window)) return;
         _refresh++;

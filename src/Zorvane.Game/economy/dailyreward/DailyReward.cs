@@ -48,6 +48,9 @@ public sealed partial class DailyReward : Component
     private const ulong TicksMask = 0x3FFF_FFFF_FFFF_FFFFUL;
     private const long TicksCeiling = 0x4000_0000_0000_0000L;
 
+    /// <summary>The highest day whose claim flag a restart from a bad saved day clears.</summary>
+    private const int MaxClearedDay = 366;
+
     /// <summary>The current day, 1-based.</summary>
     public int dayCount;
 
@@ -214,8 +217,9 @@ public sealed partial class DailyReward : Component
             if (days > 0 && (dayCount < 1 || dayCount > days))
             {
                 Log.Current.Warning($"Daily reward: the saved day {dayCount.ToString(CultureInfo.InvariantCulture)} is outside the calendar's days 1 to {days.ToString(CultureInfo.InvariantCulture)}; the calendar restarts at day 1.");
+                // The flags up to the bad day go too (within reason), so days a later calendar adds again start open.
+                DeleteClaims(Math.Max(Math.Max(days, 7), Math.Min(dayCount, MaxClearedDay)));
                 dayCount = 1;
-                DeleteClaims(Math.Max(days, 7));
                 PlayerPrefsQXB.SetInt(DayCountKey, dayCount);
             }
         }

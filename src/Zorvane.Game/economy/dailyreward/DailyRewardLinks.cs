@@ -6,7 +6,7 @@ namespace Zorvane.Game.Economy;
 /// <summary>
 /// Pays the daily reward's claims: each name and amount of a claim event becomes one <see cref="PayItemEvent"/>, which
 /// the scene wires to the currency inventory's add-item operation. Lists of unequal length pay the pairs they share and
-/// say so; a name that is empty or an amount below 1 is skipped with a warning.
+/// say so; an amount of 0 pays nothing, and a name that is empty or an amount below 0 is skipped with a warning.
 /// </summary>
 public sealed class DailyRewardPayment : Component
 {
@@ -22,7 +22,8 @@ public sealed class DailyRewardPayment : Component
         int n = Math.Min(names.Count, amounts.Count);
         for (int i = 0; i < n; i++)
         {
-            if (string.IsNullOrEmpty(names[i]) || amounts[i] < 1)
+            if (amounts[i] == 0) continue; // a reward shown without an amount pays nothing
+            if (string.IsNullOrEmpty(names[i]) || amounts[i] < 0)
             {
                 Log.Current.Warning($"Daily reward payment: '{names[i]}' x{amounts[i]} is not a payment; skipped.");
                 continue;
