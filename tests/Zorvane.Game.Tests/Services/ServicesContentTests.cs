@@ -1,3 +1,4 @@
+using quillmoor.analytics.runtime;
 using quillmoor.bridge.runtime;
 using quillmoor.datausage.runtime;
 using quillmoor.privacypolicy.runtime;
@@ -54,9 +55,23 @@ public class ServicesContentTests
         Assert.False(remote.SceneObject.ActiveSelf);
         Assert.Null(QXB_RemoteManager.Instance);
         Assert.Equal(2, dataUsage.DataUsageConsentUiClosedEvent.WiredCount);
-        Assert.Equal(5, remote.onRemoteConfigComplete.WiredCount);
+        Assert.Equal(6, remote.onRemoteConfigComplete.WiredCount); // five configurations and the analytics settings
         Assert.True(QXB_DataUsage.Config.DataUsageUIPrefab is { } template && template.SceneObject.World is null);
         world.StepFrames(5);
         Assert.Null(world.FindFirst<QXB_DataUsageUI>());
+    }
+
+    [Fact]
+    public void In_the_real_scene_analytics_starts_only_when_the_consent_popup_is_answered_yes()
+    {
+        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory() });
+        world.RunFor(0.5f);
+        QXB_Analytics analytics = QXB_Analytics.Instance!;
+        Assert.Empty(analytics.Providers); // nothing is recorded while the question is open
+
+        QXB_DataUsageUI popup = world.FindFirst<QXB_DataUsageUI>()!;
+        Assert.True(popup.okButton!.Click());
+        world.RunFor(0.5f);
+        Assert.Single(analytics.Providers.OfType<GameAnalyticsProvider>());
     }
 }

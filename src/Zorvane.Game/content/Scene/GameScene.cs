@@ -103,7 +103,7 @@ public static class GameScene
         // The UI manager with its canvas and parents, the UI bridge and the localization wiring (kept across loads).
         InterfaceContent.Build(world);
         // Consent, privacy and remote configuration; the consent popup shows over everything on a first launch.
-        ServicesContent.Build(world);
+        ServicesContent.Parts services = ServicesContent.Build(world);
 
         // ---- economy: the inventories with their bridges and managers, the level-up manager (kept across loads) --------
         EconomyContent.Parts economy = EconomyContent.Build(world);
@@ -125,5 +125,9 @@ public static class GameScene
             squadStart.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(-3f, 0f, 34f)));
             squadStart.enemies.Add((EnemyTemplates.Bug02Key, new Vector3(6f, 0f, 33f)));
         }
+
+        // ---- analytics and the daily reward: the facade (recording once consent is given) wired to the game's bridge,
+        // then the calendar on the menu layer ----------------------------------------------------------------------------
+        DailyRewardContent.Build(world, AnalyticsContent.Build(world, services));
     }
 }

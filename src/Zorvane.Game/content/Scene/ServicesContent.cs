@@ -78,7 +78,8 @@ public static class ServicesContent
         // ---- consent: a closed popup (or a stored answer) starts remote configuration; Yes starts analytics ---------
         dataUsage.DataUsageConsentUiClosedEvent.Wire(remoteObj.SetActive);
         dataUsage.DataUsageConsentUiClosedEvent.Wire(relay.Relay);
-        // Analytics: relay.ConsentGiven → QXB_Analytics.Initialize (wired where the analytics facade is built).
+        // Analytics: relay.ConsentGiven → QXB_Analytics.Initialize (wired where the analytics facade is built,
+        // AnalyticsContent).
 
         // ---- remote configuration: the values reach every configuration asset that loads ----------------------------
         remote.onRemoteConfigComplete.Wire(ContentConfig.LoadOrDefault<QXB_ItemDatabaseConfig>(world).OnRemoteConfigFetched);

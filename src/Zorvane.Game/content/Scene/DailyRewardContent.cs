@@ -1,0 +1,181 @@
+using System.Numerics;
+using quillmoor.analytics.runtime;
+using quillmoor.itemdatabase.runtime;
+using Zorvane.Engine;
+using Zorvane.Game.Core;
+using Zorvane.Game.Economy;
+
+namespace Zorvane.Game.Content;
+
+/// <summary>
+/// The daily reward in the scene: the object "DailyReward" on the interface canvas's menu layer (kept with the canvas
+/// across loads) with the calendar of seven currency days, its window's templates, the entry button with its red dot,
+/// and the small components that pay the claims into the currency inventory, ask for the rewarded videos and show its
+/// messages. The main menu reaches it through <see cref="DailyRewardMenuEntry"/>; until the menu exists, "daily_menu"
+/// in the debug console acts as the menu appearing and "daily_open" opens the window.
+/// </summary>
+public static class DailyRewardContent
+{
+    public const string ObjectName = "DailyReward";
+    public const string MenuLayerName = "Menus";
+    public const string CurrencyInventoryPath = "ItemDataBase/Inventories/Currency";
+
+    /// <summary>The objects <see cref="Build"/> made (or found kept from before a reload).</summary>
+    public sealed class Parts
+    {
+        public required DailyReward Daily;
+        public required DailyRewardPayment Payment;
+        public required DailyRewardAdverts Adverts;
+        public required DailyRewardMenuEntry Menu;
+        public required Button EntryButton;
+    }
+
+    /// <summary>The seven days: (currency, amount, description).</summary>
+    public static readonly (string Currency, int Amount, string Description)[] Calendar =
+    [
+        ("Gold", 100, "Gold"),
+        ("Gold", 150, "Gold"),
+        ("Gold", 200, "Gold"),
+        ("Diamond", 5, "Diamonds"),
+        ("Gold", 300, "Gold"),
+        ("Gold", 400, "Gold"),
+        ("Diamond", 15, "Diamonds"),
+    ];
+
+    public static Parts? Build(World world, QXB_Analytics analytics)
+    {
+        if (world.FindFirst<DailyReward>(includeInactive: true) is { } kept) return PartsOf(kept);
+        Canvas? canvas = (QXB_UIManagerBridge.Instance ?? world.FindFirst<QXB_UIManagerBridge>())?.DefaultCanvas;
+        if (!EngineObject.Alive(canvas))
+        {
+            world.Log.Error("Daily reward: the scene has no interface canvas; the daily reward is left out.");
+            return null;
+        }
+
+        SceneObject obj = world.CreateObject(ObjectName, MenuLayer(world, canvas.Transform));
+        Stretch(obj);
+        obj.SetActive(false);
+        DailyReward daily = obj.AddComponent<DailyReward>();
+        DailyRewardTemplates.Register(world, daily);
+
+        // ---- the calendar ----------------------------------------------------------------------------------------------
+        SpriteCatalogue sprites = world.System<SpriteCatalogue>();
+        daily._Days = new DailyRewardManager[Calendar.Length];
+        for (int i = 0; i < Calendar.Length; i++)
+        {
+            (string currency, int amount, string description) = Calendar[i];
+            daily._Days[i] = new DailyRewardManager
+            {
+                DailyRewardData =
+                {
+                    new DailyRewardData
+                    {
+                        RewardName = currency,
+                        Reward = amount,
+                        RewardDescription = description,
+                        RewardSprite = sprites.Get(currency == "Gold" ? DailyRewardTemplates.GoldIcon : DailyRewardTemplates.DiamondIcon),
+                    },
+                },
+            };
+        }
+        daily.MultiplierForRewardedVideo = 2;
+        daily._RewardedVideo = true;
+        daily._SkipDayRewarded = true;
+        daily._skipDayLimitForADay = 1;
+        daily.ResetDayCount = 1;
+        daily.AutoShowDailyRewardWindowFirstTime = true;
+        daily._unlockDailyRewardButtonFirstTime = 0;
+        daily.qxbAnalytics = analytics;
+        daily.Analytics = true;
+        daily.SendVisitDailyReward = true;
+        daily.SendRewardTaken = true;
+        daily.SendSkipButtonEvent = true;
+        daily.SendResourceAnalyticsEvent = true;
+        daily.DebugMode = false;
+        daily.OneButtonToUnlockReward = false;
+        daily.LocalizationSource = world.FindFirst<quillmoor.localization.runtime.QXB_LocalizationSource>();
+
+        // ---- the window's templates and parents --------------------------------------------------------------------------
+        daily.AR_DailyRewardWindow = new AssetReference(DailyRewardTemplates.WindowKey);
+        daily.AR_DailyButtonPrefab = new AssetReference(DailyRewardTemplates.DayButtonKey);
+        daily.AR_RewardWindowPrefab = new AssetReference(DailyRewardTemplates.PopupKey);
+        daily.AR_ClaimButton = new AssetReference(DailyRewardTemplates.ClaimKey);
+        daily.AR_ClaimRVButton = new AssetReference(DailyRewardTemplates.ClaimVideoKey);
+        daily.AR_Rewards = new AssetReference(DailyRewardTemplates.RewardKey);
+        daily.AR_SkipDayButton = new AssetReference(DailyRewardTemplates.SkipMarkKey);
+        (Button entry, SceneObject dot) = DailyRewardTemplates.EntryButton(obj);
+        entry.SceneObject.SetActive(false);
+        daily.DailyRewardButtonForHide = entry.SceneObject;
+        daily.NotificationIcon = dot;
+        daily.DailyRewardWindow = Stretch(world.CreateObject("Window", obj.Transform)).Transform;
+        daily.WindowSpawnPoint = Stretch(world.CreateObject("Popups", obj.Transform)).Transform;
+
+        // ---- payment, videos, messages, the main menu ----------------------------------------------------------------
+        DailyRewardPayment payment = obj.AddComponent<DailyRewardPayment>();
+        DailyRewardAdverts adverts = obj.AddComponent<DailyRewardAdverts>();
+        adverts.dailyReward = daily;
+        adverts.messageSeconds = 2f;
+        DailyRewardMenuEntry menu = obj.AddComponent<DailyRewardMenuEntry>();
+        menu.dailyReward = daily;
+        menu.entryButton = entry.SceneObject;
+
+        // Claims: both kinds pay their names and amounts into the currency inventory.
+        daily.RewardClaimedEvent.Wire(payment.Pay);
+        daily.RewardClaimedRewardedVideoEvent.Wire(payment.Pay);
+        if (CurrencyInventory(world) is { } wallet) payment.PayItemEvent.Wire(wallet.AddItem);
+        // Videos: the claim's and the skip's requests; their payouts call back into the calendar.
+        daily.RVButtonClickedEvent.Wire(adverts.RequestClaimVideo);
+        daily.SkipDayRewardButtonClickedEvent.Wire(adverts.RequestSkipVideo);
+        // Messages: a two-second text box.
+        daily.MessageEvent.Wire(adverts.ShowMessage);
+        // Menu: the entry button opens the window.
+        entry.OnClick.Wire(daily.OpenDailyRewardWindow);
+
+        obj.SetActive(true);
+
+        DebugConsole console = world.System<PlatformServices>().Console;
+        console.Register("daily_open", () => FindDaily(world)?.OpenDailyRewardWindow(), "opens the daily reward window");
+        console.Register("daily_menu", () => world.FindFirst<DailyRewardMenuEntry>()?.MainMenuOpened(),
+            "acts as the main menu appearing: the entry button shows and, the first time, the daily reward window opens by itself");
+        return PartsOf(daily);
+    }
+
+    /// <summary>The currency inventory the claims pay into, loaded once (and read from the store) on first use.</summary>
+    private static QXB_Inventory? CurrencyInventory(World world)
+    {
+        QXB_Inventory? inventory = world.Resources.Load<QXB_Inventory>(CurrencyInventoryPath);
+        if (inventory is null)
+        {
+            world.Log.Error($"Daily reward: no currency inventory at {CurrencyInventoryPath}; claims are not paid.");
+            return null;
+        }
+        if (!inventory.Ready) inventory.Initialize();
+        return inventory;
+    }
+
+    private static DailyReward? FindDaily(World world) => world.FindFirst<DailyReward>();
+
+    private static Parts PartsOf(DailyReward daily) => new()
+    {
+        Daily = daily,
+        Payment = daily.GetComponent<DailyRewardPayment>()!,
+        Adverts = daily.GetComponent<DailyRewardAdverts>()!,
+        Menu = daily.GetComponent<DailyRewardMenuEntry>()!,
+        EntryButton = daily.DailyRewardButtonForHide!.GetComponent<Button>()!,
+    };
+
+    /// <summary>The canvas's menu layer (made below the popups and text boxes, so they show over menus).</summary>
+    private static Transform MenuLayer(World world, Transform canvas)
+    {
+        if (canvas.Find(MenuLayerName) is { } layer) return layer;
+        SceneObject obj = Stretch(world.CreateObject(MenuLayerName, canvas));
+        obj.Transform.SetAsFirstSibling();
+        return obj.Transform;
+    }
+
+    private static SceneObject Stretch(SceneObject obj)
+    {
+        obj.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        return obj;
+    }
+}
