@@ -156,3 +156,40 @@ public sealed class SheetSyncTests : IDisposable
         Assert.Equal("https://sheets.zorvane.invalid/spreadsheets/d/Items/edit#gid=7", Assert.Single(opener.Opened));
     }
 }
+
+/// <summary>The headless sync command: the written file loads back as the asset; a broken CSV writes nothing.</summary>
+public sealed class SheetSyncCommandTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zorvane-sync-" + Guid.NewGuid().ToString("N"));
+
+    public SheetSyncCommandTests() => Directory.CreateDirectory(Path.Combine(_dir, "Config"));
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Offline_sync_writes_the_shipped_rows_and_the_file_loads_back()
+    {
+        var world = new World();
+        string output = Path.Combine(_dir, "Config", "ItemConfigList.json");
+        Assert.Equal(0, SheetSyncCommand.Run(world, "items", null, output, out string message));
+        Assert.Contains("7 rows", message);
+        var reader = new World();
+        reader.Resources.ContentRoot = _dir;
+        ItemConfigList? loaded = reader.Resources.Load<ItemConfigList>("Config/ItemConfigList");
+        Assert.NotNull(loaded);
+        Assert.Equal("Items", loaded.sheetId);
+        Assert.Equal(UnlockType.Gem, loaded.items.Single(i => i.name == "Turret").costType);
+    }
+
+    [Fact]
+    public void A_csv_with_an_unterminated_quote_names_its_line_and_writes_nothing()
+    {
+        var world = new World();
+        string csv = Path.Combine(_dir, "bad.csv");
+        File.WriteAllText(csv, "characterName,hp\r\nwho,hp\r\n\"Ann,5\r\n");
+        string output = Path.Combine(_dir, "out.json");
+        Assert.Equal(1, SheetSyncCommand.Run(world, "characters", csv, output, out _));
+        Assert.False(File.Exists(output));
+        Assert.Contains("line 3", Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Error).Message);
+    }
+}

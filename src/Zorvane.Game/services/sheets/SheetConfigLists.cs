@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using quillmoor.googlesheet;
 using Zorvane.Engine;
 
@@ -17,6 +18,8 @@ public enum UnlockType
 public sealed class CharacterConfig
 {
     public string characterName = "";
+    /// <summary>Found by name when the sheet is read; not kept in the asset's file (sprites are drawn, not stored).</summary>
+    [JsonIgnore]
     public Sprite? characterAvatar;
     public string hp = "";
     public string damage = "";
@@ -31,6 +34,8 @@ public sealed class CharacterConfig
 public sealed class ItemConfig
 {
     public string name = "";
+    /// <summary>Found by name when the sheet is read; not kept in the asset's file.</summary>
+    [JsonIgnore]
     public Sprite? avatar;
     public int damage;
     public int price;
