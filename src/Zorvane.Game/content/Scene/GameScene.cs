@@ -101,7 +101,9 @@ public static class GameScene
 
         // ---- interface ---------------------------------------------------------------------------------------------
         // The UI manager with its canvas and parents, the UI bridge and the localization wiring (kept across loads).
-        InterfaceContent.Build(world);
+        InterfaceContent.Parts ui = InterfaceContent.Build(world);
+        // The settings screen and its gear on the interface canvas, the mixer, the settings bridge.
+        SettingsContent.Build(world, ui);
 
         // ---- gameplay: a walking stand-in and a small screen until the squad and the screens exist ----------------------
         // With a class chosen at start the squad takes the stand-in's place.

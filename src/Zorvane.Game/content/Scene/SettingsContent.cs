@@ -1,0 +1,101 @@
+using quillmoor.bridge.runtime;
+using quillmoor.uimanager.runtime;
+using Zorvane.Engine;
+using Zorvane.Game.Core;
+
+namespace Zorvane.Game.Content;
+
+/// <summary>
+/// The settings screen in the scene: the game's mixer (the master exposed as "GlobalVolume", the music and
+/// sound-effect groups as "MusicVolume" and "SfxVolume"; sources without a group of their own play through the
+/// sound-effect group), the screen on the interface canvas above the game's screens and below popups, the gear in the
+/// top-right corner, the settings record and the settings bridge, wired row by row. "settings_open" and
+/// "settings_close" in the console open and close it; ESC toggles it during play.
+/// </summary>
+public static class SettingsContent
+{
+    public const string MixerPath = "Audio/GameMixer";
+    public const string GlobalVolume = "GlobalVolume";
+    public const string MusicVolume = "MusicVolume";
+    public const string SfxVolume = "SfxVolume";
+
+    /// <summary>What <see cref="Build"/> made, for content checks and tests.</summary>
+    public sealed class Parts
+    {
+        public required QXB_SettingsUI Screen;
+        public required SettingsTemplates.Rows Rows;
+        public required Button Gear;
+        public required Button Close;
+        public required Text Version;
+        public required QXB_UIManagerSettingsBridge Bridge;
+        public required AudioMixer Mixer;
+        public required AudioMixerGroup MusicGroup;
+        public required AudioMixerGroup SfxGroup;
+    }
+
+    public static Parts Build(World world, InterfaceContent.Parts ui)
+    {
+        // ---- audio: the mixer the volume rows drive ------------------------------------------------------------------
+        var mixer = new AudioMixer("GameMixer");
+        AudioMixerGroup music = mixer.AddGroup("Music");
+        AudioMixerGroup sfx = mixer.AddGroup("SFX");
+        mixer.ExposeVolume(GlobalVolume, mixer.Master);
+        mixer.ExposeVolume(MusicVolume, music);
+        mixer.ExposeVolume(SfxVolume, sfx);
+        world.Resources.Register(MixerPath, mixer);
+        world.System<AudioSystem>().DefaultOutputGroup = sfx;
+
+        // ---- the screen and the gear, on the interface canvas just under the popups -----------------------------------
+        Transform canvas = ui.Canvas.Transform;
+        int popupsIndex = ui.PopupParent.SiblingIndex;
+        (QXB_SettingsUI screen, SettingsTemplates.Rows rows, Text version, Button close) = SettingsTemplates.SettingsScreen(world, canvas);
+        Button gear = SettingsTemplates.SettingsGear(world, canvas);
+        gear.Transform.SiblingIndex = popupsIndex;
+        screen.Transform.SiblingIndex = popupsIndex + 1;
+
+        // ---- the settings record -------------------------------------------------------------------------------------
+        QXB_SettingsManager record = ui.Manager.settingsManager;
+        record.useSettingsUI = true;
+        record.settingsUI = screen;
+        record.settingsActivationButton = gear.SceneObject;
+        record.mixer = mixer;
+        record.globalVolumeParameter = GlobalVolume;
+        record.fpsTrueValue = 30;
+        record.fpsFalseValue = 60;
+        record.versionTexts.Add(version);
+
+        // ---- the settings bridge and its render features -------------------------------------------------------------
+        SceneObject bridgeObj = world.CreateObject("QXB_UIManagerSettingsBridge");
+        QXB_UIManagerSettingsBridge bridge = bridgeObj.AddComponent<QXB_UIManagerSettingsBridge>();
+        RenderEnvironment environment = world.System<RenderEnvironment>();
+        bridge.fogFeature = environment.FogFeature;
+        bridge.outlineFeature = environment.OutlineFeature;
+
+        // Menu and play: the gear toggles the screen; open pauses the game, closed resumes it.
+        gear.OnClick.Wire(ui.Manager.SwitchSettings);
+        screen.PreOpenAction.Wire(bridge.OnSettingsOpened);
+        screen.PostCloseAction.Wire(bridge.OnSettingsClosed);
+        // Rows without a handler of the record reach the bridge.
+        rows.Haptics.BoolEvent.Wire(bridge.SetHaptic);
+        rows.Fog.BoolEvent.Wire(bridge.SetFog);
+        rows.Outlines.BoolEvent.Wire(bridge.SetOutlines);
+        rows.PostProcess.BoolEvent.Wire(bridge.SetPostProcess);
+
+        DebugConsole console = world.System<PlatformServices>().Console;
+        console.Register("settings_open", () => QXB_UIManager.Instance?.OpenSettingsMenu(), "opens the settings screen");
+        console.Register("settings_close", () => QXB_UIManager.Instance?.ClsoeSettingsMenu(), "closes the settings screen");
+
+        return new Parts
+        {
+            Screen = screen,
+            Rows = rows,
+            Gear = gear,
+            Close = close,
+            Version = version,
+            Bridge = bridge,
+            Mixer = mixer,
+            MusicGroup = music,
+            SfxGroup = sfx,
+        };
+    }
+}
