@@ -248,7 +248,7 @@ public static class SettingsTemplates
         band.SpriteName = InterfaceTemplates.PanelSprite;
         band.Color = s_row;
         band.RaycastTarget = false;
-        Text label = Label(row, "Label", new Vector2(0f, 0.5f), new Vector2(185f, 0f), new Vector2(340f, RowHeight), 30f, UiAlignment.MiddleLeft);
+        Text label = Label(row, "Label", new Vector2(0f, 0.5f), new Vector2(220f, 0f), new Vector2(410f, RowHeight), 28f, UiAlignment.MiddleLeft);
         Localized(label, term);
         return row;
     }
