@@ -1,6 +1,7 @@
 using System.Numerics;
 using quillmoor.bridge.runtime;
 using Zorvane.Engine;
+using Zorvane.Game.Core;
 using Zorvane.Game.Levels;
 using static Zorvane.Game.Content.TemplateKit;
 
@@ -111,6 +112,7 @@ public static class GameScene
 
         // ---- squad: pool and combat templates, squad manager, dialogue, camera rig; the chosen class spawns -----------
         SquadContent.Parts squad = SquadContent.Build(world, pool, start.Class is null ? null : camera, SquadSpawn);
+        SettingsContent.WireHaptics(world, world.Find("Bridges")?.GetComponent<QXB_HapticManagerBridge>());
         if (start.Class is Core.HeroClass startClass)
         {
             SquadContent.OnScreenJoystick(world);

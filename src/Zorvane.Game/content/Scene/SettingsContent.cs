@@ -33,6 +33,20 @@ public static class SettingsContent
         public required AudioMixerGroup SfxGroup;
     }
 
+    /// <summary>The haptics bridge reaches the platform's haptics; the settings row switches them through
+    /// <see cref="QXB_HapticManagerBridge.SetHapticStatus"/>.</summary>
+    public static void WireHaptics(World world, QXB_HapticManagerBridge? haptics)
+    {
+        if (haptics is null) return;
+        PlatformServices services = world.System<PlatformServices>();
+        haptics.HapticPresetsEvent?.Wire(preset => services.Haptics.PlayPreset(preset));
+        haptics.HapticPlayEvent?.Wire(() => services.Haptics.Play());
+        haptics.HapticStopEvent?.Wire(() => services.Haptics.Stop());
+        haptics.PlayEmphasisEvent?.Wire((amplitude, frequency) => services.Haptics.PlayEmphasis(amplitude, frequency));
+        haptics.HapticSimpleEvent?.Wire((amplitude, frequency, duration) => services.Haptics.PlaySimple(amplitude, frequency, duration));
+        haptics.HapticStatusEvent?.Wire(enabled => services.Haptics.Enabled = enabled);
+    }
+
     public static Parts Build(World world, InterfaceContent.Parts ui)
     {
         // ---- audio: the mixer the volume rows drive ------------------------------------------------------------------
