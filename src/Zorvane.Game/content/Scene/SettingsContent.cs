@@ -10,7 +10,8 @@ namespace Zorvane.Game.Content;
 /// sound-effect groups as "MusicVolume" and "SfxVolume"; sources without a group of their own play through the
 /// sound-effect group), the screen on the interface canvas above the game's screens and below popups, the gear in the
 /// top-right corner, the settings record and the settings bridge, wired row by row. "settings_open" and
-/// "settings_close" in the console open and close it; ESC toggles it during play.
+/// "settings_close" in the console open and close it and "settings_toggle NAME" switches a button row;
+/// ESC toggles it during play.
 /// </summary>
 public static class SettingsContent
 {
@@ -98,6 +99,11 @@ public static class SettingsContent
         DebugConsole console = world.System<PlatformServices>().Console;
         console.Register("settings_open", () => QXB_UIManager.Instance?.OpenSettingsMenu(), "opens the settings screen");
         console.Register("settings_close", () => QXB_UIManager.Instance?.ClsoeSettingsMenu(), "closes the settings screen");
+        console.Register<string>("settings_toggle", name =>
+        {
+            if (screen.Exists && screen.Settings.Find(r => r.name == name) is ButtonSetting row) row.SwitchValue();
+            else console.Print($"settings_toggle: no button row named '{name}' (Audio, Haptics, FPS, Fog, Outlines, PostProcess).");
+        }, "switches a settings button row as a click would");
 
         return new Parts
         {
