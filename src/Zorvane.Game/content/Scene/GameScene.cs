@@ -105,6 +105,8 @@ public static class GameScene
         InterfaceContent.Parts ui = InterfaceContent.Build(world);
         // The settings screen and its gear on the interface canvas, the mixer, the settings bridge.
         SettingsContent.Build(world, ui);
+        // Debug commands, the F1 reload and the sky.
+        DebugContent.Build(world);
 
         // ---- gameplay: a walking stand-in and a small screen until the squad and the screens exist ----------------------
         // With a class chosen at start the squad takes the stand-in's place.

@@ -51,14 +51,26 @@ public static class SettingsContent
     public static Parts Build(World world, InterfaceContent.Parts ui)
     {
         // ---- audio: the mixer the volume rows drive ------------------------------------------------------------------
-        var mixer = new AudioMixer("GameMixer");
-        AudioMixerGroup music = mixer.AddGroup("Music");
-        AudioMixerGroup sfx = mixer.AddGroup("SFX");
-        mixer.ExposeVolume(GlobalVolume, mixer.Master);
-        mixer.ExposeVolume(MusicVolume, music);
-        mixer.ExposeVolume(SfxVolume, sfx);
-        world.Resources.Register(MixerPath, mixer);
-        world.System<AudioSystem>().DefaultOutputGroup = sfx;
+        // Like the UI manager that holds its record, the mixer outlives a scene reload.
+        AudioSystem audio = world.System<AudioSystem>();
+        AudioMixer mixer;
+        if (audio.DefaultOutputGroup?.Mixer is { Name: "GameMixer" } kept)
+        {
+            mixer = kept;
+        }
+        else
+        {
+            mixer = new AudioMixer("GameMixer");
+            AudioMixerGroup musicGroup = mixer.AddGroup("Music");
+            AudioMixerGroup sfxGroup = mixer.AddGroup("SFX");
+            mixer.ExposeVolume(GlobalVolume, mixer.Master);
+            mixer.ExposeVolume(MusicVolume, musicGroup);
+            mixer.ExposeVolume(SfxVolume, sfxGroup);
+            world.Resources.Register(MixerPath, mixer);
+            audio.DefaultOutputGroup = sfxGroup;
+        }
+        AudioMixerGroup music = mixer.FindGroup("Music")!;
+        AudioMixerGroup sfx = mixer.FindGroup("SFX")!;
 
         // ---- the screen and the gear, on the interface canvas just under the popups -----------------------------------
         Transform canvas = ui.Canvas.Transform;
@@ -80,7 +92,8 @@ public static class SettingsContent
         record.versionTexts.Add(version);
 
         // ---- the settings bridge and its render features -------------------------------------------------------------
-        SceneObject bridgeObj = world.CreateObject("QXB_UIManagerSettingsBridge");
+        // Beside the UI manager, so that it is kept (or dropped as a duplicate) with the screen it serves.
+        SceneObject bridgeObj = world.CreateObject("QXB_UIManagerSettingsBridge", ui.Manager.SceneObject.Transform);
         QXB_UIManagerSettingsBridge bridge = bridgeObj.AddComponent<QXB_UIManagerSettingsBridge>();
         RenderEnvironment environment = world.System<RenderEnvironment>();
         bridge.fogFeature = environment.FogFeature;
