@@ -175,3 +175,48 @@ public class HostSmokeTests
         return (process.ExitCode, stdout.Result + stderr.Result, process.Id);
     }
 }
+
+/// <summary>The designers' headless sheet sync: no window, a file written or nothing, exit 0 or 1.</summary>
+public class SheetSyncCommandLineTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void Offline_sync_writes_the_shipped_characters_and_a_broken_csv_writes_nothing()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zorvane-sync-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string output = Path.Combine(folder, "characters.json");
+            HostProcess.Result ok = HostProcess.Run(Timeout, "--sheet-sync", "characters", "--out", output);
+            Assert.True(ok.ExitCode == 0, ok.Output);
+            Assert.Contains("characters: 3 rows written", ok.Output);
+            Assert.Contains("\"Engineer\"", File.ReadAllText(output));
+
+            string csv = Path.Combine(folder, "broken.csv");
+            File.WriteAllText(csv, "characterName,hp\r\nwho,hp\r\n\"Ann,5\r\n");
+            string second = Path.Combine(folder, "second.json");
+            HostProcess.Result bad = HostProcess.Run(Timeout, "--sheet-sync", "characters", "--csv", csv, "--out", second);
+            Assert.Equal(1, bad.ExitCode);
+            Assert.Single(bad.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal));
+            Assert.Contains("line 3", bad.Output);
+            Assert.False(File.Exists(second));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--sheet-sync", "characters")]
+    [InlineData("--sheet-sync", "weapons", "--out", "x.json")]
+    [InlineData("--out", "x.json")]
+    public void A_sync_without_its_parts_is_refused_with_the_usage(params string[] args)
+    {
+        HostProcess.Result result = HostProcess.Run(Timeout, args);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--sheet-sync", result.Output);
+    }
+}
