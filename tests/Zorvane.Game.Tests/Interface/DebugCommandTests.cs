@@ -45,7 +45,7 @@ public sealed class DebugCommandTests
     [Fact]
     public void Time_scale_zero_freezes_scaled_waits_and_tweens_and_a_negative_scale_is_refused()
     {
-        (SettingsScene scene, _, DebugConsole console) = Start();
+        (SettingsScene scene, QXB_ConsoleBride commands, DebugConsole console) = Start();
         World world = scene.World;
         SceneObject probe = world.CreateObject("Probe");
         var waiter = probe.AddComponent<Waiter>();
@@ -57,7 +57,9 @@ public sealed class DebugCommandTests
         Assert.Equal(0f, probe.Transform.Position.X);
 
         Assert.True(console.Execute("SetTimeScale -1"));
+        commands.SetTimeScale(float.PositiveInfinity);
         Assert.Equal(0f, world.Time.TimeScale);
+        Assert.Equal(2, console.Output.Count(l => l.Contains("not a time scale")));
         Assert.Contains(console.Output, l => l.Contains("not a time scale"));
         Assert.True(console.Execute("SetTimeScale 0.5"));
         scene.Steps(1.2f);

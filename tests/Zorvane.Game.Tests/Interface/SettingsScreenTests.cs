@@ -68,6 +68,29 @@ public sealed class SettingsScreenTests
         public int VersionCode => code;
     }
 
+    [Fact]
+    public void The_scene_holds_the_games_rows_in_order_with_their_first_run_values_applied()
+    {
+        var scene = new SettingsScene();
+        Assert.Equal(["Audio", "Volume", "MusicVolume", "SfxVolume", "Haptics", "FPS", "Fog", "Outlines", "PostProcess"],
+            scene.Screen.Settings.Select(r => r.name));
+        Assert.Equal(["", "GlobalVolume", "MusicVolume", "SfxVolume", "", "", "", "", ""], scene.Screen.Settings.Select(r => r.optionalParameter));
+        Assert.All(scene.Screen.Settings.OfType<SliderSetting>(), r => Assert.Equal((true, SliderSetting.ToStringFormat.P0), (r.wholeNumbers, r.toStringFormat)));
+        Assert.Equal([true, true, false, true, true, true],
+            scene.Screen.Settings.OfType<ButtonSetting>().Select(r => r.boolValue));
+        Assert.Equal((-16f, -24f, -16f), (scene.Db("GlobalVolume"), scene.Db("MusicVolume"), scene.Db("SfxVolume")));
+        Assert.Equal(UIType.SETTINGS, scene.Screen.uiType);
+        Assert.Equal(QXB_UIElement.CloseAction.Close, scene.Screen.closeAction);
+        Assert.True(scene.Environment.FogFeature.Active && scene.Environment.OutlineFeature.Active && scene.Environment.PostProcessing);
+        Assert.False(scene.Row<ButtonSetting>("Fog").Config.useQxbSecurity);
+        Assert.DoesNotContain(scene.World.Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("UIManagerConfig"));
+        // The row reaches the scene's own fog pass through the settings bridge.
+        scene.Open();
+        Assert.True(scene.Row<ButtonSetting>("Fog").button!.Click());
+        Assert.False(scene.Environment.FogFeature.Active);
+        Assert.Equal(0f, scene.Environment.DrawnFogIntensity);
+    }
+
     [Theory]
     [InlineData(0f, -80f)]
     [InlineData(50f, -40f)]

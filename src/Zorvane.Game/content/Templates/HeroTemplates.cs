@@ -193,6 +193,10 @@ public static class HeroTemplates
             EngineerLogic logic = root.AddComponent<EngineerLogic>();
             logic.engineer = bot;
             logic.blackboardVariableSetter = setter;
+            // Objectives the level asks for reach the Engineer now or after a delay.
+            Interface.ObjectiveNeededEventInvoker objectives = root.AddComponent<Interface.ObjectiveNeededEventInvoker>();
+            objectives.setTrue.Wire(logic.EnableObjective);
+            objectives.setFalse.Wire(logic.DisableObjective);
         }
         return root;
     }
