@@ -3,8 +3,10 @@ using Raylib_cs;
 namespace Zorvane.Desktop;
 
 /// <summary>
-/// The full-screen pass drawn over the 3D scene (under the interface) while the world's post-processing is on: a soft
-/// vignette that darkens the corners. One rectangle through a small shader; nothing is allocated per frame.
+/// The full-screen pass drawn over the 3D scene (under the interface) while the world's post-processing is on: a
+/// gentle contrast (colours spread by 10 % around mid-grey, out = 1.1 × in − 0.05, done with two blended rectangles
+/// since the pass does not read the frame back) and a soft vignette that darkens the corners (one rectangle through a
+/// small shader). Nothing is allocated per frame.
 /// </summary>
 internal sealed class PostProcessPass : IDisposable
 {
@@ -35,9 +37,22 @@ internal sealed class PostProcessPass : IDisposable
         _resolution = _valid ? Raylib.GetShaderLocation(_shader, "resolution") : -1;
     }
 
+    private const int GlOne = 1;
+    private const int GlFuncReverseSubtract = 0x800B;
+
     public void Draw(int width, int height)
     {
-        if (!_valid || width <= 0 || height <= 0) return;
+        if (width <= 0 || height <= 0) return;
+        // out = dst × (1 + 0.1): multiplied blending adds src × dst to dst when the source is transparent.
+        Raylib.BeginBlendMode(BlendMode.Multiplied);
+        Raylib.DrawRectangle(0, 0, width, height, new Color(26, 26, 26, 0));
+        Raylib.EndBlendMode();
+        // out = dst − 0.05.
+        Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncReverseSubtract);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawRectangle(0, 0, width, height, new Color(13, 13, 13, 0));
+        Raylib.EndBlendMode();
+        if (!_valid) return;
         Raylib.SetShaderValue(_shader, _resolution, new System.Numerics.Vector2(width, height), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);
         Raylib.DrawRectangle(0, 0, width, height, Color.White);
