@@ -144,6 +144,8 @@ public sealed class DebugCommandTests
         scene.Manager.ClsoeSettingsMenu();
         scene.Steps(0.4f);
         Assert.Equal(1f, world.Time.TimeScale);
+        Assert.True(console.Execute("settings_toggle Fog"));
+        Assert.False(scene.Environment.FogFeature.Active);
     }
 
     [Fact]

@@ -114,7 +114,9 @@ public static class SettingsContent
         console.Register("settings_close", () => QXB_UIManager.Instance?.ClsoeSettingsMenu(), "closes the settings screen");
         console.Register<string>("settings_toggle", name =>
         {
-            if (screen.Exists && screen.Settings.Find(r => r.name == name) is ButtonSetting row) row.SwitchValue();
+            // The screen in use: after a reload it is the one kept with the UI manager, not this build's duplicate.
+            QXB_SettingsUI? current = QXB_UIManager.Instance?.settingsManager.settingsUI;
+            if (EngineObject.Alive(current) && current.Settings.Find(r => r.name == name) is ButtonSetting row) row.SwitchValue();
             else console.Print($"settings_toggle: no button row named '{name}' (Audio, Haptics, FPS, Fog, Outlines, PostProcess).");
         }, "switches a settings button row as a click would");
 
