@@ -65,7 +65,7 @@ public sealed class SettingsScreenTests
         public string ProductName => "Zorvane";
         public string CompanyName => "Zorvane Games";
         public string Version => version;
-        public int VersionCode => code;
+        public int VersionCode => code >= 0 ? code : throw new InvalidOperationException("no package manager");
     }
 
     [Fact]
@@ -151,11 +151,13 @@ public sealed class SettingsScreenTests
     [Theory]
     [InlineData(0, "v 1.2.3")]
     [InlineData(45, "v 1.2.3(45)")]
+    [InlineData(-1, "v 1.2.3")]
     public void The_version_label_shows_the_version_and_a_build_code(int code, string shown)
     {
         var scene = new SettingsScene(app: new App("1.2.3", code));
         Assert.Equal(shown, scene.Manager.settingsManager.GetVersion());
         Assert.Equal(shown, scene.World.Find("Settings Version")!.GetComponent<Text>()!.Content);
+        Assert.Equal(code < 0, scene.World.Log.Contains(LogLevel.Error, "Failed to get Android Bundle Version Code: no package manager"));
     }
 
     [Fact]
