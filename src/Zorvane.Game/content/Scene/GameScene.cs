@@ -1,7 +1,6 @@
 using System.Numerics;
 using quillmoor.bridge.runtime;
 using Zorvane.Engine;
-using Zorvane.Game.Core;
 using Zorvane.Game.Levels;
 using static Zorvane.Game.Content.TemplateKit;
 
@@ -102,11 +101,7 @@ public static class GameScene
 
         // ---- interface ---------------------------------------------------------------------------------------------
         // The UI manager with its canvas and parents, the UI bridge and the localization wiring (kept across loads).
-        InterfaceContent.Parts ui = InterfaceContent.Build(world);
-        // The settings screen and its gear on the interface canvas, the mixer, the settings bridge.
-        SettingsContent.Build(world, ui);
-        // Debug commands, the F1 reload and the sky.
-        DebugContent.Build(world);
+        InterfaceContent.Build(world);
 
         // ---- gameplay: a walking stand-in and a small screen until the squad and the screens exist ----------------------
         // With a class chosen at start the squad takes the stand-in's place.
@@ -114,7 +109,6 @@ public static class GameScene
 
         // ---- squad: pool and combat templates, squad manager, dialogue, camera rig; the chosen class spawns -----------
         SquadContent.Parts squad = SquadContent.Build(world, pool, start.Class is null ? null : camera, SquadSpawn);
-        SettingsContent.WireHaptics(world, world.Find("Bridges")?.GetComponent<QXB_HapticManagerBridge>());
         if (start.Class is Core.HeroClass startClass)
         {
             SquadContent.OnScreenJoystick(world);
@@ -125,5 +119,11 @@ public static class GameScene
             squadStart.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(-3f, 0f, 34f)));
             squadStart.enemies.Add((EnemyTemplates.Bug02Key, new Vector3(6f, 0f, 33f)));
         }
+
+        // ---- settings and testers' tools ---------------------------------------------------------------------------
+        // The settings screen and its gear on the interface canvas, the mixer, the settings bridge, haptics; then the
+        // debug commands, the F1 reload and the sky.
+        SettingsContent.Build(world);
+        DebugContent.Build(world);
     }
 }

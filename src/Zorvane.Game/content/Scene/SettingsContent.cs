@@ -20,7 +20,7 @@ public static class SettingsContent
     public const string MusicVolume = "MusicVolume";
     public const string SfxVolume = "SfxVolume";
 
-    /// <summary>What <see cref="Build"/> made, for content checks and tests.</summary>
+    /// <summary>What <see cref="Build(World)"/> made, for content checks and tests.</summary>
     public sealed class Parts
     {
         public required QXB_SettingsUI Screen;
@@ -48,7 +48,19 @@ public static class SettingsContent
         haptics.HapticStatusEvent?.Wire(enabled => services.Haptics.Enabled = enabled);
     }
 
-    public static Parts Build(World world, InterfaceContent.Parts ui)
+    /// <summary>Builds on the interface spine already in the scene (<see cref="InterfaceContent.Build"/>), found by its
+    /// objects' names, and wires the squad's haptics bridge when the scene has one.</summary>
+    public static Parts Build(World world)
+    {
+        SceneObject managerObj = world.Find("QXB_UIManager") ?? throw new InvalidOperationException("The settings need the interface spine in the scene.");
+        QXB_UIManager manager = managerObj.GetComponent<QXB_UIManager>()!;
+        Transform canvas = managerObj.Transform.Find("InterfaceCanvas")!;
+        Parts parts = BuildOn(world, manager, canvas.SceneObject.GetComponent<Canvas>()!, canvas.Find("Popups")!);
+        WireHaptics(world, world.Find("Bridges")?.GetComponent<QXB_HapticManagerBridge>());
+        return parts;
+    }
+
+    private static Parts BuildOn(World world, QXB_UIManager uiManager, Canvas uiCanvas, Transform popupParent)
     {
         // ---- audio: the mixer the volume rows drive ------------------------------------------------------------------
         // Like the UI manager that holds its record, the mixer outlives a scene reload.
@@ -73,15 +85,15 @@ public static class SettingsContent
         AudioMixerGroup sfx = mixer.FindGroup("SFX")!;
 
         // ---- the screen and the gear, on the interface canvas just under the popups -----------------------------------
-        Transform canvas = ui.Canvas.Transform;
-        int popupsIndex = ui.PopupParent.SiblingIndex;
+        Transform canvas = uiCanvas.Transform;
+        int popupsIndex = popupParent.SiblingIndex;
         (QXB_SettingsUI screen, SettingsTemplates.Rows rows, Text version, Button close) = SettingsTemplates.SettingsScreen(world, canvas);
         Button gear = SettingsTemplates.SettingsGear(world, canvas);
         gear.Transform.SiblingIndex = popupsIndex;
         screen.Transform.SiblingIndex = popupsIndex + 1;
 
         // ---- the settings record -------------------------------------------------------------------------------------
-        QXB_SettingsManager record = ui.Manager.settingsManager;
+        QXB_SettingsManager record = uiManager.settingsManager;
         record.useSettingsUI = true;
         record.settingsUI = screen;
         record.settingsActivationButton = gear.SceneObject;
@@ -93,14 +105,14 @@ public static class SettingsContent
 
         // ---- the settings bridge and its render features -------------------------------------------------------------
         // Beside the UI manager, so that it is kept (or dropped as a duplicate) with the screen it serves.
-        SceneObject bridgeObj = world.CreateObject("QXB_UIManagerSettingsBridge", ui.Manager.SceneObject.Transform);
+        SceneObject bridgeObj = world.CreateObject("QXB_UIManagerSettingsBridge", uiManager.SceneObject.Transform);
         QXB_UIManagerSettingsBridge bridge = bridgeObj.AddComponent<QXB_UIManagerSettingsBridge>();
         RenderEnvironment environment = world.System<RenderEnvironment>();
         bridge.fogFeature = environment.FogFeature;
         bridge.outlineFeature = environment.OutlineFeature;
 
         // Menu and play: the gear toggles the screen; open pauses the game, closed resumes it.
-        gear.OnClick.Wire(ui.Manager.SwitchSettings);
+        gear.OnClick.Wire(uiManager.SwitchSettings);
         screen.PreOpenAction.Wire(bridge.OnSettingsOpened);
         screen.PostCloseAction.Wire(bridge.OnSettingsClosed);
         // Rows without a handler of the record reach the bridge.
