@@ -200,6 +200,45 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void Escape_opens_the_screen_in_play_closes_it_when_open_and_is_left_alone_elsewhere()
+    {
+        var play = new SettingsScene(heroClass: HeroClass.Soldier);
+        play.Steps(0.5f);
+        Assert.True(SettingsHotkey.HandleEscape(play.World));
+        Assert.True(play.Manager.settingsOpen);
+        Assert.Equal(0f, play.World.Time.TimeScale);
+        play.Steps(0.4f);
+        Assert.True(SettingsHotkey.HandleEscape(play.World));
+        play.Steps(0.4f);
+        Assert.False(play.Manager.settingsOpen);
+        Assert.Equal(1f, play.World.Time.TimeScale);
+
+        var menu = new SettingsScene();
+        Assert.False(SettingsHotkey.HandleEscape(menu.World));
+        Assert.False(menu.Manager.settingsOpen);
+    }
+
+    [Fact]
+    public void Sound_off_silences_a_sound_effect_and_the_effects_slider_sets_its_loudness()
+    {
+        var scene = new SettingsScene().Open();
+        SceneObject obj = scene.World.CreateObject("Speaker");
+        AudioSource source = obj.AddComponent<AudioSource>();
+        source.Clip = AudioClip.FromSamples("beep", new float[4410], 44100, 1, streamed: false);
+        source.Loop = true;
+        source.Play();
+        scene.World.Step(SettingsScene.Frame);
+        // Master 80 and effects 80: −16 dB twice.
+        Assert.Equal(MathF.Pow(10f, -32f / 20f), source.Voice!.Gain, 5);
+        scene.Row<SliderSetting>("SfxVolume").slider!.Value = 40f;
+        scene.World.Step(SettingsScene.Frame);
+        Assert.Equal(MathF.Pow(10f, -64f / 20f), source.Voice.Gain, 6);
+        Assert.True(scene.Row<ButtonSetting>("Audio").button!.Click());
+        scene.World.Step(SettingsScene.Frame);
+        Assert.Equal(0f, source.Voice.Gain);
+    }
+
+    [Fact]
     public void A_destroying_close_button_does_nothing_to_the_unspawned_screen()
     {
         var scene = new SettingsScene();
