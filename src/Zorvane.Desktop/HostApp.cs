@@ -44,6 +44,7 @@ internal sealed class HostApp
         new InputLayer(),
         new AudioLayer(),
         new UiLayer(),
+        new SettingsEscapeLayer(),
         new AdvertOverlayLayer(),
         new DebugConsoleLayer(),
     ];

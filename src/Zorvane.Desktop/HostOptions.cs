@@ -8,7 +8,8 @@ public sealed class HostOptions
 {
     public const string Usage =
         "Usage: Zorvane.Desktop [--frames N] [--screenshot PATH] [--seed N] [--bench-render N] [--no-msaa] [--class Soldier|Engineer|Healer]"
-        + " [--fixed-dt S] [--size WxH] [--exec \"LINE; LINE\"] [--frame-stats]";
+        + " [--fixed-dt S] [--size WxH] [--exec \"LINE; LINE\"] [--frame-stats]"
+        + "\n       Zorvane.Desktop --sheet-sync characters|items|chests [--csv PATH] --out PATH";
 
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -50,6 +51,15 @@ public sealed class HostOptions
 
     /// <summary>Frame-rate cap off, and a line of real frame times printed on exit.</summary>
     public bool FrameStats { get; private set; }
+
+    /// <summary>The sheet-filled asset to sync headless instead of running the game (--sheet-sync), or null.</summary>
+    public string? SheetSync { get; private set; }
+
+    /// <summary>A CSV file the sync reads in place of the download (--csv).</summary>
+    public string? SheetCsv { get; private set; }
+
+    /// <summary>Where the sync writes the asset's JSON (--out).</summary>
+    public string? SheetOut { get; private set; }
 
     /// <summary>The hero class to start with (--class); null starts the walking stand-in.</summary>
     public Zorvane.Game.Core.HeroClass? Class { get; private set; }
@@ -133,10 +143,37 @@ public sealed class HostOptions
                 case "--frame-stats":
                     options.FrameStats = true;
                     break;
+                case "--sheet-sync":
+                    if (i + 1 >= args.Length || !Zorvane.Game.Services.SheetSyncCommand.Targets.Contains(args[i + 1]))
+                    {
+                        error = "--sheet-sync needs characters, items or chests.";
+                        return null;
+                    }
+                    options.SheetSync = args[++i];
+                    break;
+                case "--csv" or "--out":
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1]))
+                    {
+                        error = $"{arg} needs a file path.";
+                        return null;
+                    }
+                    if (arg == "--csv") options.SheetCsv = args[++i];
+                    else options.SheetOut = args[++i];
+                    break;
                 default:
                     error = $"Unknown argument '{arg}'.";
                     return null;
             }
+        }
+        if (options.SheetSync is not null && options.SheetOut is null)
+        {
+            error = "--sheet-sync needs --out PATH.";
+            return null;
+        }
+        if (options.SheetSync is null && (options.SheetCsv is not null || options.SheetOut is not null))
+        {
+            error = "--csv and --out go with --sheet-sync.";
+            return null;
         }
         return options;
     }

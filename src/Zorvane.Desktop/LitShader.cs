@@ -136,12 +136,14 @@ internal sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValueV(Shader, _lightDirection, _directions, ShaderUniformDataType.Vec3, lightCount);
             Raylib.SetShaderValueV(Shader, _lightColor, _colors, ShaderUniformDataType.Vec3, lightCount);
         }
-        Raylib.SetShaderValue(Shader, _ambientSky, ToVector(environment.AmbientSky), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambientGround, ToVector(environment.AmbientGround), ShaderUniformDataType.Vec3);
+        // The sky's exposure scales the ambient light (refreshed by game code, not every frame).
+        float sky = environment.LightScale;
+        Raylib.SetShaderValue(Shader, _ambientSky, ToVector(environment.AmbientSky) * sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambientGround, ToVector(environment.AmbientGround) * sky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
         FogSettings fog = environment.Fog;
         Raylib.SetShaderValue(Shader, _fogColor, ToVector(fog.Color), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogParams, new Vector3(fog.StartDistance, fog.EndDistance, fog.EffectiveIntensity), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogParams, new Vector3(fog.StartDistance, fog.EndDistance, environment.DrawnFogIntensity), ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Sets one light directly (for the bare benchmark loop).</summary>

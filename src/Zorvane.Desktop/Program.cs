@@ -21,6 +21,7 @@ public static class Program
         }
         try
         {
+            if (options.SheetSync is { } sheet) return SyncSheet(sheet, options);
             if (options.BenchRenderMeshes is int meshes) return RenderBench.Run(meshes, options);
             return new HostApp(options).Run();
         }
@@ -36,6 +37,16 @@ public static class Program
             Console.Error.WriteLine(ex);
             return 1;
         }
+    }
+
+    /// <summary>The headless sync of a sheet-filled asset: no window, exit code 0 or 1.</summary>
+    private static int SyncSheet(string sheet, HostOptions options)
+    {
+        var world = new World(options.Seed);
+        int code = Zorvane.Game.Services.SheetSyncCommand.Run(world, sheet, options.SheetCsv, options.SheetOut!, out string message);
+        if (code == 0) Console.WriteLine(message);
+        else Console.Error.WriteLine(message);
+        return code;
     }
 
     private static void PrintLogEntry(LogEntry entry)

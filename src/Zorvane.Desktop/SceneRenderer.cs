@@ -36,6 +36,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int IdleFrames;
     }
 
+    private static readonly Matrix4x4 s_outlineScale = Matrix4x4.CreateScale(1.12f);
+    private static readonly EngineColor s_outlineColor = new(0.04f, 0.03f, 0.06f);
+    private static readonly EngineMaterial s_outlineMaterial = new("Outline");
+    private readonly Batch[] _outlineBatches = CreateOutlineBatches();
+    private readonly PostProcessPass _post = new();
+
+    private static Batch[] CreateOutlineBatches()
+    {
+        var shapes = (PrimitiveShape[])Enum.GetValues(typeof(PrimitiveShape));
+        int count = 0;
+        foreach (PrimitiveShape shape in shapes) count = Math.Max(count, (int)shape + 1);
+        var batches = new Batch[count];
+        for (int i = 0; i < count; i++) batches[i] = new Batch((PrimitiveShape)i, s_outlineMaterial);
+        return batches;
+    }
+
     public LitShader Shader => _shader;
 
     public PrimitiveMeshes Meshes => _meshes;
@@ -53,19 +69,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         camera.Aspect = height > 0 ? width / (float)height : 1f;
-        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+        RenderEnvironment environment = world.System<RenderEnvironment>();
+        EngineColor clear = camera.ClearColor;
+        float sky = environment.LightScale;
+        Raylib.ClearBackground(ToRaylib(new EngineColor(clear.R * sky, clear.G * sky, clear.B * sky, clear.A)));
 
         RenderLists lists = world.System<RenderLists>();
-        RenderEnvironment environment = world.System<RenderEnvironment>();
         Vector3 eye = camera.Transform.Position;
 
         Begin3D(camera.ViewMatrix, Projection(camera));
         _shader.SetScene(eye, lists.Lights, environment);
-        DrawMeshes(lists.Meshes);
+        DrawMeshes(lists.Meshes, environment.OutlineFeature.Active);
         BeginUnculled();
         DrawLines(lists.Lines, eye);
         DrawParticles(lists.Particles, camera.Transform.Right, camera.Transform.Up);
         End3D();
+        if (environment.PostProcessing) _post.Draw(width, height);
     }
 
     public static Matrix4x4 Projection(Engine.Camera camera) => ViewMath.Projection(camera);
@@ -91,9 +110,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void DrawMeshes(RenderList<MeshRenderer> renderers)
+    private void DrawMeshes(RenderList<MeshRenderer> renderers, bool outlines)
     {
         for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
+        for (int i = 0; i < _outlineBatches.Length; i++) _outlineBatches[i].Count = 0;
 
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -107,7 +127,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _batches.Add(batch);
             }
             if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
-            batch.Transforms[batch.Count++] = InstanceMatrix(_meshes.Offset(r.Shape), LocalToWorld(r.Transform), r.Color);
+            Matrix4x4 world = LocalToWorld(r.Transform);
+            batch.Transforms[batch.Count++] = InstanceMatrix(_meshes.Offset(r.Shape), world, r.Color);
+            if (outlines && r.Outline)
+            {
+                // The inverted hull: the same mesh a little larger, dark, drawn with its front faces culled.
+                Batch hull = _outlineBatches[(int)r.Shape];
+                if (hull.Count == hull.Transforms.Length) Array.Resize(ref hull.Transforms, hull.Transforms.Length * 2);
+                hull.Transforms[hull.Count++] = InstanceMatrix(s_outlineScale * _meshes.Offset(r.Shape), world, s_outlineColor);
+            }
         }
 
         MeshDrawCalls = 0;
@@ -131,6 +159,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawInstanced(_meshes[batch.Shape], batch.Transforms, batch.Count);
             MeshDrawCalls++;
         }
+        if (!outlines) return;
+        // The pass culls front faces for the mirrored view; the hulls show their inner side, so they cull the back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        _shader.SetMaterial(s_outlineMaterial);
+        for (int i = 0; i < _outlineBatches.Length; i++)
+        {
+            Batch hull = _outlineBatches[i];
+            if (hull.Count == 0) continue;
+            DrawInstanced(_meshes[hull.Shape], hull.Transforms, hull.Count);
+            MeshDrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFront);
     }
 
     /// <summary>One instanced draw of <paramref name="count"/> already transposed instance matrices.</summary>
@@ -213,6 +255,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _post.Dispose();
         _shader.Dispose();
         _meshes.Dispose();
     }

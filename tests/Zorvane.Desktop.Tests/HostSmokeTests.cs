@@ -175,3 +175,101 @@ public class HostSmokeTests
         return (process.ExitCode, stdout.Result + stderr.Result, process.Id);
     }
 }
+
+/// <summary>The designers' headless sheet sync: no window, a file written or nothing, exit 0 or 1.</summary>
+public class SheetSyncCommandLineTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void Offline_sync_writes_the_shipped_characters_and_a_broken_csv_writes_nothing()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zorvane-sync-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string output = Path.Combine(folder, "characters.json");
+            HostProcess.Result ok = HostProcess.Run(Timeout, "--sheet-sync", "characters", "--out", output);
+            Assert.True(ok.ExitCode == 0, ok.Output);
+            Assert.Contains("characters: 3 rows written", ok.Output);
+            Assert.Contains("\"Engineer\"", File.ReadAllText(output));
+
+            string csv = Path.Combine(folder, "broken.csv");
+            File.WriteAllText(csv, "characterName,hp\r\nwho,hp\r\n\"Ann,5\r\n");
+            string second = Path.Combine(folder, "second.json");
+            HostProcess.Result bad = HostProcess.Run(Timeout, "--sheet-sync", "characters", "--csv", csv, "--out", second);
+            Assert.Equal(1, bad.ExitCode);
+            Assert.Single(bad.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal));
+            Assert.Contains("line 3", bad.Output);
+            Assert.False(File.Exists(second));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--sheet-sync", "characters")]
+    [InlineData("--sheet-sync", "weapons", "--out", "x.json")]
+    [InlineData("--out", "x.json")]
+    public void A_sync_without_its_parts_is_refused_with_the_usage(params string[] args)
+    {
+        HostProcess.Result result = HostProcess.Run(Timeout, args);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--sheet-sync", result.Output);
+    }
+}
+
+/// <summary>The settings' render switches as the window draws them.</summary>
+public class SettingsLookInWindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    private static Png Shot(string folder, string name, string toggles)
+    {
+        string shot = Path.Combine(folder, name + ".png");
+        HostProcess.Result r = HostProcess.Run(Timeout, "--class", "Soldier", "--fixed-dt", "0.05", "--frames", "40",
+            "--exec", "wait_until squad; " + toggles + "wait 0.5", "--screenshot", shot);
+        Assert.True(r.ExitCode == 0 && File.Exists(shot), r.Output);
+        return Png.Read(shot);
+    }
+
+    private static double Brightness(Png png, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = y0; y < y1; y += 4)
+        {
+            for (int x = x0; x < x1; x += 4)
+            {
+                (byte r, byte g, byte b) = png.At(x, y);
+                sum += r + g + b;
+                n++;
+            }
+        }
+        return sum / Math.Max(1, n);
+    }
+
+    [DisplayFact]
+    public void Post_processing_darkens_the_corners_and_fog_off_changes_the_far_room()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zorvane-look-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            Png on = Shot(folder, "on", "");
+            Png noPost = Shot(folder, "nopost", "settings_toggle PostProcess; ");
+            Png noFog = Shot(folder, "nofog", "settings_toggle PostProcess; settings_toggle Fog; ");
+            int w = on.Width, h = on.Height;
+            // The bottom-left corner under the joystick is left out: the top-left corner is floor and wall.
+            Assert.True(Brightness(on, 0, h / 4, w / 8, h / 2) < Brightness(noPost, 0, h / 4, w / 8, h / 2) - 10,
+                "The vignette does not darken the edge.");
+            Assert.NotEqual(Brightness(noPost, w / 3, 0, 2 * w / 3, h / 6), Brightness(noFog, w / 3, 0, 2 * w / 3, h / 6));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -85,6 +85,31 @@ public class AudioTests
         Assert.True(s.IsPlaying); // a silent group keeps the sound going at volume 0
     }
 
+    [Fact]
+    public void A_source_without_a_group_plays_through_the_default_group_and_its_own_group_wins()
+    {
+        var world = new World();
+        var mixer = new AudioMixer();
+        AudioMixerGroup sfx = mixer.AddGroup("SFX");
+        AudioMixerGroup music = mixer.AddGroup("Music");
+        world.System<AudioSystem>().DefaultOutputGroup = sfx;
+        sfx.VolumeDb = -80f;
+        AudioSource plain = MakeSource(world, Tone());
+        AudioSource song = MakeSource(world, Tone());
+        song.OutputGroup = music;
+        plain.Play();
+        song.Play();
+        world.Step(Dt);
+        Assert.Equal(0f, plain.Voice!.Gain);
+        Assert.Equal(1f, song.Voice!.Gain, 4);
+
+        sfx.VolumeDb = 0f;
+        mixer.Master.VolumeDb = -80f;
+        world.Step(Dt);
+        Assert.Equal(0f, plain.Voice.Gain);
+        Assert.Equal(0f, song.Voice.Gain);
+    }
+
     // ---- spatial ----------------------------------------------------------------------------------------------------
 
     [Theory]

@@ -97,6 +97,9 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>Most voices mixed at once; beyond that the least important (by priority, then gain) go quiet.</summary>
     public int MaxAudibleVoices { get; set; } = 32;
 
+    /// <summary>The mixer group of every source that names none (so one master switch reaches every sound).</summary>
+    public AudioMixerGroup? DefaultOutputGroup { get; set; }
+
     /// <summary>Overall volume 0..1, on top of every mixer.</summary>
     public float MasterVolume
     {
@@ -200,7 +203,8 @@ public sealed class AudioSystem : WorldSystem
             v.Pitch = s.Pitch;
             v.Audible = true;
             float gain = s.Mute ? 0f : s.Volume * v.VolumeScale * _masterVolume;
-            if (s.OutputGroup is not null && gain > 0f) gain *= s.OutputGroup.Gain;
+            AudioMixerGroup? group = s.OutputGroup ?? DefaultOutputGroup;
+            if (group is not null && gain > 0f) gain *= group.Gain;
             float pan = 0f;
             if (listener is not null && s.SpatialBlend > 0f && gain > 0f)
             {

@@ -65,9 +65,52 @@ public sealed class FogSettings : Asset
 /// The world's scene-wide look: the fog settings in use and the ambient light. A scene installs its own fog settings
 /// asset by assigning <see cref="Fog"/>; until then the world has a default one.
 /// </summary>
+/// <remarks>
+/// The sky: <see cref="SkyMaterial"/> carries the float "_Exposure"; <see cref="RefreshEnvironmentLighting"/> reads it
+/// into <see cref="LightScale"/> (exposure ÷ <see cref="ReferenceExposure"/>), which the host multiplies into the sky's
+/// colour (the camera's clear colour) and the ambient light. Writing the material alone changes nothing drawn until the
+/// refresh, as with a baked sky. The fog and outline passes are <see cref="FogFeature"/> and <see cref="OutlineFeature"/>;
+/// <see cref="PostProcessing"/> switches the full-screen pass (vignette and contrast) drawn over the scene.
+/// </remarks>
 public sealed class RenderEnvironment : WorldSystem
 {
+    public const string ExposureProperty = "_Exposure";
+
     private FogSettings _fog = new();
+
+    /// <summary>The fog pass: off, the scene draws without fog whatever <see cref="Fog"/> says.</summary>
+    public RenderFeature FogFeature { get; } = new("Fog");
+
+    /// <summary>The outline pass: a dark inverted hull around every renderer marked <see cref="MeshRenderer.Outline"/>.</summary>
+    public RenderFeature OutlineFeature { get; } = new("Outlines");
+
+    /// <summary>The full-screen pass over the scene (under the interface).</summary>
+    public bool PostProcessing { get; set; } = true;
+
+    /// <summary>The sky's material; none means a sky at its reference exposure.</summary>
+    public Material? SkyMaterial { get; set; }
+
+    /// <summary>The exposure at which the sky and ambient light are drawn as given.</summary>
+    public float ReferenceExposure { get; set; } = 1f;
+
+    /// <summary>What the last refresh read from the sky: 1 without a sky, never below 0 and at most 4.</summary>
+    public float LightScale { get; private set; } = 1f;
+
+    /// <summary>The fog strength the host draws: none while the fog pass is off.</summary>
+    public float DrawnFogIntensity => FogFeature.Active ? _fog.EffectiveIntensity : 0f;
+
+    /// <summary>Reads the sky's exposure into <see cref="LightScale"/>.</summary>
+    public void RefreshEnvironmentLighting()
+    {
+        Material? sky = SkyMaterial;
+        if (sky is null || !sky.HasFloat(ExposureProperty) || !(ReferenceExposure > 0f))
+        {
+            LightScale = 1f;
+            return;
+        }
+        float scale = sky.GetFloat(ExposureProperty) / ReferenceExposure;
+        LightScale = float.IsFinite(scale) ? Math.Clamp(scale, 0f, 4f) : 1f;
+    }
 
     public FogSettings Fog
     {

@@ -24,6 +24,9 @@ public sealed class MeshRenderer : Component, IRenderListItem
     /// <summary>Drawn only while visible (and the component enabled on an active object).</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>Drawn with a dark outline while the environment's outline pass is on (characters are marked).</summary>
+    public bool Outline { get; set; }
+
     /// <summary>The shared material; null means the world's default material.</summary>
     public Material? SharedMaterial
     {

@@ -212,15 +212,18 @@ public sealed class CsvDocument
 }
 
 /// <summary>
-/// A small CSV reader: commas, CRLF or LF rows, and double-quoted cells (a doubled quote is a quote, line breaks are
-/// kept). A quote opens a quoted cell only where nothing but spaces or tabs precede it in the cell (those and any after
-/// the closing quote are dropped); after other text it is just a character of the cell. Blank lines give no row.
+/// A small CSV reader: commas, rows ended by CRLF, LF or a lone CR, and double-quoted cells (a doubled quote is a
+/// quote, line breaks are kept). A quote opens a quoted cell only where nothing but spaces or tabs precede it in the
+/// cell (those and any after the closing quote are dropped); after other text it is just a character of the cell.
+/// Blank lines give no row unless asked for; a line break at the very end of the text never starts another row.
 /// </summary>
 public static class Csv
 {
     private enum State { CellStart, Unquoted, Quoted, AfterQuote }
 
-    public static CsvDocument Read(string text)
+    /// <param name="text">The CSV text; a leading byte-order mark is skipped.</param>
+    /// <param name="keepBlankLines">Give a blank line a row without cells (tables where a blank line means something).</param>
+    public static CsvDocument Read(string text, bool keepBlankLines = false)
     {
         var rows = new List<CsvRow>();
         var row = new List<string>();
@@ -248,7 +251,7 @@ public static class Csv
                 }
                 else
                 {
-                    if (ch == '\n') line++;
+                    if (ch == '\n' || (ch == '\r' && (i + 1 >= text.Length || text[i + 1] != '\n'))) line++;
                     cell.Append(ch);
                 }
                 continue;
@@ -261,14 +264,18 @@ public static class Csv
                     inRow = true;
                     state = State.CellStart;
                     break;
-                case '\r':
-                    break;
-                case '\n':
+                case '\r' or '\n':
+                    // CRLF is one line break.
+                    if (ch == '\r' && i + 1 < text.Length && text[i + 1] == '\n') i++;
                     if (inRow || cell.Length > 0 || state != State.CellStart)
                     {
                         row.Add(cell.ToString());
                         rows.Add(new CsvRow(rowLine, row));
                         row = new List<string>();
+                    }
+                    else if (keepBlankLines && i + 1 < text.Length)
+                    {
+                        rows.Add(new CsvRow(rowLine, new List<string>()));
                     }
                     cell.Clear();
                     inRow = false;

@@ -129,5 +129,11 @@ public static class GameScene
         // ---- analytics and the daily reward: the facade (recording once consent is given) wired to the game's bridge,
         // then the calendar on the menu layer ----------------------------------------------------------------------------
         DailyRewardContent.Build(world, AnalyticsContent.Build(world, services));
+
+        // ---- settings and testers' tools ---------------------------------------------------------------------------
+        // The settings screen and its gear on the interface canvas, the mixer, the settings bridge, haptics; then the
+        // debug commands, the F1 reload and the sky.
+        SettingsContent.Build(world);
+        DebugContent.Build(world);
     }
 }

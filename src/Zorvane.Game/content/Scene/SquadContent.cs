@@ -65,7 +65,6 @@ public static class SquadContent
         bridges.AddComponent<QXB_HapticManagerBridge>();
         bridges.AddComponent<QXB_AnalyticsBridge>();
         bridges.AddComponent<ChestSystemBridge>();
-        bridges.AddComponent<QXB_UIManagerSettingsBridge>();
 
         // ---- navigation ------------------------------------------------------------------------------------------------
         SceneObject navigation = world.CreateObject("Navigation");

@@ -115,7 +115,7 @@ public static class EnemyTemplates
             cone.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
             Look(cone, PrimitiveShape.Cone, MandibleColor, new Vector3(0.18f, 0.35f, 0.18f) * (v.BodyRadius * 2f));
         }
-        Look(Child(root, "Body", new Vector3(0f, v.BodyRadius, 0f)), PrimitiveShape.Sphere, kind == EnemyClass.Bug02 ? Bug02Color : Bug01Color, v.BodyRadius * 2f);
+        Look(Child(root, "Body", new Vector3(0f, v.BodyRadius, 0f)), PrimitiveShape.Sphere, kind == EnemyClass.Bug02 ? Bug02Color : Bug01Color, v.BodyRadius * 2f).Outline = true;
         BiterBrain brain = root.AddComponent<BiterBrain>();
         brain.enemy = e;
         e.brain = brain;

@@ -193,6 +193,10 @@ public static class HeroTemplates
             EngineerLogic logic = root.AddComponent<EngineerLogic>();
             logic.engineer = bot;
             logic.blackboardVariableSetter = setter;
+            // Objectives the level asks for reach the Engineer now or after a delay.
+            Interface.ObjectiveNeededEventInvoker objectives = root.AddComponent<Interface.ObjectiveNeededEventInvoker>();
+            objectives.setTrue.Wire(logic.EnableObjective);
+            objectives.setFalse.Wire(logic.DisableObjective);
         }
         return root;
     }
@@ -259,7 +263,7 @@ public static class HeroTemplates
         HeroConfig.ClassValues v = c.For(heroClass);
         SceneObject model = Child(aim, heroClass.ToString());
         Vector3 bodySize = heroClass == HeroClass.Soldier ? new Vector3(0.9f, 1f, 0.9f) : heroClass == HeroClass.Engineer ? new Vector3(0.8f, 0.9f, 0.8f) : new Vector3(0.7f, 1.05f, 0.7f);
-        Look(Child(model, "Body", new Vector3(0f, 1f, 0f)), PrimitiveShape.Capsule, ColorOf(heroClass), bodySize);
+        Look(Child(model, "Body", new Vector3(0f, 1f, 0f)), PrimitiveShape.Capsule, ColorOf(heroClass), bodySize).Outline = true;
         // Held at the hip: a straight shot flies level at muzzle height, which must cross the bugs' bodies (0.5 m
         // radius spheres on the floor), so the muzzle sits below 1 m.
         Look(Child(model, "Gun", new Vector3(0.35f, MuzzleHeight, 0.45f)), PrimitiveShape.Cube, s_gun, new Vector3(0.15f, 0.15f, 0.6f));

@@ -27,10 +27,20 @@ public sealed class CameraController : Component
     public float defaultZoom = 60f;
 
     /// <summary>
-    /// Whether the main camera's post-processing is on (switched by the settings screen). The host has no
-    /// post-processing pass yet; the flag is kept here for it.
+    /// Whether the main camera's post-processing is on (switched by the settings screen): the world's
+    /// <see cref="RenderEnvironment.PostProcessing"/>, which the host's full-screen pass follows.
     /// </summary>
-    public bool PostProcessing { get; set; } = true;
+    public bool PostProcessing
+    {
+        get => World?.System<RenderEnvironment>().PostProcessing ?? _postProcessing;
+        set
+        {
+            _postProcessing = value;
+            if (World is not null) World.System<RenderEnvironment>().PostProcessing = value;
+        }
+    }
+
+    private bool _postProcessing = true;
 
     public static CameraController? Instance => s_instance.Instance;
 

@@ -25,10 +25,13 @@ public sealed class QXB_UIManagerSettingsBridge : Component
         if (World is not null) World.Time.TimeScale = 1f;
     }
 
+    /// <summary>The game camera's post-processing; before the camera rig exists (settings load early) the world's
+    /// render environment, which the rig's flag reads through.</summary>
     public void SetPostProcess(bool value)
     {
         CameraController? controller = CameraController.Instance;
         if (controller is not null) controller.PostProcessing = value;
+        else if (World is not null) World.System<RenderEnvironment>().PostProcessing = value;
     }
 
     public void SetOutlines(bool value) => SetRendererFeatureActive(outlineFeature, value);
@@ -55,7 +58,14 @@ public sealed class QXB_UIManagerSettingsBridge : Component
         Log.Current.Warning("Could not find 'm_Active' field on renderer feature.");
     }
 
-    public void SetHaptic(bool value) => QXB_HapticManagerBridge.Instance?.SetHapticStatus(value);
+    /// <summary>Through the haptics bridge; straight to the platform's haptics while the scene has no bridge yet (the
+    /// settings load before the scene's bridges come to life).</summary>
+    public void SetHaptic(bool value)
+    {
+        QXB_HapticManagerBridge? haptics = QXB_HapticManagerBridge.Instance;
+        if (haptics is not null) haptics.SetHapticStatus(value);
+        else if (World is not null) World.System<PlatformServices>().Haptics.Enabled = value;
+    }
 }
 
 /// <summary>

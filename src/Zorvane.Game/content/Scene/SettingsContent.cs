@@ -1,0 +1,148 @@
+using quillmoor.bridge.runtime;
+using quillmoor.uimanager.runtime;
+using Zorvane.Engine;
+using Zorvane.Game.Core;
+
+namespace Zorvane.Game.Content;
+
+/// <summary>
+/// The settings screen in the scene: the game's mixer (the master exposed as "GlobalVolume", the music and
+/// sound-effect groups as "MusicVolume" and "SfxVolume"; sources without a group of their own play through the
+/// sound-effect group), the screen on the interface canvas above the game's screens and below popups, the gear in the
+/// top-right corner, the settings record and the settings bridge, wired row by row. "settings_open" and
+/// "settings_close" in the console open and close it and "settings_toggle NAME" switches a button row;
+/// ESC toggles it during play.
+/// </summary>
+public static class SettingsContent
+{
+    public const string MixerPath = "Audio/GameMixer";
+    public const string GlobalVolume = "GlobalVolume";
+    public const string MusicVolume = "MusicVolume";
+    public const string SfxVolume = "SfxVolume";
+
+    /// <summary>What <see cref="Build(World)"/> made, for content checks and tests.</summary>
+    public sealed class Parts
+    {
+        public required QXB_SettingsUI Screen;
+        public required SettingsTemplates.Rows Rows;
+        public required Button Gear;
+        public required Button Close;
+        public required Text Version;
+        public required QXB_UIManagerSettingsBridge Bridge;
+        public required AudioMixer Mixer;
+        public required AudioMixerGroup MusicGroup;
+        public required AudioMixerGroup SfxGroup;
+    }
+
+    /// <summary>The haptics bridge reaches the platform's haptics; the settings row switches them through
+    /// <see cref="QXB_HapticManagerBridge.SetHapticStatus"/>.</summary>
+    public static void WireHaptics(World world, QXB_HapticManagerBridge? haptics)
+    {
+        if (haptics is null) return;
+        PlatformServices services = world.System<PlatformServices>();
+        haptics.HapticPresetsEvent?.Wire(preset => services.Haptics.PlayPreset(preset));
+        haptics.HapticPlayEvent?.Wire(() => services.Haptics.Play());
+        haptics.HapticStopEvent?.Wire(() => services.Haptics.Stop());
+        haptics.PlayEmphasisEvent?.Wire((amplitude, frequency) => services.Haptics.PlayEmphasis(amplitude, frequency));
+        haptics.HapticSimpleEvent?.Wire((amplitude, frequency, duration) => services.Haptics.PlaySimple(amplitude, frequency, duration));
+        haptics.HapticStatusEvent?.Wire(enabled => services.Haptics.Enabled = enabled);
+    }
+
+    /// <summary>Builds on the interface spine already in the scene (<see cref="InterfaceContent.Build"/>), found by its
+    /// objects' names, and wires the squad's haptics bridge when the scene has one.</summary>
+    public static Parts Build(World world)
+    {
+        SceneObject managerObj = world.Find("QXB_UIManager") ?? throw new InvalidOperationException("The settings need the interface spine in the scene.");
+        QXB_UIManager manager = managerObj.GetComponent<QXB_UIManager>()!;
+        Transform canvas = managerObj.Transform.Find("InterfaceCanvas")!;
+        Parts parts = BuildOn(world, manager, canvas.SceneObject.GetComponent<Canvas>()!, canvas.Find("Popups")!);
+        WireHaptics(world, world.Find("Bridges")?.GetComponent<QXB_HapticManagerBridge>());
+        return parts;
+    }
+
+    private static Parts BuildOn(World world, QXB_UIManager uiManager, Canvas uiCanvas, Transform popupParent)
+    {
+        // ---- audio: the mixer the volume rows drive ------------------------------------------------------------------
+        // Like the UI manager that holds its record, the mixer outlives a scene reload.
+        AudioSystem audio = world.System<AudioSystem>();
+        AudioMixer mixer;
+        if (audio.DefaultOutputGroup?.Mixer is { Name: "GameMixer" } kept)
+        {
+            mixer = kept;
+        }
+        else
+        {
+            mixer = new AudioMixer("GameMixer");
+            AudioMixerGroup musicGroup = mixer.AddGroup("Music");
+            AudioMixerGroup sfxGroup = mixer.AddGroup("SFX");
+            mixer.ExposeVolume(GlobalVolume, mixer.Master);
+            mixer.ExposeVolume(MusicVolume, musicGroup);
+            mixer.ExposeVolume(SfxVolume, sfxGroup);
+            world.Resources.Register(MixerPath, mixer);
+            audio.DefaultOutputGroup = sfxGroup;
+        }
+        AudioMixerGroup music = mixer.FindGroup("Music")!;
+        AudioMixerGroup sfx = mixer.FindGroup("SFX")!;
+
+        // ---- the screen and the gear, on the interface canvas just under the popups -----------------------------------
+        Transform canvas = uiCanvas.Transform;
+        int popupsIndex = popupParent.SiblingIndex;
+        (QXB_SettingsUI screen, SettingsTemplates.Rows rows, Text version, Button close) = SettingsTemplates.SettingsScreen(world, canvas);
+        Button gear = SettingsTemplates.SettingsGear(world, canvas);
+        gear.Transform.SiblingIndex = popupsIndex;
+        screen.Transform.SiblingIndex = popupsIndex + 1;
+
+        // ---- the settings record -------------------------------------------------------------------------------------
+        QXB_SettingsManager record = uiManager.settingsManager;
+        record.useSettingsUI = true;
+        record.settingsUI = screen;
+        record.settingsActivationButton = gear.SceneObject;
+        record.mixer = mixer;
+        record.globalVolumeParameter = GlobalVolume;
+        record.fpsTrueValue = 30;
+        record.fpsFalseValue = 60;
+        record.versionTexts.Add(version);
+
+        // ---- the settings bridge and its render features -------------------------------------------------------------
+        // Beside the UI manager, so that it is kept (or dropped as a duplicate) with the screen it serves.
+        SceneObject bridgeObj = world.CreateObject("QXB_UIManagerSettingsBridge", uiManager.SceneObject.Transform);
+        QXB_UIManagerSettingsBridge bridge = bridgeObj.AddComponent<QXB_UIManagerSettingsBridge>();
+        RenderEnvironment environment = world.System<RenderEnvironment>();
+        bridge.fogFeature = environment.FogFeature;
+        bridge.outlineFeature = environment.OutlineFeature;
+
+        // Menu and play: the gear toggles the screen; open pauses the game, closed resumes it.
+        gear.OnClick.Wire(uiManager.SwitchSettings);
+        screen.PreOpenAction.Wire(bridge.OnSettingsOpened);
+        screen.PostCloseAction.Wire(bridge.OnSettingsClosed);
+        // Rows without a handler of the record reach the bridge.
+        rows.Haptics.BoolEvent.Wire(bridge.SetHaptic);
+        rows.Fog.BoolEvent.Wire(bridge.SetFog);
+        rows.Outlines.BoolEvent.Wire(bridge.SetOutlines);
+        rows.PostProcess.BoolEvent.Wire(bridge.SetPostProcess);
+
+        DebugConsole console = world.System<PlatformServices>().Console;
+        console.Register("settings_open", () => QXB_UIManager.Instance?.OpenSettingsMenu(), "opens the settings screen");
+        console.Register("settings_close", () => QXB_UIManager.Instance?.ClsoeSettingsMenu(), "closes the settings screen");
+        console.Register<string>("settings_toggle", name =>
+        {
+            // The screen in use: after a reload it is the one kept with the UI manager, not this build's duplicate.
+            QXB_SettingsUI? current = QXB_UIManager.Instance?.settingsManager.settingsUI;
+            if (EngineObject.Alive(current) && current.Settings.Find(r => r.name == name) is ButtonSetting row) row.SwitchValue();
+            else console.Print($"settings_toggle: no button row named '{name}' (Audio, Haptics, FPS, Fog, Outlines, PostProcess).");
+        }, "switches a settings button row as a click would");
+
+        return new Parts
+        {
+            Screen = screen,
+            Rows = rows,
+            Gear = gear,
+            Close = close,
+            Version = version,
+            Bridge = bridge,
+            Mixer = mixer,
+            MusicGroup = music,
+            SfxGroup = sfx,
+        };
+    }
+}

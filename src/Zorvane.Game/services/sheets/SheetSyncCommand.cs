@@ -1,0 +1,109 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using quillmoor.googlesheet;
+using Zorvane.Engine;
+
+namespace Zorvane.Game.Services;
+
+/// <summary>
+/// The designers' sync of a sheet-filled asset, run headless from the command line: the asset's own <c>Sync</c>
+/// (download, or the local copy, or the CSV file given), then its JSON written atomically. Nothing is written when
+/// the sync fails.
+/// </summary>
+public static class SheetSyncCommand
+{
+    /// <summary>The assets this command fills, by their command-line name.</summary>
+    public static readonly IReadOnlyList<string> Targets = ["characters", "items", "chests"];
+
+    private static readonly JsonSerializerOptions s_json = CreateJson();
+
+    /// <summary>Runs one sync in <paramref name="world"/>; 0 on success (with the row count in
+    /// <paramref name="message"/>), 1 on failure (with the reason).</summary>
+    /// <param name="world">A world without a scene is enough; its log receives the reader's lines.</param>
+    /// <param name="target">"characters", "items" or "chests".</param>
+    /// <param name="csvPath">A CSV file read in place of the download, or null.</param>
+    /// <param name="outPath">Where the asset's JSON goes.</param>
+    /// <param name="message">One line for the user.</param>
+    public static int Run(World world, string target, string? csvPath, string outPath, out string message)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.MakeCurrent();
+        if (csvPath is not null) world.System<SheetSources>().CsvOverride = Path.GetFullPath(csvPath);
+        object asset;
+        bool synced;
+        int rows;
+        switch (target)
+        {
+            case "characters":
+            {
+                CharacterConfigList list = Load<CharacterConfigList>(world, "Characters");
+                synced = list.Sync();
+                rows = list.characters.Count;
+                asset = list;
+                break;
+            }
+            case "items":
+            {
+                ItemConfigList list = Load<ItemConfigList>(world, "Items");
+                synced = list.Sync();
+                rows = list.items.Count;
+                asset = list;
+                break;
+            }
+            case "chests":
+                message = "The chest catalogue is not part of this build; nothing to sync.";
+                return 1;
+            default:
+                message = $"Unknown sheet '{target}'; use {string.Join(", ", Targets)}.";
+                return 1;
+        }
+        if (!synced)
+        {
+            message = $"Sync of {target} failed; nothing written (see the error above).";
+            return 1;
+        }
+        try
+        {
+            string json = JsonSerializer.Serialize(asset, asset.GetType(), s_json);
+            string full = Path.GetFullPath(outPath);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            DataFiles.WriteAtomically(full, Encoding.UTF8.GetBytes(json + "\n"));
+            message = $"{target}: {rows} rows written to {full}.";
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            message = $"Could not write {outPath}: {ex.Message}";
+            return 1;
+        }
+    }
+
+    /// <summary>The asset from content/Config when it loads, else one with the built-in sheet ids.</summary>
+    private static T Load<T>(World world, string sheetId) where T : Asset, new()
+    {
+        T? loaded = world.Resources.Load<T>("Config/" + typeof(T).Name);
+        if (loaded is not null) return loaded;
+        var made = new T();
+        switch (made)
+        {
+            case CharacterConfigList c: c.sheetId = sheetId; c.gridId = "0"; break;
+            case ItemConfigList i: i.sheetId = sheetId; i.gridId = "0"; break;
+        }
+        return made;
+    }
+
+    private static JsonSerializerOptions CreateJson()
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            WriteIndented = true,
+            IgnoreReadOnlyProperties = true,
+            DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        };
+        options.Converters.Add(new JsonStringEnumConverter());
+        return options;
+    }
+}
