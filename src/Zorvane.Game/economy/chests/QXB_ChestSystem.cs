@@ -204,6 +204,7 @@ public sealed partial class QXB_ChestSystem : Component
                     tempSlotsCreatedAction = null;
                     action();
                 }
+                Save(false);
             });
         }
         firstTemporarySlotsCreated = true;
@@ -216,6 +217,7 @@ public sealed partial class QXB_ChestSystem : Component
         _pendingSlots++;
         SpawnObject(template, chestSlotsParent, obj =>
         {
+            _pendingSlots--;
             QXB_ChestSlot? slot = obj?.GetComponentInChildren<QXB_ChestSlot>(true);
             if (slot is null)
             {
@@ -237,7 +239,6 @@ public sealed partial class QXB_ChestSystem : Component
                 if (obj!.Transform.Parent is not null) obj.Transform.SiblingIndex = Math.Min(at, obj.Transform.Parent.ChildCount - 1);
                 arrived(slot);
             }
-            _pendingSlots--;
             if (_pendingSlots == 0 && _afterSlotsArrived is { } next)
             {
                 _afterSlotsArrived = null;
