@@ -317,12 +317,25 @@ public sealed class QXB_ChestSystemSingleton : Component
     }
 }
 
-/// <summary>Where the advert layer reports a watched video for a chest screen.</summary>
+/// <summary>Where the advert layer reports a watched video for a chest screen. Its watch button asks the platform's
+/// rewarded videos for one, with <see cref="RVSuccesful"/> as the reward.</summary>
 public sealed class QXB_ChestSystemAdIntegration : Component
 {
     public QXB_ChestSystem? chestSystem;
 
+    /// <summary>The watch button's label; an offer screen names what the video is for.</summary>
+    public Text? offerLabel;
+
+    public string placement = "chest";
+
     public void Initialize(QXB_ChestSystem system) => chestSystem = system;
+
+    /// <summary>Requests a rewarded video whose reward is this screen's pending offer.</summary>
+    public void RequestVideo()
+    {
+        if (World is not { } world) return;
+        world.System<PlatformServices>().Adverts.Request(placement, RVSuccesful);
+    }
 
     public void RVSuccesful()
     {

@@ -117,7 +117,15 @@ public sealed partial class QXB_ChestSystem
     {
         SpawndeRVOfferScreen = obj;
         SpawndeRVOfferScreenUIAssigner = obj.GetComponent<QXB_ChestUIAssigner>() ?? obj.GetComponentInChildren<QXB_ChestUIAssigner>(true);
-        obj.GetComponentInChildren<QXB_ChestSystemAdIntegration>(true)?.Initialize(this);
+        QXB_ChestSystemAdIntegration? ads = obj.GetComponentInChildren<QXB_ChestSystemAdIntegration>(true);
+        ads?.Initialize(this);
+        if (ads?.offerLabel is { } label)
+        {
+            bool slot = ReferenceEquals(cachedRVSuccesful, _slotHandler);
+            string term = slot ? "QXB_CS_WatchToUnlock" : "QXB_CS_WatchToOpen";
+            label.Content = slot ? "Watch to unlock" : "Watch to open now";
+            if (label.GetComponent<Localize>() is { } loc) loc.Term = term;
+        }
         QXB_ChestUIAssigner? ui = SpawndeRVOfferScreenUIAssigner;
         if (ui is null) return;
         if (At(ui._Images, 0) is { } img) img.Sprite = sprite;
