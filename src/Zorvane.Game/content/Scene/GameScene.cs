@@ -102,6 +102,7 @@ public static class GameScene
         // ---- interface ---------------------------------------------------------------------------------------------
         // The UI manager with its canvas and parents, the UI bridge and the localization wiring (kept across loads).
         InterfaceContent.Build(world);
+        ChestContent.Build(world); // the menu's chest rows and screens (main and bonus chests)
 
         // ---- gameplay: a walking stand-in and a small screen until the squad and the screens exist ----------------------
         // With a class chosen at start the squad takes the stand-in's place.

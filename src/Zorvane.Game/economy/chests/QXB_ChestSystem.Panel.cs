@@ -94,6 +94,13 @@ public sealed partial class QXB_ChestSystem
         else CloseSlots(true);
     }
 
+    /// <summary>Opens the panel when folded, folds it when open.</summary>
+    public void TogglePanel()
+    {
+        if (isOpen) ClosePanel();
+        else OpenPanel();
+    }
+
     /// <summary>Height of the open background for <paramref name="slots"/> slots.</summary>
     public static float OpenPanelHeight(int slots, float cellHeight, float spacing, float extra) => extra + slots * cellHeight + slots * spacing;
 
