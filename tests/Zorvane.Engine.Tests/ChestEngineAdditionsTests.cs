@@ -135,3 +135,21 @@ public class BufferedTextTests
         Assert.Equal("00:04:59", text.PlainText);
     }
 }
+
+public class TweenAnimationCopyTests
+{
+    [Fact]
+    public void A_copied_tween_list_animates_the_copy_not_its_template()
+    {
+        var world = new World();
+        var template = new SceneObject("t");
+        var child = new SceneObject("c");
+        child.Transform.SetParent(template.Transform, keepWorld: false);
+        TweenAnimation anim = template.AddComponent<TweenAnimation>();
+        anim.Definitions.Add(new TweenDefinition { Target = child, Kind = TweenAnimationKind.Scale, From = System.Numerics.Vector3.Zero, HasFrom = true, To = System.Numerics.Vector3.One });
+        SceneObject copy = world.Instantiate(template);
+        copy.GetComponent<TweenAnimation>()!.Play();
+        Assert.Equal(System.Numerics.Vector3.One, child.Transform.LocalScale);
+        Assert.Equal(System.Numerics.Vector3.Zero, copy.Transform.GetChild(0).LocalScale);
+    }
+}

@@ -24,7 +24,9 @@ public enum TweenAnimationKind
     Fill,
 }
 
-/// <summary>One tween of a <see cref="TweenAnimation"/>, as content writes it.</summary>
+/// <summary>One tween of a <see cref="TweenAnimation"/>, as content writes it. Copied with its template (a copy's
+/// definitions aim at the copy's own objects).</summary>
+[Serializable]
 public sealed class TweenDefinition
 {
     /// <summary>The animated object; the component's own object when none.</summary>

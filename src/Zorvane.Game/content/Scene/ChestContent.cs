@@ -78,8 +78,6 @@ public static class ChestContent
         mainObj.SetActive(false);
         SceneObject mainSlots = Stretched(mainObj, "Slots");
         QXB_ChestSlotsParent mainSlotsParent = mainSlots.AddComponent<QXB_ChestSlotsParent>();
-        SceneObject mainTarget = Child(mainObj, "SlottingTarget");
-        mainTarget.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         QXB_ChestSystem main = mainObj.AddComponent<QXB_ChestSystem>();
         QXB_ChestSystemSingleton singleton = mainObj.AddComponent<QXB_ChestSystemSingleton>();
         QXB_ChestDropper mainDropper = mainObj.AddComponent<QXB_ChestDropper>();
@@ -103,7 +101,6 @@ public static class ChestContent
         main.rewardsAnimScaleAnimOptions = new JumpAnimOptions { Duration = 0.3f };
         main.useSlotsOpenCloseAnim = true;
         main.slotsOpenCloseUIAssignerPrefab = new AssetReference(ChestTemplates.Panel);
-        main.slottingAnimTargetParent = mainTarget.Transform;
         main.slotsOpenAnimOptions = new AnimOptions { Duration = 0.25f, Delay = 0.05f, Ease = Ease.OutBack };
         main.slotsCloseAnimOptions = new AnimOptions { Duration = 0.2f, Delay = 0.03f, Ease = Ease.InQuad };
         main.slotsOpenBGAnimOptions = new AnimOptions { Duration = 0.25f, Ease = Ease.OutQuad };
@@ -116,7 +113,7 @@ public static class ChestContent
         SceneObject bonusObj = Stretched(rowsObj, BonusName);
         bonusObj.SetActive(false);
         SceneObject bonusSlots = Child(bonusObj, "Slots");
-        bonusSlots.Rect().Place(new Vector2(0f, 0f), new Vector2(220f, 110f), new Vector2(2 * ChestTemplates.SlotSize + ChestTemplates.SlotSpacing, ChestTemplates.SlotSize));
+        bonusSlots.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(2 * ChestTemplates.SlotSize + ChestTemplates.SlotSpacing, ChestTemplates.SlotSize));
         HorizontalLayoutGroup bonusRow = bonusSlots.AddComponent<HorizontalLayoutGroup>();
         bonusRow.Spacing = ChestTemplates.SlotSpacing;
         QXB_ChestSlotsParent bonusSlotsParent = bonusSlots.AddComponent<QXB_ChestSlotsParent>();

@@ -49,33 +49,36 @@ public static class ChestTemplates
         {
             Color tint = QXB_ChestsManager.GetRarityColor(r);
             Color trim = Color.Lerp(tint, new Color(0.25f, 0.2f, 0.1f), 0.35f);
-            var body = new SpritePart(SpriteShape.RoundedRectangle, new UiRect(0.1f, 0.1f, 0.9f, 0.58f), s_wood, 0.2f);
-            var band = new SpritePart(SpriteShape.Rectangle, new UiRect(0.1f, 0.3f, 0.9f, 0.38f), trim);
-            var lid = new SpritePart(SpriteShape.RoundedRectangle, new UiRect(0.08f, 0.56f, 0.92f, 0.78f), tint, 0.5f);
-            var lockPart = new SpritePart(SpriteShape.RoundedRectangle, new UiRect(0.44f, 0.42f, 0.56f, 0.6f), new Color(0.95f, 0.85f, 0.3f), 0.3f);
+            var body = new SpritePart(SpriteShape.RoundedRectangle, R(0.1f, 0.1f, 0.9f, 0.58f), s_wood, 0.2f);
+            var band = new SpritePart(SpriteShape.Rectangle, R(0.1f, 0.3f, 0.9f, 0.38f), trim);
+            var lid = new SpritePart(SpriteShape.RoundedRectangle, R(0.08f, 0.56f, 0.92f, 0.78f), tint, 0.5f);
+            var lockPart = new SpritePart(SpriteShape.RoundedRectangle, R(0.44f, 0.42f, 0.56f, 0.6f), new Color(0.95f, 0.85f, 0.3f), 0.3f);
             Register(sprites, ChestSprite(r, 0), body, band, lid, lockPart);
             Register(sprites, ChestSprite(r, 1), body, band, lid, lockPart,
-                new SpritePart(SpriteShape.Circle, new UiRect(0.6f, 0.6f, 0.98f, 0.98f), new Color(0.95f, 0.95f, 0.95f)),
-                new SpritePart(SpriteShape.Ring, new UiRect(0.6f, 0.6f, 0.98f, 0.98f), new Color(0.2f, 0.2f, 0.25f), 0f, 0.2f),
-                new SpritePart(SpriteShape.Rectangle, new UiRect(0.78f, 0.78f, 0.8f, 0.92f), new Color(0.2f, 0.2f, 0.25f)));
+                new SpritePart(SpriteShape.Circle, R(0.6f, 0.6f, 0.98f, 0.98f), new Color(0.95f, 0.95f, 0.95f)),
+                new SpritePart(SpriteShape.Ring, R(0.6f, 0.6f, 0.98f, 0.98f), new Color(0.2f, 0.2f, 0.25f), 0f, 0.2f),
+                new SpritePart(SpriteShape.Rectangle, R(0.78f, 0.78f, 0.8f, 0.92f), new Color(0.2f, 0.2f, 0.25f)));
             Register(sprites, ChestSprite(r, 2),
-                new SpritePart(SpriteShape.Triangle, new UiRect(0.0f, 0.55f, 0.3f, 1f), tint with { A = 0.6f }, 0f, 0.2f, 30f),
-                new SpritePart(SpriteShape.Triangle, new UiRect(0.35f, 0.6f, 0.65f, 1f), tint with { A = 0.6f }),
-                new SpritePart(SpriteShape.Triangle, new UiRect(0.7f, 0.55f, 1f, 1f), tint with { A = 0.6f }, 0f, 0.2f, -30f),
+                new SpritePart(SpriteShape.Triangle, R(0.0f, 0.55f, 0.3f, 1f), tint with { A = 0.6f }, 0f, 0.2f, 30f),
+                new SpritePart(SpriteShape.Triangle, R(0.35f, 0.6f, 0.65f, 1f), tint with { A = 0.6f }),
+                new SpritePart(SpriteShape.Triangle, R(0.7f, 0.55f, 1f, 1f), tint with { A = 0.6f }, 0f, 0.2f, -30f),
                 body, band,
-                new SpritePart(SpriteShape.RoundedRectangle, new UiRect(0.1f, 0.62f, 0.9f, 0.74f), tint, 0.5f),
-                new SpritePart(SpriteShape.Circle, new UiRect(0.35f, 0.5f, 0.65f, 0.7f), new Color(1f, 0.9f, 0.35f)));
+                new SpritePart(SpriteShape.RoundedRectangle, R(0.1f, 0.62f, 0.9f, 0.74f), tint, 0.5f),
+                new SpritePart(SpriteShape.Circle, R(0.35f, 0.5f, 0.65f, 0.7f), new Color(1f, 0.9f, 0.35f)));
         }
         Register(sprites, "Chest_Padlock",
-            new SpritePart(SpriteShape.RoundedRectangle, new UiRect(0.2f, 0.1f, 0.8f, 0.6f), new Color(0.8f, 0.8f, 0.85f), 0.2f),
-            new SpritePart(SpriteShape.Ring, new UiRect(0.3f, 0.4f, 0.7f, 0.9f), new Color(0.8f, 0.8f, 0.85f), 0f, 0.3f));
+            new SpritePart(SpriteShape.RoundedRectangle, R(0.2f, 0.1f, 0.8f, 0.6f), new Color(0.8f, 0.8f, 0.85f), 0.2f),
+            new SpritePart(SpriteShape.Ring, R(0.3f, 0.4f, 0.7f, 0.9f), new Color(0.8f, 0.8f, 0.85f), 0f, 0.3f));
         Register(sprites, "Chest_Video",
             new SpritePart(SpriteShape.RoundedRectangle, SpritePart.Full, s_video, 0.4f),
-            new SpritePart(SpriteShape.Triangle, new UiRect(0.3f, 0.2f, 0.8f, 0.8f), Color.White, 0f, 0.2f, -90f));
+            new SpritePart(SpriteShape.Triangle, R(0.3f, 0.2f, 0.8f, 0.8f), Color.White, 0f, 0.2f, -90f));
         Register(sprites, "Chest_Cell", new SpritePart(SpriteShape.RoundedRectangle, SpritePart.Full, Color.White, 0.25f));
         Register(sprites, "Chest_Pip", new SpritePart(SpriteShape.RoundedRectangle, SpritePart.Full, Color.White, 0.5f));
         Register(sprites, "Chest_PipLast", new SpritePart(SpriteShape.Circle, SpritePart.Full, Color.White));
     }
+
+    /// <summary>A part's area from its corners.</summary>
+    private static UiRect R(float x0, float y0, float x1, float y1) => new(x0, y0, x1 - x0, y1 - y0);
 
     private static void Register(SpriteCatalogue sprites, string name, params SpritePart[] parts)
     {

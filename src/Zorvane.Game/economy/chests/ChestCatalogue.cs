@@ -305,7 +305,9 @@ public sealed class QXB_ChestSystemSingleton : Component
 
     public QXB_ChestSystem? ChestSystem;
 
-    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: true);
+    /// <summary>The scene builds its chest systems on every load, inside the menu's canvas: the holder stays where it
+    /// is (kept across loads it would leave the canvas).</summary>
+    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: false);
 
     protected override void OnDestroy() => s_instance.Release(this);
 

@@ -148,16 +148,18 @@ public sealed class QXB_ChestSlot : Component
     {
         if (!activate)
         {
-            images = new List<Image>();
+            // A second switch-off while already off keeps the pictures the first one recorded.
+            var now = new List<Image>();
             if (uiAssigner is not null)
             {
                 foreach (Image i in uiAssigner._Images)
                 {
                     if (i is null || !i.IsEnabled) continue;
-                    images.Add(i);
+                    now.Add(i);
                     i.IsEnabled = false;
                 }
             }
+            if (now.Count > 0 || images.Count == 0) images = now;
             return images;
         }
         foreach (Image i in images)

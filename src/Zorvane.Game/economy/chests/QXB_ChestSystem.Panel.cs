@@ -38,9 +38,10 @@ public sealed partial class QXB_ChestSystem
             QXB_ChestUIAssigner? ui = obj.GetComponent<QXB_ChestUIAssigner>();
             if (ui is null) return;
             spawnedSlotsOpenCloseUIAssigner = ui;
-            Vector3 at = slottingAnimTargetParent?.Position ?? obj.Transform.Position;
-            obj.Transform.SetParent(Transform, keepWorld: true);
-            obj.Transform.Position = at;
+            // Spawned without a parent: it joins this system's transform with its own layout, at the slotting target
+            // when there is one.
+            obj.Transform.SetParent(Transform, keepWorld: false);
+            if (slottingAnimTargetParent is not null) obj.Transform.Position = slottingAnimTargetParent.Position;
             if (At(ui._Images, 0) is { } bg)
             {
                 bg.Transform.SetParent(obj.Transform.Parent, keepWorld: true);

@@ -494,6 +494,8 @@ public sealed partial class QXB_ChestSystem : Component
     /// <summary>Writes the whole saved state in one store write. Nothing while loading (the load saves once at its end).</summary>
     public void Save(bool fromAnimController)
     {
+        // Every change saves: the folded panel's thumbnail follows here too.
+        if (useSlotsOpenCloseAnim && !isOpen && _loaded) ChestsOpenCloseThumbnail(false);
         // Before the saved state is read nothing is written over it; the load writes once at its end.
         if (multipleSelection || turnOffSaveLoad || _loading || !_loaded) return;
         using (PrefsRoute.Batch())
