@@ -73,6 +73,9 @@ public static class ChestTemplates
             new SpritePart(SpriteShape.RoundedRectangle, SpritePart.Full, s_video, 0.4f),
             new SpritePart(SpriteShape.Triangle, R(0.3f, 0.2f, 0.8f, 0.8f), Color.White, 0f, 0.2f, -90f));
         Register(sprites, "Chest_Cell", new SpritePart(SpriteShape.RoundedRectangle, SpritePart.Full, Color.White, 0.25f));
+        Register(sprites, "Chest_CellLocked", new SpritePart(SpriteShape.RoundedRectangle, SpritePart.Full, Color.White, 0.25f),
+            new SpritePart(SpriteShape.RoundedRectangle, R(0.33f, 0.22f, 0.67f, 0.52f), new Color(0.75f, 0.75f, 0.8f), 0.2f),
+            new SpritePart(SpriteShape.Ring, R(0.38f, 0.42f, 0.62f, 0.72f), new Color(0.75f, 0.75f, 0.8f), 0f, 0.3f));
         Register(sprites, "Chest_Pip", new SpritePart(SpriteShape.RoundedRectangle, SpritePart.Full, Color.White, 0.5f));
         Register(sprites, "Chest_PipLast", new SpritePart(SpriteShape.Circle, SpritePart.Full, Color.White));
     }
@@ -185,7 +188,8 @@ public static class ChestTemplates
     {
         var root = new SceneObject(name);
         root.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SlotSize, SlotSize));
-        Image bg = Img(root, "Chest_Cell", temporary ? new Color(0.16f, 0.17f, 0.2f) : s_cell, raycast: true);
+        // A locked temporary slot shows a padlock on its cell; unlocked it takes the plain cell.
+        Image bg = Img(root, temporary ? "Chest_CellLocked" : "Chest_Cell", s_cell, raycast: true);
         Button button = root.AddComponent<Button>();
         QXB_ChestSlot slot = root.AddComponent<QXB_ChestSlot>();
         QXB_ChestUIAssigner ui = root.AddComponent<QXB_ChestUIAssigner>();
@@ -193,7 +197,7 @@ public static class ChestTemplates
         slot.slotImage = bg;
         slot.isDefaultSlot = !temporary;
         slot.isActive = !temporary;
-        slot.activeTemporarySlotSprite = null;
+        slot.activeTemporarySlotSprite = temporary ? World.Current?.System<SpriteCatalogue>().Get("Chest_Cell") : null;
 
         SceneObject chest = Ui(root, "Chest", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(120f, 120f));
         slot.chestImage = Img(chest, null, Color.White);
@@ -210,13 +214,6 @@ public static class ChestTemplates
         badge.SetActive(false);
         ui._Images.Add(bg);
         ui._Images.Add(slot.chestImage);
-        if (temporary)
-        {
-            SceneObject padlock = Ui(root, "Padlock", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(70f, 70f));
-            Img(padlock, "Chest_Padlock", Color.White);
-            slot.slotCountDownGO = padlock;
-            ui._Images.Add(padlock.GetComponent<Image>()!);
-        }
         slot.EnableAnim = Tweens(root, new TweenDefinition
         {
             Target = root, Kind = TweenAnimationKind.Scale, From = Vector3.Zero, HasFrom = true, To = Vector3.One, Duration = 0.25f, Ease = Ease.OutBack,

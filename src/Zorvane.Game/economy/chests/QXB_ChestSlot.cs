@@ -116,7 +116,8 @@ public sealed class QXB_ChestSlot : Component
             case ChestState.OnCountdown:
                 SetPicture(chestSystem is { intervalBased: true } ? 0 : 1);
                 isSlotCountdownActive = true;
-                if (chestSystem is not { useSlotsOpenCloseAnim: true }) TimerVisualControl(true);
+                // A folded panel shows no timers; an open one does.
+                if (chestSystem is not { useSlotsOpenCloseAnim: true, isOpen: false }) TimerVisualControl(true);
                 break;
             case ChestState.ReadyToOpen:
                 SetPicture(2);
