@@ -196,6 +196,34 @@ public static class ChestContent
         p.Rows.BlocksRaycasts = visible;
     }
 
+    /// <summary>The chest room's pick-up: "Chest found!" and a main chest dropped into a slot (or offered when none is
+    /// free). The room's interactive chest sends its open event here.</summary>
+    public static void ChestFound(World world)
+    {
+        if (Of(world) is not { } p) return;
+        string? text = world.System<PlatformServices>().Localization.GetTranslation("QXB_CS_ChestFound");
+        quillmoor.uimanager.runtime.QXB_UIManager.Instance?.SpawnDefaultTextbox(string.IsNullOrEmpty(text) ? "Chest found!" : text, 2f);
+        p.Main.DropAChest();
+    }
+
+    /// <summary>Taps the chest on the opening screen now shown (the console's stand-in for a finger).</summary>
+    private static void TapOpening(Parts p)
+    {
+        foreach (QXB_ChestSystem s in new[] { p.Main, p.Bonus })
+        {
+            if (s.spawnedChestOpeningAnim is { } ui && ui.SceneObject.Exists && ui._Buttons2.Count > 0) ui._Buttons2[0].OnClick.Raise();
+        }
+    }
+
+    /// <summary>Presses the claim button of the opening screen now shown.</summary>
+    private static void Claim(Parts p)
+    {
+        foreach (QXB_ChestSystem s in new[] { p.Main, p.Bonus })
+        {
+            if (s.spawnedChestOpeningAnim is { } ui && ui.SceneObject.Exists && ui._Buttons.Count > 0) ui._Buttons[0].OnClick.Raise();
+        }
+    }
+
     private static void RegisterCommands(World world, Parts p)
     {
         PlatformServices services = world.System<PlatformServices>();
@@ -211,6 +239,14 @@ public static class ChestContent
         {
             if (i >= 0 && i < p.Main.chestSlotScripts.Count) p.Main.chestSlotScripts[i].ButtonClicked();
         }, "taps main chest slot N");
+        console.Register("chest_found", () => ChestFound(world), "the chest room's pick-up: \"Chest found!\" and a chest into a slot");
+        console.Register("chest_open_tap", () => TapOpening(p), "taps the chest on the opening screen");
+        console.Register("chest_claim", () => Claim(p), "presses Claim on the opening screen");
+        console.Register("chest_watch", () =>
+        {
+            if (p.Main.cachedRVSuccesful is not null) p.Main.RequestRewardedVideo("chest");
+            else if (p.Bonus.cachedRVSuccesful is not null) p.Bonus.RequestRewardedVideo("chest");
+        }, "presses the watch button of the pending chest offer (the video stand-in plays)");
         console.Register<int>("clock_shift", minutes =>
         {
             services.ShiftClock(TimeSpan.FromMinutes(minutes));
