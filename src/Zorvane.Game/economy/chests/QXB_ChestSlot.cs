@@ -149,18 +149,16 @@ public sealed class QXB_ChestSlot : Component
     {
         if (!activate)
         {
-            // A second switch-off while already off keeps the pictures the first one recorded.
-            var now = new List<Image>();
+            // Pictures switched off earlier stay recorded: a second switch-off adds what has been switched on since.
             if (uiAssigner is not null)
             {
                 foreach (Image i in uiAssigner._Images)
                 {
                     if (i is null || !i.IsEnabled) continue;
-                    now.Add(i);
+                    if (!images.Contains(i)) images.Add(i);
                     i.IsEnabled = false;
                 }
             }
-            if (now.Count > 0 || images.Count == 0) images = now;
             return images;
         }
         foreach (Image i in images)
