@@ -85,4 +85,23 @@ public class ChestChanceTests
         Assert.Equal("i0", fx.Manager.GetStateSprites(0)![0]!.Name);
         Assert.Null(fx.Manager.GetStateSprites(77));
     }
+
+    [Fact]
+    public void A_variant_applies_by_position_shares_its_contents_and_too_few_variants_are_reported()
+    {
+        var fx = new ChestFixture().Start();
+        var contents = new List<ChestContent> { new(fx.Gold, 7, "") { DropRate = 1 }, new(fx.Diamond, 1, "") { DropRate = 3 } };
+        fx.Catalogue.PossibleChestDatas.Add(new PossibleChestData
+        {
+            possibleChestValues = { new PossibleChestValues(), new PossibleChestValues { timerInMinutes = 9, rarity = QXB_ChestsManager.Rarity.Epic, Contents = contents } },
+        });
+        fx.Catalogue.AssignABTestValue(1);
+        Assert.Equal(9, fx.Common.timerInMinutes);
+        Assert.Equal(QXB_ChestsManager.Rarity.Epic, fx.Common.rarity);
+        Assert.Same(contents, fx.Common.Contents);
+        Assert.Equal([25, 75], contents.ConvertAll(c => c.DropChance));
+        Assert.Equal(0, fx.Common.contentOpenAmount);
+        Assert.Equal(30, fx.Rare.timerInMinutes);
+        Assert.True(fx.Logged(" has more data than the PossibleChestDatas"));
+    }
 }
