@@ -56,6 +56,12 @@ public class ChestContentTests
             Assert.True(world.Assets.Contains(key), key);
         }
         Assert.NotNull(main.spawnedSlotsOpenCloseUIAssigner);
+        foreach (string clip in new[] { ChestSounds.Drop, ChestSounds.Turn, ChestSounds.Open, ChestSounds.Reward, ChestSounds.Slot })
+        {
+            Assert.NotNull(world.System<AudioClipCatalogue>().Find(clip));
+        }
+        Assert.Equal(1, main.ChestDroppedEvent.WiredCount);
+        Assert.Equal(1, main.ChestSlottedEvent.WiredCount);
     }
 
     private readonly record struct ChestContentRef(string Name);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using quillmoor.audiomanager;
 using quillmoor.chestsytem.runtime;
 using quillmoor.itemdatabase.runtime;
 using Zorvane.Engine;
@@ -144,6 +145,17 @@ public static class ChestContent
         bonus.chestSlottingJumpAnimOptions = new JumpAnimOptions { Duration = 0.5f, JumpForce = 160f, JumpTimes = 1 };
         bonus.chestSlottingScaleAnimOptions = new AnimOptions { Duration = 0.2f };
         bonus.useInternalAnimForChestOpening = true;
+
+        // ---- sounds: the opening's clips and landing chests --------------------------------------------------------------
+        Dictionary<string, QXB_AudioPlay> sounds = ChestSounds.Register(world);
+        foreach (QXB_ChestSystem s in new[] { main, bonus })
+        {
+            s.ChestDroppedEvent.Wire(sounds[ChestSounds.Drop].Play);
+            s.MultipleClickChestClickedEvent.Wire(sounds[ChestSounds.Turn].Play);
+            s.ChestOpenedEvent.Wire(sounds[ChestSounds.Open].Play);
+            s.ARewardIsSpawnedEvent.Wire(sounds[ChestSounds.Reward].Play);
+            s.ChestSlottedEvent.Wire(sounds[ChestSounds.Slot].Play);
+        }
 
         // ---- start-up: both systems set up and load their slots ---------------------------------------------------------
         mainObj.SetActive(true);

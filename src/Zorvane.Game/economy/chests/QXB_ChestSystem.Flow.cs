@@ -164,6 +164,7 @@ public sealed partial class QXB_ChestSystem
     {
         slot.ChangeChestSprite();
         slot.ChestSlotted();
+        if (_loaded) ChestSlottedEvent.Raise();
         if (intervalBased && addReadyIntervalChestToSlot && destroySlottedIntervalChestAfterTime
             && slot.chestState != QXB_ChestSlot.ChestState.OnCountdown)
         {

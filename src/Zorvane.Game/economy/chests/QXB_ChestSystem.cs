@@ -88,6 +88,9 @@ public sealed partial class QXB_ChestSystem : Component
     public SceneEvent<Sprite?, Transform?, Transform?> StartExternalSlottingAnim = new();
     public SceneEvent<(List<string>, List<int>, List<Sprite?>), Transform?> ChestContentsForExternalAnim = new();
 
+    /// <summary>A chest's picture has reached its slot (directly or at the end of its flight); for sounds.</summary>
+    public SceneEvent ChestSlottedEvent = new();
+
     // Slots requested and not arrived yet, and what runs when the last one arrives (the rest of a load).
     private int _pendingSlots;
     private Action? _afterSlotsArrived;
