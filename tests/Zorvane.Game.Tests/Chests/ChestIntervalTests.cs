@@ -87,6 +87,7 @@ public class ChestIntervalTests
         Assert.Equal("100%", text);
         QXB_ChestUIAssigner ready = fx.System.SpawnedIntervalChangeInfo!.GetComponent<QXB_ChestUIAssigner>()!;
         Assert.True(ready._Objects2[2].ActiveSelf);
+        Assert.True(ready._Objects[0].ActiveSelf); // continue keeps a free chest for later
         ready._Buttons2[1].OnClick.Raise();
         Assert.Equal((300, 15), (fx.Gold_, fx.Diamonds));
         Assert.Null(fx.System.currentIntervalChest);

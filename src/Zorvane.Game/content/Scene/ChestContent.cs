@@ -252,6 +252,14 @@ public static class ChestContent
             if (i >= 0 && i < p.Main.chestSlotScripts.Count) p.Main.chestSlotScripts[i].ButtonClicked();
         }, "taps main chest slot N");
         console.Register("chest_found", () => ChestFound(world), "the chest room's pick-up: \"Chest found!\" and a chest into a slot");
+        console.Register("chest_continue", () =>
+        {
+            if (p.Bonus.SpawnedIntervalChangeInfo?.GetComponent<QXB_ChestUIAssigner>() is { _Buttons.Count: > 0 } info) info._Buttons[0].OnClick.Raise();
+        }, "presses Continue on the bonus chest's screen");
+        console.Register("chest_open_free", () =>
+        {
+            if (p.Bonus.SpawnedIntervalChangeInfo?.GetComponent<QXB_ChestUIAssigner>() is { _Buttons2.Count: > 1 } info) info._Buttons2[1].OnClick.Raise();
+        }, "presses Open on the bonus chest's screen");
         console.Register("chest_open_tap", () => TapOpening(p), "taps the chest on the opening screen");
         console.Register("chest_claim", () => Claim(p), "presses Claim on the opening screen");
         console.Register("chest_watch", () =>

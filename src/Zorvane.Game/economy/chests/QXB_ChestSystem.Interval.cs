@@ -265,7 +265,8 @@ public sealed partial class QXB_ChestSystem
         {
             if (ui is not null)
             {
-                At(ui._Objects, 0)?.SetActive(chest.intervalRequireRV || !ready);
+                // Continue also shows for a free ready chest when it can go into a slot (keep it for later).
+                At(ui._Objects, 0)?.SetActive(chest.intervalRequireRV || !ready || addReadyIntervalChestToSlot);
                 At(ui._Buttons, 0)?.OnClick.AddListener(() => ContinueInterval(screen, ui, chest, ready));
             }
         }
