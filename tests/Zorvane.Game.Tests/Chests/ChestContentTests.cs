@@ -86,6 +86,26 @@ public class ChestContentTests
         Assert.True(second.Y > first.Y + 100f);
     }
 
+    [Fact]
+    public void A_drop_before_the_slots_exist_waits_for_them_and_a_run_in_french_localizes_the_rows()
+    {
+        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory() });
+        world.System<PlatformServices>().Localization.CurrentLanguage = "French";
+        ChestContent.Parts p = ChestContent.Of(world)!;
+        world.System<PlatformServices>().Console.Execute("chest_drop");
+        Assert.True(world.System<ConsoleConditions>().TryGet("chests", out Func<bool>? ready));
+        Assert.True(world.RunUntil(ready, 240));
+        world.StepFrames(5);
+        Assert.True(p.Main.chestSlotScripts[0].isOccupied);
+        Assert.Equal(-2, p.Main.CachedRVChestSlotIndex);
+        QXB_ChestData kind = p.Main.chestSlotScripts[0].ChestData!;
+        p.Main.CreateChestContentUI(kind.Contents[0], 40, p.Screens);
+        world.StepFrames(3);
+        QXB_ChestContentUI row = world.FindAll<QXB_ChestContentUI>().Find(r => r.SceneObject.ActiveInHierarchy && r.Amount?.Content.Length > 0)!;
+        Assert.Equal("Or", row.Name!.Content);
+        Assert.StartsWith("x", row.Amount!.Content);
+    }
+
     [Theory]
     [InlineData(5, 100f, 10f, 20f, 570f)]
     [InlineData(0, 100f, 10f, 20f, 20f)]
@@ -96,6 +116,7 @@ public class ChestContentTests
     public void Content_rows_fall_back_to_the_name_the_amount_and_a_percent()
     {
         var world = new World();
+        world.MakeCurrent();
         QXB_ChestContentUI row = ChestTemplates.ContentRowTemplate().GetComponent<QXB_ChestContentUI>()!;
         row.SetContent("Gold", 250, null);
         Assert.Equal(("Gold", "250"), (row.Name!.Content, row.Amount!.Content));

@@ -239,6 +239,7 @@ public static class ChestContent
     private static void RegisterCommands(World world, Parts p)
     {
         PlatformServices services = world.System<PlatformServices>();
+        world.System<ConsoleConditions>().Register("chests", () => p.Main.IsLoaded && p.Bonus.IsLoaded);
         DebugConsole console = services.Console;
         console.Register("chest_drop", p.Main.DropAChest, "drops a main chest into the first free slot (an offer when none is free)");
         console.Register("chest_interval", () =>

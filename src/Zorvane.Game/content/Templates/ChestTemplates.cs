@@ -333,12 +333,20 @@ public static class ChestTemplates
 
     // ---- small pieces ----------------------------------------------------------------------------------------------
 
+    /// <summary>A reward row localized through the scene's localization source (when the scene has one).</summary>
+    private static QXB_ChestContentUI Row(SceneObject root)
+    {
+        QXB_ChestContentUI row = root.AddComponent<QXB_ChestContentUI>();
+        row.LocalizationSource = World.Current?.FindFirst<quillmoor.localization.runtime.QXB_LocalizationSource>(includeInactive: true);
+        return row;
+    }
+
     /// <summary>A reward flying out of the chest: icon and amount.</summary>
     public static SceneObject RewardTemplate()
     {
         var root = new SceneObject(Reward);
         root.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f));
-        QXB_ChestContentUI row = root.AddComponent<QXB_ChestContentUI>();
+        QXB_ChestContentUI row = Row(root);
         row.Icon = Img(Ui(root, "Icon", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(90f, 90f)), null, Color.White);
         row.Amount = Label(root, "Amount", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(140f, 36f), 32f);
         return root;
@@ -350,7 +358,7 @@ public static class ChestTemplates
         var root = new SceneObject(ContentRow);
         root.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 64f));
         Img(root, InterfaceTemplates.PanelSprite, new Color(0.18f, 0.2f, 0.26f));
-        QXB_ChestContentUI row = root.AddComponent<QXB_ChestContentUI>();
+        QXB_ChestContentUI row = Row(root);
         row.Icon = Img(Ui(root, "Icon", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(52f, 52f)), null, Color.White);
         row.Name = Label(root, "Name", new Vector2(0.4f, 0.5f), Vector2.Zero, new Vector2(180f, 50f), 28f);
         row.Amount = Label(root, "Amount", new Vector2(0.72f, 0.5f), Vector2.Zero, new Vector2(100f, 50f), 28f);
@@ -557,7 +565,7 @@ public static class ChestTemplates
         QXB_ChestUIAssigner ui = root.AddComponent<QXB_ChestUIAssigner>();
         Img(root, InterfaceTemplates.PanelSprite, new Color(0.18f, 0.2f, 0.26f), raycast: true);
         ui._Buttons.Add(root.AddComponent<Button>());
-        QXB_ChestContentUI row = root.AddComponent<QXB_ChestContentUI>();
+        QXB_ChestContentUI row = Row(root);
         row.Icon = Img(Ui(root, "Icon", new Vector2(0f, 0.5f), new Vector2(45f, 0f), new Vector2(60f, 60f)), null, Color.White);
         row.Name = Label(root, "Name", new Vector2(0.35f, 0.5f), Vector2.Zero, new Vector2(200f, 60f), 28f);
         row.Amount = Label(root, "Amount", new Vector2(0.7f, 0.5f), Vector2.Zero, new Vector2(120f, 60f), 28f);

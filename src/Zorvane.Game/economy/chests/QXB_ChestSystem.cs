@@ -97,6 +97,7 @@ public sealed partial class QXB_ChestSystem : Component
     private bool _loading;
     private bool _loaded;
     private bool _checkedName;
+    private int _dropsBeforeLoad;
 
     /// <summary>Now, as a UTC instant of the platform's wall clock.</summary>
     public DateTime Now => (World?.System<PlatformServices>().Clock ?? TimeProvider.System).GetUtcNow().UtcDateTime;
@@ -357,6 +358,7 @@ public sealed partial class QXB_ChestSystem : Component
             Save(false);
         }
         if (useSlotsOpenCloseAnim) CloseSlotsFirstTime();
+        for (; _dropsBeforeLoad > 0; _dropsBeforeLoad--) DropAChest();
     }
 
     /// <summary>Reads the slot count and requests the slots it lacks; true when it must wait for them
@@ -580,6 +582,12 @@ public sealed partial class QXB_ChestSystem : Component
     public void DropAChest()
     {
         if (chestDropper is null) return;
+        if (!_loaded && !multipleSelection)
+        {
+            // The slots are not there yet: the drop waits for the end of the load.
+            _dropsBeforeLoad++;
+            return;
+        }
         if (sequentialChestDropping)
         {
             string key = SystemName + "_SequentialChestIndex";
