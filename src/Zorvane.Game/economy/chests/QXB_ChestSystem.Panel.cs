@@ -29,6 +29,7 @@ public sealed partial class QXB_ChestSystem
     public List<Tween> closeTweens = new();
 
     private Action? _panelOpenAction, _panelCloseAction;
+    private bool _openAfterLoad;
 
     private void SpawnSlotsPanel()
     {
@@ -84,6 +85,12 @@ public sealed partial class QXB_ChestSystem
     /// <summary>Opens the folded panel (what its open button does): the seam a menu calls.</summary>
     public void OpenPanel()
     {
+        if (!_loaded)
+        {
+            // Before the slots are loaded the panel opens once they have been folded in.
+            _openAfterLoad = true;
+            return;
+        }
         if (_panelOpenAction is not null) _panelOpenAction();
         else OpenSlots();
     }
@@ -91,6 +98,11 @@ public sealed partial class QXB_ChestSystem
     /// <summary>Folds the panel to its thumbnail (what its close buttons do).</summary>
     public void ClosePanel()
     {
+        if (!_loaded)
+        {
+            _openAfterLoad = false;
+            return;
+        }
         if (_panelCloseAction is not null) _panelCloseAction();
         else CloseSlots(true);
     }
@@ -98,7 +110,7 @@ public sealed partial class QXB_ChestSystem
     /// <summary>Opens the panel when folded, folds it when open.</summary>
     public void TogglePanel()
     {
-        if (isOpen) ClosePanel();
+        if (!_loaded ? _openAfterLoad : isOpen) ClosePanel();
         else OpenPanel();
     }
 
@@ -225,5 +237,11 @@ public sealed partial class QXB_ChestSystem
     {
         for (int i = 0; i < 5; i++) yield return Wait.EndOfFrame;
         CloseSlots(true);
+        if (_openAfterLoad)
+        {
+            _openAfterLoad = false;
+            yield return Wait.EndOfFrame;
+            OpenPanel();
+        }
     }
 }
