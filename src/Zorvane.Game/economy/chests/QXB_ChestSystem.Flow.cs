@@ -296,11 +296,20 @@ public sealed partial class QXB_ChestSystem
     /// the animation is skipped), then destroys the screen.</summary>
     public void CloseOpeningScreen()
     {
-        if (_openingPayment is { } p) Pay(p, p.DefaultShare, 1);
-        _openingPayment = null;
-        chestOpenDoneAction = null;
-        if (spawnedChestOpeningAnim is { } screen && screen.SceneObject.Exists) screen.SceneObject.Destroy();
-        spawnedChestOpeningAnim = null;
+        if (spawnedChestOpeningAnim is { } ui && _openingPayment is { } p) CloseOpening(ui, p);
+    }
+
+    /// <summary>Closes one opening screen and pays its own chest (another opening may have begun since).</summary>
+    private void CloseOpening(QXB_ChestUIAssigner ui, ChestPayment payment)
+    {
+        Pay(payment, payment.DefaultShare, 1);
+        if (ReferenceEquals(spawnedChestOpeningAnim, ui))
+        {
+            _openingPayment = null;
+            chestOpenDoneAction = null;
+            spawnedChestOpeningAnim = null;
+        }
+        if (EngineObject.Alive(ui) && ui.SceneObject.Exists) ui.SceneObject.Destroy();
     }
 
     private bool OpeningScreenExists => spawnedChestOpeningAnim is { } s && EngineObject.Alive(s) && s.SceneObject.Exists;
@@ -312,7 +321,7 @@ public sealed partial class QXB_ChestSystem
             OpeningScreenArrived(obj, payment, chestTransform);
             QXB_ChestUIAssigner? ui = spawnedChestOpeningAnim;
             if (ui is null) return;
-            At(ui._Buttons, 0)?.OnClick.AddListener(CloseOpeningScreen);
+            At(ui._Buttons, 0)?.OnClick.AddListener(() => CloseOpening(ui, payment));
             At(ui._Buttons2, 0)?.OnClick.AddListener(() => chestOpenAnimControl?.OpenChest());
             chestOpenDoneAction = () =>
             {
@@ -355,7 +364,7 @@ public sealed partial class QXB_ChestSystem
                     if (At(pip._Images, 0) is { } bar) bar.FillAmount = 0f;
                 }
             }
-            At(ui._Buttons, 0)?.OnClick.AddListener(CloseOpeningScreen);
+            At(ui._Buttons, 0)?.OnClick.AddListener(() => CloseOpening(ui, payment));
             int needed = n + 1;
             At(ui._Buttons2, 0)?.OnClick.AddListener(() => ClickedForMultipleClickLogic(needed, pips));
             chestOpenDoneAction = () =>

@@ -417,7 +417,8 @@ public sealed partial class QXB_ChestSystem : Component
                 InitTemporarySlot(i);
             }
         }
-        if (intervalBased) LoadInterval();
+        // A report that came before the load has read the interval keys already (and moved on from them).
+        if (intervalBased && !intervalChestDataLoaded) LoadInterval();
     }
 
     private void ReadSlot(int i, QXB_ChestSlot slot, DateTime now)
