@@ -76,6 +76,11 @@ public static class ChestTemplates
         Register(sprites, "Chest_CellLocked", new SpritePart(SpriteShape.RoundedRectangle, SpritePart.Full, Color.White, 0.25f),
             new SpritePart(SpriteShape.RoundedRectangle, R(0.33f, 0.22f, 0.67f, 0.52f), new Color(0.75f, 0.75f, 0.8f), 0.2f),
             new SpritePart(SpriteShape.Ring, R(0.38f, 0.42f, 0.62f, 0.72f), new Color(0.75f, 0.75f, 0.8f), 0f, 0.3f));
+        // Icons of the currencies the chests pay, unless the currency screens have drawn their own.
+        Register(sprites, "Icon_Gold", new SpritePart(SpriteShape.Circle, R(0.1f, 0.1f, 0.9f, 0.9f), new Color(0.98f, 0.78f, 0.2f)),
+            new SpritePart(SpriteShape.Ring, R(0.22f, 0.22f, 0.78f, 0.78f), new Color(0.85f, 0.6f, 0.1f), 0f, 0.15f));
+        Register(sprites, "Icon_Diamond", new SpritePart(SpriteShape.Triangle, R(0.15f, 0.5f, 0.85f, 0.85f), new Color(0.5f, 0.9f, 1f)),
+            new SpritePart(SpriteShape.Triangle, R(0.15f, 0.1f, 0.85f, 0.5f), new Color(0.3f, 0.75f, 0.95f), 0f, 0.2f, 180f));
         Register(sprites, "Chest_Pip", new SpritePart(SpriteShape.RoundedRectangle, SpritePart.Full, Color.White, 0.5f));
         Register(sprites, "Chest_PipLast", new SpritePart(SpriteShape.Circle, SpritePart.Full, Color.White));
     }
@@ -293,11 +298,13 @@ public static class ChestTemplates
         SceneObject targets = Ui(root, "RewardTargets", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(900f, 160f));
         HorizontalLayoutGroup row = targets.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 30f;
+        row.ChildAlignment = UiAlignment.MiddleCenter;
         ui._Transforms.Add(targets.Transform);
         ui._Transforms.Add(chest.Transform);
         SceneObject pips = Ui(root, "Pips", new Vector2(0.5f, 0.5f), new Vector2(0f, -240f), new Vector2(600f, 40f));
         HorizontalLayoutGroup pipRow = pips.AddComponent<HorizontalLayoutGroup>();
         pipRow.Spacing = 14f;
+        pipRow.ChildAlignment = UiAlignment.MiddleCenter;
         ui._Transforms2.Add(pips.Transform);
         ui._UIAssigners.Add(PipTemplate(root));
         ui._TweenAnimations.Add(Tweens(chest, Punch(chest, 0.12f, 0.25f)));
