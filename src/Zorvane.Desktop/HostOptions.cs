@@ -9,6 +9,7 @@ public sealed class HostOptions
     public const string Usage =
         "Usage: Zorvane.Desktop [--frames N] [--screenshot PATH] [--seed N] [--bench-render N] [--no-msaa] [--class Soldier|Engineer|Healer]"
         + " [--fixed-dt S] [--size WxH] [--exec \"LINE; LINE\"] [--frame-stats]"
+        + " [--clock-shift HOURS]"
         + "\n       Zorvane.Desktop --sheet-sync characters|items|chests [--csv PATH] --out PATH";
 
     public const int DefaultWidth = 1280;
@@ -60,6 +61,9 @@ public sealed class HostOptions
 
     /// <summary>Where the sync writes the asset's JSON (--out).</summary>
     public string? SheetOut { get; private set; }
+
+    /// <summary>Hours the game's wall clock is moved (--clock-shift; negative goes back).</summary>
+    public double ClockShiftHours { get; private set; }
 
     /// <summary>The hero class to start with (--class); null starts the walking stand-in.</summary>
     public Zorvane.Game.Core.HeroClass? Class { get; private set; }
@@ -159,6 +163,16 @@ public sealed class HostOptions
                     }
                     if (arg == "--csv") options.SheetCsv = args[++i];
                     else options.SheetOut = args[++i];
+                    break;
+                case "--clock-shift":
+                    if (i + 1 >= args.Length || !double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out double hours)
+                        || !double.IsFinite(hours) || Math.Abs(hours) > 24 * 365 * 100)
+                    {
+                        error = "--clock-shift needs hours, negative to go back (e.g. 3 or -48).";
+                        return null;
+                    }
+                    options.ClockShiftHours = hours;
+                    i++;
                     break;
                 default:
                     error = $"Unknown argument '{arg}'.";

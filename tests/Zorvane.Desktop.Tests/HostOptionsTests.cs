@@ -28,6 +28,18 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData("3", 3.0)]
+    [InlineData("-48", -48.0)]
+    [InlineData("0.5", 0.5)]
+    public void The_clock_shift_takes_hours_either_way(string text, double hours)
+    {
+        HostOptions? o = HostOptions.Parse(["--clock-shift", text, "--frames", "2"], out string? error);
+        Assert.Null(error);
+        Assert.Equal(hours, o!.ClockShiftHours);
+        Assert.Equal(2, o.Frames);
+    }
+
+    [Theory]
     [InlineData("--fixed-dt needs seconds above 0 and at most 1", "--fixed-dt")]
     [InlineData("--fixed-dt needs seconds above 0 and at most 1", "--fixed-dt", "0")]
     [InlineData("--fixed-dt needs seconds above 0 and at most 1", "--fixed-dt", "-0.1")]
@@ -52,6 +64,10 @@ public class HostOptionsTests
     [InlineData("--exec needs console lines separated by ';'", "--exec", "")]
     [InlineData("--exec needs console lines separated by ';'", "--exec", " ; ;")]
     [InlineData("Unknown argument 'yes'.", "--frame-stats", "yes")]
+    [InlineData("--clock-shift needs hours", "--clock-shift")]
+    [InlineData("--clock-shift needs hours", "--clock-shift", "soon")]
+    [InlineData("--clock-shift needs hours", "--clock-shift", "NaN")]
+    [InlineData("--clock-shift needs hours", "--clock-shift", "1e9")]
     public void Bad_values_are_refused_with_one_line(string message, params string[] args)
     {
         Assert.Null(HostOptions.Parse(args, out string? error));

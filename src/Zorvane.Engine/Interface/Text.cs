@@ -32,18 +32,52 @@ public sealed class Text : Graphic, ITextTarget
     private ITextMeasurer? _layoutMeasurer;
     private float _preferredWidth, _preferredHeight;
 
+    // Buffer-fed content (SetCharacters): plain characters kept in strings this text owns, one per length.
+    private bool _fed;
+    private string?[]? _ownedByLength;
+
     public string Content
     {
         get => _content;
         set
         {
             value ??= "";
-            if (string.Equals(_content, value, StringComparison.Ordinal)) return;
+            if (!_fed && string.Equals(_content, value, StringComparison.Ordinal)) return;
+            _fed = false;
             _content = value;
             _parsed = false;
             _laidOut = false;
             Version++;
         }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="characters"/> as plain text (no markup) without making a string: the characters are copied
+    /// into a string this text owns (one per length, made the first time that length is shown) and parsed from there.
+    /// Equal characters change nothing, so a countdown that writes every second re-lays out only when its digits change.
+    /// The owned string is rewritten by the next call: read <see cref="Content"/> and <see cref="PlainText"/> for the
+    /// moment, do not keep them.
+    /// </summary>
+    public void SetCharacters(ReadOnlySpan<char> characters)
+    {
+        if (_fed && characters.SequenceEqual(_content.AsSpan())) return;
+        int n = characters.Length;
+        string owned;
+        if (n == 0)
+        {
+            owned = "";
+        }
+        else
+        {
+            if (_ownedByLength is null || _ownedByLength.Length <= n) Array.Resize(ref _ownedByLength, Math.Max(n + 1, 16));
+            owned = _ownedByLength[n] ??= new string('\0', n);
+            characters.CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsMemory(owned.AsMemory()).Span);
+        }
+        _fed = true;
+        _content = owned;
+        _parsed = false;
+        _laidOut = false;
+        Version++;
     }
 
     /// <summary>Written by a localize component; equal text changes nothing.</summary>
@@ -157,6 +191,17 @@ public sealed class Text : Graphic, ITextTarget
         _plain ??= new StringBuilder();
         _runs ??= new List<TextRun>();
         _links ??= new List<string>();
+        if (_fed)
+        {
+            // Plain characters: one run over the owned string itself.
+            _runs.Clear();
+            _links.Clear();
+            if (_content.Length > 0) _runs.Add(new TextRun(0, _content.Length, _bold, false, false, Color.White, _fontSize, -1));
+            _plainText = _content;
+            _parsed = true;
+            _laidOut = false;
+            return;
+        }
         RichTextParser.Parse(_content, _rich, _fontSize, _plain, _runs, _links, _bold);
         _plainText = _plain.ToString();
         _parsed = true;

@@ -42,6 +42,18 @@ public sealed class PlatformServices : WorldSystem
         set => _clock = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Moves <see cref="Clock"/> by <paramref name="by"/> (added to any earlier shift); the clock it moves
+    /// stays underneath, so a later replacement of <see cref="Clock"/> drops the shift.</summary>
+    public void ShiftClock(TimeSpan by)
+    {
+        if (by == TimeSpan.Zero) return;
+        if (_clock is ShiftedClock shifted) shifted.Shift += by;
+        else _clock = new ShiftedClock(_clock, by);
+    }
+
+    /// <summary>The total shift of <see cref="Clock"/> made by <see cref="ShiftClock"/>.</summary>
+    public TimeSpan ClockShift => _clock is ShiftedClock s ? s.Shift : TimeSpan.Zero;
+
     public IHaptics Haptics { get => _haptics ??= new RecordedHaptics(); set => _haptics = value; }
 
     /// <summary>Remote values; by default read from content/Services/remote-config.json (not under content/Remote, whose

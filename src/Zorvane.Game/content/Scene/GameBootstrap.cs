@@ -28,6 +28,7 @@ public static class GameBootstrap
         if (start.Prefs is not null) world.Prefs = start.Prefs;
         else if (start.DataFolder is not null) world.Prefs = new PreferencesStore(start.DataFolder, world.Log);
         if (start.ContentRoot is not null) world.Resources.ContentRoot = start.ContentRoot;
+        if (start.ClockShift != TimeSpan.Zero) world.System<PlatformServices>().ShiftClock(start.ClockShift);
         GameLayers.Define(world.Layers);
         GameConsoleConditions.Register(world);
         world.SceneBuilder = start.Scene;

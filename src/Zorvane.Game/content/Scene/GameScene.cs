@@ -107,6 +107,7 @@ public static class GameScene
 
         // ---- economy: the inventories with their bridges and managers, the level-up manager (kept across loads) --------
         EconomyContent.Parts economy = EconomyContent.Build(world);
+        ChestContent.Build(world); // the menu's chest rows and screens (main and bonus chests)
 
         // ---- gameplay: a walking stand-in and a small screen until the squad and the screens exist ----------------------
         // With a class chosen at start the squad takes the stand-in's place.

@@ -28,6 +28,10 @@ public sealed record GameStart
     /// <summary>The folder content is read from (configuration assets by path); none: the shipped content folder.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>How far the world's wall clock is moved from the system's before the scene is built (a tester's jump
+    /// in time; negative goes back).</summary>
+    public TimeSpan ClockShift { get; init; }
+
     /// <summary>Builds the scene, on creation and on every reload.</summary>
     public Action<World> Scene { get; init; } = GameScene.Build;
 
