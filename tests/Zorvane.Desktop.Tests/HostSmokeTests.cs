@@ -209,6 +209,25 @@ public class SheetSyncCommandLineTests
         }
     }
 
+    [Fact]
+    public void Offline_chest_sync_writes_the_catalogue_with_its_variants()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zorvane-sync-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string output = Path.Combine(folder, "AllChestDatas.json");
+            HostProcess.Result ok = HostProcess.Run(Timeout, "--sheet-sync", "chests", "--out", output);
+            Assert.True(ok.ExitCode == 0, ok.Output);
+            Assert.Contains("chests: 8 rows written", ok.Output);
+            Assert.Contains("\"possibleChestValues\"", File.ReadAllText(output));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--sheet-sync", "characters")]
     [InlineData("--sheet-sync", "weapons", "--out", "x.json")]

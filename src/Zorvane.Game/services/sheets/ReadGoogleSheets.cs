@@ -45,7 +45,7 @@ public static class ReadGoogleSheets
     public static string EditAddress(string? sheetId, string? gridId) =>
         Host() + "spreadsheets/d/" + Uri.EscapeDataString(sheetId ?? "") + "/edit#gid=" + Uri.EscapeDataString(gridId ?? "");
 
-    private static string Host()
+    internal static string Host()
     {
         World? world = World.Current;
         string host = (world?.System<PlatformServices>().Endpoints.Sheets ?? new ServiceEndpoints().Sheets).AbsoluteUri;

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using quillmoor.chestsytem.runtime;
 using quillmoor.googlesheet;
 using Zorvane.Engine;
 
@@ -9,7 +10,8 @@ namespace Zorvane.Game.Services;
 /// <summary>
 /// The designers' sync of a sheet-filled asset, run headless from the command line: the asset's own <c>Sync</c>
 /// (download, or the local copy, or the CSV file given), then its JSON written atomically. Nothing is written when
-/// the sync fails.
+/// the sync fails. The chest import fills the catalogue's variants, so for "chests" the catalogue's file is written,
+/// its references to other assets as their resource paths.
 /// </summary>
 public static class SheetSyncCommand
 {
@@ -52,8 +54,19 @@ public static class SheetSyncCommand
                 break;
             }
             case "chests":
-                message = "The chest catalogue is not part of this build; nothing to sync.";
-                return 1;
+            {
+                // The catalogue is what the import changes, so its file is the one written.
+                QXB_ChestDataRemoteReader reader = LoadChestReader(world);
+                if (reader.allChestDatas is null)
+                {
+                    message = "No chest catalogue (Config/Chests/AllChestDatas) to fill; nothing written.";
+                    return 1;
+                }
+                synced = reader.Sync();
+                rows = reader.RowsImported;
+                asset = reader.allChestDatas;
+                break;
+            }
             default:
                 message = $"Unknown sheet '{target}'; use {string.Join(", ", Targets)}.";
                 return 1;
@@ -65,7 +78,8 @@ public static class SheetSyncCommand
         }
         try
         {
-            string json = JsonSerializer.Serialize(asset, asset.GetType(), s_json);
+            JsonSerializerOptions options = asset is QXB_AllChestDatas ? CreateJson(world.Resources, asset.GetType()) : s_json;
+            string json = JsonSerializer.Serialize(asset, asset.GetType(), options);
             string full = Path.GetFullPath(outPath);
             string? folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -73,7 +87,7 @@ public static class SheetSyncCommand
             message = $"{target}: {rows} rows written to {full}.";
             return 0;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or JsonException)
         {
             message = $"Could not write {outPath}: {ex.Message}";
             return 1;
@@ -92,6 +106,51 @@ public static class SheetSyncCommand
             case ItemConfigList i: i.sheetId = sheetId; i.gridId = "0"; break;
         }
         return made;
+    }
+
+    /// <summary>The chest reader from content/Config when it loads, else one over the shipped catalogue's two tabs.</summary>
+    private static QXB_ChestDataRemoteReader LoadChestReader(World world)
+    {
+        QXB_ChestDataRemoteReader? loaded = world.Resources.Load<QXB_ChestDataRemoteReader>("Config/ChestDataRemoteReader");
+        if (loaded is not null) return loaded;
+        return new QXB_ChestDataRemoteReader
+        {
+            Name = "ChestDataRemoteReader",
+            SheetInfos = [new SheetInfo { sheetId = "Chests", gridId = "0" }, new SheetInfo { sheetId = "Chests", gridId = "1" }],
+            allChestDatas = world.Resources.Load<QXB_AllChestDatas>("Config/Chests/AllChestDatas"),
+            qxbChestsManager = world.Resources.Load<QXB_ChestsManager>("Config/Chests/ChestsManager"),
+        };
+    }
+
+    /// <summary>Options that write every engine object below <paramref name="root"/> as its resource path, the form
+    /// content files refer to other assets in.</summary>
+    private static JsonSerializerOptions CreateJson(ResourceLibrary resources, Type root)
+    {
+        JsonSerializerOptions options = CreateJson();
+        options.Converters.Add(new ResourcePathWriter(resources, root));
+        return options;
+    }
+
+    private sealed class ResourcePathWriter(ResourceLibrary resources, Type root) : JsonConverterFactory
+    {
+        public override bool CanConvert(Type typeToConvert) =>
+            typeof(EngineObject).IsAssignableFrom(typeToConvert) && typeToConvert != root;
+
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+            (JsonConverter)Activator.CreateInstance(typeof(PathOnly<>).MakeGenericType(typeToConvert), resources)!;
+
+        private sealed class PathOnly<T>(ResourceLibrary resources) : JsonConverter<T> where T : EngineObject
+        {
+            public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+                throw new NotSupportedException("These options only write.");
+
+            public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+            {
+                string path = resources.PathOf(value)
+                    ?? throw new JsonException($"the {value.GetType().Name} '{value.Name}' has no resource path to refer to it by");
+                writer.WriteStringValue(path);
+            }
+        }
     }
 
     private static JsonSerializerOptions CreateJson()
