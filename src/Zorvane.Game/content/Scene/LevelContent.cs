@@ -22,7 +22,8 @@ public static class LevelContent
     /// <summary>The item whose level-up data prices the "Character" upgrades.</summary>
     public const string CharacterItemPath = "ItemDataBase/Items/Character";
 
-    /// <summary>Console condition (<c>wait_until wave</c>): a room's wave is running.</summary>
+    /// <summary>Console condition (<c>wait_until wave</c>): a room's wave has begun (until the next room's set-up stops
+    /// it).</summary>
     public const string WaveCondition = "wave";
 
     /// <summary>Console condition (<c>wait_until won</c>): the chapter is won and its win screen is up.</summary>
@@ -139,7 +140,7 @@ public static class LevelContent
         // Named conditions for console scripts: a room's wave is running; the win screen has been asked for.
         ConsoleConditions conditions = world.System<ConsoleConditions>();
         conditions.Register(WaveCondition, () => spawner.spawnCoroutine is not null);
-        conditions.Register(WonCondition, () => level.LevelFinished && world.Find(AddressableNames.winUIName) is not null);
+        conditions.Register(WonCondition, () => level.WinScreenOpened);
         return parts;
     }
 }

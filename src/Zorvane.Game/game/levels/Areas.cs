@@ -54,6 +54,13 @@ public sealed class AreaCurrent : Component
     private Action<BaseEnemy>? _onEnemyDisabled;
     private AssetHandle<SceneObject>? _contentLoad;
 
+    /// <summary>Room for the squad and a wave now, while the area is made, so that entries allocate nothing.</summary>
+    protected override void OnCreate()
+    {
+        heroSet.EnsureCapacity(4);
+        enemySet.EnsureCapacity(32);
+    }
+
     private LevelController? Controller => EngineObject.Alive(_LevelController) ? _LevelController : LevelController.Instance;
 
     /// <summary>Where the next area is placed from: <see cref="ParentTransform"/>, or this object.</summary>
@@ -313,6 +320,9 @@ public sealed class RoomCurrent : Component
     /// <summary>A new list of the direct children of <see cref="transforms"/>, in child order.</summary>
     public List<Transform> GetTransforms() => ChildrenOf(transforms);
 
+    /// <summary>Adds the direct children of <see cref="transforms"/>, in child order, to <paramref name="into"/>.</summary>
+    public void GetTransforms(List<Transform> into) => AddChildren(transforms, into);
+
     /// <summary>A new list of the direct children of <see cref="helpBoostersTransform"/>, in child order.</summary>
     public List<Transform> GetHelpBoostersTransforms() => ChildrenOf(helpBoostersTransform);
 
@@ -326,8 +336,13 @@ public sealed class RoomCurrent : Component
     private static List<Transform> ChildrenOf(Transform? parent)
     {
         var list = new List<Transform>();
-        if (!parent.IsAlive()) return list;
-        for (int i = 0; i < parent.ChildCount; i++) list.Add(parent.GetChild(i));
+        AddChildren(parent, list);
         return list;
+    }
+
+    private static void AddChildren(Transform? parent, List<Transform> into)
+    {
+        if (!parent.IsAlive()) return;
+        for (int i = 0; i < parent.ChildCount; i++) into.Add(parent.GetChild(i));
     }
 }

@@ -20,7 +20,7 @@ public sealed class Autopilot : Component, IScriptedMove
     /// <summary>How far into a room (from its entry edge) the player waits for the squad and the wave.</summary>
     public float holdDepth = 7f;
     /// <summary>How near the player goes to an enemy that does not come to the squad.</summary>
-    public float engageDistance = 8f;
+    public float engageDistance = 4f;
     /// <summary>Where, short of the exit, the player lines up with the gap.</summary>
     public float lineUpDepth = 32f;
     /// <summary>Within this distance of its target the player stands still.</summary>

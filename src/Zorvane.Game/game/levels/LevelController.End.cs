@@ -20,6 +20,9 @@ public sealed partial class LevelController
     /// <summary>The level has finished (the win sequence runs or has run) in this run.</summary>
     public bool LevelFinished => _finished;
 
+    /// <summary>The win sequence has ended with the win screen (this run).</summary>
+    public bool WinScreenOpened { get; private set; }
+
     /// <summary>
     /// The end area is cleared: the level finishes at once, or, while the whole squad lies dead, at the revive. After it
     /// has finished, further calls do nothing until the next run.
@@ -114,6 +117,7 @@ public sealed partial class LevelController
     private void OpenWinScreen()
     {
         ContentChanges++;
+        WinScreenOpened = true;
         UISpawner.Instance?.SpawnWinScreen();
     }
 

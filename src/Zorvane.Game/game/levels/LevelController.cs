@@ -94,6 +94,11 @@ public sealed partial class LevelController : Component
     private Action? _openWinScreen;
     private Func<bool>? _panelExists;
     private bool _noEconomyWarned;
+    private bool _joystickTutorialSeen;
+    private readonly List<Transform> _spawnPoints = new();
+    private readonly Dictionary<(int Chapter, int Level), string> _levelNames = new();
+    /// <summary>When the next areas are due to load (one per first entry, a second after it).</summary>
+    private readonly Queue<double> _nextAreaDue = new();
 
     public static LevelController? Instance => s_instance.Instance;
 
@@ -127,12 +132,16 @@ public sealed partial class LevelController : Component
         }
     }
 
-    /// <summary>The chapter being played, or null without chapters.</summary>
+    /// <summary>
+    /// The chapter being played (the one <see cref="CurrentChapter"/> names), or null without chapters. The level
+    /// lookups read it: the copy is refreshed from the saved value at every run start and whenever the controller
+    /// writes the chapter, and nothing else writes it, so they need not read the saved value at every step.
+    /// </summary>
     public RoomData? CurrentChapterData
     {
         get
         {
-            int chapter = GetCurrentChapter;
+            int chapter = CurrentChapter;
             return chapter >= 0 && chapter < ChapterDataList.Count ? ChapterDataList[chapter] : null;
         }
     }
@@ -180,6 +189,8 @@ public sealed partial class LevelController : Component
         enemySpawner?.ResetForNewRun();
         _run++;
         _finished = false;
+        WinScreenOpened = false;
+        _nextAreaDue.Clear();
         RunsStarted++;
         ContentChanges++;
 
@@ -191,6 +202,7 @@ public sealed partial class LevelController : Component
             waitingForHeroRebirth = false;
             if (_finishAfterReborn is not null) BaseHero.OnAllHerosRevived -= _finishAfterReborn;
         }
+        _joystickTutorialSeen = PlayerPrefsQXB.GetInt(JoystickTutorialKey, 0) != 0;
         Economy()?.InitializeAll();
         rewardsManager?.ResetStats();
         ClearLevels();
@@ -310,14 +322,21 @@ public sealed partial class LevelController : Component
     }
 
     /// <summary>Loads the next level's area a second later (the level number is read when the wait ends).</summary>
-    public void SpawnNextRoom() => StartRoutine(SpawnNextRoomAfterWait(_run));
+    public void SpawnNextRoom() => _nextAreaDue.Enqueue(World!.Time.TimeAsDouble + NextAreaDelay);
 
-    private IEnumerator SpawnNextRoomAfterWait(int run)
+    /// <summary>Seconds between a first entry and the load of the next area.</summary>
+    public const float NextAreaDelay = 1f;
+
+    /// <summary>Per-frame phase: the next areas whose wait has ended start loading (a timer rather than a routine, so a
+    /// first entry allocates nothing).</summary>
+    protected override void OnUpdate()
     {
-        yield return YieldCache._1;
-        if (run != _run) yield break;
-        AreaType type = GetAreaTypeByRoomNumber(CurrentRoomNumber);
-        SpawnDetached(GetRandomRoomIndexWithAreaType(type), type);
+        while (_nextAreaDue.Count > 0 && LevelTimers.Reached(World!, _nextAreaDue.Peek()))
+        {
+            _nextAreaDue.Dequeue();
+            AreaType type = GetAreaTypeByRoomNumber(CurrentRoomNumber);
+            SpawnDetached(GetRandomRoomIndexWithAreaType(type), type);
+        }
     }
 
     private async void SpawnDetached(AssetReference? template, AreaType type)
@@ -412,11 +431,11 @@ public sealed partial class LevelController : Component
             case AreaType.Start:
                 break;
             case AreaType.End:
-                analytics?.SendLevelCompleted(CurrentChapter, CurrentLevel - 1);
+                analytics?.SendLevelCompleted(LevelName(CurrentLevel - 1), 0, null);
                 break;
             case AreaType.Default or AreaType.Chest or AreaType.Mission:
-                if (CurrentLevel != 2) analytics?.SendLevelCompleted(CurrentChapter, CurrentLevel - 1);
-                analytics?.SendLevelStarted(CurrentChapter, CurrentLevel);
+                if (CurrentLevel != 2) analytics?.SendLevelCompleted(LevelName(CurrentLevel - 1), 0, null);
+                analytics?.SendLevelStarted(LevelName(CurrentLevel), null);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(info.AreaType), info.AreaType, "Unknown area type.");
@@ -429,6 +448,17 @@ public sealed partial class LevelController : Component
         InGamePanelUI.Instance?.SetLevel(CurrentLevel - 1);
         if (CurrentRoomCurrent is { } room) room.EveryoneInside();
         ShowJoystickTutorial(info);
+    }
+
+    /// <summary>The analytics name of a level of the current chapter ("Chapter0_Level2"), made once.</summary>
+    private string LevelName(int level)
+    {
+        if (!_levelNames.TryGetValue((CurrentChapter, level), out string? name))
+        {
+            name = QXB_AnalyticsBridge.LevelName(CurrentChapter, level);
+            _levelNames.Add((CurrentChapter, level), name);
+        }
+        return name;
     }
 
     /// <summary>The loaded room of the current area, or null.</summary>
@@ -452,8 +482,9 @@ public sealed partial class LevelController : Component
     public void SpawnEnemies(EnemySpawnInfo info)
     {
         if (enemySpawner is null) return;
-        List<Transform> points = CurrentRoomCurrent?.GetTransforms() ?? new List<Transform>();
-        enemySpawner.StartSpawning(info, points);
+        _spawnPoints.Clear();
+        CurrentRoomCurrent?.GetTransforms(_spawnPoints);
+        enemySpawner.StartSpawning(info, _spawnPoints);
     }
 
     /// <summary>The room's objective: <c>None</c> opens the exit, <c>Kill</c> locks it until the wave is all killed.</summary>
@@ -565,7 +596,8 @@ public sealed partial class LevelController : Component
 
     private void ShowJoystickTutorial(RoomInfo info)
     {
-        if (info.AreaType != AreaType.Start || GetCurrentChapter != 0 || PlayerPrefsQXB.GetInt(JoystickTutorialKey, 0) != 0) return;
+        // Both were read from the saved values at the run start (nothing but the tutorial itself changes them meanwhile).
+        if (info.AreaType != AreaType.Start || CurrentChapter != 0 || _joystickTutorialSeen) return;
         Transform? canvas = QXB_UIManagerBridge.Instance?.DefaultCanvas?.Transform;
         int run = _run;
         AssetHandle<SceneObject> handle = World!.Assets.InstantiateAsync(AddressableNames.JoystickTutorialName, canvas, keepWorld: false);
@@ -591,6 +623,7 @@ public sealed partial class LevelController : Component
             {
                 input.MovingEvent.RemoveListener(firstMove!);
                 PlayerPrefsQXB.SetInt(JoystickTutorialKey, 1);
+                _joystickTutorialSeen = true;
                 if (tutorial.Exists) tutorial.Destroy();
             };
             input.MovingEvent.AddListener(firstMove);

@@ -42,11 +42,25 @@ public sealed class InGamePanelUI : Component
     public void SetLevel(int level)
     {
         Slider? slider = SliderAt(0);
-        float max = slider?.MaxValue ?? 0f;
-        SetText(1, string.Create(CultureInfo.InvariantCulture, $"{level}/{max}"));
+        int max = (int)(slider?.MaxValue ?? 0f);
+        SetText(1, ProgressText(level, max));
         if (slider is null) return;
         _progress.Kill();
         _progress = Tween.To(slider, static o => ((Slider)o).Value, static (o, v) => ((Slider)o).Value = v, level, levelTweenSeconds);
+    }
+
+    private static readonly Dictionary<(int, int), string> s_progressTexts = new();
+
+    /// <summary>"level/max", made once per pair (panels come and go with the squad; the texts stay).</summary>
+    private static string ProgressText(int level, int max)
+    {
+        lock (s_progressTexts)
+        {
+            if (s_progressTexts.TryGetValue((level, max), out string? text)) return text;
+            text = string.Create(CultureInfo.InvariantCulture, $"{level}/{max}");
+            s_progressTexts.Add((level, max), text);
+            return text;
+        }
     }
 
     private void SetText(int index, string value)

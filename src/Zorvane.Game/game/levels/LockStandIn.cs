@@ -1,4 +1,3 @@
-using System.Collections;
 using Zorvane.Engine;
 using Zorvane.Game.Core;
 
@@ -18,6 +17,8 @@ public sealed class LockStandIn : Component
 
     private Action? _unlock;
     private EnemySpawner? _subscribed;
+    private double _missionDue = -1.0;
+    private int _missionRun;
 
     /// <summary>The squad is inside the room: its lock is watched.</summary>
     public void OnPlayersEntered()
@@ -27,7 +28,9 @@ public sealed class LockStandIn : Component
         RoomInfo info = level.currentRoomInfo;
         if (room.AreaType == AreaType.Mission)
         {
-            StartRoutine(Mission(level.Run));
+            // A timer rather than a routine: the room's set-up allocates nothing for it.
+            _missionRun = level.Run;
+            _missionDue = World!.Time.TimeAsDouble + missionSeconds;
             return;
         }
         if (info.DoorLockType == DoorLockType.None) return;
@@ -43,11 +46,13 @@ public sealed class LockStandIn : Component
         _subscribed = spawner;
     }
 
-    private IEnumerator Mission(int run)
+    /// <summary>Per-frame phase: the mission's time has run out: the wave stops and the door opens.</summary>
+    protected override void OnUpdate()
     {
-        yield return YieldCache.WaitForSeconds(missionSeconds);
+        if (_missionDue < 0.0 || !LevelTimers.Reached(World!, _missionDue)) return;
+        _missionDue = -1.0;
         LevelController? level = LevelController.Instance;
-        if (level is null || level.Run != run) yield break;
+        if (level is null || level.Run != _missionRun) return;
         level.StopSpawningEnemies();
         Unlock();
     }

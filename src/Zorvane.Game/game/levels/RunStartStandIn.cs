@@ -27,11 +27,12 @@ public sealed class RunStartStandIn : Component
 
     protected override void OnStart() => StartRun();
 
-    /// <summary>A new run: the class chosen, the chapter's first level started, the squad spawned once the start area
-    /// stands, and the joystick shown once the player exists.</summary>
+    /// <summary>A new run: a squad still standing removed, the class chosen, the chapter's first level started, the
+    /// squad spawned once the start area stands, and the joystick shown once the player exists.</summary>
     public void StartRun()
     {
         if (!EngineObject.Alive(level) || !EngineObject.Alive(herosBridge)) return;
+        if (HerosManager.Instance is { AllHeros.Count: > 0 } standing) standing.DestroyHeros();
         herosBridge.ClassSelected(heroClass);
         // The restart's camera: the win's zoom-out does not carry into the next run.
         CameraController.Instance?.DefaultZoom();
@@ -54,11 +55,11 @@ public sealed class RunStartStandIn : Component
 
     /// <summary>
     /// The win screen's continue: the win rewards are paid, the next chapter becomes current and a new run starts. Refused
-    /// (false, logged) unless the level has been won.
+    /// (false, logged) unless the win screen is up.
     /// </summary>
     public bool LevelContinue()
     {
-        if (!EngineObject.Alive(level) || !level.LevelFinished)
+        if (!EngineObject.Alive(level) || !level.WinScreenOpened)
         {
             Log.Current.Info("level_continue: no chapter has been won.");
             return false;
