@@ -9,9 +9,22 @@ public interface IBenchScenario
     /// <summary>Short name printed in the results, e.g. "core-1000".</summary>
     string Name { get; }
 
+    /// <summary>Frames stepped after <see cref="Setup"/> and before measuring.</summary>
+    int WarmupFrames => 300;
+
+    /// <summary>Frames measured; a scenario may choose its own length (after <see cref="Setup"/>).</summary>
+    int MeasuredFrames => 600;
+
+    /// <summary>Whether the frame just stepped was a steady one. Only steady frames are measured for time and
+    /// allocated bytes; the others are counted and reported.</summary>
+    bool LastFrameSteady => true;
+
     /// <summary>Builds the world; not measured.</summary>
     void Setup();
 
     /// <summary>One frame; measured for time and allocated bytes.</summary>
     void Frame();
+
+    /// <summary>A line of its own printed after the results table (null: none).</summary>
+    string? Report() => null;
 }

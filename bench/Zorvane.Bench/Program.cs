@@ -5,15 +5,13 @@ using System.Reflection;
 namespace Zorvane.Bench;
 
 /// <summary>
-/// Runs every scenario (or those named on the command line): warm-up frames first, then measured frames, and prints a
-/// table followed by one machine-readable line per scenario:
-/// <c>scenario=NAME ms_mean=X ms_p99=Y bytes_per_frame=Z</c>.
+/// Runs every scenario (or those named on the command line): warm-up frames first, then measured frames (as many of each
+/// as the scenario asks), and prints a table followed by one machine-readable line per scenario:
+/// <c>scenario=NAME ms_mean=X ms_p99=Y bytes_per_frame=Z frames_not_steady=N</c>. Time and bytes are those of the steady
+/// frames only (a scenario marks each frame); the frames that were not steady are counted.
 /// </summary>
 public static class Program
 {
-    private const int WarmupFrames = 300;
-    private const int MeasuredFrames = 600;
-
     public static int Main(string[] args)
     {
         var scenarios = typeof(Program).Assembly.GetTypes()
@@ -28,31 +26,47 @@ public static class Program
             return 1;
         }
 
-        var results = new List<(string Name, double Mean, double P99, long Bytes)>();
-        Console.WriteLine($"{"scenario",-24} {"ms mean",10} {"ms p99",10} {"bytes/frame",12}");
+        var results = new List<(string Name, double Mean, double P99, long Bytes, int NotSteady)>();
+        var reports = new List<string>();
+        Console.WriteLine($"{"scenario",-24} {"ms mean",10} {"ms p99",10} {"bytes/frame",12} {"not steady",11}");
         foreach (IBenchScenario s in scenarios)
         {
             s.Setup();
-            for (int i = 0; i < WarmupFrames; i++) s.Frame();
-            var times = new double[MeasuredFrames];
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < MeasuredFrames; i++)
+            for (int i = 0; i < s.WarmupFrames; i++) s.Frame();
+            int measured = Math.Max(1, s.MeasuredFrames);
+            var times = new List<double>(measured);
+            long steadyBytes = 0;
+            int notSteady = 0;
+            for (int i = 0; i < measured; i++)
             {
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 s.Frame();
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                if (!s.LastFrameSteady)
+                {
+                    notSteady++;
+                    continue;
+                }
+                times.Add(ms);
+                steadyBytes += allocated;
             }
-            long bytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / MeasuredFrames;
-            Array.Sort(times);
+            if (times.Count == 0) times.Add(0);
+            long bytes = steadyBytes / times.Count;
+            times.Sort();
             double mean = times.Average();
-            double p99 = times[(int)Math.Min(times.Length - 1, Math.Ceiling(times.Length * 0.99) - 1)];
-            results.Add((s.Name, mean, p99, bytes));
-            Console.WriteLine($"{s.Name,-24} {mean,10:F3} {p99,10:F3} {bytes,12}");
+            double p99 = times[(int)Math.Min(times.Count - 1, Math.Ceiling(times.Count * 0.99) - 1)];
+            results.Add((s.Name, mean, p99, bytes, notSteady));
+            if (s.Report() is { } report) reports.Add(report);
+            Console.WriteLine($"{s.Name,-24} {mean,10:F3} {p99,10:F3} {bytes,12} {notSteady,11}");
         }
         Console.WriteLine();
+        foreach (string report in reports) Console.WriteLine(report);
         foreach (var r in results)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scenario={r.Name} ms_mean={r.Mean:F4} ms_p99={r.P99:F4} bytes_per_frame={r.Bytes}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"scenario={r.Name} ms_mean={r.Mean:F4} ms_p99={r.P99:F4} bytes_per_frame={r.Bytes} frames_not_steady={r.NotSteady}"));
         }
         return 0;
     }

@@ -31,6 +31,7 @@ public sealed class SquadScenario : IBenchScenario
         });
         World w = _world;
         HerosManager heros = parts!.Heros;
+        SquadContent.StartSquad(parts, GameStart.Of(w).Class ?? HeroClass.Soldier);
         w.RunUntil(() => heros.herosSpawned, 600);
         foreach (BaseHero hero in heros.AllHeros) hero.SetMaxHealth(1_000_000_000);
 
@@ -57,8 +58,8 @@ public sealed class SquadScenario : IBenchScenario
 
     public void Frame() => _world.Step(1f / 60f);
 
-    /// <summary>The room: a floor between two walls, the main camera, and the squad of the start's class, which spawns
-    /// when the scene first runs.</summary>
+    /// <summary>The room: a floor between two walls, the main camera, and the squad's objects (the squad of the start's
+    /// class is spawned once the scene stands).</summary>
     private static SquadContent.Parts BuildScene(World w)
     {
         int obstacle = GameLayers.Index(GameLayers.Obstacle);
@@ -68,9 +69,7 @@ public sealed class SquadScenario : IBenchScenario
         SceneObject cam = w.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         Camera camera = cam.AddComponent<Camera>();
-        SquadContent.Parts parts = SquadContent.Build(w, FoundationContent.Pool(w), camera, new Vector3(0f, 0f, 4f));
-        SquadContent.StartOnFirstRun(w, parts, GameStart.Of(w).Class ?? HeroClass.Soldier);
-        return parts;
+        return SquadContent.Build(w, FoundationContent.Pool(w), camera, new Vector3(0f, 0f, 4f));
     }
 
     private static void Box(World w, string name, Vector3 position, Vector3 size, int layer)

@@ -56,7 +56,11 @@ internal sealed class HostApp
         try
         {
             _renderer = new SceneRenderer();
-            world = GameBootstrap.CreateWorld(new GameStart { Seed = _options.Seed, Class = _options.Class, ClockShift = TimeSpan.FromHours(_options.ClockShiftHours) });
+            world = GameBootstrap.CreateWorld(new GameStart
+            {
+                Seed = _options.Seed, Class = _options.Class, Chapter = _options.Chapter, Autoplay = _options.Autoplay,
+                ClockShift = TimeSpan.FromHours(_options.ClockShiftHours),
+            });
             world.Log.Info($"Zorvane started (seed {_options.Seed}).");
             _layers = new HostLayers(CreateLayers());
             world.Draw = DrawFrame;

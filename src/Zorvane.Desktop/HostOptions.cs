@@ -8,7 +8,7 @@ public sealed class HostOptions
 {
     public const string Usage =
         "Usage: Zorvane.Desktop [--frames N] [--screenshot PATH] [--seed N] [--bench-render N] [--no-msaa] [--class Soldier|Engineer|Healer]"
-        + " [--fixed-dt S] [--size WxH] [--exec \"LINE; LINE\"] [--frame-stats]"
+        + " [--fixed-dt S] [--size WxH] [--exec \"LINE; LINE\"] [--frame-stats] [--chapter N] [--autoplay]"
         + " [--clock-shift HOURS]"
         + "\n       Zorvane.Desktop --sheet-sync characters|items|chests [--csv PATH] --out PATH";
 
@@ -67,6 +67,12 @@ public sealed class HostOptions
 
     /// <summary>The hero class to start with (--class); null starts the walking stand-in.</summary>
     public Zorvane.Game.Core.HeroClass? Class { get; private set; }
+
+    /// <summary>The chapter to play, counted from 1 (--chapter); null: the saved chapter.</summary>
+    public int? Chapter { get; private set; }
+
+    /// <summary>Scripted input plays the chapter (--autoplay).</summary>
+    public bool Autoplay { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and a message.</summary>
     public static HostOptions? Parse(string[] args, out string? error)
@@ -173,6 +179,13 @@ public sealed class HostOptions
                     }
                     options.ClockShiftHours = hours;
                     i++;
+                    break;
+                case "--chapter":
+                    if (!TryPositive(args, ref i, out int chapter, out error)) return null;
+                    options.Chapter = chapter;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
                     break;
                 default:
                     error = $"Unknown argument '{arg}'.";

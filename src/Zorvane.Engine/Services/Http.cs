@@ -96,6 +96,7 @@ public sealed class HttpTextClient : IHttpTextClient, IDisposable
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private readonly HttpClient _client;
     private readonly World _world;
+    private readonly bool _offline;
 
     /// <param name="world">Whose main loop receives completions.</param>
     /// <param name="handler">The transport; null means <see cref="OfflineHttpHandler"/>, which fails every request
@@ -106,6 +107,7 @@ public sealed class HttpTextClient : IHttpTextClient, IDisposable
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         TurnOffAutomaticRedirects(handler);
+        _offline = handler is null;
         _client = new HttpClient(handler ?? new OfflineHttpHandler(), disposeHandler: handler is null)
         {
             Timeout = Timeout.InfiniteTimeSpan,
@@ -245,7 +247,10 @@ public sealed class HttpTextClient : IHttpTextClient, IDisposable
         HttpTextResult result;
         try
         {
-            result = await Task.Run(() => GetAsync(url)).ConfigureAwait(false);
+            // Offline, the answer is known at once: it is posted in this frame, so it arrives on the next main phase
+            // whatever the thread pool is doing (a run replays the same frames).
+            Task<HttpTextResult> request = _offline ? GetAsync(url) : Task.Run(() => GetAsync(url));
+            result = await request.ConfigureAwait(false);
         }
         catch (Exception ex)
         {

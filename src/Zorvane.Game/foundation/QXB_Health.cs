@@ -127,6 +127,8 @@ public sealed class QXB_Health : Component
     /// whatever the current health: callers use it right after refilling or resizing health).</summary>
     public void SetBars()
     {
+        // Nothing to fill (enemies show no bars): no end-of-frame step, so a pooled enemy's rebirth allocates nothing.
+        if (Bar01.Count == 0 && Bar02.Count == 0) return;
         if (SceneObject is null || !SceneObject.ActiveInHierarchy)
         {
             initForBar();

@@ -238,8 +238,12 @@ public sealed class QXB_ObjectPooler : Component
         Log.Current.Warning("Pool item invalid: neither objectToPool nor ItemName set.");
     }
 
+    /// <summary>Copies made so far, the first batch included (a frame that makes one is not a steady frame).</summary>
+    public int CopiesMade { get; private set; }
+
     private void RegisterNewInstance(SceneObject copy, ObjectPoolItem item, Action<SceneObject>? onObjectReady)
     {
+        CopiesMade++;
         copy.SetActive(false);
         copy.Name = item.KindName;
         Transform parent = item.ParentObject && CreateUnderThisObject is not null && CreateUnderThisObject.SceneObject.Exists

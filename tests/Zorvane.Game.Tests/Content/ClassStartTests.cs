@@ -1,8 +1,11 @@
+using System.Numerics;
 using quillmoor.bridge.runtime;
 using quillmoor.security.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
+using Zorvane.Game.Content;
 using Zorvane.Game.Core;
+using Zorvane.Game.Levels;
 
 namespace Zorvane.Game.Tests.Content;
 
@@ -11,23 +14,35 @@ public class ClassStartTests
     private const float Dt = 1f / 60f;
 
     [Fact]
-    public void A_class_start_builds_the_squad_scene_whose_squad_spawns_fights_and_takes_damage()
+    public void A_class_start_lands_the_squad_in_the_start_room_and_the_road_leads_it_into_a_fight()
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "class-start-" + Guid.NewGuid().ToString("N"));
-        var start = new GameStart { Class = HeroClass.Soldier, DataFolder = folder };
+        var start = new GameStart { Class = HeroClass.Soldier, DataFolder = folder, Autoplay = true };
         World world = GameBootstrap.CreateWorld(start);
         Assert.Same(start, GameStart.Of(world));
         Assert.Equal(Path.Combine(folder, PreferencesStore.DefaultFileName), world.Prefs.FilePath);
         Assert.Null(world.Find("Walker")); // the squad takes the walking stand-in's place
+        Assert.Null(world.Find("Room")); // and the level road the first room's
 
         HerosManager heros = HerosManager.Instance!;
         Assert.True(world.RunUntil(() => heros.herosSpawned, 600, Dt));
         Assert.Equal(new[] { HeroClass.Soldier, HeroClass.Engineer, HeroClass.Healer }, heros.AllHeros.Select(h => h.heroData!.Class).ToArray());
+        // Landed in the start area, beside its ship.
+        AreaCurrent startArea = LevelController.Instance!._areaCurrent!;
+        Assert.Equal(AreaType.Start, startArea.areaType);
+        Assert.True(Vector3.Distance(LevelTemplates.Landing, heros.Player!.Transform.Position) < 0.5f);
+        Assert.True(Vector3.Distance(startArea._CurrentRoom!.shipController!.Transform.Position, heros.Player.Transform.Position) < 8f);
         // The run start's "Character" upgrades have reached the guns: the player's Soldier shoots for half again.
-        Assert.Equal(15, heros.Player!.heroData!.GunContainer!.GetDamage());
+        Assert.Equal(15, heros.Player.heroData!.GunContainer!.GetDamage());
 
+        // The wave of room 2 meets the squad: the player's hits land for 15 and the heroes get bitten.
         var hits = new List<int>();
-        foreach (BaseEnemy enemy in world.FindAll<BaseEnemy>(includeInactive: true)) enemy.HealthComponent!.HealthDecreaseValue.AddListener(hits.Add);
+        QXB_ObjectPooler pool = QXB_ObjectPooler.Instance!;
+        Assert.True(world.RunUntil(() => pool.pooledObjects.Any(o => o.GetComponent<BaseEnemy>() is not null), 600, Dt));
+        foreach (SceneObject copy in pool.pooledObjects)
+        {
+            if (copy.GetComponent<BaseEnemy>() is { } enemy) enemy.HealthComponent!.HealthDecreaseValue.AddListener(hits.Add);
+        }
         int heroHits = 0;
         heros.heroDamagedEvent += () => heroHits++;
         Assert.True(world.RunUntil(() => hits.Contains(15) && heroHits > 0, 60 * 60, Dt));

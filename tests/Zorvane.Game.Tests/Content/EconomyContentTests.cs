@@ -130,9 +130,7 @@ public class EconomyContentTests
 
         HerosManager.Instance.ClassSelected(HeroClass.Soldier); // the class choice empties the temporary inventory
         Assert.Equal(0, temporary.GetItemAmount("Turret"));
-        // Offline, the region lookup and the privacy texts report their failed fetches; nothing else may fail.
-        Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error
-            && !e.Message.StartsWith("GDPR fetching failed", StringComparison.Ordinal) && !e.Message.Contains("couldn't be fetched", StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error && !OfflineLog.IsOfflineFetchFailure(e));
     }
 
     [Fact]

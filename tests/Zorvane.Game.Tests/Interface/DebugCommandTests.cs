@@ -138,13 +138,13 @@ public sealed class DebugCommandTests
     {
         (SettingsScene scene, _, DebugConsole console) = Start();
         World world = scene.World;
-        SceneObject room = world.Find("Room")!;
+        SceneObject room = world.Find("Directional Light")!; // any scene object a reload makes anew
         Input.Of(world).Snapshot.PressKey(Key.F1);
         world.Step(SettingsScene.Frame);
         Input.Of(world).Snapshot.ReleaseKey(Key.F1);
         scene.Steps(0.5f);
         Assert.False(room.Exists);
-        Assert.NotNull(world.Find("Room"));
+        Assert.NotNull(world.Find("Directional Light"));
         Assert.Contains("help", console.CommandNames, StringComparer.OrdinalIgnoreCase);
         Assert.Contains("GiveGold", console.CommandNames, StringComparer.OrdinalIgnoreCase);
         scene.Manager.OpenSettingsMenu();

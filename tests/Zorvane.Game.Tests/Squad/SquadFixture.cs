@@ -42,6 +42,8 @@ internal sealed class SquadFixture
     public SquadFixture Spawn(HeroClass heroClass = HeroClass.Soldier)
     {
         SquadContent.StartSquad(Parts, heroClass);
+        // As a running wave reports it: a downed hero's countdown runs only while the room's enemies are active.
+        Player.SetEnemiesActive(true);
         Assert.True(World.RunUntil(() => Heros.herosSpawned, 600, Dt));
         World.RunFor(0.1f, Dt);
         return this;

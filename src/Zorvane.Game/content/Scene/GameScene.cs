@@ -7,9 +7,9 @@ using static Zorvane.Game.Content.TemplateKit;
 namespace Zorvane.Game.Content;
 
 /// <summary>
-/// The game's scene: the long-lived objects in the order a designer's hierarchy lists them. For now a first lit room
-/// seen from the gameplay camera; later flows add the squad, the level controller and the screens here. What to start
-/// with (the hero class, or the walking stand-in) is the world's start record (<see cref="GameStart.Of"/>).
+/// The game's scene: the long-lived objects in the order a designer's hierarchy lists them, seen from the gameplay
+/// camera. What to start with is the world's start record (<see cref="GameStart.Of"/>): with a hero class, a chapter run
+/// on the level road (<see cref="LevelContent"/>); without one, a first lit room with the walking stand-in.
 /// </summary>
 public static class GameScene
 {
@@ -19,7 +19,8 @@ public static class GameScene
     /// <summary>One room's width along X, centred on x = 0.</summary>
     public const float RoomWidth = 20f;
 
-    /// <summary>Where the squad lands: far enough in that the following camera looks over the entry wall.</summary>
+    /// <summary>Where the squad manager's spawn point stands in the first room (a chapter run lands its squad in the start
+    /// room instead): far enough in that the following camera looks over the entry wall.</summary>
     public static readonly Vector3 SquadSpawn = new(0f, 0f, 8f);
 
     private const float WallHeight = 3f;
@@ -72,7 +73,45 @@ public static class GameScene
         camera.ClearColor = s_fog;
         cameraObject.AddComponent<AudioListener>();
 
-        // ---- the first room ----------------------------------------------------------------------------------------
+        // ---- the first room (the walking stand-in's; a chapter run walks the level road instead) ----------------------
+        if (start.Class is null) FirstRoom(world);
+
+        // ---- interface ---------------------------------------------------------------------------------------------
+        // The UI manager with its canvas and parents, the UI bridge and the localization wiring (kept across loads).
+        InterfaceContent.Build(world);
+        // Consent, privacy and remote configuration; the consent popup shows over everything on a first launch.
+        ServicesContent.Parts services = ServicesContent.Build(world);
+
+        // ---- economy: the inventories with their bridges and managers, the level-up manager (kept across loads) --------
+        EconomyContent.Parts economy = EconomyContent.Build(world);
+        ChestContent.Build(world); // the menu's chest rows and screens (main and bonus chests)
+
+        // ---- gameplay: a walking stand-in and a small screen until the squad and the screens exist ----------------------
+        // With a class chosen at start the squad takes the stand-in's place.
+        if (start.Class is null) DemoContent.Build(world, camera);
+
+        // ---- squad: pool and combat templates, squad manager, dialogue, camera rig -------------------------------------
+        SquadContent.Parts squad = start.Class is null
+            ? SquadContent.Build(world, pool, null, SquadSpawn)
+            : SquadContent.Build(world, pool, camera, LevelTemplates.Landing);
+        EconomyContent.WireSquad(economy, squad.Heros);
+
+        // ---- levels: the chapters, the level controller and spawner, the rooms' templates; the chosen class's run ------
+        if (start.Class is Core.HeroClass startClass) LevelContent.Build(world, squad, SquadContent.OnScreenJoystick(world), start, startClass);
+
+        // ---- analytics and the daily reward: the facade (recording once consent is given) wired to the game's bridge,
+        // then the calendar on the menu layer ----------------------------------------------------------------------------
+        DailyRewardContent.Build(world, AnalyticsContent.Build(world, services));
+
+        // ---- settings and testers' tools ---------------------------------------------------------------------------
+        // The settings screen and its gear on the interface canvas, the mixer, the settings bridge, haptics; then the
+        // debug commands, the F1 reload and the sky.
+        SettingsContent.Build(world);
+        DebugContent.Build(world);
+    }
+
+    private static void FirstRoom(World world)
+    {
         SceneObject room = world.CreateObject("Room");
         const string ground = GameLayers.Ground;
         const string obstacle = GameLayers.Obstacle;
@@ -98,43 +137,5 @@ public static class GameScene
         Box(room, "Block 1", new Vector3(2.5f, 0.6f, 26f), new Vector3(4f, 1.2f, 1f), s_metal, obstacle);
         Box(room, "Block 2", new Vector3(-6f, 0.9f, 31f), new Vector3(1.2f, 1.8f, 4f), s_metal, obstacle);
         Box(room, "Barrel", new Vector3(3f, 0.6f, 6f), new Vector3(0.8f, 0.6f, 0.8f), s_accent, obstacle, 0f, PrimitiveShape.Cylinder);
-
-        // ---- interface ---------------------------------------------------------------------------------------------
-        // The UI manager with its canvas and parents, the UI bridge and the localization wiring (kept across loads).
-        InterfaceContent.Build(world);
-        // Consent, privacy and remote configuration; the consent popup shows over everything on a first launch.
-        ServicesContent.Parts services = ServicesContent.Build(world);
-
-        // ---- economy: the inventories with their bridges and managers, the level-up manager (kept across loads) --------
-        EconomyContent.Parts economy = EconomyContent.Build(world);
-        ChestContent.Build(world); // the menu's chest rows and screens (main and bonus chests)
-
-        // ---- gameplay: a walking stand-in and a small screen until the squad and the screens exist ----------------------
-        // With a class chosen at start the squad takes the stand-in's place.
-        if (start.Class is null) DemoContent.Build(world, camera);
-
-        // ---- squad: pool and combat templates, squad manager, dialogue, camera rig; the chosen class spawns -----------
-        SquadContent.Parts squad = SquadContent.Build(world, pool, start.Class is null ? null : camera, SquadSpawn);
-        EconomyContent.WireSquad(economy, squad.Heros);
-        if (start.Class is Core.HeroClass startClass)
-        {
-            SquadContent.OnScreenJoystick(world);
-            SquadStart squadStart = SquadContent.StartOnFirstRun(world, squad, startClass);
-            squadStart.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(-6f, 0f, 22f)));
-            squadStart.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(5f, 0f, 24f)));
-            squadStart.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(0f, 0f, 30f)));
-            squadStart.enemies.Add((EnemyTemplates.Bug01Key, new Vector3(-3f, 0f, 34f)));
-            squadStart.enemies.Add((EnemyTemplates.Bug02Key, new Vector3(6f, 0f, 33f)));
-        }
-
-        // ---- analytics and the daily reward: the facade (recording once consent is given) wired to the game's bridge,
-        // then the calendar on the menu layer ----------------------------------------------------------------------------
-        DailyRewardContent.Build(world, AnalyticsContent.Build(world, services));
-
-        // ---- settings and testers' tools ---------------------------------------------------------------------------
-        // The settings screen and its gear on the interface canvas, the mixer, the settings bridge, haptics; then the
-        // debug commands, the F1 reload and the sky.
-        SettingsContent.Build(world);
-        DebugContent.Build(world);
     }
 }

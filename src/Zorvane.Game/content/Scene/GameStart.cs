@@ -17,6 +17,14 @@ public sealed record GameStart
     /// <summary>The hero class the squad starts with; none starts the walking stand-in instead.</summary>
     public HeroClass? Class { get; init; }
 
+    /// <summary>The chapter to play, counted from 1 as the in-game panel shows it: written (less one) as the saved current
+    /// chapter before the first run, since runs read the chapter only from there. A number beyond the chapters plays
+    /// chapter 1 (logged). None: the saved chapter.</summary>
+    public int? Chapter { get; init; }
+
+    /// <summary>Scripted input plays the chapter road in place of the joystick.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>The preferences store the world saves to. When none is given, a store in <see cref="DataFolder"/>, or
     /// else the process's store in the player's data folder.</summary>
     public PreferencesStore? Prefs { get; init; }

@@ -112,26 +112,16 @@ public static class SquadContent
         return parts;
     }
 
-    /// <summary>Chooses the class and spawns the squad (as the character selection and the landed ship would), with the
-    /// room's enemies active.</summary>
-    public static void StartSquad(Parts parts, HeroClass heroClass) => SquadStart.Spawn(parts.HerosBridge, heroClass);
-
-    /// <summary>
-    /// Starts the squad of <paramref name="heroClass"/> when the scene first runs, after the run start's "Character"
-    /// upgrades; the enemies added to the returned start are placed then.
-    /// </summary>
-    public static SquadStart StartOnFirstRun(World world, Parts parts, HeroClass heroClass)
+    /// <summary>Chooses the class and spawns the squad, as the character selection and the landed ship would (a chapter
+    /// run does this through the run start).</summary>
+    public static void StartSquad(Parts parts, HeroClass heroClass)
     {
-        SquadStart start = world.CreateObject("Squad Start").AddComponent<SquadStart>();
-        start.heros = parts.Heros;
-        start.herosBridge = parts.HerosBridge;
-        start.pool = parts.Pool;
-        start.heroClass = heroClass;
-        return start;
+        parts.HerosBridge.ClassSelected(heroClass);
+        parts.HerosBridge.SpawnHeros();
     }
 
     /// <summary>What the fail screen's revive button does: revive the squad when it lies dead and the spawn's revive is
-    /// unused; otherwise log why not.</summary>
+    /// unused, and close the fail screen; otherwise log why not.</summary>
     public static bool ReviveFromFailScreen(HerosManager heros)
     {
         if (!BaseHero.AllHerosDied)
@@ -145,6 +135,7 @@ public static class SquadContent
             return false;
         }
         heros.Revive();
+        QXB_UIManagerBridge.Instance?.DestroySpawnedGO(AddressableNames.failUIName);
         return true;
     }
 

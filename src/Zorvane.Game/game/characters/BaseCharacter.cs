@@ -33,8 +33,10 @@ public class BaseCharacter : Component
     public const string DisableHealthBarMethod = nameof(DisableHealthBar);
 
     private static readonly WorldLocal<bool> s_squadAllDied = new();
-    private static readonly WorldLocal<Action?> s_squadDied = new();
-    private static readonly WorldLocal<Action?> s_squadRevived = new();
+    // Scene events rather than delegates: pooled enemies subscribe at every enable and unsubscribe at every disable, and
+    // combining or removing delegates would allocate each time.
+    private static readonly WorldLocal<SceneEvent> s_squadDied = new(() => new SceneEvent());
+    private static readonly WorldLocal<SceneEvent> s_squadRevived = new(() => new SceneEvent());
 
     public bool AutoInitialize = true;
     public BaseStats BaseStats = new();
@@ -110,20 +112,34 @@ public class BaseCharacter : Component
     /// </summary>
     public static event Action? SquadDied
     {
-        add => s_squadDied.Value += value;
-        remove => s_squadDied.Value -= value;
+        add
+        {
+            if (value is not null) s_squadDied.Value.AddListener(value);
+        }
+        remove
+        {
+            if (value is not null) s_squadDied.Value.RemoveListener(value);
+        }
     }
 
     /// <summary>Raised when the squad is revived (the hero base's <c>OnAllHerosRevived</c> lives here).</summary>
     public static event Action? SquadRevived
     {
-        add => s_squadRevived.Value += value;
-        remove => s_squadRevived.Value -= value;
+        add
+        {
+            if (value is not null) s_squadRevived.Value.AddListener(value);
+        }
+        remove
+        {
+            if (value is not null) s_squadRevived.Value.RemoveListener(value);
+        }
     }
 
-    public static void RaiseSquadDied() => s_squadDied.Value?.Invoke();
+    /// <summary>Calls every listener of <see cref="SquadDied"/> in the order added (one that throws is logged).</summary>
+    public static void RaiseSquadDied() => s_squadDied.Value.Raise();
 
-    public static void RaiseSquadRevived() => s_squadRevived.Value?.Invoke();
+    /// <summary>Calls every listener of <see cref="SquadRevived"/> in the order added (one that throws is logged).</summary>
+    public static void RaiseSquadRevived() => s_squadRevived.Value.Raise();
 
     /// <summary>True for the squad's heroes (the hero base overrides it); enemies hurt only heroes by contact.</summary>
     public virtual bool IsHero => false;

@@ -70,6 +70,10 @@ public class BaseEnemy : BaseCharacter
         set => s_aggressive.Value = value;
     }
 
+    /// <summary>Raised with this enemy whenever it is deactivated or disabled (put back in the pool, cleared away, or
+    /// destroyed), dead or not.</summary>
+    public SceneEvent<BaseEnemy> DisabledEvent = new();
+
     /// <summary>Raised after the hit slow-down changes the blackboard move speed.</summary>
     public event Action? ReAssignSpeedEvent
     {
@@ -91,6 +95,7 @@ public class BaseEnemy : BaseCharacter
     {
         if (_disableAll is not null) SquadDied -= _disableAll;
         if (_enableAll is not null) SquadRevived -= _enableAll;
+        DisabledEvent.Raise(this);
     }
 
     protected override void OnStart()

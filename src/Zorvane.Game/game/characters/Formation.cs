@@ -141,6 +141,9 @@ public sealed class ScanNavmesh : Component
         navigation.Scan();
     }
 
+    /// <summary>Room rescans done so far (a frame that does one is loading room content, not a steady frame).</summary>
+    public int RescansDone { get; private set; }
+
     public void UpdateNavmesh(Collider bounds)
     {
         if (!EngineObject.Alive(bounds)) return;
@@ -155,5 +158,6 @@ public sealed class ScanNavmesh : Component
         Bounds bounds = boundsCollider.Bounds;
         Log.Current.Info("Scan Navmesh for room: " + (root?.SceneObject.Name ?? "") + " with bounds: " + bounds);
         World!.System<NavigationSystem>().UpdateGraphs(bounds);
+        RescansDone++;
     }
 }

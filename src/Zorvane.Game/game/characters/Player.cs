@@ -136,7 +136,8 @@ public class Player : BaseHero
         if (heroData is not null) heroData.Stats.speed = value;
     }
 
-    public void SetEnemiesActive(bool value) => RoomEnemiesActive = value;
+    /// <summary>Sets <see cref="RoomEnemiesActive"/> (the enemy spawner reports its wave starting and ending here).</summary>
+    public static void SetEnemiesActive(bool value) => RoomEnemiesActive = value;
 
     public void SetCanInput(bool value) => EnableDisableInputEvent.Raise(value);
 

@@ -104,6 +104,8 @@ public sealed class EnemySpawner : Component
     private Action? _onAllDied;
     private bool _noPointWarned;
     private int _runGeneration;
+    private readonly Queue<(double Due, int Generation)> _pendingStarts = new();
+    private readonly Queue<double> _pendingLate1 = new();
 
     /// <summary>What a placement needs when the pool hands the object over: captured at the request.</summary>
     private readonly record struct Placement(EnemyClass EnemyClass, Vector3 Position, int Living);
@@ -175,7 +177,9 @@ public sealed class EnemySpawner : Component
             enemySpawnTransforms.Clear();
             enemySpawnTransforms.AddRange(spawnPoints);
         }
-        StartRoutine(InitialDelay(_runGeneration));
+        // The initial delay is a timer (checked every frame) rather than a routine, so a wave's start allocates nothing.
+        float delay = info.initialSpawnDelay.GetValue() > 0f ? info.initialSpawnDelay.GetValue() : 0.1f;
+        _pendingStarts.Enqueue((World!.Time.TimeAsDouble + delay, _runGeneration));
     }
 
     /// <summary>
@@ -199,33 +203,33 @@ public sealed class EnemySpawner : Component
         return -1;
     }
 
-    private IEnumerator InitialDelay(int generation)
+    /// <summary>Per-frame phase: the starts whose initial delay has ended begin their loop, and a second after a loop
+    /// began its late event is raised. A start of an earlier chapter run is dropped.</summary>
+    protected override void OnUpdate()
     {
-        EnemySpawnInfo info = EnemySpawnInfo!;
-        if (info.initialSpawnDelay.GetValue() > 0f) yield return YieldCache.WaitForSeconds(info.initialSpawnDelay.GetValue());
-        else yield return YieldCache._0_1;
-        // A new chapter run forgets starts still waiting from the old one.
-        if (generation != _runGeneration) yield break;
-        StartSpawning_Internal();
+        while (_pendingStarts.Count > 0 && LevelTimers.Reached(World!, _pendingStarts.Peek().Due))
+        {
+            int generation = _pendingStarts.Dequeue().Generation;
+            if (generation == _runGeneration) StartSpawning_Internal();
+        }
+        while (_pendingLate1.Count > 0 && LevelTimers.Reached(World!, _pendingLate1.Peek()))
+        {
+            _pendingLate1.Dequeue();
+            SpawnningStartedLate1Event.Raise();
+        }
     }
 
     private void StartSpawning_Internal()
     {
         EnemySpawnInfo info = EnemySpawnInfo!;
         SpawnningStartedEvent.Raise();
-        StartRoutine(StartedLate1());
+        _pendingLate1.Enqueue(World!.Time.TimeAsDouble + 1.0);
         EnemiesActiveEvent.Raise(true);
         spawnedCount ??= new Dictionary<EnemyClass, int>();
         spawnedCount.Clear();
         totalCycles = info.cycles.GetValue();
         if (info.cycles.GetValue() < 0) totalCycles = EndlessCycles;
         StartNormalLoop();
-    }
-
-    private IEnumerator StartedLate1()
-    {
-        yield return YieldCache._1;
-        SpawnningStartedLate1Event.Raise();
     }
 
     private void StartNormalLoop()

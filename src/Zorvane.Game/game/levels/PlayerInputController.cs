@@ -139,6 +139,8 @@ public sealed class PlayerInputController : CharacterMovementController
     public Joystick? Joystick;
     public Transform? CameraFollower;
     public bool CanInput = true;
+    /// <summary>Scripted input that takes the joystick's place while it gives a move (the autoplay).</summary>
+    public IScriptedMove? scriptedMove;
 
     protected override void OnStart()
     {
@@ -168,11 +170,23 @@ public sealed class PlayerInputController : CharacterMovementController
     {
         float forward = 0f;
         float right = 0f;
-        if (EngineObject.Alive(Joystick) && CanMove)
+        if (scriptedMove is not null && CanMove && scriptedMove.TryGetMove(this, out forward, out right))
+        {
+            // The script steers.
+        }
+        else if (EngineObject.Alive(Joystick) && CanMove)
         {
             forward = Joystick.Vertical;
             right = Joystick.Horizontal;
         }
         if (EngineObject.Alive(_Character)) _Character.SetInputs(forward, right, default);
     }
+}
+
+/// <summary>A source of move input that can take the joystick's place.</summary>
+public interface IScriptedMove
+{
+    /// <summary>The move for this frame (forward along +Z, right along +X, each −1 to 1); false to leave the joystick in
+    /// charge.</summary>
+    bool TryGetMove(PlayerInputController input, out float forward, out float right);
 }

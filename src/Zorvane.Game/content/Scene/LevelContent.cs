@@ -1,0 +1,146 @@
+using quillmoor.bridge.runtime;
+using quillmoor.itemdatabase.runtime;
+using Zorvane.Engine;
+using Zorvane.Game.Characters;
+using Zorvane.Game.Core;
+using Zorvane.Game.Levels;
+
+namespace Zorvane.Game.Content;
+
+/// <summary>
+/// The level road's long-lived objects: the level controller with the chapters, the enemy spawner with its enemies'
+/// pool keys and ramped-up wave, the rewards table, the fog and indicator seams, the joystick routine, and for a class
+/// chosen at start the run start (and the autoplay). The area, room and screen templates are registered here, and the
+/// console commands that stand in for the win and fail screens' buttons.
+/// </summary>
+public static class LevelContent
+{
+    public const string Chapter1Path = "Levels/Chapter1";
+    public const string Chapter2Path = "Levels/Chapter2";
+    public const string RampedUpWavePath = "Levels/Wave_RampedUp";
+    public const string RewardsPath = "Levels/LevelRewards";
+    /// <summary>The item whose level-up data prices the "Character" upgrades.</summary>
+    public const string CharacterItemPath = "ItemDataBase/Items/Character";
+
+    /// <summary>Console condition (<c>wait_until wave</c>): a room's wave has begun (until the next room's set-up stops
+    /// it).</summary>
+    public const string WaveCondition = "wave";
+
+    /// <summary>Console condition (<c>wait_until won</c>): the chapter is won and its win screen is up.</summary>
+    public const string WonCondition = "won";
+
+    /// <summary>The objects <see cref="Build"/> made, for the scene and tests.</summary>
+    public sealed class Parts
+    {
+        public required LevelController Level;
+        public required EnemySpawner Spawner;
+        public required RewardsManager Rewards;
+        public required IRunEconomy Economy;
+        public required JoystickStandIn Joystick;
+        public RunStartStandIn? RunStart;
+        public Autopilot? Autopilot;
+    }
+
+    /// <summary>The dialogue lines the rooms' entries say (sentences are emoji names, so they show without texts).</summary>
+    public static List<Dialogue> Dialogues() => new()
+    {
+        new Dialogue { key = "D_Room2", sentences = { "EmojiShocked", "EmojiNervous" } },
+        new Dialogue { key = "D_Room5", sentences = { "EmojiPleading", "EmojiShocked" } },
+        new Dialogue { key = "D_EndRoom", sentences = { "EmojiTearyEyes" } },
+        new Dialogue { key = "D_Combat", sentences = { "EmojiAngry", "EmojiClenchTeeth", "EmojiMad" } },
+        new Dialogue { key = "D_Mission_3", sentences = { "EmojiNervous" } },
+        new Dialogue { key = "D_Mission_Data Transfer", sentences = { "EmojiClenchTeeth", "EmojiScared" } },
+    };
+
+    /// <summary>
+    /// The level objects for a run of <paramref name="heroClass"/> drawing on <paramref name="squad"/>, showing and
+    /// hiding <paramref name="joystick"/>; <paramref name="start"/> gives the chapter to play and the autoplay.
+    /// </summary>
+    public static Parts Build(World world, SquadContent.Parts squad, Joystick joystick, GameStart start, HeroClass heroClass)
+    {
+        LevelTemplates.Register(world);
+        LevelScreenTemplates.Register(world);
+        squad.Dialogue.dialogues.AddRange(Dialogues());
+        squad.Dialogue.InitializeDialogues();
+
+        ResourceLibrary resources = world.Resources;
+        var chapters = new List<RoomData>();
+        foreach (string path in new[] { Chapter1Path, Chapter2Path })
+        {
+            RoomData? chapter = resources.Load<RoomData>(path);
+            if (chapter is null) world.Log.Error($"Level content: the chapter '{path}' is missing; it is left out.");
+            else chapters.Add(chapter);
+        }
+
+        // ---- seams of later steps: the fog's colour, the indicators' switch, the start-up's joystick routine -----------
+        SceneObject seams = world.CreateObject("Level Seams");
+        seams.AddComponent<FogController>();
+        seams.AddComponent<OffScreenIndicatorManager>();
+        JoystickStandIn joystickRoutine = seams.AddComponent<JoystickStandIn>();
+        joystickRoutine.joystick = joystick;
+        joystick.SceneObject.SetActive(false);
+
+        // ---- the level controller, the spawner and the rewards ---------------------------------------------------------
+        SceneObject levelObject = world.CreateObject("LevelController");
+        EnemySpawner spawner = world.CreateObject("EnemySpawner", levelObject.Transform).AddComponent<EnemySpawner>();
+        spawner.SpawnnableEnemies.Add(new SpawnableEnemy(EnemyClass.Bug01, EnemyTemplates.Bug01Key));
+        spawner.SpawnnableEnemies.Add(new SpawnableEnemy(EnemyClass.Bug02, EnemyTemplates.Bug02Key));
+        spawner.SpawnnableEnemies.Add(new SpawnableEnemy(EnemyClass.Egg01, EnemyTemplates.Egg01Key));
+        spawner.rampedUpEnemySpawnData = resources.Load<EnemySpawnData>(RampedUpWavePath);
+
+        RewardsManager rewards = world.CreateObject("RewardsManager", levelObject.Transform).AddComponent<RewardsManager>();
+        rewards.LevelRewardDatas = resources.Load<LevelRewards>(RewardsPath)?.LevelRewardDatas ?? new List<LevelRewardData>();
+
+        // The run's economy: the game's inventories (run start, the "Character" level and cost, reward payments).
+        var economy = new InventoriesRunEconomy();
+        rewards.upgradeCosts = economy;
+
+        LevelController level = levelObject.AddComponent<LevelController>();
+        level.enemySpawner = spawner;
+        level.rewardsManager = rewards;
+        level.ChapterDataList = chapters;
+        level.helpAfterReplays = 3;
+        level.runEconomy = economy;
+        level.joystick = joystickRoutine;
+
+        // Wiring (gameplay): every death of a placed enemy reaches the area last entered; the wave's start and end set
+        // whether the room's enemies are active (a downed hero's countdown runs only then); the rooms' announcements are
+        // logged until the Engineer bot acts on them.
+        spawner.ForwardEnemyDeath = level.OnEnemyDeath;
+        spawner.EnemiesActiveEvent.Wire(Player.SetEnemiesActive);
+        level.ObjectiveNeededEvent.Wire(ObjectiveNeededLog.Note);
+
+        var parts = new Parts { Level = level, Spawner = spawner, Rewards = rewards, Economy = economy, Joystick = joystickRoutine };
+
+        // ---- start-up: the chosen chapter is saved as the current one before the first run ------------------------------
+        if (start.Chapter is int chapterNumber)
+        {
+            level.CurrentChapter = chapterNumber - 1;
+            level.TestCurrentChapter();
+        }
+
+        // ---- start-up: the class's run starts when the scene first runs (the selection and the landing stand-in) -----
+        RunStartStandIn runStart = world.CreateObject("Run Start").AddComponent<RunStartStandIn>();
+        runStart.heroClass = heroClass;
+        runStart.herosBridge = squad.HerosBridge;
+        runStart.level = level;
+        runStart.joystick = joystickRoutine;
+        parts.RunStart = runStart;
+        if (start.Autoplay) parts.Autopilot = world.CreateObject("Autopilot").AddComponent<Autopilot>();
+
+        // ---- win and fail: console commands in place of the screens' buttons ----------------------------------------------
+        DebugConsole console = world.System<PlatformServices>().Console;
+        console.Register("level_continue", () => runStart.LevelContinue(),
+            "after a win: pays the rewards, moves on to the next chapter and starts its run");
+        console.Register("level_menu", () => runStart.LevelMenu(),
+            "from the fail screen: pays the fail rewards, back to the menu, and a new run of the chapter");
+        HerosManager heros = squad.Heros;
+        console.Register("squad_kill", () => (HerosManager.Instance ?? heros).KillAllHeros(), "kills the whole squad (a test aid)");
+
+        // Named conditions for console scripts: a room's wave is running; the win screen has been asked for.
+        ConsoleConditions conditions = world.System<ConsoleConditions>();
+        conditions.Register(WaveCondition, () => spawner.spawnCoroutine is not null);
+        conditions.Register(WonCondition, () => level.WinScreenOpened);
+        return parts;
+    }
+}

@@ -1,0 +1,301 @@
+using System.Numerics;
+using Zorvane.Engine;
+using Zorvane.Game.Core;
+using Zorvane.Game.Levels;
+using static Zorvane.Game.Content.TemplateKit;
+
+namespace Zorvane.Game.Content;
+
+/// <summary>
+/// The level road's templates, as the editor would have made them: the five areas ("Area_Start", "Area_Default",
+/// "Area_Chest", "Area_Mission", "Area_End"), each a shell with its entry trigger and reference point that loads one of
+/// its room-content variants ("Room_Start", "Room_Default_A", "Room_Default_B", "Room_Chest", "Room_Mission",
+/// "Room_End").
+/// </summary>
+/// <remarks>
+/// <para>Space: an area's root sits at its room's entry edge and the room runs <see cref="RoomLength"/> along +Z, its
+/// exit gap (4 m, on the centre line) and door at the +Z end. A room has no entry wall but the start room's: the exit
+/// wall of the room before closes it. The centre lane (|x| &lt; 2.5) stays clear of cover from entry to exit.</para>
+/// <para>Look: grey floors, darker walls, crates and metal blocks, a slab door with a sign (red locked, green open) and
+/// its room number above the gap.</para>
+/// </remarks>
+public static class LevelTemplates
+{
+    public const float RoomLength = 40f;
+    public const float RoomWidth = 20f;
+    public const float WallHeight = 3f;
+    public const float WallThickness = 0.5f;
+    public const float DoorWidth = 4f;
+    /// <summary>Where the squad lands in the start room: beside the ship, near enough the exit that the following camera
+    /// looks through it into the next room.</summary>
+    public static readonly Vector3 Landing = new(0f, 0f, 32f);
+
+    /// <summary>The entry trigger starts this far in, so a hero counted inside is clear of the door behind.</summary>
+    public const float TriggerInset = 2f;
+
+    public const string AreaStart = "Area_Start";
+    public const string AreaDefault = "Area_Default";
+    public const string AreaChest = "Area_Chest";
+    public const string AreaMission = "Area_Mission";
+    public const string AreaEnd = "Area_End";
+    public const string RoomStart = "Room_Start";
+    public const string RoomDefaultA = "Room_Default_A";
+    public const string RoomDefaultB = "Room_Default_B";
+    public const string RoomChest = "Room_Chest";
+    public const string RoomMission = "Room_Mission";
+    public const string RoomEnd = "Room_End";
+
+    private static readonly Color s_floor = new(0.5f, 0.52f, 0.55f);
+    private static readonly Color s_wall = new(0.3f, 0.32f, 0.36f);
+    private static readonly Color s_crate = new(0.72f, 0.52f, 0.3f);
+    private static readonly Color s_metal = new(0.45f, 0.55f, 0.65f);
+    private static readonly Color s_accent = new(0.85f, 0.3f, 0.25f);
+    private static readonly Color s_slab = new(0.36f, 0.4f, 0.46f);
+    private static readonly Color s_hull = new(0.82f, 0.84f, 0.88f);
+    private static readonly Color s_glass = new(0.3f, 0.6f, 0.9f);
+    private static readonly Color s_console = new(0.2f, 0.85f, 0.75f);
+    private static readonly Color s_gold = new(0.95f, 0.75f, 0.2f);
+
+    /// <summary>Every area key with its room variants and the area type they serve.</summary>
+    public static IReadOnlyList<(string Area, AreaType Type, string[] Rooms)> Areas { get; } =
+    [
+        (AreaStart, AreaType.Start, [RoomStart]),
+        (AreaDefault, AreaType.Default, [RoomDefaultA, RoomDefaultB]),
+        (AreaChest, AreaType.Chest, [RoomChest]),
+        (AreaMission, AreaType.Mission, [RoomMission]),
+        (AreaEnd, AreaType.End, [RoomEnd]),
+    ];
+
+    /// <summary>Registers every area and room template in the world's catalogue (once per world).</summary>
+    public static void Register(World world)
+    {
+        AssetCatalog assets = world.Assets;
+        foreach ((string area, _, string[] rooms) in Areas)
+        {
+            if (!assets.Contains(area)) assets.RegisterFactory(area, () => Area(area, rooms));
+        }
+        Add(assets, RoomStart, () => Room(RoomStart, AreaType.Start, Layout.Start));
+        Add(assets, RoomDefaultA, () => Room(RoomDefaultA, AreaType.Default, Layout.A));
+        Add(assets, RoomDefaultB, () => Room(RoomDefaultB, AreaType.Default, Layout.B));
+        Add(assets, RoomChest, () => Room(RoomChest, AreaType.Chest, Layout.B));
+        Add(assets, RoomMission, () => Room(RoomMission, AreaType.Mission, Layout.A));
+        Add(assets, RoomEnd, () => Room(RoomEnd, AreaType.End, Layout.End));
+    }
+
+    private static void Add(AssetCatalog assets, string key, Func<object> factory)
+    {
+        if (!assets.Contains(key)) assets.RegisterFactory(key, factory);
+    }
+
+    // ---- areas -----------------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// An area: <see cref="AreaCurrent"/> on the root with its entry trigger (a box over the floor on the Trigger layer,
+    /// off until the area is placed), its reference point at the root's origin, and its room variants.
+    /// </summary>
+    public static SceneObject Area(string key, IReadOnlyList<string> rooms)
+    {
+        var root = new SceneObject(key) { Layer = GameLayers.Index(GameLayers.Trigger) };
+        SceneObject reference = Child(root, "ParentTransform");
+        BoxCollider trigger = root.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        float depth = RoomLength - TriggerInset;
+        trigger.Center = new Vector3(0f, WallHeight / 2f, TriggerInset + depth / 2f);
+        trigger.Size = new Vector3(RoomWidth, WallHeight, depth);
+        trigger.IsEnabled = false;
+        AreaCurrent area = root.AddComponent<AreaCurrent>();
+        area._roomSize = RoomLength;
+        area._RoomTrigger = trigger;
+        area.ParentTransform = reference.Transform;
+        foreach (string room in rooms) area.Assets.Add(new AssetReference(room));
+        return root;
+    }
+
+    // ---- rooms -----------------------------------------------------------------------------------------------------
+
+    private enum Layout { Start, A, B, End }
+
+    /// <summary>
+    /// A room's content: <see cref="RoomCurrent"/> on the root, a 20 × 40 floor, side walls, the exit wall with its gap
+    /// and door (the end room's exit wall is whole), cover, five points in the far half (the end room's three gathering
+    /// points by the ship), two help-booster points, the region rescanned after loading, and the room's props; the lock
+    /// stand-in hears the squad come in.
+    /// </summary>
+    private static SceneObject Room(string key, AreaType areaType, Layout layout)
+    {
+        var root = new SceneObject(key);
+        RoomCurrent room = root.AddComponent<RoomCurrent>();
+        room.AreaType = areaType;
+
+        Box(root, "Floor", new Vector3(0f, -0.1f, RoomLength / 2f), new Vector3(RoomWidth, 0.2f, RoomLength), s_floor, GameLayers.Ground);
+        float halfWidth = RoomWidth / 2f;
+        float wallY = WallHeight / 2f;
+        var sideSize = new Vector3(WallThickness, WallHeight, RoomLength + WallThickness);
+        Box(root, "Wall Left", new Vector3(-halfWidth - WallThickness / 2f, wallY, RoomLength / 2f), sideSize, s_wall, GameLayers.Obstacle);
+        Box(root, "Wall Right", new Vector3(halfWidth + WallThickness / 2f, wallY, RoomLength / 2f), sideSize, s_wall, GameLayers.Obstacle);
+        if (layout == Layout.Start)
+        {
+            Box(root, "Wall Entry", new Vector3(0f, wallY, -WallThickness / 2f), new Vector3(RoomWidth + 2f * WallThickness, WallHeight, WallThickness), s_wall, GameLayers.Obstacle);
+        }
+        float exitZ = RoomLength + WallThickness / 2f;
+        if (layout == Layout.End)
+        {
+            Box(root, "Wall Exit", new Vector3(0f, wallY, exitZ), new Vector3(RoomWidth + 2f * WallThickness, WallHeight, WallThickness), s_wall, GameLayers.Obstacle);
+        }
+        else
+        {
+            float piece = (RoomWidth - DoorWidth) / 2f + WallThickness;
+            float pieceX = DoorWidth / 2f + piece / 2f;
+            Box(root, "Wall Exit Left", new Vector3(-pieceX, wallY, exitZ), new Vector3(piece, WallHeight, WallThickness), s_wall, GameLayers.Obstacle);
+            Box(root, "Wall Exit Right", new Vector3(pieceX, wallY, exitZ), new Vector3(piece, WallHeight, WallThickness), s_wall, GameLayers.Obstacle);
+            // Over the gap, the lintel carries the sign and the number.
+            Box(root, "Lintel", new Vector3(0f, WallHeight + 0.25f, exitZ), new Vector3(DoorWidth, 0.5f, WallThickness), s_wall, GameLayers.Obstacle);
+            room.doorController = Door(root, new Vector3(0f, 0f, exitZ));
+        }
+
+        Cover(root, layout);
+
+        SceneObject points = Child(root, "Points");
+        room.transforms = points.Transform;
+        Vector3[] at = layout switch
+        {
+            // Gathering points by the ship: point 0 straight ahead of the entry.
+            Layout.End => [new(0f, 0f, 24f), new(-3f, 0f, 23f), new(3f, 0f, 23f)],
+            Layout.B => [new(-7f, 0f, 24f), new(7f, 0f, 27f), new(-3f, 0f, 36f), new(3f, 0f, 37f), new(0f, 0f, 31f)],
+            _ => [new(-7f, 0f, 22f), new(7f, 0f, 25f), new(-3f, 0f, 36f), new(3f, 0f, 37f), new(0f, 0f, 30f)],
+        };
+        for (int i = 0; i < at.Length; i++) Child(points, "Point " + i, at[i]);
+
+        SceneObject boosters = Child(root, "HelpBoosters");
+        room.helpBoostersTransform = boosters.Transform;
+        Child(boosters, "Booster 0", new Vector3(-3f, 0f, 8f));
+        Child(boosters, "Booster 1", new Vector3(3f, 0f, 8f));
+
+        SceneObject scan = Child(root, "ScanBounds");
+        scan.Layer = GameLayers.Index(GameLayers.Trigger);
+        BoxCollider bounds = scan.AddComponent<BoxCollider>();
+        bounds.IsTrigger = true;
+        bounds.Center = new Vector3(0f, WallHeight / 2f, RoomLength / 2f);
+        bounds.Size = new Vector3(RoomWidth + 2f * WallThickness, WallHeight, RoomLength + 2f * WallThickness);
+        // Only its box is read (for the graph rebuild): it watches nothing.
+        bounds.IsEnabled = false;
+        room.ScanBounds = bounds;
+
+        switch (areaType)
+        {
+            case AreaType.Start:
+                room.shipController = Ship(root, Landing + new Vector3(-6.5f, 0f, -1f));
+                break;
+            case AreaType.End:
+                room.shipController = Ship(root, new Vector3(0f, 0f, 32f));
+                break;
+            case AreaType.Chest:
+                room.chest = ChestProp(root, new Vector3(5.5f, 0f, 20f));
+                break;
+            case AreaType.Mission:
+                room.missionIndex = 3;
+                DataConsole(root, new Vector3(-6f, 0f, 18f));
+                break;
+        }
+
+        // The weld, puzzle, key and data-transfer locks open through the stand-in when the room is done.
+        LockStandIn locks = root.AddComponent<LockStandIn>();
+        locks.room = room;
+        room.playersEnteredEvent.Wire(locks.OnPlayersEntered);
+        return root;
+    }
+
+    private static void Cover(SceneObject root, Layout layout)
+    {
+        string obstacle = GameLayers.Obstacle;
+        switch (layout)
+        {
+            case Layout.Start:
+                Box(root, "Crate 1", new Vector3(6f, 0.75f, 24f), new Vector3(1.5f, 1.5f, 1.5f), s_crate, obstacle, 20f);
+                Box(root, "Crate 2", new Vector3(7.2f, 0.5f, 25.8f), new Vector3(1f, 1f, 1f), s_crate, obstacle, -10f);
+                Box(root, "Block 1", new Vector3(6f, 0.9f, 12f), new Vector3(1.2f, 1.8f, 4f), s_metal, obstacle);
+                Box(root, "Barrel", new Vector3(-6f, 0.6f, 14f), new Vector3(0.8f, 0.6f, 0.8f), s_accent, obstacle, 0f, PrimitiveShape.Cylinder);
+                break;
+            case Layout.A:
+                Box(root, "Crate 1", new Vector3(-6f, 0.75f, 14f), new Vector3(1.5f, 1.5f, 1.5f), s_crate, obstacle, 20f);
+                Box(root, "Crate 2", new Vector3(6.5f, 1f, 18f), new Vector3(2f, 2f, 2f), s_crate, obstacle, 35f);
+                Box(root, "Block 1", new Vector3(-5.5f, 0.6f, 27f), new Vector3(3f, 1.2f, 1f), s_metal, obstacle);
+                Box(root, "Block 2", new Vector3(6.5f, 0.9f, 32f), new Vector3(1.2f, 1.8f, 4f), s_metal, obstacle);
+                Box(root, "Crate 3", new Vector3(-7.5f, 0.5f, 33f), new Vector3(1f, 1f, 1f), s_crate, obstacle, -10f);
+                break;
+            case Layout.B:
+                Box(root, "Block 1", new Vector3(5.5f, 0.6f, 12f), new Vector3(3.5f, 1.2f, 1f), s_metal, obstacle);
+                Box(root, "Crate 1", new Vector3(-6f, 0.75f, 19f), new Vector3(1.5f, 1.5f, 1.5f), s_crate, obstacle, -25f);
+                Box(root, "Barrel", new Vector3(4.5f, 0.6f, 22f), new Vector3(0.8f, 0.6f, 0.8f), s_accent, obstacle, 0f, PrimitiveShape.Cylinder);
+                Box(root, "Block 2", new Vector3(-6.5f, 0.9f, 29f), new Vector3(1.2f, 1.8f, 4f), s_metal, obstacle);
+                Box(root, "Crate 2", new Vector3(7f, 1f, 34f), new Vector3(2f, 2f, 2f), s_crate, obstacle, 15f);
+                break;
+            case Layout.End:
+                Box(root, "Crate 1", new Vector3(-7f, 0.75f, 10f), new Vector3(1.5f, 1.5f, 1.5f), s_crate, obstacle, 20f);
+                Box(root, "Crate 2", new Vector3(7f, 0.75f, 14f), new Vector3(1.5f, 1.5f, 1.5f), s_crate, obstacle, -15f);
+                break;
+        }
+    }
+
+    /// <summary>The exit door at <paramref name="at"/>: a slab filling the gap (on the Obstacle layer), a sign above it
+    /// on the room's side and the room's number over the sign.</summary>
+    private static DoorController Door(SceneObject root, Vector3 at)
+    {
+        SceneObject door = Child(root, "Door", at);
+        DoorController controller = door.AddComponent<DoorController>();
+        SceneObject slab = Box(door, "Slab", new Vector3(0f, WallHeight / 2f, 0f), new Vector3(DoorWidth - 0.1f, WallHeight, WallThickness * 0.8f), s_slab, GameLayers.Obstacle);
+        controller.slab = slab.Transform;
+        controller.slabCollider = slab.GetComponent<Collider>();
+        SceneObject sign = Child(door, "Sign", new Vector3(0f, WallHeight + 0.25f, -WallThickness / 2f - 0.06f));
+        controller.sign = Look(sign, PrimitiveShape.Cube, DoorController.LockedColor, new Vector3(1.6f, 0.35f, 0.1f));
+
+        // The number, as a small label floating over the sign.
+        SceneObject label = Child(door, "Number", new Vector3(0f, WallHeight + 1.1f, -WallThickness / 2f));
+        Canvas canvas = label.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.WorldSpace;
+        canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        label.Rect().SetSize(new Vector2(80f, 56f));
+        SceneObject textObject = Child(label, "Text");
+        textObject.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Text text = textObject.AddComponent<Text>();
+        text.FontSize = 40f;
+        text.Alignment = UiAlignment.MiddleCenter;
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+        controller.numberText = text;
+        return controller;
+    }
+
+    /// <summary>A ship: hull, wings, cockpit and engines; its collider keeps the squad out of it.</summary>
+    private static ShipController Ship(SceneObject root, Vector3 at)
+    {
+        SceneObject ship = Child(root, "Ship", at);
+        ship.Layer = GameLayers.Index(GameLayers.Obstacle);
+        ShipController controller = ship.AddComponent<ShipController>();
+        BoxCollider body = ship.AddComponent<BoxCollider>();
+        body.Center = new Vector3(0f, 1.2f, 0f);
+        body.Size = new Vector3(3f, 2.4f, 7f);
+        Look(Child(ship, "Hull", new Vector3(0f, 1.3f, 0f)), PrimitiveShape.Cube, s_hull, new Vector3(2.6f, 1.6f, 6.5f));
+        Look(Child(ship, "Nose", new Vector3(0f, 1.3f, 3.6f)), PrimitiveShape.Sphere, s_hull, new Vector3(2.4f, 1.5f, 2f));
+        Look(Child(ship, "Cockpit", new Vector3(0f, 2.2f, 2.4f)), PrimitiveShape.Sphere, s_glass, new Vector3(1.4f, 0.8f, 1.8f));
+        Look(Child(ship, "Wings", new Vector3(0f, 1.1f, -0.8f)), PrimitiveShape.Cube, s_metal, new Vector3(6f, 0.25f, 2.4f));
+        Look(Child(ship, "Engine Left", new Vector3(-0.8f, 1.2f, -3.5f)), PrimitiveShape.Cylinder, s_wall, new Vector3(0.9f, 0.5f, 0.9f));
+        Look(Child(ship, "Engine Right", new Vector3(0.8f, 1.2f, -3.5f)), PrimitiveShape.Cylinder, s_wall, new Vector3(0.9f, 0.5f, 0.9f));
+        Look(Child(ship, "Leg Left", new Vector3(-1.1f, 0.25f, 1.5f)), PrimitiveShape.Cube, s_wall, new Vector3(0.25f, 0.5f, 0.25f));
+        Look(Child(ship, "Leg Right", new Vector3(1.1f, 0.25f, 1.5f)), PrimitiveShape.Cube, s_wall, new Vector3(0.25f, 0.5f, 0.25f));
+        return controller;
+    }
+
+    private static Chest ChestProp(SceneObject root, Vector3 at)
+    {
+        SceneObject chest = Box(root, "Chest", at + new Vector3(0f, 0.5f, 0f), new Vector3(1.6f, 1f, 1f), s_crate, GameLayers.Obstacle);
+        Look(Child(chest, "Lid Band", new Vector3(0f, 0.3f, 0f)), PrimitiveShape.Cube, s_gold, new Vector3(1.05f, 0.12f, 1.05f));
+        return chest.AddComponent<Chest>();
+    }
+
+    private static void DataConsole(SceneObject root, Vector3 at)
+    {
+        SceneObject console = Box(root, "Data Console", at + new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 1.2f, 0.8f), s_metal, GameLayers.Obstacle);
+        Look(Child(console, "Screen", new Vector3(0f, 0.35f, -0.45f)), PrimitiveShape.Cube, s_console, new Vector3(0.8f, 0.4f, 0.05f));
+    }
+}
