@@ -116,6 +116,17 @@ public sealed class DebugCommandTests
         for (int i = 0; i < bots.Count; i++) Assert.True(Vector3.Distance(bots[i], after[i]) < 3f);
     }
 
+    [Fact]
+    public void In_a_run_next_level_reads_the_level_controller_s_rooms_and_their_length()
+    {
+        (SettingsScene scene, QXB_ConsoleBride commands, _) = Start();
+        scene.Steps(1.5f);
+        Zorvane.Game.Levels.LevelController level = Zorvane.Game.Levels.LevelController.Instance!;
+        Assert.NotEmpty(level._roomCache);
+        Assert.Same(level._roomCache, commands.Rooms!());
+        Assert.Equal(40f, commands.RoomSize!(level._roomCache[0]));
+    }
+
     [Theory]
     [InlineData(0, "no room is loaded")]
     [InlineData(1, "has no area")]

@@ -27,6 +27,9 @@ public static class DebugContent
         // Grants: currencies and boosters go into the game's inventories through their bridges, as a pick-up would.
         commands.AddCurrencyEvent.Wire(GrantCurrency);
         commands.AddTemporaryEvent.Wire(GrantTemporary);
+        // NextLevel: the level controller's loaded rooms, each as long as its area says.
+        commands.Rooms = static () => Levels.LevelController.Instance?._roomCache;
+        commands.RoomSize = static room => room.GetComponentInChildren<Levels.AreaCurrent>()?._roomSize;
 
         // The sky: its exposure scales the sky colour and the ambient light, drawn as given at the rest exposure.
         RenderEnvironment environment = world.System<RenderEnvironment>();
