@@ -82,6 +82,34 @@ public class LevelControllerTests
         Assert.Equal(0, EnemySpawner.LivingOf(f.Spawner.spawnedEnemies));
     }
 
+    [Theory]
+    [InlineData("fails to load", "Error spawning area: Failed to load room prefab: Area_Default")]
+    [InlineData("has no area", "Error spawning area: Area component not found in spawned room")]
+    public void A_next_area_that_cannot_be_made_is_logged_and_the_road_stops_there(string how, string error)
+    {
+        RoomData chapter = ChapterOf(AreaType.Start, AreaType.Default, AreaType.End);
+        if (how == "has no area") chapter.AreaPrefabs[0] = new AssetReference("Not An Area");
+        var f = new LevelFixture([chapter]);
+        f.World.Assets.Register("Not An Area", new SceneObject("Not An Area"));
+        if (how == "fails to load") f.World.Assets.FailKey(LevelTemplates.AreaDefault);
+        f.Spawned();
+        f.Step(1.5f);
+        Assert.True(f.World.Log.Contains(LogLevel.Error, error));
+        Assert.Equal([1], f.CachedLevels);
+        Assert.Null(f.World.Find("Not An Area")); // what was made is not left lying about
+    }
+
+    [Fact]
+    public void A_joystick_tutorial_that_fails_to_load_is_logged_and_the_start_goes_on()
+    {
+        var f = new LevelFixture();
+        f.World.Assets.FailKey(AddressableNames.JoystickTutorialName, "no such screen");
+        f.Spawned();
+        f.Step(0.5f);
+        Assert.True(f.World.Log.Contains(LogLevel.Error, "Failed to instantiate Upgrade Tutorial: no such screen"));
+        Assert.True(f.Level._areaCurrent!.everyOneInside);
+    }
+
     [Fact]
     public void A_kill_room_opens_its_exit_at_its_wave_last_kill_and_a_wave_started_by_hand_drops_the_objective()
     {
