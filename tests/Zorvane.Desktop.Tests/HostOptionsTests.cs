@@ -68,12 +68,32 @@ public class HostOptionsTests
     [InlineData("--clock-shift needs hours", "--clock-shift", "soon")]
     [InlineData("--clock-shift needs hours", "--clock-shift", "NaN")]
     [InlineData("--clock-shift needs hours", "--clock-shift", "1e9")]
+    [InlineData("--chapter needs a positive whole number", "--chapter")]
+    [InlineData("--chapter needs a positive whole number", "--chapter", "0")]
+    [InlineData("--chapter needs a positive whole number", "--chapter", "two")]
+    [InlineData("Unknown argument 'yes'.", "--autoplay", "yes")]
     public void Bad_values_are_refused_with_one_line(string message, params string[] args)
     {
         Assert.Null(HostOptions.Parse(args, out string? error));
         Assert.NotNull(error);
         Assert.StartsWith(message, error);
         Assert.DoesNotContain('\n', error);
+    }
+}
+
+/// <summary>The chapter run's start: <c>--chapter</c> (counted from 1) and <c>--autoplay</c>.</summary>
+public class HostRunOptionsTests
+{
+    [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new[] { "--chapter", "2" }, 2, false)]
+    [InlineData(new[] { "--chapter", "9", "--autoplay" }, 9, true)] // beyond the chapters: the run takes chapter 1
+    [InlineData(new[] { "--autoplay", "--class", "Healer" }, null, true)]
+    public void The_chapter_and_the_autoplay_are_read(string[] args, int? chapter, bool autoplay)
+    {
+        HostOptions? options = HostOptions.Parse(args, out string? error);
+        Assert.True(options is not null, error);
+        Assert.Equal((chapter, autoplay), (options.Chapter, options.Autoplay));
     }
 }
 

@@ -187,4 +187,32 @@ public class EnemyTests
         egg.TakeDamage(10);
         Assert.Equal(90, egg.HealthComponent.HealthAi);
     }
+
+    [Fact]
+    public void A_biter_frozen_by_the_squad_dying_comes_back_from_the_pool_moving_and_its_rebirth_allocates_nothing()
+    {
+        World world = Room();
+        var bug = Enemy<Bug01>(world, Vector3.Zero, e => e.BaseStats.MoveSpeed = 4f);
+        world.Step(Dt);
+        // The squad dies (every enemy's logic off), the bug is put away, and a new squad comes without a revive.
+        BaseCharacter.SquadAllDied = true;
+        BaseCharacter.RaiseSquadDied();
+        Assert.False(bug.brain!.IsEnabled);
+        bug.SceneObject.SetActive(false);
+        BaseCharacter.SquadAllDied = false;
+        bug.SceneObject.SetActive(true);
+        Assert.True(bug.brain.IsEnabled);
+        Assert.Equal(4f, bug.aiPath!.MaxSpeed);
+
+        // Put away and taken back again and again, as the spawner does, without garbage.
+        for (int i = 0; i < 3; i++)
+        {
+            bug.SceneObject.SetActive(false);
+            bug.SceneObject.SetActive(true);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bug.SceneObject.SetActive(false);
+        bug.SceneObject.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

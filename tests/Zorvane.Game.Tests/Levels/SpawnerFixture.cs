@@ -32,8 +32,8 @@ internal sealed class PlacementProbe : Component
     protected override void OnEnable() => Enabled?.Invoke(GetComponent<BaseEnemy>()!);
 }
 
-/// <summary>An enemy without the squad-event subscriptions of its enable and disable steps (which allocate), for
-/// allocation checks of the spawner alone.</summary>
+/// <summary>An enemy without its enable and disable steps (its rebirth and squad-event subscriptions), for allocation
+/// checks of the spawner alone.</summary>
 internal sealed class QuietEnemy : BaseBiterEnemy
 {
     protected override void OnEnable() { }

@@ -30,7 +30,9 @@ public interface IBlackboardVariableSetter
 /// <remarks>
 /// Decided rule: an enemy enabled again after its first birth (taken back from the pool) is reborn: its body collider is
 /// on, it is alive and can take damage (an invulnerability window cut short by the deactivation does not stick), any
-/// slow-down is over, and the born reactions run again (animator "Reset" for eggs).
+/// slow-down is over, its logic is on again unless the squad lies dead (a squad death switches off every enemy's logic,
+/// and a copy put away then would otherwise come back frozen), and the born reactions run again (animator "Reset" for
+/// eggs).
 /// </remarks>
 public class BaseEnemy : BaseCharacter
 {
@@ -104,7 +106,8 @@ public class BaseEnemy : BaseCharacter
         _bornOnce = true;
     }
 
-    /// <summary>Re-enabled from the pool: body on, alive, able to take damage, no slow-down, born again.</summary>
+    /// <summary>Re-enabled from the pool: body on, alive, able to take damage, no slow-down, logic on (unless the squad
+    /// lies dead), born again.</summary>
     protected virtual void Reborn()
     {
         StopIFrames();
@@ -115,6 +118,7 @@ public class BaseEnemy : BaseCharacter
             isSlowedDown = false;
         }
         if (collider is not null && collider.Exists) collider.IsEnabled = true;
+        if (!SquadAllDied) EnableAllLogic();
         Born();
     }
 

@@ -1,0 +1,238 @@
+using System.Numerics;
+using quillmoor.bridge.runtime;
+using Zorvane.Engine;
+using Zorvane.Game.Characters;
+using Zorvane.Game.Content;
+using Zorvane.Game.Core;
+using Zorvane.Game.Levels;
+
+namespace Zorvane.Game.Tests.Levels;
+
+/// <summary>
+/// The real game scene for a Soldier run, headless on a stepped clock: the level controller, spawner, areas and rooms
+/// of the content. A chapter given here replaces the content's chapters before the first run. What the run says is
+/// recorded: analytics, popups asked for, the rooms' announcements.
+/// </summary>
+internal sealed class LevelFixture
+{
+    public const float Dt = 1f / 60f;
+
+    public readonly World World;
+    public readonly LevelController Level;
+    public readonly EnemySpawner Spawner;
+    public readonly RunStartStandIn RunStart;
+    public readonly IRunEconomy Economy;
+    public readonly List<string> Started = new();
+    public readonly List<string> Completed = new();
+    public readonly List<string> Failed = new();
+    public readonly List<(string Name, Dictionary<string, object>? Parameters)> Custom = new();
+    public readonly List<(string Name, string Text)> Popups = new();
+    public readonly List<string> Needs = new();
+
+    /// <param name="chapters">The chapters to play in place of the content's.</param>
+    /// <param name="autoplay">The scripted input plays.</param>
+    /// <param name="chapter">The host's chapter choice (1-based).</param>
+    /// <param name="prefs">A store to start from (an empty one by default).</param>
+    /// <param name="healthOutOfReach">Every squad gets a health no wave gets through.</param>
+    /// <param name="seed">The world's seed.</param>
+    public LevelFixture(IReadOnlyList<RoomData>? chapters = null, bool autoplay = false, int? chapter = null, PreferencesStore? prefs = null,
+        bool healthOutOfReach = false, int seed = 4)
+    {
+        World = GameBootstrap.CreateWorld(new GameStart
+        {
+            Seed = seed, Class = HeroClass.Soldier, Autoplay = autoplay, Chapter = chapter, Prefs = prefs ?? PreferencesStore.InMemory(),
+        });
+        World.MakeCurrent();
+        Level = LevelController.Instance!;
+        Spawner = Level.enemySpawner!;
+        RunStart = World.FindFirst<RunStartStandIn>()!;
+        Economy = Level.runEconomy!;
+        if (chapters is not null) Level.ChapterDataList = chapters.ToList();
+        if (healthOutOfReach)
+        {
+            HerosManager.SpawnHerosCompletedEvent += static () =>
+            {
+                foreach (BaseHero hero in HerosManager.Instance!.AllHeros) hero.SetMaxHealth(1_000_000_000);
+            };
+        }
+
+        QXB_AnalyticsBridge analytics = QXB_AnalyticsBridge.Instance!;
+        analytics.sendLevelStartedEvent.AddListener((name, _) => Started.Add(name));
+        analytics.sendLevelCompletedEvent.AddListener((name, _, _) => Completed.Add(name));
+        analytics.sendLevelFailedEvent.AddListener((name, _) => Failed.Add(name));
+        analytics.SendCustomEvent.AddListener((name, parameters) => Custom.Add((name, parameters)));
+        QXB_UIManagerBridge.Instance!.SpawnPopupWithNameEvent.AddListener((info, content, _) =>
+            Popups.Add((info.name, content?.texts is { Count: > 0 } t ? t[0] : "")));
+        Level.ObjectiveNeededEvent.AddListener(Needs.Add);
+    }
+
+    public HerosManager Heros => HerosManager.Instance!;
+
+    public Player Player => Heros.Player!;
+
+    /// <summary>Steps until the squad has spawned in the start area and that area is set up (the run starts at the first
+    /// frame).</summary>
+    public LevelFixture Spawned()
+    {
+        Assert.True(World.RunUntil(() => HerosManager.Instance is { herosSpawned: true } && Level._areaCurrent is { everyOneInside: true }, 600, Dt),
+            "The squad never spawned.");
+        return this;
+    }
+
+    public void Step(float seconds) => World.RunFor(seconds, Dt);
+
+    public bool RunUntil(Func<bool> condition, float seconds) => World.RunUntil(condition, (int)(seconds / Dt), Dt);
+
+    /// <summary>The cached area loaded for <paramref name="level"/>, once it and its room stand (steps until then).</summary>
+    public AreaCurrent Area(int level)
+    {
+        AreaCurrent? found = null;
+        bool stands = RunUntil(() => (found = CachedArea(level)) is { _CurrentRoom: not null }, 5f);
+        Assert.True(stands, $"The area of level {level} never stood.");
+        return found!;
+    }
+
+    public AreaCurrent? CachedArea(int level)
+    {
+        foreach (SceneObject obj in Level._roomCache)
+        {
+            if (obj.Exists && obj.GetComponent<AreaCurrent>() is { } area && area.CurrentNumber == level) return area;
+        }
+        return null;
+    }
+
+    /// <summary>The levels whose areas are cached, in cache order.</summary>
+    public int[] CachedLevels => Level._roomCache.Where(o => o.Exists).Select(o => o.GetComponent<AreaCurrent>()!.CurrentNumber).ToArray();
+
+    /// <summary>A hero's first entry into the area of <paramref name="level"/> (its road steps), without the squad walking.</summary>
+    public AreaCurrent Enter(int level)
+    {
+        AreaCurrent area = Area(level);
+        area.PlayerEnteredRoom();
+        return area;
+    }
+
+    /// <summary>The whole squad is counted inside the area (its set-up runs), without walking there.</summary>
+    public void AllInside(AreaCurrent area)
+    {
+        foreach (BaseHero hero in Heros.AllHeros) area.heroSet.Add(hero.SceneObject);
+        area.CheckEveryoneInside();
+        Assert.True(area.everyOneInside);
+    }
+
+    /// <summary>Enters the area of <paramref name="level"/> and counts the squad inside it.</summary>
+    public AreaCurrent SetUp(int level)
+    {
+        AreaCurrent area = Enter(level);
+        AllInside(area);
+        return area;
+    }
+
+    /// <summary>The enemies the current wave has placed and that still live.</summary>
+    public List<BaseEnemy> Wave => Spawner.spawnedEnemies.SelectMany(e => e.Value).Where(e => e.Exists && e.IsAlive).ToList();
+
+    /// <summary>Kills the wave's enemies a frame after each is placed (once it has run) until <paramref name="count"/>
+    /// have died.</summary>
+    public void KillWave(int count, float seconds = 60f)
+    {
+        int killed = 0;
+        var placed = new HashSet<BaseEnemy>();
+        Assert.True(RunUntil(() =>
+        {
+            foreach (BaseEnemy enemy in Wave)
+            {
+                if (placed.Add(enemy) || killed >= count) continue;
+                enemy.HealthComponent!.Kill();
+                Assert.False(enemy.IsAlive);
+                killed++;
+            }
+            return killed >= count;
+        }, seconds), $"Only {killed} of {count} enemies came.");
+    }
+
+    public string Run(string line)
+    {
+        World.System<PlatformServices>().Console.Execute(line);
+        return line;
+    }
+
+    /// <summary>A saved int as the game reads it (enciphered or not).</summary>
+    public int Prefs(string key, int fallback = -99)
+    {
+        World.MakeCurrent();
+        return quillmoor.security.runtime.PlayerPrefsQXB.GetInt(key, fallback);
+    }
+
+    /// <summary>A level of a chapter made in code: the area type, objective and lock, and its wave (none by default).</summary>
+    public static RoomInfo LevelOf(int number, AreaType type, AreObjectiveType objective = AreObjectiveType.None, DoorLockType door = DoorLockType.None,
+        EnemySpawnData? preset = null, EnemySpawnInfo? own = null) => new()
+    {
+        Level = number,
+        AreaType = type,
+        ObjectiveType = objective,
+        DoorLockType = door,
+        spawnEnemies = preset is not null || own is not null,
+        useSpawnPreset = own is null,
+        EnemySpawnData = preset,
+        ManualSpawnData = own ?? new EnemySpawnInfo(),
+    };
+
+    /// <summary>A chapter of the content's area templates with these levels (numbered in order).</summary>
+    public static RoomData ChapterOf(params RoomInfo[] levels)
+    {
+        var chapter = new RoomData { Description = "A test chapter" };
+        chapter.Levels.AddRange(levels);
+        chapter.LevelsChanged();
+        chapter.StartAreaPrefabs.Add(new AssetReference(LevelTemplates.AreaStart));
+        chapter.AreaPrefabs.Add(new AssetReference(LevelTemplates.AreaDefault));
+        chapter.ChestAreaPrefabs.Add(new AssetReference(LevelTemplates.AreaChest));
+        chapter.MissionAreaPrefabs.Add(new AssetReference(LevelTemplates.AreaMission));
+        chapter.EndAreaPrefabs.Add(new AssetReference(LevelTemplates.AreaEnd));
+        return chapter;
+    }
+
+    /// <summary>A chapter of area types only (no objectives, locks or waves).</summary>
+    public static RoomData ChapterOf(params AreaType[] types) => ChapterOf(types.Select((t, i) => LevelOf(i + 1, t)).ToArray());
+
+    /// <summary>A fixed wave: <paramref name="count"/> Bug01 in one cycle, 0.5 s apart after 1 s.</summary>
+    public static EnemySpawnInfo Bugs(int count, bool autoSpawn = true) => new()
+    {
+        autoSpawn = autoSpawn,
+        cycles = 1,
+        spawnCountPerCycle = count,
+        initialSpawnDelay = 1f,
+        spawnInterval = 0.5f,
+        delayBetweenCycles = 1f,
+        enemyWeights = [new EnemyWeight { enemyClass = EnemyClass.Bug01, spawnWeight = 1f, maxSpawnCount = -1, maxActive = -1 }],
+    };
+
+    /// <summary>Puts the squad at <paramref name="at"/> (the bots a little behind) and lets the physics see it.</summary>
+    public void MoveSquad(Vector3 at)
+    {
+        for (int i = 0; i < Heros.AllHeros.Count; i++)
+        {
+            BaseHero hero = Heros.AllHeros[i];
+            Vector3 p = at + new Vector3(2f * i - 2f, 0f, i == 0 ? 0f : -2f);
+            Put(hero, p);
+        }
+        Step(0.05f);
+    }
+
+    /// <summary>Puts one hero at <paramref name="at"/> (through its motor or path agent).</summary>
+    public static void Put(BaseHero hero, Vector3 at)
+    {
+        if (hero.GetComponent<CharacterMotor>() is { } motor) motor.SetPosition(at);
+        else if (hero.GetComponent<PathAgent>() is { } agent) agent.Teleport(at);
+        else hero.Transform.Position = at;
+    }
+
+    /// <summary>Moves an object into a trigger's volume and lets the physics see it.</summary>
+    public void Place(SceneObject obj, Vector3 at)
+    {
+        obj.Transform.Position = at;
+        Step(0.05f);
+    }
+
+    /// <summary>How much of a currency the player owns (the currency inventory the run's rewards are paid into).</summary>
+    public int Owned(string currency) => Zorvane.Game.Characters.Inventories.Instance!.CurrencyInventory!.GetItemAmount(currency);
+}
