@@ -114,10 +114,14 @@ public sealed class InventoriesRunEconomy : IRunEconomy
             if (rewards.Count > 0) Log.Current.Error("Rewards: the scene has no currency inventory; the rewards are not paid.");
             return;
         }
+        var line = new StringBuilder("Rewards paid:");
         for (int i = 0; i < rewards.Count; i++)
         {
             RewardData r = rewards[i].rewardData;
             if (r.rewardAmount != 0) currency.AddItem(r.reward.ToString(), r.rewardAmount);
+            line.Append(CultureInfo.InvariantCulture, $" {r.reward} {r.rewardAmount}");
         }
+        if (rewards.Count == 0) line.Append(" nothing");
+        Log.Current.Info(line.ToString());
     }
 }
