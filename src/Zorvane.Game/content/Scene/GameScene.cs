@@ -1,4 +1,5 @@
 using System.Numerics;
+using quillmoor.bridge;
 using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Levels;
@@ -77,7 +78,7 @@ public static class GameScene
         const string ground = GameLayers.Ground;
         const string obstacle = GameLayers.Obstacle;
 
-        Box(room, "Floor", new Vector3(0f, -0.1f, RoomLength / 2f), new Vector3(RoomWidth, 0.2f, RoomLength), s_floor, ground);
+        Box(room, "Floor", new Vector3(0f, -0.1f, RoomLength / 2f), new Vector3(RoomWidth, 0.2f, RoomLength), s_floor, ground).Tag = AudioContent.FloorTag;
 
         float halfWidth = RoomWidth / 2f;
         float wallY = WallHeight / 2f;
@@ -135,5 +136,8 @@ public static class GameScene
         // debug commands, the F1 reload and the sky.
         SettingsContent.Build(world);
         DebugContent.Build(world);
+
+        // ---- sound: the effect pool, the music and its bridge through the settings' mixer --------------------------
+        AudioContent.Build(world, world.FindFirst<QXB_GameSettings>(), squad.Heros, economy.ItemManager);
     }
 }
