@@ -164,12 +164,7 @@ public static class AudioContent
         bool first = effects is null || music is null || bridge is null;
         if (first)
         {
-            // ---- the effect pool ----------------------------------------------------------------------------------
-            SceneObject pool = new SceneObject(QXB_AudioSFXManager.ObjectName);
-            QXB_AudioSFXManager template = pool.AddComponent<QXB_AudioSFXManager>();
-            template.CreateAudioSource = config.SfxSources;
-            template.PoolExpend = config.PoolExpend;
-            effects = world.Instantiate(pool).GetComponent<QXB_AudioSFXManager>()!;
+            effects = EffectPool(world);
 
             // ---- the music and its bridge ---------------------------------------------------------------------------
             AudioMixerGroup? output = SettingsContent.GameMixer(world).FindGroup("Music");
@@ -201,6 +196,19 @@ public static class AudioContent
         heros.classSelectedEvent.Wire(bridge!.StopMusic, MenuMusic);
         heros.classSelectedEvent.Wire(bridge.PlayMusic, LevelMusic);
         return new Parts { Effects = effects!, Music = music!, Bridge = bridge };
+    }
+
+    /// <summary>The effect pool of the configuration's size, or of <paramref name="sources"/> when given (kept across
+    /// loads; the world's one when it has one).</summary>
+    public static QXB_AudioSFXManager EffectPool(World world, int? sources = null)
+    {
+        if (QXB_AudioSFXManager.Instance is { } kept) return kept;
+        AudioConfig config = Config(world);
+        var pool = new SceneObject(QXB_AudioSFXManager.ObjectName);
+        QXB_AudioSFXManager template = pool.AddComponent<QXB_AudioSFXManager>();
+        template.CreateAudioSource = sources ?? config.SfxSources;
+        template.PoolExpend = config.PoolExpend;
+        return world.Instantiate(pool).GetComponent<QXB_AudioSFXManager>()!;
     }
 
     /// <summary>The bridge's twenty events, each to the manager's operation of the same name.</summary>

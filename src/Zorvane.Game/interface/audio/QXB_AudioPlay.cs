@@ -77,7 +77,14 @@ public class QXB_AudioPlay : QXB_AudioEvent
             PlaySoundNow(chosen, cached);
             return;
         }
-        // The load completes on a later frame: the clip plays on the source this play chose, whatever later plays chose.
+        LoadAndPlay(world, chosen, reference);
+    }
+
+    /// <summary>Loads a clip by reference; when the load completes it plays on <paramref name="chosen"/>, the source
+    /// this play chose, whatever later plays chose. (Kept apart from <see cref="Play(Transform?)"/> so that the
+    /// completion's captured state is only made when a load is needed.)</summary>
+    private void LoadAndPlay(World world, AudioSource chosen, AssetReference reference)
+    {
         AssetHandle<AudioClip> load = world.Assets.LoadAsync<AudioClip>(reference);
         load.Completed += h =>
         {

@@ -98,6 +98,7 @@ public sealed class QXB_AudioSFXManager : Component
         control.SoundManager = this;
         AudioSource source = obj.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
+        control._source = source;
         AudioSource.Add(source);
         obj.SetActive(false);
         return source;

@@ -18,7 +18,9 @@ public sealed class QXB_AudioSourceControl : Component
     public QXB_AudioPlay? ServingAsset;
 
     private Action? _setSource;
-    private AudioSource? _source;
+    /// <summary>The source this control serves, set when the manager makes it (a look-up would miss it while both are
+    /// being destroyed).</summary>
+    internal AudioSource? _source;
 
     /// <summary>Starts the give-back timer of <paramref name="Timer"/> seconds of game time (only while active). The
     /// timer is one pooled delayed call with a delegate made once, so a play allocates nothing.</summary>
