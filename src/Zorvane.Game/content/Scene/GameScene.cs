@@ -139,5 +139,8 @@ public static class GameScene
 
         // ---- sound: the effect pool, the music and its bridge through the settings' mixer --------------------------
         AudioContent.Build(world, world.FindFirst<QXB_GameSettings>(), squad.Heros, economy.ItemManager);
+
+        // ---- economy screens: the currency bars on their layer above the popups ---------------------------------
+        EconomyScreensContent.Build(world, economy);
     }
 }
