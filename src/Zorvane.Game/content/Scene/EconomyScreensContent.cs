@@ -1,5 +1,6 @@
 using System.Numerics;
 using quillmoor.itemdatabase.runtime;
+using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Core;
@@ -23,6 +24,7 @@ public static class EconomyScreensContent
     {
         public required QXB_CurrencyInventoryUIController Currency;
         public required TextBoxNotice ComingSoon;
+        public required QXB_InventoryUIController Items;
     }
 
     public static Parts? Build(World world, EconomyContent.Parts economy)
@@ -30,7 +32,7 @@ public static class EconomyScreensContent
         EconomyScreenTemplates.Register(world);
         if (world.FindFirst<QXB_CurrencyInventoryUIController>(includeInactive: true) is { } kept)
         {
-            return new Parts { Currency = kept, ComingSoon = kept.GetComponent<TextBoxNotice>()! };
+            return new Parts { Currency = kept, ComingSoon = kept.GetComponent<TextBoxNotice>()!, Items = kept.GetComponent<QXB_InventoryUIController>()! };
         }
         Canvas? canvas = (QXB_UIManagerBridge.Instance ?? world.FindFirst<QXB_UIManagerBridge>())?.DefaultCanvas;
         if (!EngineObject.Alive(canvas))
@@ -60,10 +62,32 @@ public static class EconomyScreensContent
         }
         currency.AddMoreClickedEvent.Wire(comingSoon.Show);
 
+        // ---- the inventory window and the upgrade screen ("Character"'s details panel), on the popups' layer --------
+        QXB_InventoryUIController items = layer.AddComponent<QXB_InventoryUIController>();
+        items.inventoryManager = economy.ItemManager;
+        items.currencyInventory = economy.CurrencyManager.inventory;
+        items.uiParent = QXB_UIManager.Instance?.defaultPopupParent ?? canvas.Transform;
+        items.uiRoot = new AssetReference(EconomyScreenTemplates.WindowKey);
+        items.itemUi = new AssetReference(EconomyScreenTemplates.TileKey);
+        items.itemDetailsUi = new AssetReference(EconomyScreenTemplates.DetailsKey);
+        items.statDetailedInfoUi = new AssetReference(EconomyScreenTemplates.StatRowKey);
+        items.levelUpCurrencyInfoUi = new AssetReference(EconomyScreenTemplates.CostRowKey);
+        items.customItemDetails.Add(new CustomItemDetails { itemName = InventoryBridge.CharacterItem, customItemDetailsUI = new AssetReference(EconomyScreenTemplates.CharacterDetailsKey) });
+        if (EngineObject.Alive(live.ItemInventory))
+        {
+            // Wiring (menu): the item bridge's window requests, and the upgrade screen as "Character"'s details.
+            live.ItemInventory.OpenInventoryUIEvent.Wire(items.OpenInventory);
+            live.ItemInventory.CloseInventoryUIEvent.Wire(items.CloseInventory);
+            live.ItemInventory.OpenSpecificInventoryUIEvent.Wire((Action<string>)items.OpenSpecificItemDetails);
+        }
+
         // Until the main menu exists, the console opens and closes the bars (seams for the menu's start).
         DebugConsole console = world.System<PlatformServices>().Console;
         console.Register("ui_currency", () => Inventories.Instance?.CurrencyInventory?.OpenInventoryUI(), "shows the currency bars (as the main menu will)");
         console.Register("ui_currency_close", () => Inventories.Instance?.CurrencyInventory?.CloseInventoryUI(), "removes the currency bars");
-        return new Parts { Currency = currency, ComingSoon = comingSoon };
+        // ...and the item window and the upgrade screen (seams for the menu's ITEMS and UPGRADE buttons).
+        console.Register("ui_items", () => Inventories.Instance?.ItemInventory?.OpenInventoryUI(), "opens the item window (as the menu's ITEMS will)");
+        console.Register("ui_upgrade", () => Inventories.Instance?.OpenCharacterUpgradeUI(), "opens the upgrade screen (as the menu's UPGRADE will)");
+        return new Parts { Currency = currency, ComingSoon = comingSoon, Items = items };
     }
 }
