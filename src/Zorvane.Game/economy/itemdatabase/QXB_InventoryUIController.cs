@@ -23,7 +23,9 @@ public sealed class CustomItemDetails
 /// Every subscription a details panel makes ends when that panel begins to close. The rewarded-video payout
 /// (<see cref="RvSuccesful"/>) is heard while the window or any details panel is open, so the upgrade screen opened
 /// without the window hears it too; the video upgrade runs the upgrade captured when its button was pressed, and a
-/// panel's close (or <see cref="ResetRv"/>) drops it, so a late payout upgrades nothing.
+/// panel's close (or <see cref="ResetRv"/>) drops it, so a late payout upgrades nothing. A second request for the
+/// window while one is on its way spawns nothing. The levelled-up text box is not shown yet: after an upgrade the
+/// panel's rows and costs refresh in place.
 /// </remarks>
 public sealed class QXB_InventoryUIController : Component
 {
@@ -52,6 +54,9 @@ public sealed class QXB_InventoryUIController : Component
     public QXB_UIElement? currentItemDetailsUi;
     public LevelUpUIData? levelUpUIData;
 
+    /// <summary>A window is on its way: a second request before it arrives spawns no second window.</summary>
+    private bool _windowRequested;
+
     private int _rvHearers;
     private Action? _rvSuccesful;
     private Action<LevelUpUIData>? _setupLevelUpUI;
@@ -65,12 +70,14 @@ public sealed class QXB_InventoryUIController : Component
 
     public void OpenInventory()
     {
-        if (isOpen || uiRoot is null) return;
-        QXB_UIManager.Instance?.Spawn(uiRoot, uiParent, WindowArrived);
+        if (isOpen || _windowRequested || uiRoot is null || QXB_UIManager.Instance is not { } manager) return;
+        _windowRequested = true;
+        manager.Spawn(uiRoot, uiParent, WindowArrived);
     }
 
     private void WindowArrived(QXB_UIElement window)
     {
+        _windowRequested = false;
         currentUIRoot = window;
         InventoryOpened();
         QXB_Inventory? items = Items;
