@@ -178,6 +178,42 @@ public class UpgradeScreenTests
         Assert.DoesNotContain(s.World.FindAll<QXB_UIElement>(), e => e.Name == EconomyScreenTemplates.WindowKey);
     }
 
+    [Theory]
+    [InlineData(1280, 720, "English")]
+    [InlineData(800, 600, "French")]
+    public void The_upgrade_screen_fits_the_screen_with_readable_texts_that_fit_their_boxes(int width, int height, string language)
+    {
+        var s = new Scene(gold: 1000, diamond: 100);
+        s.World.System<InterfaceSystem>().ScreenSize = new System.Numerics.Vector2(width, height);
+        s.World.System<PlatformServices>().Localization.CurrentLanguage = language;
+        s.OpenUpgrade();
+        RectTransform panel = s.Panel.AnimationObjectRect!;
+        RectTransform canvas = s.World.Find("InterfaceCanvas")!.Rect();
+        var screen = Bounds(canvas);
+        var box = Bounds(panel);
+        Assert.True(box.Min.X >= screen.Min.X && box.Max.X <= screen.Max.X && box.Min.Y >= screen.Min.Y && box.Max.Y <= screen.Max.Y, $"{box} in {screen}");
+        int texts = 0;
+        foreach (Text text in s.Panel.SceneObject.GetComponentsInChildren<Text>())
+        {
+            if (!text.SceneObject.ActiveInHierarchy || text.Content.Length == 0) continue;
+            texts++;
+            Assert.True(text.FontSize >= 24f, $"'{text.Content}' at {text.FontSize}");
+            System.Numerics.Vector2 size = text.SceneObject.Rect().Size;
+            text.Layout(size, FallbackTextMeasurer.Instance);
+            Assert.True(text.PreferredSize.X <= size.X + 1f && text.PreferredSize.Y <= size.Y + 1f, $"'{text.Content}' needs {text.PreferredSize} in {size}");
+        }
+        Assert.True(texts >= 15, $"only {texts} texts");
+        Assert.True(s.Panel.buttons[0].SceneObject.Rect().SizeDelta is { X: >= 480f, Y: >= 120f });
+        Assert.True(s.Panel.closeButtons[0].SceneObject.Rect().SizeDelta is { X: >= 64f, Y: >= 64f });
+    }
+
+    private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) Bounds(RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(c);
+        return (new(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y)), new(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y)));
+    }
+
     private sealed class FloatNear : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;

@@ -51,7 +51,7 @@ public static class EconomyScreenTemplates
     // ---- shared parts ----------------------------------------------------------------------------------------------
 
     private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color,
-        UiAlignment alignment = UiAlignment.MiddleCenter, string content = "", Vector2? pivot = null)
+        UiAlignment alignment = UiAlignment.MiddleCenter, string content = "", Vector2? pivot = null, string? term = null)
     {
         SceneObject obj = Child(parent, name);
         obj.Rect().Place(anchor, position, size, pivot);
@@ -61,6 +61,7 @@ public static class EconomyScreenTemplates
         text.Alignment = alignment;
         text.RaycastTarget = false;
         text.Content = content;
+        if (term is not null) obj.AddComponent<Localize>().Term = term;
         return text;
     }
 
@@ -74,7 +75,7 @@ public static class EconomyScreenTemplates
     }
 
     private static Button StyledButton(ScreenStyle style, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
-        Color color, string label, float fontSize)
+        Color color, string label, float fontSize, string? term = null)
     {
         SceneObject obj = Child(parent, name);
         RectTransform rect = obj.Rect();
@@ -89,7 +90,7 @@ public static class EconomyScreenTemplates
         feel.useOnEnabledAnimation = false;
         feel.useHoverAnimation = true;
         feel.buttonHoverAnimationOptions = new ScaleShakePunchAnimationOptions { scaleType = ScaleType.DEFAULT, scale = new Vector2(style.HoverScale, style.HoverScale), time = 0.12f };
-        Label(obj, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, size, style.Size(fontSize), style.Text, content: label).Bold = true;
+        Label(obj, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, size, style.Size(fontSize), style.Text, content: label, term: term).Bold = true;
         return button;
     }
 
@@ -150,7 +151,7 @@ public static class EconomyScreenTemplates
     {
         var root = new SceneObject(WindowKey);
         (SceneObject panel, RectTransform rect, CanvasGroup group) = DimmedPanel(style, root, new Vector2(1200f, 760f));
-        Label(panel, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -style.Padding - 40f), new Vector2(800f, 90f), style.TitleText, style.AccentColor, content: "ITEMS").Bold = true;
+        Label(panel, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -style.Padding - 40f), new Vector2(800f, 90f), style.TitleText, style.AccentColor, content: "ITEMS", term: "UI_Items").Bold = true;
         SceneObject grid = Child(panel, "Tiles");
         grid.Rect().Set(new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(-2f * style.Padding, -2f * style.Padding - 160f));
         GridLayoutGroup layout = grid.AddComponent<GridLayoutGroup>();
@@ -227,7 +228,7 @@ public static class EconomyScreenTemplates
         // Level: "LEVEL n / max", the progress, the cost rows and the buttons.
         SceneObject level = Child(panel, "Level");
         level.Rect().Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, pad), new Vector2(0f, 330f));
-        Label(level, "Caption", new Vector2(0f, 1f), new Vector2(pad, 0f), new Vector2(160f, 60f), style.BodyText, style.MutedColor, UiAlignment.MiddleLeft, "LEVEL", new Vector2(0f, 1f));
+        Label(level, "Caption", new Vector2(0f, 1f), new Vector2(pad, 0f), new Vector2(160f, 60f), style.BodyText, style.MutedColor, UiAlignment.MiddleLeft, "LEVEL", new Vector2(0f, 1f), "UI_Level");
         Text current = Label(level, "Current", new Vector2(0f, 1f), new Vector2(pad + 170f, 0f), new Vector2(90f, 60f), style.HeadingText, style.AccentColor, UiAlignment.MiddleRight, "1", new Vector2(0f, 1f));
         current.Bold = true;
         Label(level, "Of", new Vector2(0f, 1f), new Vector2(pad + 264f, 0f), new Vector2(40f, 60f), style.BodyText, style.MutedColor, content: "/", pivot: new Vector2(0f, 1f));
@@ -247,18 +248,18 @@ public static class EconomyScreenTemplates
 
         SceneObject upGroup = Child(level, "LevelUpGroup");
         upGroup.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 64f), style.Primary);
-        Button levelUp = StyledButton(style, upGroup, "LevelUp", new Vector2(0.5f, 0.5f), Vector2.Zero, style.Primary, Color.White, "LEVEL UP", style.HeadingText);
+        Button levelUp = StyledButton(style, upGroup, "LevelUp", new Vector2(0.5f, 0.5f), Vector2.Zero, style.Primary, Color.White, "LEVEL UP", style.HeadingText, "UI_LevelUp");
         levelUp.GetComponent<Image>()!.Sprite = ready;
 
         SceneObject videoGroup = Child(level, "VideoGroup");
         videoGroup.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 64f), style.Primary);
-        Button videoButton = StyledButton(style, videoGroup, "Video", new Vector2(0.5f, 0.5f), Vector2.Zero, style.Primary, style.AccentColor, "LEVEL UP  ▶ AD", style.BodyText);
+        Button videoButton = StyledButton(style, videoGroup, "Video", new Vector2(0.5f, 0.5f), Vector2.Zero, style.Primary, style.AccentColor, "LEVEL UP ▶ AD", style.BodyText, "UI_LevelUpVideo");
         videoGroup.SetActive(false);
 
         SceneObject maxMark = Child(level, "MaxMark");
         maxMark.Rect().Place(new Vector2(1f, 0f), new Vector2(-pad - 80f, 64f), new Vector2(160f, 72f));
         Panel(maxMark, style.GoldColor);
-        Label(maxMark, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 72f), style.BodyText, new Color(0.15f, 0.1f, 0.02f), content: "MAX").Bold = true;
+        Label(maxMark, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 72f), style.BodyText, new Color(0.15f, 0.1f, 0.02f), content: "MAX", term: "UI_Max").Bold = true;
         maxMark.SetActive(false);
 
         SceneObject levelled = Child(panel, "LevelledUp");
