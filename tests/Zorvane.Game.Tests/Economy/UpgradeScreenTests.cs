@@ -81,6 +81,22 @@ public class UpgradeScreenTests
         Assert.Equal("115/900", s.Items.CurrentPanel!.Costs[0].Text!.Content);
     }
 
+    [Fact]
+    public void A_level_up_shows_each_stat_counting_to_its_new_value_then_the_box_goes()
+    {
+        var s = new Scene(gold: 1000, diamond: 100);
+        s.OpenUpgrade();
+        s.Panel.buttons[0].OnClick.Raise();
+        s.RunFor(0.05f);
+        QXB_UIElement box = Assert.Single(s.World.FindAll<QXB_UIElement>(), e => e.Name == EconomyScreenTemplates.LevelledUpKey);
+        s.RunFor(0.4f);
+        var rows = s.World.FindAll<QXB_UIElement>().Where(e => e.Name == EconomyScreenTemplates.LevelledUpStatKey).ToList();
+        Assert.Equal(3, rows.Count);
+        Assert.Contains(rows, r => r.texts[0].Content == "175.9" && r.texts[1].Content == "+75.9");
+        s.RunFor(1.5f);
+        Assert.False(box.Exists);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

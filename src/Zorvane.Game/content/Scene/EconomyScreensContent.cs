@@ -1,4 +1,5 @@
 using System.Numerics;
+using quillmoor.bridge.runtime;
 using quillmoor.itemdatabase.runtime;
 using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
@@ -72,6 +73,9 @@ public static class EconomyScreensContent
         items.itemDetailsUi = new AssetReference(EconomyScreenTemplates.DetailsKey);
         items.statDetailedInfoUi = new AssetReference(EconomyScreenTemplates.StatRowKey);
         items.levelUpCurrencyInfoUi = new AssetReference(EconomyScreenTemplates.CostRowKey);
+        items.levelledUpInfoUi = new AssetReference(EconomyScreenTemplates.LevelledUpKey);
+        items.levelledUpStatInfoUi = new AssetReference(EconomyScreenTemplates.LevelledUpStatKey);
+        items.levelledupTextScaleAnimationOptions = new ScaleShakePunchAnimationOptions { scaleType = ScaleType.PUNCH, scale = new System.Numerics.Vector2(0.3f, 0.3f), time = 0.3f };
         items.customItemDetails.Add(new CustomItemDetails { itemName = InventoryBridge.CharacterItem, customItemDetailsUI = new AssetReference(EconomyScreenTemplates.CharacterDetailsKey) });
         if (EngineObject.Alive(live.ItemInventory))
         {

@@ -23,6 +23,8 @@ public static class EconomyScreenTemplates
     public const string CharacterDetailsKey = "CharacterUpgrade-UI";
     public const string StatRowKey = "StatRow-UI";
     public const string CostRowKey = "CostRow-UI";
+    public const string LevelledUpKey = "LevelledUp-UI";
+    public const string LevelledUpStatKey = "LevelledUpStat-UI";
     public const string ReadySprite = "UI_LevelUpReady";
     public const string OffSprite = "UI_LevelUpOff";
 
@@ -46,6 +48,8 @@ public static class EconomyScreenTemplates
         if (!world.Assets.Contains(CharacterDetailsKey)) world.Assets.RegisterFactory(CharacterDetailsKey, () => DetailsPanel(style, CharacterDetailsKey, ready, off, video: true));
         if (!world.Assets.Contains(StatRowKey)) world.Assets.RegisterFactory(StatRowKey, () => StatRow(style));
         if (!world.Assets.Contains(CostRowKey)) world.Assets.RegisterFactory(CostRowKey, () => CostRow(style));
+        if (!world.Assets.Contains(LevelledUpKey)) world.Assets.RegisterFactory(LevelledUpKey, () => LevelledUpBox(style));
+        if (!world.Assets.Contains(LevelledUpStatKey)) world.Assets.RegisterFactory(LevelledUpStatKey, () => LevelledUpStat(style));
     }
 
     // ---- shared parts ----------------------------------------------------------------------------------------------
@@ -420,6 +424,57 @@ public static class EconomyScreenTemplates
         element.texts.Add(count);
         element.images.Add(iconImage);
         element.buttons.Add(plus);
+        return root;
+    }
+
+    /// <summary>"LevelledUp-UI": a gold-edged box over the panel's middle with the item's icon (image 0) above its
+    /// stat rows (transform 0); it never catches the pointer.</summary>
+    public static SceneObject LevelledUpBox(ScreenStyle style)
+    {
+        var root = new SceneObject(LevelledUpKey);
+        RectTransform rect = root.Rect();
+        rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 380f));
+        Panel(root, style.GoldColor);
+        SceneObject body = Child(root, "Body");
+        body.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8f, -8f));
+        Panel(body, style.PanelColor);
+        SceneObject icon = Child(root, "Icon");
+        icon.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -style.Spacing), new Vector2(96f, 96f), new Vector2(0.5f, 1f));
+        Image iconImage = icon.AddComponent<Image>();
+        iconImage.RaycastTarget = false;
+        SceneObject rows = Child(root, "Rows");
+        rows.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(500f, 3f * 64f + 2f * 8f), new Vector2(0.5f, 1f));
+        VerticalLayoutGroup layout = rows.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 8f;
+        layout.ChildAlignment = UiAlignment.UpperCenter;
+        CanvasGroup group = root.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        QXB_UIElement element = Popup(root, rect, group);
+        element.snapToParent = false;
+        element.images.Add(iconImage);
+        element.transforms.Add(rows.Transform);
+        return root;
+    }
+
+    /// <summary>"LevelledUpStat-UI": the stat's sprite (image 0), the value counting up (text 0) and the change (text 1).</summary>
+    public static SceneObject LevelledUpStat(ScreenStyle style)
+    {
+        var root = new SceneObject(LevelledUpStatKey);
+        root.Rect().Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(500f, 64f));
+        SceneObject icon = Child(root, "Icon");
+        icon.Rect().Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(52f, 52f), new Vector2(0f, 0.5f));
+        Image iconImage = icon.AddComponent<Image>();
+        iconImage.RaycastTarget = false;
+        Text value = Label(root, "Value", new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(200f, 60f), style.BodyText, style.Text, UiAlignment.MiddleLeft, pivot: new Vector2(0f, 0.5f));
+        value.Bold = true;
+        Text change = Label(root, "Change", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(160f, 60f), style.BodyText, style.SuccessColor, UiAlignment.MiddleRight, pivot: new Vector2(1f, 0.5f));
+        QXB_UIElement element = root.AddComponent<QXB_UIElement>();
+        element.uiType = UIType.POPUP;
+        element.snapToParent = false;
+        element.resetPosition = false;
+        element.images.Add(iconImage);
+        element.texts.Add(value);
+        element.texts.Add(change);
         return root;
     }
 }

@@ -24,8 +24,7 @@ public sealed class CustomItemDetails
 /// (<see cref="RvSuccesful"/>) is heard while the window or any details panel is open, so the upgrade screen opened
 /// without the window hears it too; the video upgrade runs the upgrade captured when its button was pressed, and a
 /// panel's close (or <see cref="ResetRv"/>) drops it, so a late payout upgrades nothing. A second request for the
-/// window while one is on its way spawns nothing. The levelled-up text box is not shown yet: after an upgrade the
-/// panel's rows and costs refresh in place.
+/// window while one is on its way spawns nothing.
 /// </remarks>
 public sealed class QXB_InventoryUIController : Component
 {
@@ -485,9 +484,48 @@ public sealed class QXB_InventoryUIController : Component
 
     public void ResetRv() => cachedRvAction = null;
 
-    /// <summary>The levelled-up box is not built yet: upgrades show through the refreshed rows.</summary>
+    /// <summary>After an upgrade, while a details panel is shown: a box under its transform 2 with the item's icon and
+    /// one row per stat counting from the value before to the value after, each punched when it arrives; the first
+    /// punch to finish puts the box away after <see cref="levelledUpUiDestroyDelay"/>.</summary>
     private void SpawnLevelledUpUITextBox(LevelledUpUIInfo info)
     {
+        QXB_UIElement? panel = currentItemDetailsUi;
+        QXB_UIManager? manager = QXB_UIManager.Instance;
+        if (levelledUpInfoUi is null || panel is null || !panel.Exists || !panel.IsOpen || panel.transforms.Count < 3 || manager is null) return;
+        manager.Spawn(levelledUpInfoUi, panel.transforms[2], box =>
+        {
+            if (box.images.Count > 0) box.images[0].Sprite = info.itemIcon;
+            if (levelledUpStatInfoUi is null) return;
+            bool destroying = false;
+            Transform parent = box.transforms.Count > 0 ? box.transforms[0] : box.Transform;
+            foreach ((string _, (Sprite? sprite, float before, float change, bool whole)) in info.stats)
+            {
+                manager.Spawn(levelledUpStatInfoUi, parent, row =>
+                {
+                    if (row.images.Count > 0) row.images[0].Sprite = sprite;
+                    if (row.texts.Count < 2) return;
+                    Text value = row.texts[0];
+                    value.Content = before.ToString("F1", CultureInfo.InvariantCulture);
+                    row.texts[1].Content = (change > 0f ? "+" : "") + change.ToString("F1", CultureInfo.InvariantCulture);
+                    float shown = before;
+                    Tween.To(row, () => shown, v =>
+                    {
+                        shown = v;
+                        value.Content = v.ToString(whole ? "F0" : "F1", CultureInfo.InvariantCulture);
+                    }, before + change, levelledUpUiAnimDuration).OnComplete(() =>
+                    {
+                        RectTransform? rect = value.SceneObject.GetComponent<RectTransform>();
+                        if (rect is null) return;
+                        QXB_UIAnimationHelper.ScaleShakePunchAnimation(rect, levelledupTextScaleAnimationOptions).OnComplete(() =>
+                        {
+                            if (destroying) return;
+                            destroying = true;
+                            Tween.DelayedCall(levelledUpUiDestroyDelay, () => { if (box.Exists) QXB_UIManager.Instance?.Destroy(box); }, target: box);
+                        });
+                    });
+                });
+            }
+        });
     }
 
     // ---- helpers -------------------------------------------------------------------------------------------------
