@@ -63,21 +63,27 @@ public sealed class SquadScenario : IBenchScenario
     private static SquadContent.Parts BuildScene(World w)
     {
         int obstacle = GameLayers.Index(GameLayers.Obstacle);
-        Box(w, "floor", new Vector3(0f, -0.5f, 20f), new Vector3(30f, 1f, 60f), GameLayers.Index(GameLayers.Ground));
+        Box(w, "floor", new Vector3(0f, -0.5f, 20f), new Vector3(30f, 1f, 60f), GameLayers.Index(GameLayers.Ground)).Tag = AudioContent.FloorTag;
         Box(w, "wall-w", new Vector3(-15.5f, 1.5f, 20f), new Vector3(1f, 3f, 60f), obstacle);
         Box(w, "wall-e", new Vector3(15.5f, 1.5f, 20f), new Vector3(1f, 3f, 60f), obstacle);
         SceneObject cam = w.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         Camera camera = cam.AddComponent<Camera>();
-        return SquadContent.Build(w, FoundationContent.Pool(w), camera, new Vector3(0f, 0f, 4f));
+        SquadContent.Parts parts = SquadContent.Build(w, FoundationContent.Pool(w), camera, new Vector3(0f, 0f, 4f));
+        // Shots, hits, bites, deaths and footsteps sound through the effect pool. Forty bugs biting at once keep some
+        // twenty effects sounding (a room of the game has a handful); a play finding every source busy adds one, a
+        // one-off allocation, so the pool starts at the crowd's working size and no steady frame grows it.
+        AudioContent.EffectPool(w, sources: 48);
+        return parts;
     }
 
-    private static void Box(World w, string name, Vector3 position, Vector3 size, int layer)
+    private static SceneObject Box(World w, string name, Vector3 position, Vector3 size, int layer)
     {
         SceneObject o = w.CreateObject(name);
         o.Layer = layer;
         o.Transform.Position = position;
         o.Transform.LocalScale = size;
         o.AddComponent<BoxCollider>();
+        return o;
     }
 }

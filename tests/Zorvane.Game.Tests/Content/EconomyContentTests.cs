@@ -97,8 +97,9 @@ public class EconomyContentTests
             bool item = b.inventoryType == InventoryType.Item;
             Assert.Equal(item ? new object[] { levelUp } : [], b.GetAllItemsUpgradeTableEvent.WiredTargets);
             Assert.Equal(item ? new object[] { levelUp } : [], b.GetCurrentCurrencyCostEvent.WiredTargets);
-            // Not wired until the inventory window exists.
-            Assert.Equal(0, b.OpenInventoryUIEvent.WiredCount + b.CloseInventoryUIEvent.WiredCount + b.OpenSpecificInventoryUIEvent.WiredCount);
+            // The screens: the currency bars and the item window with its upgrade screen; the temporary inventory has none.
+            int screens = b.inventoryType switch { InventoryType.Currency => 2, InventoryType.Item => 3, _ => 0 };
+            Assert.Equal(screens, b.OpenInventoryUIEvent.WiredCount + b.CloseInventoryUIEvent.WiredCount + b.OpenSpecificInventoryUIEvent.WiredCount);
         }
         InventoryBridge itemBridge = Inventories.Instance!.ItemInventory!;
         Assert.Equal(new object[] { itemBridge }, levelUp.upgradeTableEvent.WiredTargets);

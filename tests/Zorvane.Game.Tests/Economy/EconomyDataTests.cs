@@ -69,7 +69,7 @@ public class EconomyDataTests
         Assert.Equal(new[] { "Health", "Damage", "Fire Rate" }, character.Stats.Keys);
         Assert.Equal(new[] { (100f, 2300f), (100f, 2300f), (100f, 200f) }, character.Stats.Values.Select(v => (v.StartingValue, v.MaxValue)));
         Assert.All(character.Stats.Values, v => Assert.StartsWith("Stat_", v.SpriteName, StringComparison.Ordinal));
-        Assert.Equal((1, 30, 1, false), (data.startingLevel, data.maxLevel, data.upgradesPerLevel, data.canLevelupWithRv));
+        Assert.Equal((1, 30, 1, true), (data.startingLevel, data.maxLevel, data.upgradesPerLevel, data.canLevelupWithRv));
         Assert.Equal(character.Stats.Keys, data.StatLevelDatas.Keys);
         Assert.All(data.StatLevelDatas.Values, r => Assert.Equal(StatLevelData.StatChangeType.Linear, r.statChangeType));
         Assert.Equal(new[] { ("Gold", 100, 15f), ("Diamond", 5, 20f) }, data.currencies.Select(c => (c.currency!.Name, c.amount, c.costIncreasePercentage)));

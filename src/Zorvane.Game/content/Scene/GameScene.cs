@@ -1,4 +1,5 @@
 using System.Numerics;
+using quillmoor.bridge;
 using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Levels;
@@ -108,6 +109,12 @@ public static class GameScene
         // debug commands, the F1 reload and the sky.
         SettingsContent.Build(world);
         DebugContent.Build(world);
+
+        // ---- sound: the effect pool, the music and its bridge through the settings' mixer --------------------------
+        AudioContent.Build(world, world.FindFirst<QXB_GameSettings>(), squad.Heros, economy.ItemManager);
+
+        // ---- economy screens: the currency bars on their layer above the popups ---------------------------------
+        EconomyScreensContent.Build(world, economy);
     }
 
     private static void FirstRoom(World world)
@@ -116,7 +123,7 @@ public static class GameScene
         const string ground = GameLayers.Ground;
         const string obstacle = GameLayers.Obstacle;
 
-        Box(room, "Floor", new Vector3(0f, -0.1f, RoomLength / 2f), new Vector3(RoomWidth, 0.2f, RoomLength), s_floor, ground);
+        Box(room, "Floor", new Vector3(0f, -0.1f, RoomLength / 2f), new Vector3(RoomWidth, 0.2f, RoomLength), s_floor, ground).Tag = AudioContent.FloorTag;
 
         float halfWidth = RoomWidth / 2f;
         float wallY = WallHeight / 2f;

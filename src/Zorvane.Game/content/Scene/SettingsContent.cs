@@ -60,27 +60,30 @@ public static class SettingsContent
         return parts;
     }
 
+    /// <summary>
+    /// The world's mixer, made on first use (the sound effects' templates may ask for it before the screen is built):
+    /// Master → Music, SFX, registered at <see cref="MixerPath"/>, the SFX group the output of every source without one.
+    /// </summary>
+    public static AudioMixer GameMixer(World world)
+    {
+        AudioSystem audio = world.System<AudioSystem>();
+        if (audio.DefaultOutputGroup?.Mixer is { Name: "GameMixer" } kept) return kept;
+        var mixer = new AudioMixer("GameMixer");
+        AudioMixerGroup musicGroup = mixer.AddGroup("Music");
+        AudioMixerGroup sfxGroup = mixer.AddGroup("SFX");
+        mixer.ExposeVolume(GlobalVolume, mixer.Master);
+        mixer.ExposeVolume(MusicVolume, musicGroup);
+        mixer.ExposeVolume(SfxVolume, sfxGroup);
+        world.Resources.Register(MixerPath, mixer);
+        audio.DefaultOutputGroup = sfxGroup;
+        return mixer;
+    }
+
     private static Parts BuildOn(World world, QXB_UIManager uiManager, Canvas uiCanvas, Transform popupParent)
     {
         // ---- audio: the mixer the volume rows drive ------------------------------------------------------------------
         // Like the UI manager that holds its record, the mixer outlives a scene reload.
-        AudioSystem audio = world.System<AudioSystem>();
-        AudioMixer mixer;
-        if (audio.DefaultOutputGroup?.Mixer is { Name: "GameMixer" } kept)
-        {
-            mixer = kept;
-        }
-        else
-        {
-            mixer = new AudioMixer("GameMixer");
-            AudioMixerGroup musicGroup = mixer.AddGroup("Music");
-            AudioMixerGroup sfxGroup = mixer.AddGroup("SFX");
-            mixer.ExposeVolume(GlobalVolume, mixer.Master);
-            mixer.ExposeVolume(MusicVolume, musicGroup);
-            mixer.ExposeVolume(SfxVolume, sfxGroup);
-            world.Resources.Register(MixerPath, mixer);
-            audio.DefaultOutputGroup = sfxGroup;
-        }
+        AudioMixer mixer = GameMixer(world);
         AudioMixerGroup music = mixer.FindGroup("Music")!;
         AudioMixerGroup sfx = mixer.FindGroup("SFX")!;
 

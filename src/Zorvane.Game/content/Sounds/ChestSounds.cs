@@ -1,3 +1,4 @@
+using System.Numerics;
 using quillmoor.audiomanager;
 using Zorvane.Engine;
 
@@ -28,7 +29,7 @@ public static class ChestSounds
         foreach (AudioClip clip in Clips)
         {
             catalogue.Register(clip);
-            plays[clip.Name] = new QXB_AudioPlay { Name = clip.Name, clips = { clip }, volume = 0.8f };
+            plays[clip.Name] = new QXB_AudioPlay { Name = clip.Name, clips = { clip }, volume = new Vector2(0.8f, 0.8f) };
         }
         return plays;
     }

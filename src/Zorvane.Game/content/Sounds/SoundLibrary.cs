@@ -15,6 +15,9 @@ public static class SoundLibrary
     public const string Hit = "Hit";
     public const string HeroHurt = "Hero Hurt";
     public const string BugBite = "Bug Bite";
+    public const string BugDeath = "Bug Death";
+    public const string HeroDown = "Hero Down";
+    public const string LevelUp = "Level Up";
     public const string FootstepGround = "Footstep Ground";
     public const string FootstepMetal = "Footstep Metal";
     public const string UiClick = "UI Click";
@@ -67,10 +70,27 @@ public static class SoundLibrary
             .Note(Wave.Noise, 0.06f, 0.03f, 0f, 0f, 0.9f)
             .Note(Wave.Saw, 0.02f, 0.2f, 110f, 70f, 0.6f)
             .LowPass(2200f)),
-        Effect(FootstepGround, 0.08f, s => s
+        Effect(BugDeath, 0.4f, s => s
+            .Note(Wave.Saw, 0f, 0.35f, 260f, 55f, 0.6f)
+            .Note(Wave.Noise, 0f, 0.25f, 0f, 0f, 0.5f)
+            .Note(Wave.Square, 0.05f, 0.1f, 520f, 300f, 0.2f)
+            .LowPass(2000f)),
+        Effect(HeroDown, 0.7f, s => s
+            .Note(Wave.Triangle, 0f, 0.22f, 440f, 415f, 0.6f, attack: 0.01f)
+            .Note(Wave.Triangle, 0.2f, 0.22f, 370f, 349f, 0.6f, attack: 0.01f)
+            .Note(Wave.Triangle, 0.4f, 0.3f, 294f, 220f, 0.7f, attack: 0.01f)
+            .LowPass(3000f)),
+        Effect(LevelUp, 0.6f, s => s
+            .Note(Wave.Sine, 0f, 0.15f, Synth.Hz(3), Synth.Hz(3), 0.6f, attack: 0.005f)
+            .Note(Wave.Sine, 0.12f, 0.15f, Synth.Hz(7), Synth.Hz(7), 0.6f, attack: 0.005f)
+            .Note(Wave.Sine, 0.24f, 0.35f, Synth.Hz(10), Synth.Hz(10), 0.7f, attack: 0.005f)
+            .Note(Wave.Triangle, 0.24f, 0.35f, Synth.Hz(15), Synth.Hz(15), 0.25f, attack: 0.005f)),
+        // Footsteps hold one step and a pause, so the steps' source replaying the clip at a pitch that grows with the
+        // walking speed gives a walking cadence (about three steps a second at half speed).
+        Effect(FootstepGround, 0.6f, s => s
             .Note(Wave.Noise, 0f, 0.08f, 0f, 0f, 0.8f, attack: 0.002f)
             .LowPass(900f)),
-        Effect(FootstepMetal, 0.1f, s => s
+        Effect(FootstepMetal, 0.6f, s => s
             .Note(Wave.Noise, 0f, 0.06f, 0f, 0f, 0.6f, attack: 0.002f)
             .Note(Wave.Triangle, 0f, 0.1f, 1800f, 1700f, 0.35f, attack: 0.002f)
             .LowPass(6000f)),

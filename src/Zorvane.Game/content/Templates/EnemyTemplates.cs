@@ -57,6 +57,7 @@ public static class EnemyTemplates
 
     private static void Add(World world, QXB_ObjectPooler? pool, string key, SceneObject template, int count)
     {
+        AudioContent.EquipEnemy(world, template);
         world.Assets.Register(key, template);
         pool?.AddItemToPooler(new ObjectPoolItem { objectToPool = template, amountToPool = count, PoolExpand = true });
     }

@@ -54,11 +54,18 @@ public static class HeroTemplates
         HeroConfig c = Config(world);
         CombatConfig combat = EnemyTemplates.Config(world);
         QXB_Diffuculty d = EnemyTemplates.Difficulty(world);
-        world.Assets.Register(AddressableNames.playerPrefabName, Player(c, combat, d));
-        world.Assets.Register(AddressableNames.botSoldierPrefabName, Bot(AddressableNames.botSoldierPrefabName, HeroClass.Soldier, c, combat, d));
-        world.Assets.Register(AddressableNames.botEngineerPrefabName, Bot(AddressableNames.botEngineerPrefabName, HeroClass.Engineer, c, combat, d));
-        world.Assets.Register(AddressableNames.botHealerPrefabName, Bot(AddressableNames.botHealerPrefabName, HeroClass.Healer, c, combat, d));
+        world.Assets.Register(AddressableNames.playerPrefabName, WithSounds(world, Player(c, combat, d), c.AnimationMaxSpeed));
+        world.Assets.Register(AddressableNames.botSoldierPrefabName, WithSounds(world, Bot(AddressableNames.botSoldierPrefabName, HeroClass.Soldier, c, combat, d), c.Soldier.MoveSpeed));
+        world.Assets.Register(AddressableNames.botEngineerPrefabName, WithSounds(world, Bot(AddressableNames.botEngineerPrefabName, HeroClass.Engineer, c, combat, d), c.Engineer.MoveSpeed));
+        world.Assets.Register(AddressableNames.botHealerPrefabName, WithSounds(world, Bot(AddressableNames.botHealerPrefabName, HeroClass.Healer, c, combat, d), c.Healer.MoveSpeed));
         world.Assets.Register(HelpUpKey, HelpUpCircle(c));
+    }
+
+    /// <summary>A hero template with its shots, hurt and down sounds and footsteps (<see cref="AudioContent.EquipHero"/>).</summary>
+    private static SceneObject WithSounds(World world, SceneObject template, float moveSpeed)
+    {
+        AudioContent.EquipHero(world, template, moveSpeed);
+        return template;
     }
 
     /// <summary>

@@ -127,7 +127,7 @@ public static class LevelTemplates
         RoomCurrent room = root.AddComponent<RoomCurrent>();
         room.AreaType = areaType;
 
-        Box(root, "Floor", new Vector3(0f, -0.1f, RoomLength / 2f), new Vector3(RoomWidth, 0.2f, RoomLength), s_floor, GameLayers.Ground);
+        Box(root, "Floor", new Vector3(0f, -0.1f, RoomLength / 2f), new Vector3(RoomWidth, 0.2f, RoomLength), s_floor, GameLayers.Ground).Tag = AudioContent.FloorTag; // footsteps sound on it
         float halfWidth = RoomWidth / 2f;
         float wallY = WallHeight / 2f;
         var sideSize = new Vector3(WallThickness, WallHeight, RoomLength + WallThickness);

@@ -50,3 +50,21 @@ public sealed class QXB_LevelUpUpgradeRV : Component
         if (isInitialized && EngineObject.Alive(inventoryManager)) inventoryManager.UpgradeRvSuccesful();
     }
 }
+
+/// <summary>
+/// The details panel's video button asks the rewarded-video service for an upgrade video; only a finished video pays
+/// out, through the panel's <see cref="QXB_LevelUpUpgradeRV.UpgradeRvSuccesful"/>.
+/// </summary>
+public sealed class LevelUpVideoRequest : Component
+{
+    public const string Placement = "LevelUpUpgrade";
+
+    public QXB_LevelUpUpgradeRV? upgradeRv;
+
+    public void Request()
+    {
+        if (World is null || !EngineObject.Alive(upgradeRv)) return;
+        QXB_LevelUpUpgradeRV rv = upgradeRv;
+        World.System<PlatformServices>().Adverts.Request(Placement, rv.UpgradeRvSuccesful);
+    }
+}

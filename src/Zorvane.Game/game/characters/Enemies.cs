@@ -1,4 +1,5 @@
 using System.Numerics;
+using quillmoor.audiomanager;
 using Zorvane.Engine;
 using Zorvane.Game.Core;
 
@@ -197,6 +198,7 @@ public class BaseBiterEnemy : BaseEnemy
     public Transform? biteAttackHurtPoint;
     public float radius = 1.5f;
     public int biteAttackLayerMask;
+    public QXB_AudioPlay? biteSFX;
 
     private readonly List<Collider> _biteHits = new();
 
@@ -231,6 +233,7 @@ public class BaseBiterEnemy : BaseEnemy
     public void BiteAttack()
     {
         Vector3 at = biteAttackHurtPoint.IsAlive() ? biteAttackHurtPoint.Position : Transform.Position;
+        PlaySound(biteSFX);
         int damage = (int)MathF.Round(Stats.damage, MidpointRounding.ToEven);
         _biteHits.Clear();
         Physics.OverlapSphere(at, radius, _biteHits, biteAttackLayerMask);
