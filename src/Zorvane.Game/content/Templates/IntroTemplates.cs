@@ -137,7 +137,7 @@ public static class IntroTemplates
         var root = new SceneObject(IntroCinematicKey);
         root.Transform.Position = IntroPosition;
         Look(Child(root, "Pad", new Vector3(0f, -0.1f, 0f)), PrimitiveShape.Cylinder, s_pad, new Vector3(16f, 0.2f, 16f));
-        Look(Child(root, "Ground", new Vector3(0f, -0.25f, 0f)), PrimitiveShape.Cube, new Color(0.18f, 0.16f, 0.15f), new Vector3(80f, 0.2f, 80f));
+        Look(Child(root, "Ground", new Vector3(0f, -0.25f, 0f)), PrimitiveShape.Cube, new Color(0.2f, 0.19f, 0.2f), new Vector3(80f, 0.2f, 80f));
         var rimGlow = new Material("PadRim");
         rimGlow.EnableKeyword(Material.EmissionKeyword);
         rimGlow.SetColor(Material.EmissionColorProperty, s_rim * 0.9f);
@@ -196,7 +196,8 @@ public static class IntroTemplates
         body.Center = new Vector3(0f, 1.2f, 0f);
         body.Size = new Vector3(3f, 2.4f, 7f);
         SceneObject hull = Child(ship, "Hull", new Vector3(0f, 1.4f, 0f));
-        Look(hull, PrimitiveShape.Capsule, s_hull, new Vector3(2.4f, 1.4f, 3.4f));
+        // A capsule laid along +Z (its long axis is its local up) and flattened.
+        Look(hull, PrimitiveShape.Capsule, s_hull, new Vector3(2.4f, 3.6f, 1.3f));
         hull.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         SceneObject nose = Child(ship, "Nose", new Vector3(0f, 1.4f, 4.1f));
         Look(nose, PrimitiveShape.Cone, s_hull, new Vector3(1.4f, 1.6f, 1.0f));
