@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorvane.Engine;
+using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
 using Zorvane.Game.Core;
 using Zorvane.Game.Levels;
@@ -137,5 +138,39 @@ public class LoadingScreenTests
         fx.StepTo(4.2f);
         Assert.Null(fx.Screen);
         Assert.Equal(1, before);
+    }
+}
+
+public class JoystickRoutineTests
+{
+    [Fact]
+    public void Hiding_before_any_player_waits_for_one_and_showing_hands_the_stick_to_the_player_input()
+    {
+        var fx = new LoadingFixture();
+        fx.World.Assets.RegisterFactory(IntroTemplates.JoystickKey, IntroTemplates.Joystick);
+        HerosManager heros = fx.World.CreateObject("Squad").AddComponent<HerosManager>();
+        PlayerInputController input = fx.World.CreateObject("Input").AddComponent<PlayerInputController>();
+        fx.World.Step(LoadingFixture.Dt);
+
+        fx.Game.ActivateJoystick(true);
+        fx.StepTo(0.5f);
+        Assert.Null(fx.Game.joystickInstance); // no player yet
+
+        var playerObject = fx.World.CreateObject("Player");
+        playerObject.SetActive(false);
+        heros.Player = playerObject.AddComponent<Player>();
+        fx.StepTo(0.6f);
+        SceneObject stick = fx.Game.joystickInstance!;
+        Assert.NotNull(stick);
+        Assert.Same(stick.GetComponentInChildren<Joystick>(), input.Joystick);
+
+        heros.Player = null;
+        new GameManagerBridge().ActivateJoystick(false);
+        fx.StepTo(1f);
+        Assert.True(stick.Exists); // waits for a player
+        heros.Player = playerObject.GetComponent<Player>();
+        fx.StepTo(1.1f);
+        Assert.False(stick.Exists);
+        Assert.Null(fx.Game.joystickInstance);
     }
 }
