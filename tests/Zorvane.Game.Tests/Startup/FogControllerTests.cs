@@ -105,4 +105,19 @@ public class FogControllerTests
         world.Step(Dt);
         Assert.Equal(0f, settings.Intensity);
     }
+
+    [Fact]
+    public void Once_two_copies_are_kept_an_area_colour_and_its_tween_allocate_nothing()
+    {
+        (World world, FogController fog, _) = Make(s_a, s_b, s_c);
+        for (int i = 0; i < 3; i++)
+        {
+            fog.SetFogColor();
+            world.RunFor(2.2f, Dt);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fog.SetFogColor();
+        world.StepFrames(140, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

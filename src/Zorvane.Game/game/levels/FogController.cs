@@ -68,6 +68,8 @@ public sealed class FogController : Component
 
     /// <summary>Tweens the first colour key of a copy of the height-fog gradient toward a colour drawn from the palette
     /// over <see cref="ColorDuration"/> seconds, installing the copy at every step.</summary>
+    /// <remarks>The copies are kept for later tweens once theirs have ended (never the one installed), so area entries
+    /// allocate nothing once two are kept.</remarks>
     public void SetFogColor()
     {
         if (_targetFogColor is null || _targetFogColor.Length == 0)
@@ -76,33 +78,67 @@ public sealed class FogController : Component
             _emptyPaletteLogged = true;
             return;
         }
-        Gradient current = Settings.HeightFogGradient;
-        var colorKeys = (GradientColorKey[])current.ColorKeys.Clone();
-        var alphaKeys = (GradientAlphaKey[])current.AlphaKeys.Clone();
-        var gradient = new Gradient(colorKeys, alphaKeys);
-        var step = new ColorStep(this, gradient, colorKeys, alphaKeys);
-        Color start = colorKeys.Length > 0 ? colorKeys[0].Color : Settings.Color;
+        FogSettings fog = Settings;
+        ColorStep step = TakeStep(fog.HeightFogGradient);
+        step.CopyFrom(fog.HeightFogGradient);
+        step.Value = step.ColorKeys.Length > 0 ? step.ColorKeys[0].Color : fog.Color;
         Color target = _targetFogColor[World!.Random.Range(0, _targetFogColor.Length)];
-        step.Value = start;
-        Tween.To(this, step.Read, step.Write, target, ColorDuration).SetEase(Ease.InOutQuad);
+        Tween.To(this, step.Read, step.Write, target, ColorDuration).SetEase(Ease.InOutQuad).OnComplete(step.Done);
     }
 
-    /// <summary>One colour tween's gradient copy and the step that writes it.</summary>
-    private sealed class ColorStep(FogController owner, Gradient gradient, GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys)
+    private readonly List<ColorStep> _freeSteps = new();
+
+    private ColorStep TakeStep(Gradient installed)
     {
+        for (int i = _freeSteps.Count - 1; i >= 0; i--)
+        {
+            ColorStep free = _freeSteps[i];
+            if (ReferenceEquals(free.Gradient, installed)) continue;
+            _freeSteps.RemoveAt(i);
+            return free;
+        }
+        return new ColorStep(this);
+    }
+
+    /// <summary>One colour tween's gradient copy and the calls that read, write and end it.</summary>
+    private sealed class ColorStep
+    {
+        private readonly FogController _owner;
+        public readonly Gradient Gradient = new(Array.Empty<GradientColorKey>(), Array.Empty<GradientAlphaKey>());
+        public GradientColorKey[] ColorKeys = Array.Empty<GradientColorKey>();
+        public GradientAlphaKey[] AlphaKeys = Array.Empty<GradientAlphaKey>();
         public Color Value;
+        public readonly Func<Color> Read;
+        public readonly Action<Color> Write;
+        public readonly Action Done;
 
-        public Color Read() => Value;
+        public ColorStep(FogController owner)
+        {
+            _owner = owner;
+            Read = () => Value;
+            Write = WriteColor;
+            Done = () => _owner._freeSteps.Add(this);
+        }
 
-        public void Write(Color color)
+        /// <summary>Copies the keys of <paramref name="source"/> into this step's own arrays.</summary>
+        public void CopyFrom(Gradient source)
+        {
+            if (ColorKeys.Length != source.ColorKeys.Length) ColorKeys = new GradientColorKey[source.ColorKeys.Length];
+            if (AlphaKeys.Length != source.AlphaKeys.Length) AlphaKeys = new GradientAlphaKey[source.AlphaKeys.Length];
+            Array.Copy(source.ColorKeys, ColorKeys, ColorKeys.Length);
+            Array.Copy(source.AlphaKeys, AlphaKeys, AlphaKeys.Length);
+            Gradient.SetKeys(ColorKeys, AlphaKeys);
+        }
+
+        private void WriteColor(Color color)
         {
             Value = color;
-            GradientColorKey[] keys = colorKeys;
+            GradientColorKey[] keys = ColorKeys;
             if (keys.Length == 0) return;
             keys[0] = new GradientColorKey(color, keys[0].Time);
-            gradient.SetKeys(keys, alphaKeys);
-            FogSettings fog = owner.Settings;
-            fog.HeightFogGradient = gradient;
+            Gradient.SetKeys(keys, AlphaKeys);
+            FogSettings fog = _owner.Settings;
+            fog.HeightFogGradient = Gradient;
             if (fog.HasListeners) fog.NotifyChanged();
         }
     }
