@@ -54,4 +54,17 @@ public class StartupContentTests
         Assert.Equal(new object?[] { dialog.GetComponent<CinematicControllerBridge>() }, ui.DestroySelfEvent.WiredTargets);
         Assert.Equal(3, StartupContent.OpeningDialogue().sentences.Count);
     }
+
+    [Fact]
+    public void A_reload_keeps_the_one_loading_canvas_the_kept_bridge_holds()
+    {
+        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory() });
+        world.Step(1f / 60f);
+        Canvas canvas = QXB_UIManagerBridge.Instance!.LoadingScreenCanvas!;
+        world.LoadScene();
+        world.RunFor(0.5f);
+        Assert.True(canvas.Exists);
+        Assert.Same(canvas, QXB_UIManagerBridge.Instance!.LoadingScreenCanvas);
+        Assert.Single(world.FindAll<Canvas>(includeInactive: true), c => c.SceneObject.Name == "LoadingScreenCanvas");
+    }
 }

@@ -69,15 +69,8 @@ public static class StartupContent
         group.AddComponent<QXB_TimeManager>().TargetFrameRate = intro.TargetFrameRate;
 
         // The loading canvas: its first child is the full-screen black cover the start-up shows while the loading
-        // screen loads.
-        SceneObject canvasObject = world.CreateObject("LoadingScreenCanvas");
-        Canvas canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceSize = new Vector2(1280f, 720f);
-        canvas.SortOrder = LoadingSortOrder;
-        SceneObject black = world.CreateObject("Black Screen", canvasObject.Transform);
-        black.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        black.AddComponent<Image>().Color = Color.Black;
-        black.SetActive(false);
+        // screen loads. It is kept across loads with the start-up, so a reload keeps the one the kept bridge holds.
+        Canvas canvas = QXB_UIManagerBridge.Instance?.LoadingScreenCanvas is { Exists: true } kept ? kept : LoadingCanvas(world);
         ui.Bridge.LoadingScreenCanvas = canvas;
 
         // The transition camera: the intro set from afar, live at launch until the landing turns it off.
@@ -103,6 +96,20 @@ public static class StartupContent
             Game = game, GameBridge = gameBridge, Cinematic = cinematic, CinematicBridge = cinematicBridge, Fog = fogController,
             LoadingCanvas = canvas, TransitionCamera = transition,
         };
+    }
+
+    private static Canvas LoadingCanvas(World world)
+    {
+        SceneObject canvasObject = world.CreateObject("LoadingScreenCanvas");
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.ReferenceSize = new Vector2(1280f, 720f);
+        canvas.SortOrder = LoadingSortOrder;
+        SceneObject black = world.CreateObject("Black Screen", canvasObject.Transform);
+        black.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        black.AddComponent<Image>().Color = Color.Black;
+        black.SetActive(false);
+        canvasObject.KeepAcrossLoads();
+        return canvas;
     }
 
     private static QXB_GameSettings? FindSettings(World world) => world.FindFirst<QXB_GameSettings>(includeInactive: true);
