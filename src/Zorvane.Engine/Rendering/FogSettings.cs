@@ -20,7 +20,30 @@ public sealed class FogSettings : Asset
         set => _intensity = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
     }
 
-    public Color Color { get; set; } = new(0.55f, 0.6f, 0.68f);
+    /// <summary>The fog's colour as drawn: the colour of the first colour key of <see cref="HeightFogGradient"/>.
+    /// Writing it changes that key in place and leaves the other keys alone.</summary>
+    public Color Color
+    {
+        get => _gradient.ColorKeys.Length > 0 ? _gradient.ColorKeys[0].Color : default;
+        set
+        {
+            if (_gradient.ColorKeys.Length == 0) _gradient.SetKeys(new[] { new GradientColorKey(value, 0f) }, _gradient.AlphaKeys);
+            else _gradient.ColorKeys[0] = new GradientColorKey(value, _gradient.ColorKeys[0].Time);
+        }
+    }
+
+    private Gradient _gradient = new(
+        new[] { new GradientColorKey(new Color(0.55f, 0.6f, 0.68f), 0f), new GradientColorKey(new Color(0.55f, 0.6f, 0.68f), 1f) },
+        new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f) });
+
+    /// <summary>The height fog's colour over height: colour keys and alpha keys. The host draws the colour of the first
+    /// colour key (<see cref="Color"/>). Installing a gradient takes it as it is (not a copy); none installs an empty
+    /// one.</summary>
+    public Gradient HeightFogGradient
+    {
+        get => _gradient;
+        set => _gradient = value ?? new Gradient(Array.Empty<GradientColorKey>(), Array.Empty<GradientAlphaKey>());
+    }
 
     /// <summary>Distance from the camera, in metres, where fog begins.</summary>
     public float StartDistance { get; set; } = 15f;
@@ -58,6 +81,33 @@ public sealed class FogSettings : Asset
                 Log.Current.Error($"Fog settings listener failed: {ex}");
             }
         }
+    }
+}
+
+/// <summary>One colour key of a <see cref="Gradient"/>: a colour at a time from 0 to 1.</summary>
+public readonly record struct GradientColorKey(Color Color, float Time);
+
+/// <summary>One alpha key of a <see cref="Gradient"/>: an alpha at a time from 0 to 1.</summary>
+public readonly record struct GradientAlphaKey(float Alpha, float Time);
+
+/// <summary>
+/// A colour ramp given by colour keys and alpha keys. <see cref="SetKeys"/> takes the arrays as they are, so a caller
+/// that keeps its arrays can change a key and apply them again without allocating.
+/// </summary>
+public sealed class Gradient
+{
+    public Gradient(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys) => SetKeys(colorKeys, alphaKeys);
+
+    public GradientColorKey[] ColorKeys { get; private set; } = Array.Empty<GradientColorKey>();
+
+    public GradientAlphaKey[] AlphaKeys { get; private set; } = Array.Empty<GradientAlphaKey>();
+
+    /// <summary>Uses <paramref name="colorKeys"/> and <paramref name="alphaKeys"/> as the gradient's keys (none: no
+    /// keys).</summary>
+    public void SetKeys(GradientColorKey[]? colorKeys, GradientAlphaKey[]? alphaKeys)
+    {
+        ColorKeys = colorKeys ?? Array.Empty<GradientColorKey>();
+        AlphaKeys = alphaKeys ?? Array.Empty<GradientAlphaKey>();
     }
 }
 

@@ -6,6 +6,7 @@ using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
 using Zorvane.Game.Core;
 using Zorvane.Game.Levels;
+using Zorvane.Game.Tests.Startup;
 
 namespace Zorvane.Game.Tests.Content;
 
@@ -21,11 +22,10 @@ public class ClassStartTests
         World world = GameBootstrap.CreateWorld(start);
         Assert.Same(start, GameStart.Of(world));
         Assert.Equal(Path.Combine(folder, PreferencesStore.DefaultFileName), world.Prefs.FilePath);
-        Assert.Null(world.Find("Walker")); // the squad takes the walking stand-in's place
-        Assert.Null(world.Find("Room")); // and the level road the first room's
 
+        // The start-up and the intro run first; the class presses play at the menu and the start room's ship lands.
+        IntroRun.ToLanding(world, Dt);
         HerosManager heros = HerosManager.Instance!;
-        Assert.True(world.RunUntil(() => heros.herosSpawned, 600, Dt));
         Assert.Equal(new[] { HeroClass.Soldier, HeroClass.Engineer, HeroClass.Healer }, heros.AllHeros.Select(h => h.heroData!.Class).ToArray());
         // Landed in the start area, beside its ship.
         AreaCurrent startArea = LevelController.Instance!._areaCurrent!;

@@ -5,6 +5,7 @@ using Zorvane.Engine;
 using Zorvane.Game.Content;
 using Zorvane.Game.Economy;
 using Zorvane.Game.Tests.Services;
+using Zorvane.Game.Tests.Startup;
 using GameBridge = Zorvane.Game.Core.QXB_AnalyticsBridge;
 
 namespace Zorvane.Game.Tests.Content;
@@ -281,6 +282,9 @@ public class DailyRewardSceneTests
     public void A_steady_frame_with_the_calendar_open_and_the_frame_rate_report_allocates_nothing()
     {
         var launch = new Launch(PreferencesStore.InMemory(), new ManualClock(T0), ScratchFile());
+        // Where the menu stands: the intro ship idles and its camera has settled.
+        IntroRun.ToCinematic(launch.World, Frame);
+        launch.World.RunFor(6f, Frame);
         launch.ShowMenu();
         launch.World.RunFor(3f, Frame);
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -2,13 +2,14 @@ using System.Numerics;
 using Zorvane.Engine;
 using Zorvane.Game;
 using Zorvane.Game.Content;
+using Zorvane.Game.Tests.Startup;
 
 namespace Zorvane.Game.Tests.Content;
 
 public class GameSceneTests
 {
     [Fact]
-    public void The_bootstrap_names_the_layers_and_builds_a_lit_room_seen_by_the_main_camera()
+    public void The_bootstrap_names_the_layers_and_the_intro_set_is_lit_and_seen_by_the_main_camera()
     {
         World world = GameBootstrap.CreateWorld(new GameStart { Seed = 7, Prefs = PreferencesStore.InMemory() });
         world.Step(1f / 60f);
@@ -20,18 +21,19 @@ public class GameSceneTests
         Assert.NotNull(camera);
         Assert.Equal("MainCamera", camera.SceneObject.Tag);
 
+        // Once the loading screen and the opening line are over, the intro ship idles on its pad in full view, lit by
+        // the set's own light and the scene's, with the fog cleared.
+        IntroRun.ToCinematic(world);
+        world.RunFor(5f);
         RenderLists lists = world.System<RenderLists>();
-        Assert.True(lists.Lights.Count >= 1);
+        Assert.True(lists.Lights.Count >= 2);
         Assert.True(lists.Meshes.Count >= 6);
-        Assert.True(world.System<RenderEnvironment>().Fog.EffectiveIntensity > 0f);
-
-        // The camera sits behind and above the room's entry and looks down the room (+Z): the floor's centre is in view.
-        SceneObject floor = world.Find("Floor")!;
-        Vector3 view = camera.WorldToViewportPoint(floor.Transform.Position);
+        Assert.Equal(0f, world.System<RenderEnvironment>().Fog.EffectiveIntensity);
+        SceneObject ship = world.Find(IntroTemplates.IntroCinematicKey)!.Transform.Find("Ship")!.SceneObject;
+        Vector3 view = camera.WorldToViewportPoint(ship.Transform.Position + new Vector3(0f, 1.4f, 0f));
         Assert.InRange(view.X, 0.3f, 0.7f);
         Assert.InRange(view.Y, 0.2f, 0.8f);
         Assert.True(view.Z > 0f);
-        Assert.Equal(world.Layers.NameToLayer("Ground"), floor.Layer);
     }
 
     [Fact]

@@ -49,9 +49,9 @@ public class CurrencyBarsTests
         s.RunFor(0.5f);
 
         Assert.Single(s.World.FindAll<QXB_UIElement>(), e => e.Name == EconomyScreenTemplates.CurrencyGroupKey);
-        Assert.Equal(new[] { "Diamond", "Gold" }, s.Bars.Bars.Select(b => b.ItemName));
+        Assert.Equal(new[] { "Diamond", "Gold" }, s.Bars.Bars.Select(b => b.ItemName).Order()); // in the inventory's order
         Assert.All(s.Bars.Bars, b => Assert.Equal("0", b.Element.texts[0].Content)); // a bar for every entry, 0 included
-        Assert.Equal("Icon_Gold", s.Bars.Bars[1].Element.images[0].Sprite!.Name);
+        Assert.Equal("Icon_Gold", s.Bars.Bars.Single(b => b.ItemName == "Gold").Element.images[0].Sprite!.Name);
         Assert.Same(s.Bars.root!.transforms[0], s.Bars.Bars[0].Element.Transform.Parent);
     }
 
@@ -115,7 +115,7 @@ public class CurrencyBarsTests
         s.Open();
         string? pressed = null;
         s.Bars.AddMoreClickedEvent.AddListener(key => pressed = key);
-        s.Bars.Bars[1].Element.buttons[0].OnClick.Raise();
+        s.Bars.Bars.Single(b => b.ItemName == "Gold").Element.buttons[0].OnClick.Raise();
         Assert.Equal("Gold", pressed);
         s.RunFor(0.3f);
         Assert.Contains(s.World.FindAll<Text>(), t => t.Content == "Coming Soon" && t.SceneObject.ActiveInHierarchy);

@@ -5,6 +5,7 @@ using Zorvane.Game.Characters;
 using Zorvane.Game.Core;
 using Zorvane.Game.Interface;
 using Zorvane.Game.Tests.Interface;
+using Zorvane.Game.Tests.Startup;
 
 namespace Zorvane.Game.Tests.Interface;
 
@@ -14,6 +15,7 @@ public sealed class DebugCommandTests
     private static (SettingsScene Scene, QXB_ConsoleBride Commands, DebugConsole Console) Start()
     {
         var scene = new SettingsScene(heroClass: HeroClass.Soldier);
+        IntroRun.ToLanding(scene.World, SettingsScene.Frame);
         scene.Steps(0.5f);
         return (scene, scene.World.FindFirst<QXB_ConsoleBride>()!, scene.World.System<PlatformServices>().Console);
     }

@@ -2,6 +2,7 @@ using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Content;
 using Zorvane.Game.Core;
+using Zorvane.Game.Tests.Startup;
 
 namespace Zorvane.Game.Tests.Interface;
 
@@ -203,6 +204,7 @@ public sealed class SettingsScreenTests
     public void Escape_opens_the_screen_in_play_closes_it_when_open_and_is_left_alone_elsewhere()
     {
         var play = new SettingsScene(heroClass: HeroClass.Soldier);
+        IntroRun.ToLanding(play.World, SettingsScene.Frame);
         play.Steps(0.5f);
         Assert.True(SettingsHotkey.HandleEscape(play.World));
         Assert.True(play.Manager.settingsOpen);

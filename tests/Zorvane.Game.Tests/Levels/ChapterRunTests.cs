@@ -25,8 +25,8 @@ public class ChapterRunTests
         Assert.False(f.Heros.herosSpawned);
         Assert.Empty(f.World.FindAll<BaseHero>());
         ShipController endShip = end._CurrentRoom!.shipController!;
-        Assert.True(endShip.tookOff);
-        Assert.True(endShip.Transform.LocalPosition.Y >= endShip.takeOffHeight - 0.01f);
+        ShipMotion endMotion = endShip.SceneObject.GetComponentInChildren<ShipMotion>()!;
+        Assert.True(endMotion.animator!.GetCurrentStateInfo() is { Name: "TakeOff", PassTime: >= 1f }, "The end ship has not taken off.");
         Assert.Single(f.Popups, p => p.Name == AddressableNames.winUIName);
         Assert.Null(InGamePanelUI.Instance);
 

@@ -116,12 +116,13 @@ public class LevelEndTests
         // The player walks to the first gathering point; a second after arriving the heroes go and the ship rises.
         Transform point = end._CurrentRoom!.GetTransforms()[0];
         ShipController ship = end._CurrentRoom.shipController!;
-        float shipY = ship.Transform.Position.Y;
+        ShipMotion motion = ship.SceneObject.GetComponentInChildren<ShipMotion>()!;
+        float shipY = motion.Transform.Position.Y;
         Assert.True(f.RunUntil(() => !f.Player.Exists || Vector3.Distance(f.Player.Transform.Position, point.Position) <= Player.ArrivalDistance + 0.1f, 20f));
         Assert.True(f.RunUntil(() => f.Heros.AllHeros.Count == 0, 2f));
-        Assert.True(ship.tookOff);
+        Assert.Equal("TakeOff", motion.animator!.GetCurrentStateInfo().Name);
         Assert.True(f.RunUntil(() => f.Level.WinScreenOpened, 3f));
-        Assert.Equal(shipY + ship.takeOffHeight, ship.Transform.Position.Y, 2);
+        Assert.Equal(shipY + motion.TakeOffHeight, motion.Transform.Position.Y, 2);
         f.Level.LevelEnd();
         f.Step(3f);
         Assert.Single(f.Popups, p => p.Name == AddressableNames.winUIName);

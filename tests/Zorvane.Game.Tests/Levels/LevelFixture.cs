@@ -70,11 +70,11 @@ internal sealed class LevelFixture
 
     public Player Player => Heros.Player!;
 
-    /// <summary>Steps until the squad has spawned in the start area and that area is set up (the run starts at the first
-    /// frame).</summary>
+    /// <summary>Steps until the squad has spawned in the start area and that area is set up (through the start-up and the
+    /// intro, whose play the class start presses, about 16 s).</summary>
     public LevelFixture Spawned()
     {
-        Assert.True(World.RunUntil(() => HerosManager.Instance is { herosSpawned: true } && Level._areaCurrent is { everyOneInside: true }, 600, Dt),
+        Assert.True(World.RunUntil(() => HerosManager.Instance is { herosSpawned: true } && Level._areaCurrent is { everyOneInside: true }, (int)(40f / Dt), Dt),
             "The squad never spawned.");
         return this;
     }

@@ -134,12 +134,13 @@ public class LevelSceneContentTests
     }
 
     [Fact]
-    public void Without_a_class_the_first_room_and_the_walker_stay_and_no_road_is_built()
+    public void Without_a_class_the_road_stands_but_no_run_starts_until_play()
     {
         World world = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory() });
-        world.Step(0.05f);
-        Assert.NotNull(world.Find("Room"));
-        Assert.Null(LevelController.Instance);
-        Assert.Null(world.FindFirst<AreaCurrent>());
+        world.RunFor(20f, 1f / 30f); // the start-up and the intro, then the intro idles where the menu will stand
+        Assert.NotNull(LevelController.Instance);
+        Assert.Null(world.Find("Walker"));
+        Assert.False(Zorvane.Game.Characters.HerosManager.Instance!.herosSpawned);
+        Assert.Empty(world.FindAll<Zorvane.Game.Characters.BaseHero>());
     }
 }

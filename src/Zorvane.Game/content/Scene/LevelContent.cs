@@ -36,8 +36,7 @@ public static class LevelContent
         public required EnemySpawner Spawner;
         public required RewardsManager Rewards;
         public required IRunEconomy Economy;
-        public required JoystickStandIn Joystick;
-        public RunStartStandIn? RunStart;
+        public required RunStartStandIn RunStart;
         public Autopilot? Autopilot;
     }
 
@@ -54,9 +53,9 @@ public static class LevelContent
 
     /// <summary>
     /// The level objects for a run of <paramref name="heroClass"/> drawing on <paramref name="squad"/>, showing and
-    /// hiding <paramref name="joystick"/>; <paramref name="start"/> gives the chapter to play and the autoplay.
+    /// <paramref name="start"/> gives the chapter to play and the autoplay; without a class the run waits for the menu.
     /// </summary>
-    public static Parts Build(World world, SquadContent.Parts squad, Joystick joystick, GameStart start, HeroClass heroClass)
+    public static Parts Build(World world, SquadContent.Parts squad, GameStart start, HeroClass? heroClass)
     {
         LevelTemplates.Register(world);
         LevelScreenTemplates.Register(world);
@@ -72,13 +71,9 @@ public static class LevelContent
             else chapters.Add(chapter);
         }
 
-        // ---- seams of later steps: the fog's colour, the indicators' switch, the start-up's joystick routine -----------
+        // ---- seams of later steps: the indicators' switch ------------------------------------------------------------
         SceneObject seams = world.CreateObject("Level Seams");
-        seams.AddComponent<FogController>();
         seams.AddComponent<OffScreenIndicatorManager>();
-        JoystickStandIn joystickRoutine = seams.AddComponent<JoystickStandIn>();
-        joystickRoutine.joystick = joystick;
-        joystick.SceneObject.SetActive(false);
 
         // ---- the level controller, the spawner and the rewards ---------------------------------------------------------
         SceneObject levelObject = world.CreateObject("LevelController");
@@ -101,7 +96,6 @@ public static class LevelContent
         level.ChapterDataList = chapters;
         level.helpAfterReplays = 3;
         level.runEconomy = economy;
-        level.joystick = joystickRoutine;
 
         // Wiring (gameplay): every death of a placed enemy reaches the area last entered; the wave's start and end set
         // whether the room's enemies are active (a downed hero's countdown runs only then); the rooms' announcements are
@@ -110,7 +104,13 @@ public static class LevelContent
         spawner.EnemiesActiveEvent.Wire(Player.SetEnemiesActive);
         level.ObjectiveNeededEvent.Wire(ObjectiveNeededLog.Note);
 
-        var parts = new Parts { Level = level, Spawner = spawner, Rewards = rewards, Economy = economy, Joystick = joystickRoutine };
+        // ---- start-up: a class chosen at start presses play where the menu will stand (the selection's stand-in); the
+        // win and fail screens' buttons start later runs ---------------------------------------------------------------
+        RunStartStandIn runStart = world.CreateObject("Run Start").AddComponent<RunStartStandIn>();
+        runStart.heroClass = heroClass;
+        runStart.herosBridge = squad.HerosBridge;
+        runStart.level = level;
+        var parts = new Parts { Level = level, Spawner = spawner, Rewards = rewards, Economy = economy, RunStart = runStart };
 
         // ---- start-up: the chosen chapter is saved as the current one before the first run ------------------------------
         if (start.Chapter is int chapterNumber)
@@ -119,13 +119,6 @@ public static class LevelContent
             level.TestCurrentChapter();
         }
 
-        // ---- start-up: the class's run starts when the scene first runs (the selection and the landing stand-in) -----
-        RunStartStandIn runStart = world.CreateObject("Run Start").AddComponent<RunStartStandIn>();
-        runStart.heroClass = heroClass;
-        runStart.herosBridge = squad.HerosBridge;
-        runStart.level = level;
-        runStart.joystick = joystickRoutine;
-        parts.RunStart = runStart;
         if (start.Autoplay) parts.Autopilot = world.CreateObject("Autopilot").AddComponent<Autopilot>();
 
         // ---- win and fail: console commands in place of the screens' buttons ----------------------------------------------

@@ -150,21 +150,21 @@ public static class SquadContent
         if (!sprites.Contains("StickRing")) sprites.Register(Sprite.Ring("StickRing", 0.12f));
         SceneObject canvasObject = world.CreateObject("Squad Canvas");
         canvasObject.AddComponent<Canvas>().ReferenceSize = new Vector2(1280f, 720f);
-        return JoystickUnder(world, canvasObject.Transform);
+        return JoystickUnder(canvasObject);
     }
 
     /// <summary>
     /// The joystick's objects under <paramref name="canvas"/>, bottom left: a ring ("StickRing") and its handle ("Knob"),
     /// sprites the caller registers.
     /// </summary>
-    internal static Joystick JoystickUnder(World world, Transform canvas)
+    internal static Joystick JoystickUnder(SceneObject canvas)
     {
-        SceneObject stickArea = world.CreateObject("Joystick", canvas);
+        SceneObject stickArea = TemplateKit.Child(canvas, "Joystick");
         stickArea.Rect().Place(new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(200f, 200f));
         Image ring = stickArea.AddComponent<Image>();
         ring.SpriteName = "StickRing";
         ring.Color = new Color(1f, 1f, 1f, 0.35f);
-        SceneObject knob = world.CreateObject("Handle", stickArea.Transform);
+        SceneObject knob = TemplateKit.Child(stickArea, "Handle");
         knob.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
         Image knobImage = knob.AddComponent<Image>();
         knobImage.SpriteName = "Knob";

@@ -51,8 +51,6 @@ public static class LevelTemplates
     private static readonly Color s_metal = new(0.45f, 0.55f, 0.65f);
     private static readonly Color s_accent = new(0.85f, 0.3f, 0.25f);
     private static readonly Color s_slab = new(0.36f, 0.4f, 0.46f);
-    private static readonly Color s_hull = new(0.82f, 0.84f, 0.88f);
-    private static readonly Color s_glass = new(0.3f, 0.6f, 0.9f);
     private static readonly Color s_console = new(0.2f, 0.85f, 0.75f);
     private static readonly Color s_gold = new(0.95f, 0.75f, 0.2f);
 
@@ -74,12 +72,13 @@ public static class LevelTemplates
         {
             if (!assets.Contains(area)) assets.RegisterFactory(area, () => Area(area, rooms));
         }
-        Add(assets, RoomStart, () => Room(RoomStart, AreaType.Start, Layout.Start));
+        IntroConfig ships = ContentConfig.LoadOrDefault<IntroConfig>(world);
+        Add(assets, RoomStart, () => Room(RoomStart, AreaType.Start, Layout.Start, ships));
         Add(assets, RoomDefaultA, () => Room(RoomDefaultA, AreaType.Default, Layout.A));
         Add(assets, RoomDefaultB, () => Room(RoomDefaultB, AreaType.Default, Layout.B));
         Add(assets, RoomChest, () => Room(RoomChest, AreaType.Chest, Layout.B));
         Add(assets, RoomMission, () => Room(RoomMission, AreaType.Mission, Layout.A));
-        Add(assets, RoomEnd, () => Room(RoomEnd, AreaType.End, Layout.End));
+        Add(assets, RoomEnd, () => Room(RoomEnd, AreaType.End, Layout.End, ships));
     }
 
     private static void Add(AssetCatalog assets, string key, Func<object> factory)
@@ -121,7 +120,7 @@ public static class LevelTemplates
     /// points by the ship), two help-booster points, the region rescanned after loading, and the room's props; the lock
     /// stand-in hears the squad come in.
     /// </summary>
-    private static SceneObject Room(string key, AreaType areaType, Layout layout)
+    private static SceneObject Room(string key, AreaType areaType, Layout layout, IntroConfig? ships = null)
     {
         var root = new SceneObject(key);
         RoomCurrent room = root.AddComponent<RoomCurrent>();
@@ -184,10 +183,11 @@ public static class LevelTemplates
         switch (areaType)
         {
             case AreaType.Start:
-                room.shipController = Ship(root, Landing + new Vector3(-6.5f, 0f, -1f));
+                // The start room's ship waits in the air and lands beside the squad's spawn point.
+                room.shipController = IntroTemplates.Ship(root, Landing + new Vector3(-6.5f, 0f, -1f), ships ?? new IntroConfig(), onGround: false, cinematic: false);
                 break;
             case AreaType.End:
-                room.shipController = Ship(root, new Vector3(0f, 0f, 32f));
+                room.shipController = IntroTemplates.Ship(root, new Vector3(0f, 0f, 32f), ships ?? new IntroConfig(), onGround: true, cinematic: false);
                 break;
             case AreaType.Chest:
                 room.chest = ChestProp(root, new Vector3(5.5f, 0f, 20f));
@@ -263,26 +263,6 @@ public static class LevelTemplates
         text.Color = Color.White;
         text.RaycastTarget = false;
         controller.numberText = text;
-        return controller;
-    }
-
-    /// <summary>A ship: hull, wings, cockpit and engines; its collider keeps the squad out of it.</summary>
-    private static ShipController Ship(SceneObject root, Vector3 at)
-    {
-        SceneObject ship = Child(root, "Ship", at);
-        ship.Layer = GameLayers.Index(GameLayers.Obstacle);
-        ShipController controller = ship.AddComponent<ShipController>();
-        BoxCollider body = ship.AddComponent<BoxCollider>();
-        body.Center = new Vector3(0f, 1.2f, 0f);
-        body.Size = new Vector3(3f, 2.4f, 7f);
-        Look(Child(ship, "Hull", new Vector3(0f, 1.3f, 0f)), PrimitiveShape.Cube, s_hull, new Vector3(2.6f, 1.6f, 6.5f));
-        Look(Child(ship, "Nose", new Vector3(0f, 1.3f, 3.6f)), PrimitiveShape.Sphere, s_hull, new Vector3(2.4f, 1.5f, 2f));
-        Look(Child(ship, "Cockpit", new Vector3(0f, 2.2f, 2.4f)), PrimitiveShape.Sphere, s_glass, new Vector3(1.4f, 0.8f, 1.8f));
-        Look(Child(ship, "Wings", new Vector3(0f, 1.1f, -0.8f)), PrimitiveShape.Cube, s_metal, new Vector3(6f, 0.25f, 2.4f));
-        Look(Child(ship, "Engine Left", new Vector3(-0.8f, 1.2f, -3.5f)), PrimitiveShape.Cylinder, s_wall, new Vector3(0.9f, 0.5f, 0.9f));
-        Look(Child(ship, "Engine Right", new Vector3(0.8f, 1.2f, -3.5f)), PrimitiveShape.Cylinder, s_wall, new Vector3(0.9f, 0.5f, 0.9f));
-        Look(Child(ship, "Leg Left", new Vector3(-1.1f, 0.25f, 1.5f)), PrimitiveShape.Cube, s_wall, new Vector3(0.25f, 0.5f, 0.25f));
-        Look(Child(ship, "Leg Right", new Vector3(1.1f, 0.25f, 1.5f)), PrimitiveShape.Cube, s_wall, new Vector3(0.25f, 0.5f, 0.25f));
         return controller;
     }
 

@@ -75,7 +75,7 @@ public sealed partial class LevelController : Component
     /// <summary>The inventories as a run uses them (run start, "Character" level and cost, paying rewards).</summary>
     public IRunEconomy? runEconomy;
     /// <summary>The start-up's joystick routine.</summary>
-    public JoystickStandIn? joystick;
+    public GameManagerBridge? joystick;
 
     /// <summary>Run starts so far (a frame that starts one is not a steady frame).</summary>
     public int RunsStarted { get; private set; }

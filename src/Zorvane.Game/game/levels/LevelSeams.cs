@@ -6,24 +6,6 @@ using Zorvane.Game.Core;
 namespace Zorvane.Game.Levels;
 
 /// <summary>
-/// The fog's colour change at every first entry of an area. Empty here: the fog step replaces it with the height-fog
-/// gradient tween.
-/// </summary>
-public sealed class FogController : Component
-{
-    private static readonly WorldSingleton<FogController> s_instance = new();
-
-    public static FogController? Instance => s_instance.Instance;
-
-    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.ComponentOnly, keepAcrossLoads: true);
-
-    protected override void OnDestroy() => s_instance.Release(this);
-
-    /// <summary>Tweens the fog toward a new colour (nothing yet).</summary>
-    public void SetFogColor() { }
-}
-
-/// <summary>
 /// The off-screen indicators' master switch, which the level flow turns on at a chapter start and a revive and off at
 /// the win. Only the switch exists here: the indicators step replaces it with the manager that draws the edge icons.
 /// </summary>
@@ -40,34 +22,6 @@ public sealed class OffScreenIndicatorManager : Component
     protected override void OnDestroy() => s_instance.Release(this);
 
     public void SetEnableIndicator(bool value) => enableIndicators = value;
-}
-
-/// <summary>
-/// Shows or hides the squad's on-screen joystick once the player hero exists, and hands it to the player's input.
-/// </summary>
-/// <remarks>Stand-in for the start-up's joystick routine: the start-up step replaces it (its joystick is loaded by key
-/// then).</remarks>
-public sealed class JoystickStandIn : Component
-{
-    public Joystick? joystick;
-
-    private Func<bool>? _playerExists;
-    private int _request;
-
-    /// <summary>Waits until the player hero exists, then shows (true) or hides (false) the joystick. A later request
-    /// supersedes one still waiting.</summary>
-    public void ActivateJoystick(bool value) => StartRoutine(ActivateJoystickWaitForPlayer(value, ++_request));
-
-    private IEnumerator ActivateJoystickWaitForPlayer(bool value, int request)
-    {
-        _playerExists ??= static () => HerosManager.Instance is { Player: { } p } && p.Exists;
-        if (!_playerExists()) yield return Wait.Until(_playerExists);
-        if (request != _request || !EngineObject.Alive(joystick)) yield break;
-        joystick.SceneObject.SetActive(value);
-        if (!value) yield break;
-        PlayerInputController? input = World!.FindFirst<PlayerInputController>();
-        input?.SetJoystick(joystick);
-    }
 }
 
 /// <summary>What listens to the room's announcements (<see cref="LevelController.ObjectiveNeededEvent"/>) until the

@@ -7,46 +7,64 @@ using Zorvane.Game.Core;
 namespace Zorvane.Game.Levels;
 
 /// <summary>
-/// Starts chapter runs for a class chosen at start-up: when the scene first runs, and again from the win and fail
-/// screens' buttons (console commands for now). A run chooses the class, starts the chapter's first level and spawns the
-/// squad once the start area stands, as the landing of the start room's ship will.
+/// Starts chapter runs until the menus exist. With a class chosen at start it does, once the intro ship's cinematic has
+/// started (where the main menu will stand), what the selection screen will: the class is chosen and play is pressed.
+/// The win and fail screens' buttons (console commands for now) start later runs: the chapter's first level, and the
+/// start room's ship lands the squad once the start area stands.
 /// </summary>
 /// <remarks>
-/// Stand-in for the start-up, the character selection, the intro's landing and the level bridge's screen buttons; those
-/// steps replace it. The scene is built as one batch, so the singletons are only claimed once it has closed: that is
-/// why the first run waits for the first frame.
+/// Stand-in for the character selection and the level bridge's screen buttons; those steps replace it.
 /// </remarks>
 public sealed class RunStartStandIn : Component
 {
-    public HeroClass heroClass = HeroClass.Soldier;
+    /// <summary>The class that presses play at the menu; none: the game idles there.</summary>
+    public HeroClass? heroClass;
     public HerosManagerBridge? herosBridge;
     public LevelController? level;
-    public JoystickStandIn? joystick;
 
     private Func<bool>? _startAreaStands;
+    private Func<bool>? _cinematicStarted;
 
-    protected override void OnStart() => StartRun();
+    protected override void OnStart()
+    {
+        if (heroClass is not null) StartRoutine(PlayAtMenu());
+    }
 
-    /// <summary>A new run: a squad still standing removed, the class chosen, the chapter's first level started, the
-    /// squad spawned once the start area stands, and the joystick shown once the player exists.</summary>
+    private IEnumerator PlayAtMenu()
+    {
+        _cinematicStarted ??= static () => CinematicController.Instance is { CinematicStarted: true };
+        if (!_cinematicStarted()) yield return Wait.Until(_cinematicStarted);
+        if (heroClass is not HeroClass chosen || !EngineObject.Alive(herosBridge)) yield break;
+        herosBridge.ClassSelected(chosen);
+        CinematicController.Instance?.StartLevelByCinematic();
+    }
+
+    /// <summary>A new run: a squad still standing removed, the class chosen again, the chapter's first level started,
+    /// and the start room's ship lands once the start area stands (its landing spawns the squad).</summary>
     public void StartRun()
     {
         if (!EngineObject.Alive(level) || !EngineObject.Alive(herosBridge)) return;
         if (HerosManager.Instance is { AllHeros.Count: > 0 } standing) standing.DestroyHeros();
-        herosBridge.ClassSelected(heroClass);
+        if (heroClass is HeroClass chosen) herosBridge.ClassSelected(chosen);
         // The restart's camera: the win's zoom-out does not carry into the next run.
         CameraController.Instance?.DefaultZoom();
         level.StartFirstLevel();
-        StartRoutine(SpawnWhenLanded(level.Run));
+        StartRoutine(LandWhenStanding(level.Run));
     }
 
-    private IEnumerator SpawnWhenLanded(int run)
+    private IEnumerator LandWhenStanding(int run)
     {
         _startAreaStands ??= StartAreaStands;
         if (!_startAreaStands()) yield return Wait.Until(_startAreaStands);
         if (!EngineObject.Alive(level) || level.Run != run || !EngineObject.Alive(herosBridge)) yield break;
+        ShipController? ship = level.CurrentRoomCurrent?.shipController;
+        if (EngineObject.Alive(ship))
+        {
+            ship.AnimTrigger("Land01");
+            yield break;
+        }
         herosBridge.SpawnHeros();
-        if (EngineObject.Alive(joystick)) joystick.ActivateJoystick(true);
+        GameManager.Instance?.ActivateJoystick(true);
     }
 
     /// <summary>The start area is placed and its room has loaded (or the run has moved on).</summary>
@@ -85,7 +103,7 @@ public sealed class RunStartStandIn : Component
         }
         level.runEconomy?.PayRewards(level.CurrentTotalRewardDatas);
         level.BackToMenu();
-        if (EngineObject.Alive(joystick)) joystick.ActivateJoystick(false);
+        GameManager.Instance?.ActivateJoystick(false);
         HerosManager.Instance?.DestroyHeros();
         level.StopSpawningEnemies();
         level.ClearSpawnedEnemies();
