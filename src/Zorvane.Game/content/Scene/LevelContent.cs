@@ -59,6 +59,7 @@ public static class LevelContent
     public static Parts Build(World world, SquadContent.Parts squad, Joystick joystick, GameStart start, HeroClass heroClass)
     {
         LevelTemplates.Register(world);
+        DoorTemplates.RegisterEffects(world, squad.Pool);
         LevelScreenTemplates.Register(world);
         squad.Dialogue.dialogues.AddRange(Dialogues());
         squad.Dialogue.InitializeDialogues();

@@ -77,7 +77,7 @@ public sealed class Autopilot : Component, IScriptedMove
         if (area.areaType == AreaType.End) return false;
         RoomCurrent? room = area._CurrentRoom;
         DoorController? door = room is not null && room.Exists ? room.doorController : null;
-        if (door is not null && door.Exists && !door.isLocked && NextAreaStands(level, entry + area._roomSize))
+        if (door is not null && door.Exists && !door._IsDoorLocked && NextAreaStands(level, entry + area._roomSize))
         {
             // Line up with the gap first, then straight through it.
             bool lined = MathF.Abs(at.X) <= 1f || at.Z >= entry + lineUpDepth;

@@ -1,0 +1,261 @@
+using System.Numerics;
+using quillmoor.bridge;
+using quillmoor.bridge.runtime;
+using Zorvane.Engine;
+using Zorvane.Game.Characters;
+using Zorvane.Game.Core;
+using Zorvane.Game.Levels;
+using static Zorvane.Game.Content.LevelTemplates;
+using static Zorvane.Game.Content.TemplateKit;
+
+namespace Zorvane.Game.Content;
+
+/// <summary>
+/// The exit door of every room and its pieces, as the editor would have made them, and the door's pooled effects:
+/// the welding sparks ("WeldSparks") and the bot's hacking glow ("PuzzleHack").
+/// </summary>
+public static class DoorTemplates
+{
+    public const string WeldSparksKey = "WeldSparks";
+    public const string PuzzleHackKey = "PuzzleHack";
+    public const string PuzzlePopupKey = "DoorPuzzle-Popup";
+
+    private static readonly Color s_wall = new(0.3f, 0.32f, 0.36f);
+    private static readonly Color s_slab = new(0.36f, 0.4f, 0.46f);
+    private static readonly Color s_seam = new(1f, 0.5f, 0.1f);
+    private static readonly Color s_zone = new(0.95f, 0.65f, 0.15f, 0.6f);
+    private static readonly Color s_console = new(0.2f, 0.85f, 0.75f);
+    private static readonly Color s_spark = new(1f, 0.75f, 0.3f);
+
+    /// <summary>Registers the door's pooled effects.</summary>
+    public static void RegisterEffects(World world, QXB_ObjectPooler pool)
+    {
+        if (world.Assets.Contains(WeldSparksKey)) return;
+        SceneObject sparks = Effect(WeldSparksKey, s_spark, 60f, 0.5f, 3f, 2f);
+        world.Assets.Register(WeldSparksKey, sparks);
+        pool.AddItemToPooler(new ObjectPoolItem { objectToPool = sparks, amountToPool = 2, PoolExpand = true });
+        SceneObject hack = Effect(PuzzleHackKey, s_console, 20f, 0.8f, 0.8f, 0f);
+        world.Assets.Register(PuzzleHackKey, hack);
+        pool.AddItemToPooler(new ObjectPoolItem { objectToPool = hack, amountToPool = 2, PoolExpand = true });
+    }
+
+    /// <summary>A looping particle effect with a small glowing core.</summary>
+    private static SceneObject Effect(string key, Color color, float rate, float lifetime, float speed, float gravity)
+    {
+        var root = new SceneObject(key);
+        root.SetActive(false);
+        ParticleSystem particles = root.AddComponent<ParticleSystem>();
+        particles.EmissionRate = rate;
+        particles.Lifetime = lifetime;
+        particles.Speed = speed;
+        particles.Size = 0.08f;
+        particles.Color = color;
+        particles.Gravity = gravity;
+        particles.Looping = true;
+        Look(Child(root, "Core"), PrimitiveShape.Sphere, color, 0.15f);
+        return root;
+    }
+
+    /// <summary>
+    /// The exit door at <paramref name="at"/>, one builder for every room: a slab that rises out of the gap, the gap's
+    /// blocking collider (on the Obstacle layer), a sign above it on the room's side with the room's number over it,
+    /// the two weld halves with their glowing seam (and the weld zone before them), the progress panel, the trigger
+    /// zone the door opens by (heroes only), and the puzzle's wall panel with its zone.
+    /// </summary>
+    public static DoorController Door(SceneObject root, Vector3 at, DoorConfig config)
+    {
+        SceneObject door = Child(root, "Door", at);
+        DoorController controller = door.AddComponent<DoorController>();
+        controller.botWeldDebuff = config.botWeldDebuff;
+        controller._doorOpenSpeed = config.openSeconds;
+        controller._doorCloseSpeed = config.closeSeconds;
+
+        // The plain door: the slab, out of the gap when open (and then hidden).
+        SceneObject slab = Child(door, "Slab", new Vector3(0f, WallHeight / 2f, 0f));
+        Look(slab, PrimitiveShape.Cube, s_slab, new Vector3(DoorWidth - 0.1f, WallHeight, WallThickness * 0.8f));
+        controller._doorTransform = slab.Transform;
+        controller._doorCloseValueY = WallHeight / 2f;
+        controller._doorOpenValueY = WallHeight / 2f + WallHeight;
+        controller.NormalDoor = [slab];
+
+        // One blocking collider for the gap, whatever lock closes it.
+        SceneObject blocker = Child(door, "Blocker", new Vector3(0f, WallHeight / 2f, 0f));
+        blocker.Layer = GameLayers.Index(GameLayers.Obstacle);
+        BoxCollider block = blocker.AddComponent<BoxCollider>();
+        block.Size = new Vector3(DoorWidth, WallHeight, WallThickness);
+        controller._doorCollider = block;
+
+        SceneObject sign = Child(door, "Sign", new Vector3(0f, WallHeight + 0.25f, -WallThickness / 2f - 0.06f));
+        controller._doorSign = Look(sign, PrimitiveShape.Cube, DoorController.LockedColor, new Vector3(1.6f, 0.35f, 0.1f));
+        controller.DoorNumber = WorldLabel(door, "Number", new Vector3(0f, WallHeight + 1.1f, -WallThickness / 2f), new Vector2(80f, 56f), 40f);
+
+        WeldHalves(door, controller, config);
+        ProgressPanel(door, controller, config);
+        PuzzlePanel(door, controller, config);
+
+        // The trigger zone, 4 m deep across the doorway: heroes walking in open the unlocked door, and it closes once
+        // the squad has walked out of it beyond the door. The policy makes the trigger report leaving too.
+        SceneObject zone = Child(door, "Door Trigger");
+        zone.Layer = GameLayers.Index(GameLayers.Trigger);
+        BoxCollider zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.IsTrigger = true;
+        zoneBox.Center = new Vector3(0f, WallHeight / 2f, 0f);
+        zoneBox.Size = new Vector3(DoorWidth, WallHeight, 4f);
+        QXB_Policy policy = zone.AddComponent<QXB_Policy>();
+        policy.operation = QXB_Policy.OperationTypes.Include;
+        policy.checkType = QXB_Policy.CheckTypes.Tag;
+        policy.identifiers = new List<string> { BaseHero.PlayerTag, BaseHero.BotTag };
+        QXB_Trigger trigger = zone.AddComponent<QXB_Trigger>();
+        trigger.Policy = policy;
+        trigger.TriggerEnter.Wire(controller.HeroEnter);
+        trigger.TriggerExit.Wire(controller.HeroExit);
+        controller._doorTriggerGo = zone;
+        return controller;
+    }
+
+    /// <summary>A world-space label of <paramref name="size"/> pixels under <paramref name="parent"/>.</summary>
+    private static Text WorldLabel(SceneObject parent, string name, Vector3 at, Vector2 size, float fontSize)
+    {
+        SceneObject label = Child(parent, name, at);
+        Canvas canvas = label.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.WorldSpace;
+        canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        label.Rect().SetSize(size);
+        SceneObject textObject = Child(label, "Text");
+        textObject.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Text text = textObject.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Alignment = UiAlignment.MiddleCenter;
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>
+    /// The welded door: two halves under a frame whose origin sits so that the halves' closed local places
+    /// (x = ±1.5, y = −0.93, x scale 2) meet at the centre and their open places (x = ±3.65, x scale 0.75) clear the
+    /// gap; each inner edge glows orange until the weld is done. The weld zone stands before the door inside the frame,
+    /// so it exists only while the door is a weld door.
+    /// </summary>
+    private static void WeldHalves(SceneObject door, DoorController controller, DoorConfig config)
+    {
+        SceneObject frame = Child(door, "Weld", new Vector3(0f, WallHeight / 2f + 0.93f, 0f));
+        controller._doorWeld = frame;
+        var seams = new List<MeshRenderer>();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            SceneObject half = Child(frame, side < 0 ? "Door Left" : "Door Right", new Vector3(side * 1.5f, -0.93f, 0f));
+            half.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+            Look(Child(half, "Plate"), PrimitiveShape.Cube, s_slab, new Vector3(1.5f, WallHeight, WallThickness * 0.8f));
+            seams.Add(Look(Child(half, "Seam", new Vector3(-side * 0.74f, 0f, 0f)), PrimitiveShape.Cube, s_seam, new Vector3(0.03f, WallHeight * 0.9f, WallThickness * 0.9f)));
+            if (side < 0) controller._DoorLeft = half.Transform;
+            else controller._DoorRight = half.Transform;
+        }
+        controller._WeldParticleName = WeldSparksKey;
+        controller._WeldParticleStartPosition = new Vector3(0f, 0.4f, -0.4f);
+        controller._WeldParticleEndPosition = new Vector3(0f, WallHeight - 0.4f, -0.4f);
+        // The seam cools once the weld is through.
+        var cooling = frame.AddComponent<SeamCooling>();
+        cooling.seams = seams.ToArray();
+        cooling.cooled = s_slab;
+        controller._WeldingFinishedSuccessEvent.Wire(cooling.Cool);
+
+        AreaUnlock weldZone = EngineerZone(frame, "Weld Zone", new Vector3(0f, -WallHeight / 2f - 0.93f, -config.zoneDistance), config.weldZoneSeconds);
+        weldZone.Success.Wire(controller.WeldAnimationStart);
+        weldZone.onExit.Wire(controller.WeldAnimationCancel);
+        controller._WeldingFinishedSuccessEvent.Wire(weldZone.SceneObject.SetActive, false);
+    }
+
+    /// <summary>The Engineer's hold zone: a floor disc with a 1.2 m trigger, turning the Engineer to the door.</summary>
+    private static AreaUnlock EngineerZone(SceneObject parent, string name, Vector3 at, float seconds)
+    {
+        SceneObject zone = Child(parent, name, at);
+        zone.Layer = GameLayers.Index(GameLayers.Trigger);
+        SphereCollider trigger = Sphere(zone, 1.2f, new Vector3(0f, 1f, 0f), trigger: true);
+        Look(Child(zone, "Disc", new Vector3(0f, 0.02f, 0f)), PrimitiveShape.Cylinder, s_zone, new Vector3(2.4f, 0.02f, 2.4f));
+        AreaUnlock area = zone.AddComponent<AreaUnlock>();
+        area.heroClass = HeroClass.Engineer;
+        area.Duration = seconds;
+        area.ForceToRotate = true;
+        area.DisableInSuccess = false;
+        area.collider = trigger;
+        return area;
+    }
+
+    /// <summary>The progress panel over the door on the room's side: one panel for the weld and the bot's puzzle work,
+    /// with a caption for each and the bar.</summary>
+    private static void ProgressPanel(SceneObject door, DoorController controller, DoorConfig config)
+    {
+        SceneObject panel = Child(door, "Progress", new Vector3(0f, config.panelHeight, -1f));
+        Canvas canvas = panel.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.WorldSpace;
+        canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        panel.Rect().SetSize(new Vector2(220f, 64f));
+        Image back = panel.AddComponent<Image>();
+        back.Color = new Color(0.08f, 0.1f, 0.14f, 0.8f);
+        back.RaycastTarget = false;
+
+        Text welding = Caption(panel, "Welding Text", "D_Welding", "Welding\u2026");
+        Text hacking = Caption(panel, "Hacking Text", "D_Hacking", "Hacking\u2026");
+        controller.WeldingInfoText = welding.SceneObject;
+        controller.PuzzleText = hacking.SceneObject;
+
+        SceneObject track = Child(panel, "Bar");
+        track.Rect().Set(new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.42f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Image trackImage = track.AddComponent<Image>();
+        trackImage.Color = new Color(0.2f, 0.22f, 0.26f, 1f);
+        trackImage.RaycastTarget = false;
+        SceneObject fill = Child(track, "Fill");
+        RectTransform fillRect = fill.Rect();
+        fillRect.Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Image fillImage = fill.AddComponent<Image>();
+        fillImage.Color = new Color(1f, 0.6f, 0.15f, 1f);
+        fillImage.RaycastTarget = false;
+        Slider slider = track.AddComponent<Slider>();
+        slider.FillRect = fillRect;
+        slider.Interactable = false;
+        controller.WeldingInfoSlider = slider;
+        controller.WeldingInfo = panel;
+        controller.PuzzleInfo = panel;
+        panel.SetActive(false);
+    }
+
+    private static Text Caption(SceneObject panel, string name, string term, string fallback)
+    {
+        SceneObject obj = Child(panel, name);
+        obj.Rect().Set(new Vector2(0f, 0.5f), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Text text = obj.AddComponent<Text>();
+        text.Content = fallback;
+        text.FontSize = 22f;
+        text.Alignment = UiAlignment.MiddleCenter;
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+        obj.AddComponent<Localize>().Term = term;
+        return text;
+    }
+
+    /// <summary>The puzzle's wall panel beside the door (nine lights), its camera, and its zone; shown only for a
+    /// puzzle door.</summary>
+    private static void PuzzlePanel(SceneObject door, DoorController controller, DoorConfig config)
+    {
+        SceneObject wall = Child(door, "Puzzle Panel", new Vector3(3.2f, 1.6f, -WallThickness / 2f - 0.05f));
+        Look(Child(wall, "Back"), PrimitiveShape.Cube, s_wall, new Vector3(1.2f, 1.2f, 0.08f));
+        for (int i = 0; i < 9; i++)
+        {
+            var light = Child(wall, "Light " + i, new Vector3((i % 3 - 1) * 0.32f, (1 - i / 3) * 0.32f, -0.05f));
+            Look(light, PrimitiveShape.Sphere, s_console, 0.18f);
+        }
+        SceneObject cam = Child(door, "PuzzleCam", new Vector3(3.2f, 1.7f, -3f));
+        cam.SetActive(false);
+        controller.PuzzleCam = cam;
+        controller.PuzzleSetupName = PuzzlePopupKey;
+        controller.PuzzleParticleName = PuzzleHackKey;
+
+        AreaUnlock puzzleZone = EngineerZone(wall, "Puzzle Zone", new Vector3(0f, -1.6f, -config.zoneDistance), config.puzzleZoneSeconds);
+        puzzleZone.Success.Wire(controller.PuzzleStart);
+        puzzleZone.onExit.Wire(controller.PuzzleCancel);
+        controller._PuzzleFinishedSuccessEvent.Wire(puzzleZone.SceneObject.SetActive, false);
+        controller.PuzzleObject = [wall];
+        wall.SetActive(false);
+    }
+}
