@@ -50,6 +50,9 @@ public static class LevelContent
         new Dialogue { key = "D_Combat", sentences = { "EmojiAngry", "EmojiClenchTeeth", "EmojiMad" } },
         new Dialogue { key = "D_Mission_3", sentences = { "EmojiNervous" } },
         new Dialogue { key = "D_Mission_Data Transfer", sentences = { "EmojiClenchTeeth", "EmojiScared" } },
+        new Dialogue { key = DoorController.KeyNeedLine, sentences = { "EmojiNervous", "EmojiPleading" } },
+        new Dialogue { key = DoorController.DoorHardLine, sentences = { "EmojiClenchTeeth" } },
+        new Dialogue { key = DoorController.WeldingFinishLine, sentences = { "EmojiTearyEyes" } },
     };
 
     /// <summary>
