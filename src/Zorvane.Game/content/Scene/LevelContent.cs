@@ -63,6 +63,7 @@ public static class LevelContent
     {
         LevelTemplates.Register(world);
         DoorTemplates.RegisterEffects(world, squad.Pool);
+        RewardTemplates.Register(world);
         LevelScreenTemplates.Register(world);
         squad.Dialogue.dialogues.AddRange(Dialogues());
         squad.Dialogue.InitializeDialogues();
@@ -129,6 +130,8 @@ public static class LevelContent
         runStart.herosBridge = squad.HerosBridge;
         runStart.level = level;
         runStart.joystick = joystickRoutine;
+        // The win's continue pays through the level bridge.
+        runStart.levelBridge = levelObject.AddComponent<LevelControllerBridge>();
         parts.RunStart = runStart;
         if (start.Autoplay) parts.Autopilot = world.CreateObject("Autopilot").AddComponent<Autopilot>();
 

@@ -22,6 +22,8 @@ public sealed class RunStartStandIn : Component
     public HerosManagerBridge? herosBridge;
     public LevelController? level;
     public JoystickStandIn? joystick;
+    /// <summary>Pays the win's rewards (into the currency inventory).</summary>
+    public LevelControllerBridge? levelBridge;
 
     private Func<bool>? _startAreaStands;
 
@@ -64,7 +66,8 @@ public sealed class RunStartStandIn : Component
             Log.Current.Info("level_continue: no chapter has been won.");
             return false;
         }
-        level.runEconomy?.PayRewards(level.CurrentTotalRewardDatas);
+        if (EngineObject.Alive(levelBridge)) levelBridge.GiveRewards();
+        else level.runEconomy?.PayRewards(level.CurrentTotalRewardDatas);
         QXB_UIManagerBridge.Instance?.DestroySpawnedGO(AddressableNames.winUIName);
         level.IncreaseToNextLevel();
         StartRun();
