@@ -114,6 +114,10 @@ public static class LevelContent
         spawner.ForwardEnemyDeath = level.OnEnemyDeath;
         spawner.EnemiesActiveEvent.Wire(Player.SetEnemiesActive);
         level.ObjectiveNeededEvent.Wire(ObjectiveNeededLog.Note);
+        // The Engineer bot works the room's weld or puzzle: the relay listens once the squad has spawned.
+        EngineerObjectiveRelay relay = levelObject.AddComponent<EngineerObjectiveRelay>();
+        relay.level = level;
+        squad.Heros.SpawnedHerosEvent.Wire(relay.Listen);
 
         var parts = new Parts { Level = level, Spawner = spawner, Rewards = rewards, Economy = economy, Joystick = joystickRoutine };
 

@@ -161,6 +161,7 @@ public static class DoorTemplates
         controller._WeldingFinishedSuccessEvent.Wire(cooling.Cool);
 
         AreaUnlock weldZone = EngineerZone(frame, "Weld Zone", new Vector3(0f, -WallHeight / 2f - 0.93f, -config.zoneDistance), config.weldZoneSeconds);
+        controller.WeldZone = weldZone;
         weldZone.Success.Wire(controller.WeldAnimationStart);
         weldZone.onExit.Wire(controller.WeldAnimationCancel);
         controller._WeldingFinishedSuccessEvent.Wire(weldZone.SceneObject.SetActive, false);
@@ -252,6 +253,7 @@ public static class DoorTemplates
         controller.PuzzleParticleName = PuzzleHackKey;
 
         AreaUnlock puzzleZone = EngineerZone(wall, "Puzzle Zone", new Vector3(0f, -1.6f, -config.zoneDistance), config.puzzleZoneSeconds);
+        controller.PuzzleZone = puzzleZone;
         puzzleZone.Success.Wire(controller.PuzzleStart);
         puzzleZone.onExit.Wire(controller.PuzzleCancel);
         controller._PuzzleFinishedSuccessEvent.Wire(puzzleZone.SceneObject.SetActive, false);

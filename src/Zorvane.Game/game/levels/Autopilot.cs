@@ -84,6 +84,13 @@ public sealed class Autopilot : Component, IScriptedMove
             target = lined ? new Vector3(0f, 0f, entry + area._roomSize + holdDepth) : new Vector3(0f, 0f, entry + lineUpDepth);
             return true;
         }
+        // A weld (or puzzle) the player Engineer works: stand in its zone until the door opens.
+        if (door is not null && door.Exists && door._IsDoorLocked && door.ObjectiveZone() is { } zone && zone.Exists && zone.SceneObject.ActiveInHierarchy
+            && HerosManager.Instance is { } heros && heros.IsPlayerEngineer())
+        {
+            target = zone.Transform.Position;
+            return true;
+        }
         if (NearestEnemy(level.enemySpawner, at, out Vector3 enemy) && Distance(at, enemy) > engageDistance)
         {
             target = new Vector3(Math.Clamp(enemy.X, -sideMargin, sideMargin), 0f, Math.Clamp(enemy.Z, entry + 2f, entry + area._roomSize - 3f));

@@ -93,6 +93,9 @@ public sealed class DoorController : Component
     public SceneObject? WeldParticle;
     public SceneObject? PuzzleParticle;
     public float botWeldDebuff = 0.3f;
+    /// <summary>The Engineer's zones before the door that start the weld and the puzzle (for the walks to them).</summary>
+    public AreaUnlock? WeldZone;
+    public AreaUnlock? PuzzleZone;
 
     /// <summary>The weld's or the bot's puzzle work's progress is running (a second start is ignored then).</summary>
     private bool _working;
@@ -519,6 +522,14 @@ public sealed class DoorController : Component
         SetActive(WeldingInfo, false);
         HerosManager.Instance?.Welding(false);
     }
+
+    /// <summary>The zone the current lock is worked from: the weld zone, the puzzle zone, or none.</summary>
+    public AreaUnlock? ObjectiveZone() => CurrentDoorLockType switch
+    {
+        DoorLockType.Weld => WeldZone,
+        DoorLockType.Puzzle => PuzzleZone,
+        _ => null,
+    };
 
     // ---- helpers ---------------------------------------------------------------------------------------------------
 

@@ -6,10 +6,10 @@ namespace Zorvane.Game.Levels;
 /// <summary>
 /// Opens what the room's own mechanisms would open, once the squad is inside (wired from the room's
 /// <see cref="RoomCurrent.playersEnteredEvent"/>, which comes after the wave start has dropped the spawner's kill
-/// listeners): a weld, puzzle or key door when the room's wave is all killed (at once when the level spawns nothing),
+/// listeners): a puzzle or key door when the room's wave is all killed (at once when the level spawns nothing),
 /// and in a mission room the door, with the wave stopped, <see cref="missionSeconds"/> after the squad came in.
 /// </summary>
-/// <remarks>Stand-in: the weld, the light puzzle, the key card and the data-transfer mission of later steps replace it.</remarks>
+/// <remarks>Stand-in: the light puzzle's popup, the key card and the data-transfer mission replace it.</remarks>
 public sealed class LockStandIn : Component
 {
     public RoomCurrent? room;
@@ -33,7 +33,8 @@ public sealed class LockStandIn : Component
             _missionDue = World!.Time.TimeAsDouble + missionSeconds;
             return;
         }
-        if (info.DoorLockType == DoorLockType.None) return;
+        // A weld door is cut by the Engineer (player or bot); no lock opens by itself.
+        if (info.DoorLockType is DoorLockType.None or DoorLockType.Weld) return;
         EnemySpawner? spawner = level.enemySpawner;
         if (!info.spawnEnemies || spawner is null)
         {
