@@ -64,6 +64,7 @@ public static class LevelContent
         LevelTemplates.Register(world);
         DoorTemplates.RegisterEffects(world, squad.Pool);
         RewardTemplates.Register(world);
+        DoorTemplates.RegisterPopup(world);
         LevelScreenTemplates.Register(world);
         squad.Dialogue.dialogues.AddRange(Dialogues());
         squad.Dialogue.InitializeDialogues();

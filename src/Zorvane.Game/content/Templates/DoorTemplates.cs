@@ -1,6 +1,7 @@
 using System.Numerics;
 using quillmoor.bridge;
 using quillmoor.bridge.runtime;
+using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Core;
@@ -26,6 +27,107 @@ public static class DoorTemplates
     private static readonly Color s_zone = new(0.95f, 0.65f, 0.15f, 0.6f);
     private static readonly Color s_console = new(0.2f, 0.85f, 0.75f);
     private static readonly Color s_spark = new(1f, 0.75f, 0.3f);
+
+    public const string PuzzleButtonSprite = "Puzzle_Button";
+
+    /// <summary>Registers the puzzle popup, its sprite and the door sounds (once per world).</summary>
+    public static void RegisterPopup(World world)
+    {
+        InterfaceTemplates.RegisterSprites(world);
+        SpriteCatalogue sprites = world.System<SpriteCatalogue>();
+        if (!sprites.Contains(PuzzleButtonSprite)) sprites.Register(Sprite.Circle(PuzzleButtonSprite));
+        DoorSounds.Register(world);
+        AudioClip? tone = world.System<AudioClipCatalogue>().Find(DoorSounds.PuzzleTone);
+        if (!world.Assets.Contains(PuzzlePopupKey)) world.Assets.RegisterFactory(PuzzlePopupKey, () => PuzzlePopup(tone));
+    }
+
+    /// <summary>
+    /// "DoorPuzzle-Popup": a dim over the puzzle camera's view and a centred panel: four round lights, nine indicator
+    /// lights above a 3 × 3 grid of round buttons, four input lights, and the tone. Button 0 of the element is a hidden
+    /// relay that the puzzle's completion presses (the door's success); the popup closes 0.8 s later.
+    /// </summary>
+    public static SceneObject PuzzlePopup(AudioClip? tone)
+    {
+        var root = new SceneObject(PuzzlePopupKey);
+        root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        SceneObject dim = Child(root, "Dim");
+        dim.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
+        CanvasGroup dimGroup = dim.AddComponent<CanvasGroup>();
+
+        SceneObject panel = Child(root, "Panel");
+        RectTransform panelRect = panel.Rect();
+        panelRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 640f));
+        Image bg = panel.AddComponent<Image>();
+        bg.SpriteName = InterfaceTemplates.PanelSprite;
+        bg.Color = InterfaceTemplates.PanelColor;
+        CanvasGroup panelGroup = panel.AddComponent<CanvasGroup>();
+
+        Puzzle1Logic logic = root.AddComponent<Puzzle1Logic>();
+        AudioSource audio = root.AddComponent<AudioSource>();
+        audio.Clip = tone;
+        audio.PlayOnAwake = false;
+        audio.SpatialBlend = 0f;
+        logic.audioSource = audio;
+
+        // The element's first button: the hidden relay (no graphic, so it never catches the pointer).
+        SceneObject relayObject = Child(panel, "Relay");
+        relayObject.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Button relay = relayObject.AddComponent<Button>();
+
+        for (int i = 0; i < 4; i++)
+        {
+            SceneObject round = Dot(panel, "Round Light " + i, new Vector2(0.5f, 1f), new Vector2((i - 1.5f) * 60f, -40f), 36f, new Color(0.3f, 0.95f, 0.45f));
+            logic.roundLights.Add(round);
+        }
+        for (int i = 0; i < 9; i++)
+        {
+            var at = new Vector2((i % 3 - 1) * 44f, -100f - (i / 3) * 44f);
+            logic.indicatorLights.Add(Dot(panel, "Indicator " + i, new Vector2(0.5f, 1f), at, 32f, new Color(1f, 0.85f, 0.3f)));
+        }
+        for (int i = 0; i < 9; i++)
+        {
+            var at = new Vector2((i % 3 - 1) * 110f, 90f - (i / 3) * 110f);
+            SceneObject b = Dot(panel, "Button " + i, new Vector2(0.5f, 0.5f), at, 90f, new Color(0.3f, 0.36f, 0.46f));
+            b.SetActive(true);
+            Button button = b.AddComponent<Button>();
+            button.TargetGraphic = b.GetComponent<Image>();
+            logic.buttons.Add(button);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            SceneObject input = Dot(panel, "Input Light " + i, new Vector2(0.5f, 0f), new Vector2((i - 1.5f) * 60f, 40f), 30f, Puzzle1Logic.Green);
+            logic.inputLights.Add(input.GetComponent<Image>()!);
+        }
+
+        QXB_UIElement element = root.AddComponent<QXB_UIElement>();
+        element.uiType = UIType.POPUP;
+        element.AnimationObjectRect = panelRect;
+        element.AnimationObjectCanvasGroup = panelGroup;
+        element.DimGOCanvasGroup = dimGroup;
+        element.OpenAnimation = new AnimationOptions { zoom = true, fade = true, time = 0.3f, ease = Ease.OutBack };
+        element.CloseAnimation = new AnimationOptions { fade = true, time = 0.2f };
+        element.closeAction = QXB_UIElement.CloseAction.Destroy;
+        element.buttons.Add(relay);
+
+        PuzzlePopupRelay closer = root.AddComponent<PuzzlePopupRelay>();
+        closer.relay = relay;
+        closer.element = element;
+        logic.OnPuzzleCompleted.Wire(closer.Completed);
+        return root;
+    }
+
+    /// <summary>A round light of <paramref name="size"/> pixels, hidden until shown.</summary>
+    private static SceneObject Dot(SceneObject parent, string name, Vector2 anchor, Vector2 at, float size, Color color)
+    {
+        SceneObject dot = Child(parent, name);
+        dot.Rect().Place(anchor, at, new Vector2(size, size));
+        Image image = dot.AddComponent<Image>();
+        image.SpriteName = PuzzleButtonSprite;
+        image.Color = color;
+        dot.SetActive(false);
+        return dot;
+    }
 
     /// <summary>Registers the door's pooled effects.</summary>
     public static void RegisterEffects(World world, QXB_ObjectPooler pool)
