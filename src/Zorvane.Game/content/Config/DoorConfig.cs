@@ -17,6 +17,8 @@ public sealed class DoorConfig : Asset
     public float weldZoneSeconds = 1f;
     /// <summary>How long the Engineer stands in the puzzle zone before the puzzle starts.</summary>
     public float puzzleZoneSeconds = 1f;
+    /// <summary>How long a hero stands at the key console before the door unlocks.</summary>
+    public float keyZoneSeconds = 1f;
     /// <summary>How far before the door the Engineer's zones stand, in metres.</summary>
     public float zoneDistance = 3.5f;
 }

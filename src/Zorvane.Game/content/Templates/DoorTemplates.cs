@@ -29,6 +29,10 @@ public static class DoorTemplates
     private static readonly Color s_spark = new(1f, 0.75f, 0.3f);
 
     public const string PuzzleButtonSprite = "Puzzle_Button";
+    public const string KeyCardKey = "KeyCard";
+    public const string KeyTakenFxKey = "KeyTakenFX";
+    public const string SecurityCardSprite = "Icon_SecurityCard";
+    private static readonly Color s_card = new(0.2f, 0.9f, 1f);
 
     /// <summary>Registers the puzzle popup, its sprite and the door sounds (once per world).</summary>
     public static void RegisterPopup(World world)
@@ -39,6 +43,89 @@ public static class DoorTemplates
         DoorSounds.Register(world);
         AudioClip? tone = world.System<AudioClipCatalogue>().Find(DoorSounds.PuzzleTone);
         if (!world.Assets.Contains(PuzzlePopupKey)) world.Assets.RegisterFactory(PuzzlePopupKey, () => PuzzlePopup(tone));
+        if (!sprites.Contains(SecurityCardSprite))
+        {
+            sprites.Register(new Sprite(SecurityCardSprite,
+                new SpritePart(SpriteShape.RoundedRectangle, new UiRect(0.1f, 0.25f, 0.8f, 0.5f), s_card, Roundness: 0.3f),
+                new SpritePart(SpriteShape.Rectangle, new UiRect(0.18f, 0.55f, 0.32f, 0.1f), new Color(0.05f, 0.2f, 0.3f))));
+        }
+        if (!world.Assets.Contains(KeyCardKey)) world.Assets.RegisterFactory(KeyCardKey, KeyCard);
+        if (!world.Assets.Contains(InteractiveObject.ObjectTakenPanel)) world.Assets.RegisterFactory(InteractiveObject.ObjectTakenPanel, ObjectTakenPanel);
+    }
+
+    /// <summary>"KeyCard": a flat cyan card standing on its edge a metre up (the pick-up spins it).</summary>
+    public static SceneObject KeyCard()
+    {
+        var root = new SceneObject(KeyCardKey);
+        SceneObject card = Child(root, "Card", new Vector3(0f, 1f, 0f));
+        Look(card, PrimitiveShape.Cube, s_card, new Vector3(0.6f, 0.4f, 0.05f));
+        Look(Child(card, "Stripe", new Vector3(0f, 0.2f, -0.6f)), PrimitiveShape.Cube, new Color(0.05f, 0.2f, 0.3f), new Vector3(0.9f, 0.2f, 0.5f));
+        return root;
+    }
+
+    /// <summary>"ObjectTaken-Panel": the taken object's name (text 0), its line (text 1), its picture (image 0) and
+    /// OK (button 0); the heroes and enemies are paused while it is up.</summary>
+    public static SceneObject ObjectTakenPanel()
+    {
+        var root = new SceneObject(InteractiveObject.ObjectTakenPanel);
+        root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        SceneObject dim = Child(root, "Dim");
+        dim.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.5f);
+        CanvasGroup dimGroup = dim.AddComponent<CanvasGroup>();
+        SceneObject panel = Child(root, "Panel");
+        RectTransform panelRect = panel.Rect();
+        panelRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 440f));
+        Image bg = panel.AddComponent<Image>();
+        bg.SpriteName = InterfaceTemplates.PanelSprite;
+        bg.Color = InterfaceTemplates.PanelColor;
+        CanvasGroup panelGroup = panel.AddComponent<CanvasGroup>();
+
+        Text title = PanelText(panel, "Title", new Vector2(0.5f, 0.86f), new Vector2(560f, 60f), 40f);
+        title.Color = InterfaceTemplates.Accent;
+        Text line = PanelText(panel, "Line", new Vector2(0.5f, 0.36f), new Vector2(560f, 50f), 26f);
+        SceneObject pictureObject = Child(panel, "Picture");
+        pictureObject.Rect().Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(160f, 120f));
+        Image picture = pictureObject.AddComponent<Image>();
+        picture.RaycastTarget = false;
+
+        SceneObject ok = Child(panel, "OK");
+        ok.Rect().Place(new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(200f, 64f));
+        Image okImage = ok.AddComponent<Image>();
+        okImage.SpriteName = InterfaceTemplates.PanelSprite;
+        okImage.Color = InterfaceTemplates.Accent;
+        Button okButton = ok.AddComponent<Button>();
+        okButton.TargetGraphic = okImage;
+        Text okText = PanelText(ok, "Text", new Vector2(0.5f, 0.5f), new Vector2(200f, 64f), 30f);
+        okText.Content = "OK";
+
+        QXB_UIElement element = root.AddComponent<QXB_UIElement>();
+        element.uiType = UIType.POPUP;
+        element.AnimationObjectRect = panelRect;
+        element.AnimationObjectCanvasGroup = panelGroup;
+        element.DimGOCanvasGroup = dimGroup;
+        element.OpenAnimation = new AnimationOptions { zoom = true, fade = true, time = 0.3f, ease = Ease.OutBack };
+        element.CloseAnimation = new AnimationOptions { fade = true, time = 0.2f };
+        element.closeAction = QXB_UIElement.CloseAction.Destroy;
+        element.texts.Add(title);
+        element.texts.Add(line);
+        element.images.Add(picture);
+        element.buttons.Add(okButton);
+        element.closeButtons.Add(okButton);
+        root.AddComponent<PauseEntitiesOnStart>();
+        return root;
+    }
+
+    private static Text PanelText(SceneObject parent, string name, Vector2 anchor, Vector2 size, float fontSize)
+    {
+        SceneObject obj = Child(parent, name);
+        obj.Rect().Place(anchor, Vector2.Zero, size);
+        Text text = obj.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Alignment = UiAlignment.MiddleCenter;
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+        return text;
     }
 
     /// <summary>
@@ -139,6 +226,13 @@ public static class DoorTemplates
         SceneObject hack = Effect(PuzzleHackKey, s_console, 20f, 0.8f, 0.8f, 0f);
         world.Assets.Register(PuzzleHackKey, hack);
         pool.AddItemToPooler(new ObjectPoolItem { objectToPool = hack, amountToPool = 2, PoolExpand = true });
+        SceneObject taken = Effect(KeyTakenFxKey, s_card, 40f, 0.6f, 2.5f, -1f);
+        // Back to the pool a second after each use.
+        QXB_DestroySelf back = taken.AddComponent<QXB_DestroySelf>();
+        back.DestroyTime = 1f;
+        back.DestroyTotaly = false;
+        world.Assets.Register(KeyTakenFxKey, taken);
+        pool.AddItemToPooler(new ObjectPoolItem { objectToPool = taken, amountToPool = 1, PoolExpand = true });
     }
 
     /// <summary>A looping particle effect with a small glowing core.</summary>
@@ -192,6 +286,7 @@ public static class DoorTemplates
         controller.DoorNumber = WorldLabel(door, "Number", new Vector3(0f, WallHeight + 1.1f, -WallThickness / 2f), new Vector2(80f, 56f), 40f);
 
         WeldHalves(door, controller, config);
+        KeyPieces(door, controller, config);
         ProgressPanel(door, controller, config);
         PuzzlePanel(door, controller, config);
 
@@ -213,6 +308,41 @@ public static class DoorTemplates
         trigger.TriggerExit.Wire(controller.HeroExit);
         controller._doorTriggerGo = zone;
         return controller;
+    }
+
+    /// <summary>
+    /// The key lock's pieces: the card (a pick-up any hero may take) on the room's left and two floor markers by it,
+    /// shown only for a key door; and the console zone beside the door, switched on once the card is taken, whose hold
+    /// unlocks the door.
+    /// </summary>
+    private static void KeyPieces(SceneObject door, DoorController controller, DoorConfig config)
+    {
+        SceneObject card = Child(door, "Key Card", new Vector3(-6f, 0f, -14f));
+        card.Layer = GameLayers.Index(GameLayers.Trigger);
+        Sphere(card, 1f, new Vector3(0f, 1f, 0f), trigger: true);
+        InteractiveObject pickUp = card.AddComponent<InteractiveObject>();
+        pickUp.Type = InteractiveObjectType.Key;
+        pickUp.heroClass = HeroClass.All;
+        pickUp.SpawnType = [new AssetReference(KeyCardKey), null, null];
+        pickUp.ItemTakenEffect = [KeyTakenFxKey, "", ""];
+        pickUp._doorController = controller;
+        controller.KeyObjects.Add(card);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            SceneObject marker = Child(door, side < 0 ? "Key Marker Left" : "Key Marker Right", new Vector3(-6f + side * 1.6f, 0.02f, -14f));
+            Look(marker, PrimitiveShape.Cylinder, s_card, new Vector3(0.8f, 0.02f, 0.8f));
+            controller.KeyObjects.Add(marker);
+        }
+        foreach (SceneObject o in controller.KeyObjects) o.SetActive(false);
+
+        SceneObject console = Child(door, "Key Console", new Vector3(-3.2f, 0f, -config.zoneDistance + 1f));
+        Look(Child(console, "Stand", new Vector3(0f, 0.6f, 1.2f)), PrimitiveShape.Cube, s_wall, new Vector3(0.8f, 1.2f, 0.4f));
+        Look(Child(console, "Screen", new Vector3(0f, 1.15f, 1f)), PrimitiveShape.Cube, s_card, new Vector3(0.6f, 0.35f, 0.05f));
+        AreaUnlock zone = EngineerZone(console, "Console Zone", Vector3.Zero, config.keyZoneSeconds);
+        zone.heroClass = HeroClass.All;
+        zone.Success.Wire(controller.UnlockDoor);
+        controller.KeyUnlockArea = console;
+        console.SetActive(false);
     }
 
     /// <summary>A world-space label of <paramref name="size"/> pixels under <paramref name="parent"/>.</summary>
