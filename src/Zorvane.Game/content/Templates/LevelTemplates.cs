@@ -199,7 +199,7 @@ public static class LevelTemplates
                 break;
         }
 
-        // The weld, puzzle, key and data-transfer locks open through the stand-in when the room is done.
+        // The data-transfer mission opens through the stand-in when its time is up.
         LockStandIn locks = root.AddComponent<LockStandIn>();
         locks.room = room;
         room.playersEnteredEvent.Wire(locks.OnPlayersEntered);
