@@ -84,8 +84,8 @@ public sealed class DoorController : Component
     public DoorLockType CurrentDoorLockType = DoorLockType.None;
     /// <summary>Kept as the door's data; nothing reads it.</summary>
     public int currentHeroCount;
-    public readonly HashSet<SceneObject> heroSet = new(ReferenceEqualityComparer.Instance);
-    public readonly HashSet<SceneObject> prevHeroSet = new(ReferenceEqualityComparer.Instance);
+    public readonly HashSet<SceneObject> heroSet = new(8, ReferenceEqualityComparer.Instance);
+    public readonly HashSet<SceneObject> prevHeroSet = new(8, ReferenceEqualityComparer.Instance);
     public Action? onHerosExit;
     public bool keyTaken;
     public Tween Tween;
@@ -99,6 +99,7 @@ public sealed class DoorController : Component
 
     /// <summary>The weld's or the bot's puzzle work's progress is running (a second start is ignored then).</summary>
     private bool _working;
+    private bool _effectArrived;
     private Action? _lockNow;
     private Action? _puzzleSuccess;
     private Action? _closeOnDowned;
@@ -113,6 +114,23 @@ public sealed class DoorController : Component
     private Action? _botPuzzleDone;
     private Action<SceneObject>? _weldParticleReady;
     private Action<SceneObject>? _puzzleParticleReady;
+
+    /// <summary>The door's callbacks are made with the door (with its room's content), not on first use.</summary>
+    protected override void OnCreate()
+    {
+        _lockNow = LockNow;
+        _plainOpenStarted = PlainOpenStarted;
+        _plainOpenFinished = PlainOpenFinished;
+        _closeStarted = CloseStarted;
+        _closeFinished = CloseFinished;
+        _weldOpenStarted = WeldOpenStarted;
+        _lockFinished = LockFinished;
+        _weldDone = WeldDone;
+        _botPuzzleDone = BotPuzzleDone;
+        _weldParticleReady = WeldParticleReady;
+        _puzzleParticleReady = PuzzleParticleReady;
+        _puzzleSuccess = PuzzleSuccess;
+    }
 
     /// <summary>Shows <paramref name="number"/> + 1 (the room's level number) on the door.</summary>
     public void SetDoorNumberText(int number)
@@ -338,17 +356,14 @@ public sealed class DoorController : Component
         if (_working) return;
         _working = true;
         HerosManager.Instance?.Welding(true);
-        SceneObject? effect = QXB_ObjectPooler.Instance?.GetPooledObject(_WeldParticleName);
-        if (effect is null)
-        {
-            (World?.Log ?? Log.Current).Error(PoolFailure);
-            return;
-        }
-        (_weldParticleReady ??= WeldParticleReady)(effect);
+        _effectArrived = false;
+        QXB_ObjectPooler.Instance?.GetPooledObject(_WeldParticleName, _weldParticleReady ??= WeldParticleReady);
+        if (!_effectArrived) (World?.Log ?? Log.Current).Error(PoolFailure);
     }
 
     private void WeldParticleReady(SceneObject effect)
     {
+        _effectArrived = true;
         effect.Transform.SetParent(Transform, keepWorld: false);
         effect.Transform.LocalPosition = _WeldParticleStartPosition;
         effect.Transform.LocalEulerAngles = new Vector3(0f, 180f, 180f);
@@ -475,17 +490,14 @@ public sealed class DoorController : Component
     {
         _working = true;
         HerosManager.Instance?.Welding(true);
-        SceneObject? effect = QXB_ObjectPooler.Instance?.GetPooledObject(PuzzleParticleName);
-        if (effect is null)
-        {
-            (World?.Log ?? Log.Current).Error(PoolFailure);
-            return;
-        }
-        (_puzzleParticleReady ??= PuzzleParticleReady)(effect);
+        _effectArrived = false;
+        QXB_ObjectPooler.Instance?.GetPooledObject(PuzzleParticleName, _puzzleParticleReady ??= PuzzleParticleReady);
+        if (!_effectArrived) (World?.Log ?? Log.Current).Error(PoolFailure);
     }
 
     private void PuzzleParticleReady(SceneObject effect)
     {
+        _effectArrived = true;
         effect.Transform.SetParent(Transform, keepWorld: false);
         effect.Transform.LocalPosition = new Vector3(4f, 2.472f, -2f);
         effect.SetActive(true);
