@@ -42,7 +42,8 @@ public static class DoorTemplates
         if (!sprites.Contains(PuzzleButtonSprite)) sprites.Register(Sprite.Circle(PuzzleButtonSprite));
         DoorSounds.Register(world);
         AudioClip? tone = world.System<AudioClipCatalogue>().Find(DoorSounds.PuzzleTone);
-        if (!world.Assets.Contains(PuzzlePopupKey)) world.Assets.RegisterFactory(PuzzlePopupKey, () => PuzzlePopup(tone));
+        PuzzleConfig puzzle = ContentConfig.LoadOrDefault<PuzzleConfig>(world);
+        if (!world.Assets.Contains(PuzzlePopupKey)) world.Assets.RegisterFactory(PuzzlePopupKey, () => PuzzlePopup(tone, puzzle));
         if (!sprites.Contains(SecurityCardSprite))
         {
             sprites.Register(new Sprite(SecurityCardSprite,
@@ -133,7 +134,7 @@ public static class DoorTemplates
     /// lights above a 3 × 3 grid of round buttons, four input lights, and the tone. Button 0 of the element is a hidden
     /// relay that the puzzle's completion presses (the door's success); the popup closes 0.8 s later.
     /// </summary>
-    public static SceneObject PuzzlePopup(AudioClip? tone)
+    public static SceneObject PuzzlePopup(AudioClip? tone, PuzzleConfig config)
     {
         var root = new SceneObject(PuzzlePopupKey);
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -151,6 +152,15 @@ public static class DoorTemplates
         CanvasGroup panelGroup = panel.AddComponent<CanvasGroup>();
 
         Puzzle1Logic logic = root.AddComponent<Puzzle1Logic>();
+        logic.resetOnFail = config.resetOnFail;
+        logic.puzzleStartDelay = config.puzzleStartDelay;
+        logic.delayBetweenRounds = config.delayBetweenRounds;
+        logic.delayBetweenLights = config.delayBetweenLights;
+        logic.lightTurnOffDelay = config.lightTurnOffDelay;
+        logic.checkInputDelay = config.checkInputDelay;
+        logic.maxLights = config.maxLights;
+        logic.sequenceLength = config.sequenceLength;
+        logic.pitchRange = new Vector2(config.pitchLow, config.pitchHigh);
         AudioSource audio = root.AddComponent<AudioSource>();
         audio.Clip = tone;
         audio.PlayOnAwake = false;
@@ -200,6 +210,7 @@ public static class DoorTemplates
         PuzzlePopupRelay closer = root.AddComponent<PuzzlePopupRelay>();
         closer.relay = relay;
         closer.element = element;
+        closer.closeDelay = config.closeDelay;
         logic.OnPuzzleCompleted.Wire(closer.Completed);
         return root;
     }
