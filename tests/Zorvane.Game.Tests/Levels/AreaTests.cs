@@ -303,7 +303,7 @@ public class RoomTests
         Assert.Same(area.ParentTransform, first.Transform.Parent);
         Assert.Equal(Vector3.Zero, first.Transform.LocalPosition);
         Assert.Same(area, first.AreaCurrent);
-        Assert.Equal("3", first.doorController!.numberText!.Content);
+        Assert.Equal("3", first.doorController!.DoorNumber!.Content);
         Assert.False(world.Log.Contains(LogLevel.Error, ""));
 
         area.CreateAssets(info, 3);

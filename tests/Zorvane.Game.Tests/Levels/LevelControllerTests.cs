@@ -121,38 +121,40 @@ public class LevelControllerTests
 
         // The exit of a Kill room without a lock of its own: locked at the set-up, open at the last kill only.
         DoorController door = f.SetUp(2)._CurrentRoom!.doorController!;
-        Assert.True(door.isLocked);
+        Assert.True(door._IsDoorLocked);
         f.KillWave(2);
-        Assert.True(door.isLocked);
+        Assert.True(door._IsDoorLocked);
         f.KillWave(1);
-        Assert.False(door.isLocked);
+        Assert.False(door._IsDoorLocked);
 
         // A wave started by hand after the set-up clears the objective's subscription: its kills open nothing.
         door = f.SetUp(3)._CurrentRoom!.doorController!;
-        Assert.True(door.isLocked);
+        Assert.True(door._IsDoorLocked);
         f.Step(2f);
         Assert.Empty(f.Wave);
         f.Level.CheckManualSpawnEnemies();
         f.KillWave(2);
         f.Step(1f);
         Assert.Equal(2, f.Spawner.totalKilled);
-        Assert.True(door.isLocked);
+        Assert.True(door._IsDoorLocked);
     }
 
     [Theory]
     [InlineData(AreObjectiveType.Kill, DoorLockType.Weld)]
     [InlineData(AreObjectiveType.Kill, DoorLockType.Puzzle)]
     [InlineData(AreObjectiveType.Collect, DoorLockType.Key)]
-    public void A_locked_exit_stays_shut_for_the_objective_and_the_lock_stand_in_opens_it_at_the_wave_s_last_kill(AreObjectiveType objective, DoorLockType lockType)
+    public void A_locked_exit_stays_shut_after_the_wave_until_its_own_weld_puzzle_or_key(AreObjectiveType objective, DoorLockType lockType)
     {
         var f = new LevelFixture([ChapterOf(LevelOf(1, AreaType.Start), LevelOf(2, AreaType.Default, objective, lockType, own: Bugs(2)), LevelOf(3, AreaType.End))]).Spawned();
         DoorController door = f.Area(2)._CurrentRoom!.doorController!;
-        Assert.True(door.isLocked); // locked from its load
+        Assert.True(door._IsDoorLocked); // locked from its load
         f.SetUp(2);
         f.KillWave(1);
-        Assert.True(door.isLocked);
+        Assert.True(door._IsDoorLocked);
         f.KillWave(1);
-        Assert.False(door.isLocked);
+        f.Step(1f);
+        Assert.True(door._IsDoorLocked); // the kill unlocks only a door without a lock of its own
+        Assert.Equal(lockType, door.CurrentDoorLockType);
     }
 
     [Fact]
@@ -163,10 +165,10 @@ public class LevelControllerTests
         var f = new LevelFixture([ChapterOf(LevelOf(1, AreaType.Start), LevelOf(2, AreaType.Mission, AreObjectiveType.Kill, own: endless), LevelOf(3, AreaType.End))]).Spawned();
         DoorController door = f.SetUp(2)._CurrentRoom!.doorController!;
         f.Step(19.5f);
-        Assert.True(door.isLocked);
+        Assert.True(door._IsDoorLocked);
         Assert.NotNull(f.Spawner.spawnCoroutine);
         f.Step(0.6f);
-        Assert.False(door.isLocked);
+        Assert.False(door._IsDoorLocked);
         Assert.Null(f.Spawner.spawnCoroutine);
         int placed = f.Spawner.totalSpawned;
         f.Step(5f);

@@ -49,6 +49,9 @@ public static class LevelContent
         new Dialogue { key = "D_Combat", sentences = { "EmojiAngry", "EmojiClenchTeeth", "EmojiMad" } },
         new Dialogue { key = "D_Mission_3", sentences = { "EmojiNervous" } },
         new Dialogue { key = "D_Mission_Data Transfer", sentences = { "EmojiClenchTeeth", "EmojiScared" } },
+        new Dialogue { key = DoorController.KeyNeedLine, sentences = { "EmojiNervous", "EmojiPleading" } },
+        new Dialogue { key = DoorController.DoorHardLine, sentences = { "EmojiClenchTeeth" } },
+        new Dialogue { key = DoorController.WeldingFinishLine, sentences = { "EmojiTearyEyes" } },
     };
 
     /// <summary>
@@ -58,6 +61,9 @@ public static class LevelContent
     public static Parts Build(World world, SquadContent.Parts squad, GameStart start, HeroClass? heroClass)
     {
         LevelTemplates.Register(world);
+        DoorTemplates.RegisterEffects(world, squad.Pool);
+        RewardTemplates.Register(world);
+        DoorTemplates.RegisterPopup(world);
         LevelScreenTemplates.Register(world);
         squad.Dialogue.dialogues.AddRange(Dialogues());
         squad.Dialogue.InitializeDialogues();
@@ -103,6 +109,10 @@ public static class LevelContent
         spawner.ForwardEnemyDeath = level.OnEnemyDeath;
         spawner.EnemiesActiveEvent.Wire(Player.SetEnemiesActive);
         level.ObjectiveNeededEvent.Wire(ObjectiveNeededLog.Note);
+        // The Engineer bot works the room's weld or puzzle: the relay listens once the squad has spawned.
+        EngineerObjectiveRelay relay = levelObject.AddComponent<EngineerObjectiveRelay>();
+        relay.level = level;
+        squad.Heros.SpawnedHerosEvent.Wire(relay.Listen);
 
         // ---- start-up: a class chosen at start presses play where the menu will stand (the selection's stand-in); the
         // win and fail screens' buttons start later runs ---------------------------------------------------------------
@@ -119,6 +129,8 @@ public static class LevelContent
             level.TestCurrentChapter();
         }
 
+        // The win's continue pays through the level bridge.
+        runStart.levelBridge = levelObject.AddComponent<LevelControllerBridge>();
         if (start.Autoplay) parts.Autopilot = world.CreateObject("Autopilot").AddComponent<Autopilot>();
 
         // ---- win and fail: console commands in place of the screens' buttons ----------------------------------------------

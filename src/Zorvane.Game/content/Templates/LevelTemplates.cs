@@ -68,17 +68,18 @@ public static class LevelTemplates
     public static void Register(World world)
     {
         AssetCatalog assets = world.Assets;
+        DoorConfig doors = ContentConfig.LoadOrDefault<DoorConfig>(world);
         foreach ((string area, _, string[] rooms) in Areas)
         {
             if (!assets.Contains(area)) assets.RegisterFactory(area, () => Area(area, rooms));
         }
         IntroConfig ships = ContentConfig.LoadOrDefault<IntroConfig>(world);
-        Add(assets, RoomStart, () => Room(RoomStart, AreaType.Start, Layout.Start, ships));
-        Add(assets, RoomDefaultA, () => Room(RoomDefaultA, AreaType.Default, Layout.A));
-        Add(assets, RoomDefaultB, () => Room(RoomDefaultB, AreaType.Default, Layout.B));
-        Add(assets, RoomChest, () => Room(RoomChest, AreaType.Chest, Layout.B));
-        Add(assets, RoomMission, () => Room(RoomMission, AreaType.Mission, Layout.A));
-        Add(assets, RoomEnd, () => Room(RoomEnd, AreaType.End, Layout.End, ships));
+        Add(assets, RoomStart, () => Room(RoomStart, AreaType.Start, Layout.Start, doors, ships));
+        Add(assets, RoomDefaultA, () => Room(RoomDefaultA, AreaType.Default, Layout.A, doors));
+        Add(assets, RoomDefaultB, () => Room(RoomDefaultB, AreaType.Default, Layout.B, doors));
+        Add(assets, RoomChest, () => Room(RoomChest, AreaType.Chest, Layout.B, doors));
+        Add(assets, RoomMission, () => Room(RoomMission, AreaType.Mission, Layout.A, doors));
+        Add(assets, RoomEnd, () => Room(RoomEnd, AreaType.End, Layout.End, doors, ships));
     }
 
     private static void Add(AssetCatalog assets, string key, Func<object> factory)
@@ -120,7 +121,7 @@ public static class LevelTemplates
     /// points by the ship), two help-booster points, the region rescanned after loading, and the room's props; the lock
     /// stand-in hears the squad come in.
     /// </summary>
-    private static SceneObject Room(string key, AreaType areaType, Layout layout, IntroConfig? ships = null)
+    private static SceneObject Room(string key, AreaType areaType, Layout layout, DoorConfig doors, IntroConfig? ships = null)
     {
         var root = new SceneObject(key);
         RoomCurrent room = root.AddComponent<RoomCurrent>();
@@ -149,7 +150,7 @@ public static class LevelTemplates
             Box(root, "Wall Exit Right", new Vector3(pieceX, wallY, exitZ), new Vector3(piece, WallHeight, WallThickness), s_wall, GameLayers.Obstacle);
             // Over the gap, the lintel carries the sign and the number.
             Box(root, "Lintel", new Vector3(0f, WallHeight + 0.25f, exitZ), new Vector3(DoorWidth, 0.5f, WallThickness), s_wall, GameLayers.Obstacle);
-            room.doorController = Door(root, new Vector3(0f, 0f, exitZ));
+            room.doorController = DoorTemplates.Door(root, new Vector3(0f, 0f, exitZ), doors);
         }
 
         Cover(root, layout);
@@ -198,7 +199,7 @@ public static class LevelTemplates
                 break;
         }
 
-        // The weld, puzzle, key and data-transfer locks open through the stand-in when the room is done.
+        // The data-transfer mission opens through the stand-in when its time is up.
         LockStandIn locks = root.AddComponent<LockStandIn>();
         locks.room = room;
         room.playersEnteredEvent.Wire(locks.OnPlayersEntered);
@@ -235,35 +236,6 @@ public static class LevelTemplates
                 Box(root, "Crate 2", new Vector3(7f, 0.75f, 14f), new Vector3(1.5f, 1.5f, 1.5f), s_crate, obstacle, -15f);
                 break;
         }
-    }
-
-    /// <summary>The exit door at <paramref name="at"/>: a slab filling the gap (on the Obstacle layer), a sign above it
-    /// on the room's side and the room's number over the sign.</summary>
-    private static DoorController Door(SceneObject root, Vector3 at)
-    {
-        SceneObject door = Child(root, "Door", at);
-        DoorController controller = door.AddComponent<DoorController>();
-        SceneObject slab = Box(door, "Slab", new Vector3(0f, WallHeight / 2f, 0f), new Vector3(DoorWidth - 0.1f, WallHeight, WallThickness * 0.8f), s_slab, GameLayers.Obstacle);
-        controller.slab = slab.Transform;
-        controller.slabCollider = slab.GetComponent<Collider>();
-        SceneObject sign = Child(door, "Sign", new Vector3(0f, WallHeight + 0.25f, -WallThickness / 2f - 0.06f));
-        controller.sign = Look(sign, PrimitiveShape.Cube, DoorController.LockedColor, new Vector3(1.6f, 0.35f, 0.1f));
-
-        // The number, as a small label floating over the sign.
-        SceneObject label = Child(door, "Number", new Vector3(0f, WallHeight + 1.1f, -WallThickness / 2f));
-        Canvas canvas = label.AddComponent<Canvas>();
-        canvas.Mode = CanvasMode.WorldSpace;
-        canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
-        label.Rect().SetSize(new Vector2(80f, 56f));
-        SceneObject textObject = Child(label, "Text");
-        textObject.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        Text text = textObject.AddComponent<Text>();
-        text.FontSize = 40f;
-        text.Alignment = UiAlignment.MiddleCenter;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
-        controller.numberText = text;
-        return controller;
     }
 
     private static Chest ChestProp(SceneObject root, Vector3 at)

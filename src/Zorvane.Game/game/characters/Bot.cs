@@ -15,6 +15,8 @@ public class Bot : BaseHero
     public const string CurrentObjectiveVariable = "CurrentObjectiveName";
     public const string CommonObjectivesVariable = "CommonObjectiveDictionary";
     public const string ObjectivesVariable = "ObjectiveDictionary";
+    /// <summary>Where the bot's current objective is worked (a position; read while "CurrentObjectiveName" is set).</summary>
+    public const string ObjectivePositionVariable = "ObjectivePosition";
 
     public BlackboardVariableSetter? blackboardVariableSetter;
     public GraphOwner? brain;

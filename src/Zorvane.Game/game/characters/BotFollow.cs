@@ -5,7 +5,8 @@ namespace Zorvane.Game.Characters;
 
 /// <summary>
 /// What a bot's follow graph does each frame: while the bot is up it walks to its follow point (the first tag of
-/// "SearchTags") at "MoveSpeed", or to the downed player when "HeroRevive" is needed; while down it stands still.
+/// "SearchTags") at "MoveSpeed", to the downed player when "HeroRevive" is needed, or while an objective of its own is
+/// set ("CurrentObjectiveName") to where it is worked ("ObjectivePosition"); while down it stands still.
 /// Shooting follows from the bot's aim. The delegates are made once, so a graph's steps allocate nothing.
 /// </summary>
 public static class BotFollow
@@ -39,6 +40,12 @@ public static class BotFollow
             && HerosManager.Instance?.Player is { } player && player.Exists && player.HeroDowned)
         {
             goal = player.Transform.Position;
+        }
+        else if (board.TryGet(Bot.CurrentObjectiveVariable, out string? objective) && !string.IsNullOrEmpty(objective)
+            && board.TryGet(Bot.ObjectivePositionVariable, out Vector3 objectiveAt))
+        {
+            // An objective of its own (a weld, a puzzle): the bot goes to where it is worked and stays there.
+            goal = objectiveAt;
         }
         else if (board.TryGet(Bot.SearchTagsVariable, out List<string>? tags) && tags is not null && tags.Count > 0
             && owner.World!.FindWithTag(tags[0]) is { } point)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
+using quillmoor.uimanager.runtime;
 using Zorvane.Game.Core;
 
 namespace Zorvane.Game.Levels;
@@ -9,7 +10,9 @@ namespace Zorvane.Game.Levels;
 /// Scripted input that plays the chapter road: it walks the player into each room and waits there for the squad, walks
 /// up to the wave's enemies that stay out of reach (eggs) while the exit is locked, and once the exit is open and the
 /// next room has loaded, walks through the exit gap on the room's centre line into the next room. The guns aim and shoot
-/// by themselves. In the end room the win's walk to the ship takes over.
+/// by themselves. A locked door's own mechanism is worked as a player would: the key card and its console, the weld or
+/// puzzle zone when the player is the Engineer, OK on the card's popup and the puzzle's lights pressed back. In the end
+/// room the win's walk to the ship takes over.
 /// </summary>
 /// <remarks>
 /// It expects rooms laid out along +Z with the exit gap at x = 0 and a clear lane down the centre (the default
@@ -44,6 +47,24 @@ public sealed class Autopilot : Component, IScriptedMove
             _input = input;
         }
         input.scriptedMove = this;
+        AnswerPopup();
+    }
+
+    /// <summary>As a player would: OK on the key card's popup, and the door puzzle's lights pressed back once shown.</summary>
+    private static void AnswerPopup()
+    {
+        SceneObject? popup = QXB_UIManagerBridge.Instance?.spawnedPopup;
+        if (popup is null || !popup.Exists || !popup.ActiveInHierarchy) return;
+        if (popup.Name == InteractiveObject.ObjectTakenPanel)
+        {
+            if (popup.GetComponent<QXB_UIElement>() is { IsOpen: true } element && element.buttons.Count > 0) element.buttons[0].Click();
+            return;
+        }
+        if (popup.GetComponent<Puzzle1Logic>() is not { canInput: true, completed: false } puzzle) return;
+        for (int i = 0; i <= puzzle.currentRound && i < puzzle.sequence.Count && puzzle.canInput; i++)
+        {
+            puzzle.buttons[puzzle.sequence[i]].Click();
+        }
     }
 
     protected override void OnDisable()
@@ -77,11 +98,32 @@ public sealed class Autopilot : Component, IScriptedMove
         if (area.areaType == AreaType.End) return false;
         RoomCurrent? room = area._CurrentRoom;
         DoorController? door = room is not null && room.Exists ? room.doorController : null;
-        if (door is not null && door.Exists && !door.isLocked && NextAreaStands(level, entry + area._roomSize))
+        if (door is not null && door.Exists && !door._IsDoorLocked && NextAreaStands(level, entry + area._roomSize))
         {
             // Line up with the gap first, then straight through it.
             bool lined = MathF.Abs(at.X) <= 1f || at.Z >= entry + lineUpDepth;
             target = lined ? new Vector3(0f, 0f, entry + area._roomSize + holdDepth) : new Vector3(0f, 0f, entry + lineUpDepth);
+            return true;
+        }
+        // A key door: the card first, then its console.
+        if (door is not null && door.Exists && door._IsDoorLocked && door.CurrentDoorLockType == DoorLockType.Key)
+        {
+            if (!door.keyTaken && door.KeyObjects.Count > 0 && door.KeyObjects[0].Exists && door.KeyObjects[0].ActiveInHierarchy)
+            {
+                target = door.KeyObjects[0].Transform.Position;
+                return true;
+            }
+            if (door.KeyUnlockArea is { } console && console.Exists && console.ActiveInHierarchy)
+            {
+                target = console.Transform.Position;
+                return true;
+            }
+        }
+        // A weld (or puzzle) the player Engineer works: stand in its zone until the door opens.
+        if (door is not null && door.Exists && door._IsDoorLocked && door.ObjectiveZone() is { } zone && zone.Exists && zone.SceneObject.ActiveInHierarchy
+            && HerosManager.Instance is { } heros && heros.IsPlayerEngineer())
+        {
+            target = zone.Transform.Position;
             return true;
         }
         if (NearestEnemy(level.enemySpawner, at, out Vector3 enemy) && Distance(at, enemy) > engageDistance)

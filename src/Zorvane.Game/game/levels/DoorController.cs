@@ -2,99 +2,573 @@ using System.Globalization;
 using System.Numerics;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
+using quillmoor.bridge.runtime;
+using quillmoor.uimanager.runtime;
 using Zorvane.Game.Core;
 
 namespace Zorvane.Game.Levels;
 
 /// <summary>
-/// A room's exit door: a slab in the exit gap with a coloured sign and its room's number. Unlocked, the sign turns
-/// green and the slab rises out of the way (its collider off at once); locked, the slab comes down (its collider on at
-/// once) and the sign turns red. The path-finding graph over the gap is checked again when the slab stops.
+/// A room's exit door: its room number, a sign (green unlocked, yellow while a hero walks into the unlocked door's
+/// trigger, red locked) and one of four locks. A plain door's panel rises out of the way for heroes walking into the
+/// trigger and comes down behind the squad; a weld door is cut open by the Engineer (the halves part), a puzzle door
+/// opens when its light puzzle is solved (by the player Engineer in a popup, or worked by the Engineer bot), and a key
+/// door waits for its key card and console.
 /// </summary>
 /// <remarks>
-/// Stand-in: the doors and locks of a later step replace it (the weld, the puzzle popup and the key card work through
-/// the door then; here <see cref="LockStandIn"/> opens a locked door when its room is done).
+/// <para>States: locked (red, trigger hidden) → unlocked (green, trigger shown) → open (while heroes pass) → closed
+/// behind the squad. <see cref="_isOpen"/> is set when an opening starts and cleared when a closing move completes.</para>
+/// <para>A <see cref="LockDoor"/> while heroes stand in the trigger is kept in <see cref="onHerosExit"/> and runs every
+/// time the squad has passed from then on.</para>
+/// <para>The path-finding graph over the gap is checked again when a move ends.</para>
 /// </remarks>
 public sealed class DoorController : Component
 {
+    public const string KeyNeedLine = "D_KeyNeed";
+    public const string DoorHardLine = "D_DoorHard";
+    public const string WeldingFinishLine = "D_WeldingFinish";
+    public const string PoolFailure = "Failed to retrieve or create a pooled object.";
+    /// <summary>The Engineer's speaker number in the dialogue lines.</summary>
+    public const int EngineerSpeaker = 1;
+    /// <summary>A weld this long or longer makes the Engineer remark on it.</summary>
+    public const float HardWeldSeconds = 10f;
+    /// <summary>How many heroes must have passed facing forward before the door closes behind them.</summary>
+    public const int SquadPassCount = 3;
+
     public static readonly Color LockedColor = new(0.9f, 0.22f, 0.2f);
+    public static readonly Color EnteringColor = new(0.95f, 0.8f, 0.2f);
     public static readonly Color OpenColor = new(0.25f, 0.85f, 0.35f);
 
-    public Transform? slab;
-    public Collider? slabCollider;
-    public MeshRenderer? sign;
-    public Text? numberText;
-    /// <summary>How far the slab rises when the door opens.</summary>
-    public float openHeight = 3f;
-    public float openSeconds = 1f;
-    public float closeSeconds = 0.5f;
-    public DoorLockType doorLockType;
-    /// <summary>The weld's length given with the lock (kept for the weld; nothing here reads it).</summary>
-    public float weldDuration;
-    public bool isLocked = true;
+    public bool _isOpen;
+    public bool _IsDoorLocked;
+    public Transform? _doorTransform;
+    public Collider? _doorCollider;
+    public SceneObject? _doorTriggerGo;
+    public float _doorOpenValueY = 0.5f;
+    public float _doorCloseValueY;
+    public float _doorOpenSpeed = 1f;
+    public float _doorCloseSpeed = 0.3f;
+    public Color _green = OpenColor;
+    public Color _yellow = EnteringColor;
+    public Color _red = LockedColor;
+    public MeshRenderer? _doorSign;
+    public SceneObject? _doorWeld;
+    public SceneObject[] NormalDoor = Array.Empty<SceneObject>();
+    public Text? DoorNumber;
+    public string _WeldParticleName = "";
+    public Vector3 _WeldParticleStartPosition;
+    public Vector3 _WeldParticleEndPosition;
+    public float WeldParticleDuration = 5f;
+    public Transform? _DoorLeft;
+    public Transform? _DoorRight;
+    public SceneObject? WeldingInfo;
+    public SceneObject? WeldingInfoText;
+    public Slider? WeldingInfoSlider;
+    public string PuzzleParticleName = "";
+    public SceneObject? PuzzleInfo;
+    public SceneObject? PuzzleText;
+    public string PuzzleSetupName = "";
+    public SceneObject[] PuzzleObject = Array.Empty<SceneObject>();
+    public SceneObject? PuzzleCam;
+    public List<SceneObject> KeyObjects = new();
+    public SceneObject? KeyUnlockArea;
+    public SceneEvent _OnDoorOpeningStartEvent = new();
+    public SceneEvent _OnDoorOpeningFinishEvent = new();
+    public SceneEvent _OnDoorLockStartedEvent = new();
+    public SceneEvent _OnDoorLockFinishedEvent = new();
+    public SceneEvent _WeldingStartedEvent = new();
+    public SceneEvent _WeldingFinishedSuccessEvent = new();
+    public SceneEvent _PuzzleStartedEvent = new();
+    public SceneEvent _PuzzleFinishedSuccessEvent = new();
+    public Tween _doorTween;
+    public DoorLockType CurrentDoorLockType = DoorLockType.None;
+    /// <summary>Kept as the door's data; nothing reads it.</summary>
+    public int currentHeroCount;
+    public readonly HashSet<SceneObject> heroSet = new(8, ReferenceEqualityComparer.Instance);
+    public readonly HashSet<SceneObject> prevHeroSet = new(8, ReferenceEqualityComparer.Instance);
+    public Action? onHerosExit;
+    public bool keyTaken;
+    public Tween Tween;
+    public Tween TweenBar;
+    public SceneObject? WeldParticle;
+    public SceneObject? PuzzleParticle;
+    public float botWeldDebuff = 0.3f;
+    /// <summary>The Engineer's zones before the door that start the weld and the puzzle (for the walks to them).</summary>
+    public AreaUnlock? WeldZone;
+    public AreaUnlock? PuzzleZone;
 
-    private Vector3 _closedLocal;
-    private bool _closedKnown;
-    private Tween _move;
-    private Action? _recheckGraph;
+    /// <summary>The weld's or the bot's puzzle work's progress is running (a second start is ignored then).</summary>
+    private bool _working;
+    private bool _effectArrived;
+    private Action? _lockNow;
+    private Action? _puzzleSuccess;
+    private Action? _closeOnDowned;
+    private BaseHero? _downedWatch;
+    private Action? _plainOpenStarted;
+    private Action? _plainOpenFinished;
+    private Action? _closeStarted;
+    private Action? _closeFinished;
+    private Action? _weldOpenStarted;
+    private Action? _lockFinished;
+    private Action? _weldDone;
+    private Action? _botPuzzleDone;
+    private Action<SceneObject>? _weldParticleReady;
+    private Action<SceneObject>? _puzzleParticleReady;
 
-    protected override void OnCreate() => RememberClosed();
-
-    private void RememberClosed()
+    /// <summary>The door's callbacks are made with the door (with its room's content), not on first use.</summary>
+    protected override void OnCreate()
     {
-        if (_closedKnown || !slab.IsAlive()) return;
-        _closedLocal = slab.LocalPosition;
-        _closedKnown = true;
-    }
-
-    /// <summary>The room's lock: <c>None</c> opens the door, any other lock locks it.</summary>
-    public void DoorStatus(DoorLockType lockType, float weldSeconds)
-    {
-        doorLockType = lockType;
-        weldDuration = weldSeconds;
-        if (lockType == DoorLockType.None) UnlockDoor();
-        else LockDoor();
-    }
-
-    public void UnlockDoor()
-    {
-        isLocked = false;
-        SetSign(OpenColor);
-        if (EngineObject.Alive(slabCollider)) slabCollider.IsEnabled = false;
-        MoveSlab(openHeight, openSeconds);
-    }
-
-    public void LockDoor()
-    {
-        isLocked = true;
-        if (EngineObject.Alive(slabCollider)) slabCollider.IsEnabled = true;
-        MoveSlab(0f, closeSeconds);
-        SetSign(LockedColor);
+        _lockNow = LockNow;
+        _plainOpenStarted = PlainOpenStarted;
+        _plainOpenFinished = PlainOpenFinished;
+        _closeStarted = CloseStarted;
+        _closeFinished = CloseFinished;
+        _weldOpenStarted = WeldOpenStarted;
+        _lockFinished = LockFinished;
+        _weldDone = WeldDone;
+        _botPuzzleDone = BotPuzzleDone;
+        _weldParticleReady = WeldParticleReady;
+        _puzzleParticleReady = PuzzleParticleReady;
+        _puzzleSuccess = PuzzleSuccess;
     }
 
     /// <summary>Shows <paramref name="number"/> + 1 (the room's level number) on the door.</summary>
     public void SetDoorNumberText(int number)
     {
-        if (EngineObject.Alive(numberText)) numberText.Content = (number + 1).ToString(CultureInfo.InvariantCulture);
+        if (EngineObject.Alive(DoorNumber)) DoorNumber.Content = (number + 1).ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Sets the lock and its visuals; the weld's time is the level's, so <paramref name="duration"/> only
+    /// stands until a weld starts.</summary>
+    public void DoorStatus(DoorLockType lockType, float duration)
+    {
+        CurrentDoorLockType = lockType;
+        switch (lockType)
+        {
+            case DoorLockType.None:
+                _IsDoorLocked = false;
+                SetSign(_green);
+                SetActive(_doorWeld, false);
+                SetAll(NormalDoor, true);
+                break;
+            case DoorLockType.Weld:
+                WeldParticleDuration = duration;
+                _IsDoorLocked = true;
+                SetSign(_red);
+                SetActive(_doorWeld, true);
+                SetAll(NormalDoor, false);
+                break;
+            case DoorLockType.Puzzle:
+                _IsDoorLocked = true;
+                SetSign(_red);
+                SetActive(_doorWeld, false);
+                SetAll(NormalDoor, true);
+                SetAll(PuzzleObject, true);
+                break;
+            case DoorLockType.Key:
+                _IsDoorLocked = true;
+                SetSign(_red);
+                SetActive(_doorWeld, false);
+                SetAll(NormalDoor, true);
+                SetKeyStatus(true);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(lockType), lockType, "Unknown door lock.");
+        }
+    }
+
+    // ---- heroes in the trigger -----------------------------------------------------------------------------------
+
+    public void HeroEnter(SceneObject hero)
+    {
+        if (hero is null) return;
+        heroSet.Add(hero);
+        prevHeroSet.Add(hero);
+        if (!_IsDoorLocked)
+        {
+            SetSign(_yellow);
+            TryToOpenDoor();
+            return;
+        }
+        if (!keyTaken && heroSet.Count == 1 && KeyObjects.Count > 0 && EngineObject.Alive(KeyObjects[0]) && KeyObjects[0].ActiveInHierarchy)
+        {
+            DialogueManager.Instance?.Talk(KeyNeedLine, 0f, 0f, EngineerSpeaker);
+        }
+    }
+
+    public void HeroExit(SceneObject hero)
+    {
+        if (hero is null) return;
+        heroSet.Remove(hero);
+        if (_IsDoorLocked || heroSet.Count > 0) return;
+        Vector3 forward = Transform.Forward;
+        int passed = 0;
+        foreach (SceneObject h in prevHeroSet)
+        {
+            if (h.Exists && Vector3.Dot(h.Transform.Forward, forward) > 0f) passed++;
+        }
+        if (passed < SquadPassCount) return;
+        SetSign(_green);
+        CloseDoor();
+        prevHeroSet.Clear();
+        onHerosExit?.Invoke();
+    }
+
+    // ---- opening and closing -------------------------------------------------------------------------------------
+
+    public void TryToOpenDoor()
+    {
+        if (_isOpen) return;
+        (World?.Log ?? Log.Current).Info("Door Opened");
+        _isOpen = true;
+        if (CurrentDoorLockType == DoorLockType.Weld)
+        {
+            if (_DoorLeft.IsAlive())
+            {
+                _DoorLeft.TweenLocalMove(new Vector3(-3.65f, -0.93f, 0f), 1f).SetEase(Ease.InOutQuad)
+                    .OnStart(_weldOpenStarted ??= WeldOpenStarted).OnComplete(_lockFinished ??= LockFinished);
+                _DoorLeft.TweenScale(new Vector3(0.75f, _DoorLeft.LocalScale.Y, _DoorLeft.LocalScale.Z), 1f).SetEase(Ease.InOutQuad);
+            }
+            if (_DoorRight.IsAlive())
+            {
+                _DoorRight.TweenLocalMove(new Vector3(3.65f, -0.93f, 0f), 1f).SetEase(Ease.InOutQuad);
+                _DoorRight.TweenScale(new Vector3(0.75f, _DoorRight.LocalScale.Y, _DoorRight.LocalScale.Z), 1f).SetEase(Ease.InOutQuad);
+            }
+            return;
+        }
+        _doorTween.Pause();
+        if (!_doorTransform.IsAlive()) return;
+        Vector3 at = _doorTransform.LocalPosition;
+        _doorTween = _doorTransform.TweenLocalMove(new Vector3(at.X, _doorOpenValueY, at.Z), _doorOpenSpeed).SetEase(Ease.OutBack)
+            .OnStart(_plainOpenStarted ??= PlainOpenStarted).OnComplete(_plainOpenFinished ??= PlainOpenFinished);
+    }
+
+    public void CloseDoor()
+    {
+        if (CurrentDoorLockType == DoorLockType.Weld)
+        {
+            if (_DoorLeft.IsAlive())
+            {
+                _DoorLeft.TweenLocalMove(new Vector3(-1.5f, -0.93f, 0f), 1f).SetDelay(0.5f).SetEase(Ease.InOutQuad)
+                    .OnStart(_closeStarted ??= CloseStarted).OnComplete(_closeFinished ??= CloseFinished);
+                _DoorLeft.TweenScale(new Vector3(2f, _DoorLeft.LocalScale.Y, _DoorLeft.LocalScale.Z), 1f).SetDelay(0.5f).SetEase(Ease.InOutQuad);
+            }
+            if (_DoorRight.IsAlive())
+            {
+                _DoorRight.TweenLocalMove(new Vector3(1.5f, -0.93f, 0f), 1f).SetDelay(0.5f).SetEase(Ease.InOutQuad);
+                _DoorRight.TweenScale(new Vector3(2f, _DoorRight.LocalScale.Y, _DoorRight.LocalScale.Z), 1f).SetDelay(0.5f).SetEase(Ease.InOutQuad);
+            }
+            return;
+        }
+        _doorTween.Pause();
+        if (!_doorTransform.IsAlive()) return;
+        _doorTransform.SceneObject.SetActive(true);
+        Vector3 at = _doorTransform.LocalPosition;
+        _doorTransform.TweenLocalMove(new Vector3(at.X, _doorCloseValueY, at.Z), _doorCloseSpeed).SetDelay(0.5f).SetEase(Ease.OutBack)
+            .OnStart(_closeStarted ??= CloseStarted).OnComplete(_closeFinished ??= CloseFinished);
+    }
+
+    private void PlainOpenStarted()
+    {
+        SetCollider(false);
+        SetSign(_green);
+        _OnDoorOpeningStartEvent.Raise();
+    }
+
+    private void PlainOpenFinished()
+    {
+        _OnDoorOpeningFinishEvent.Raise();
+        if (_doorTransform.IsAlive()) _doorTransform.SceneObject.SetActive(false);
+        RecheckGraph();
+    }
+
+    private void WeldOpenStarted()
+    {
+        SetCollider(false);
+        _OnDoorOpeningStartEvent.Raise();
+        _OnDoorLockStartedEvent.Raise();
+    }
+
+    private void LockFinished()
+    {
+        _OnDoorLockFinishedEvent.Raise();
+        RecheckGraph();
+    }
+
+    private void CloseStarted()
+    {
+        SetCollider(true);
+        _OnDoorLockStartedEvent.Raise();
+    }
+
+    private void CloseFinished()
+    {
+        _isOpen = false;
+        _OnDoorLockFinishedEvent.Raise();
+        RecheckGraph();
+    }
+
+    // ---- locking ---------------------------------------------------------------------------------------------------
+
+    public void UnlockDoor()
+    {
+        SetSign(_green);
+        _IsDoorLocked = false;
+        SetActive(_doorTriggerGo, true);
+        SetKeyStatus(false);
+    }
+
+    /// <summary>Locks at once when no hero is in the trigger; otherwise once the squad has passed (and on every pass
+    /// after that).</summary>
+    public void LockDoor()
+    {
+        _lockNow ??= LockNow;
+        if (heroSet.Count == 0) LockNow();
+        else onHerosExit = _lockNow;
+    }
+
+    private void LockNow()
+    {
+        if (_isOpen) CloseDoor();
+        SetSign(_red);
+        _IsDoorLocked = true;
+        SetActive(_doorTriggerGo, false);
+    }
+
+    // ---- key -----------------------------------------------------------------------------------------------------
+
+    public void SetKeyStatus(bool value)
+    {
+        if (CurrentDoorLockType != DoorLockType.Key) return;
+        for (int i = 0; i < KeyObjects.Count; i++) SetActive(KeyObjects[i], value);
+    }
+
+    public void KeyTaken()
+    {
+        keyTaken = true;
+        SetActive(KeyUnlockArea, true);
+    }
+
+    // ---- welding ---------------------------------------------------------------------------------------------------
+
+    public void WeldAnimationStart()
+    {
+        if (_working) return;
+        _working = true;
+        HerosManager.Instance?.Welding(true);
+        _effectArrived = false;
+        QXB_ObjectPooler.Instance?.GetPooledObject(_WeldParticleName, _weldParticleReady ??= WeldParticleReady);
+        if (!_effectArrived) (World?.Log ?? Log.Current).Error(PoolFailure);
+    }
+
+    private void WeldParticleReady(SceneObject effect)
+    {
+        _effectArrived = true;
+        effect.Transform.SetParent(Transform, keepWorld: false);
+        effect.Transform.LocalPosition = _WeldParticleStartPosition;
+        effect.Transform.LocalEulerAngles = new Vector3(0f, 180f, 180f);
+        effect.SetActive(true);
+        WeldParticle = effect;
+        SetActive(WeldingInfo, true);
+        SetActive(WeldingInfoText, true);
+        SetActive(PuzzleText, false);
+        _WeldingStartedEvent.Raise();
+        if (EngineObject.Alive(WeldingInfoSlider)) WeldingInfoSlider.Value = 0f;
+
+        float d = WeldSeconds();
+        if (d >= HardWeldSeconds) DialogueManager.Instance?.Talk(DoorHardLine, 0f, 0.2f, EngineerSpeaker);
+        WeldParticleDuration = d;
+        if (EngineObject.Alive(WeldingInfoSlider)) TweenBar = WeldingInfoSlider.TweenValue(1f, d).SetEase(Ease.InOutQuad);
+        Tween = effect.Transform.TweenLocalMoveY(_WeldParticleEndPosition.Y, d).SetEase(Ease.InOutQuad).OnComplete(_weldDone ??= WeldDone);
+    }
+
+    /// <summary>The weld's time: the level's weld duration, longer by <see cref="botWeldDebuff"/> when a bot welds,
+    /// over the player hero's engineering speed.</summary>
+    public float WeldSeconds()
+    {
+        float d = LevelController.Instance?.currentRoomInfo.WeldDuration ?? WeldParticleDuration;
+        HerosManager? heros = HerosManager.Instance;
+        if (heros is not null && !heros.IsPlayerEngineer()) d += d * botWeldDebuff;
+        return d / PlayerEngineeringSpeed();
+    }
+
+    /// <summary>The bot's puzzle work's time: the level's bot puzzle duration over the player hero's engineering speed.</summary>
+    public float BotPuzzleSeconds() => (LevelController.Instance?.currentRoomInfo.BotPuzzleDuration ?? 0f) / PlayerEngineeringSpeed();
+
+    private static float PlayerEngineeringSpeed()
+    {
+        float speed = HerosManager.Instance?.Player?.heroData?.Stats.engineeringSpeed ?? 1f;
+        return speed > 0f ? speed : 1f;
+    }
+
+    private void WeldDone()
+    {
+        _working = false;
+        if (EngineObject.Alive(WeldParticle))
+        {
+            WeldParticle.SetActive(false);
+            WeldParticle.Transform.SetParent(null);
+        }
+        UnlockDoor();
+        TryToOpenDoor();
+        SetActive(WeldingInfo, false);
+        _WeldingFinishedSuccessEvent.Raise();
+        DialogueManager.Instance?.Talk(WeldingFinishLine, 0f, 0.2f, EngineerSpeaker);
+        HerosManager.Instance?.Welding(false);
+    }
+
+    /// <summary>Stops a weld without keeping its progress: the next start takes the full time again.</summary>
+    public void WeldAnimationCancel()
+    {
+        _working = false;
+        if (Tween.IsActive) Tween.Kill();
+        if (TweenBar.IsActive) TweenBar.Kill();
+        if (EngineObject.Alive(WeldParticle)) WeldParticle.SetActive(false);
+        SetActive(WeldingInfo, false);
+        HerosManager.Instance?.Welding(false);
+    }
+
+    // ---- puzzle ----------------------------------------------------------------------------------------------------
+
+    public void PuzzleStart()
+    {
+        if (_working) return;
+        _PuzzleStartedEvent.Raise();
+        HerosManager? heros = HerosManager.Instance;
+        if (heros is not null && !heros.IsPlayerEngineer())
+        {
+            BotPuzzleAnimation();
+            return;
+        }
+        SpawnPuzzlePopup();
+        SetActive(PuzzleCam, true);
+    }
+
+    /// <summary>The popup named <see cref="PuzzleSetupName"/>, its first button's action <see cref="PuzzleSuccess"/>;
+    /// it closes (and the puzzle camera goes off) when the player hero goes down while it is open.</summary>
+    private void SpawnPuzzlePopup()
+    {
+        QXB_UIManagerBridge? ui = QXB_UIManagerBridge.Instance;
+        if (ui is null) return;
+        _puzzleSuccess ??= PuzzleSuccess;
+        var content = new PopupContent(null, null, new List<Action> { _puzzleSuccess });
+        ui.SpawnPopupWithName(new UISpawnInfo(PuzzleSetupName, null, Vector3.Zero, true), content, PuzzlePopupSpawned, PuzzlePopupClosed);
+    }
+
+    private void PuzzlePopupSpawned(SceneObject popup)
+    {
+        Player? player = HerosManager.Instance?.Player;
+        if (!EngineObject.Alive(player)) return;
+        if (_closeOnDowned is not null) player.OnHeroDowned -= _closeOnDowned;
+        _downedWatch = player;
+        _closeOnDowned = () =>
+        {
+            SetActive(PuzzleCam, false);
+            if (popup.Exists) popup.Destroy();
+            PuzzlePopupClosed();
+        };
+        player.OnHeroDowned += _closeOnDowned;
+    }
+
+    private void PuzzlePopupClosed()
+    {
+        if (_closeOnDowned is not null && EngineObject.Alive(_downedWatch)) _downedWatch.OnHeroDowned -= _closeOnDowned;
+        _closeOnDowned = null;
+        _downedWatch = null;
+    }
+
+    public void PuzzleSuccess()
+    {
+        _PuzzleFinishedSuccessEvent.Raise();
+        (World?.Log ?? Log.Current).Info("Puzzle Success");
+        UnlockDoor();
+        TryToOpenDoor();
+        SetActive(PuzzleCam, false);
+    }
+
+    private void BotPuzzleAnimation()
+    {
+        _working = true;
+        HerosManager.Instance?.Welding(true);
+        _effectArrived = false;
+        QXB_ObjectPooler.Instance?.GetPooledObject(PuzzleParticleName, _puzzleParticleReady ??= PuzzleParticleReady);
+        if (!_effectArrived) (World?.Log ?? Log.Current).Error(PoolFailure);
+    }
+
+    private void PuzzleParticleReady(SceneObject effect)
+    {
+        _effectArrived = true;
+        effect.Transform.SetParent(Transform, keepWorld: false);
+        effect.Transform.LocalPosition = new Vector3(4f, 2.472f, -2f);
+        effect.SetActive(true);
+        PuzzleParticle = effect;
+        SetActive(PuzzleInfo, true);
+        SetActive(WeldingInfoText, false);
+        SetActive(PuzzleText, true);
+        if (!EngineObject.Alive(WeldingInfoSlider)) return;
+        WeldingInfoSlider.Value = 0f;
+        TweenBar = WeldingInfoSlider.TweenValue(1f, BotPuzzleSeconds()).SetEase(Ease.InOutQuad).OnComplete(_botPuzzleDone ??= BotPuzzleDone);
+    }
+
+    private void BotPuzzleDone()
+    {
+        _working = false;
+        if (EngineObject.Alive(PuzzleParticle))
+        {
+            PuzzleParticle.SetActive(false);
+            PuzzleParticle.Transform.SetParent(null);
+        }
+        UnlockDoor();
+        TryToOpenDoor();
+        SetActive(WeldingInfo, false);
+        PuzzleSuccess();
+        HerosManager.Instance?.Welding(false);
+    }
+
+    public void PuzzleCancel()
+    {
+        _working = false;
+        if (Tween.IsActive) Tween.Kill();
+        if (TweenBar.IsActive) TweenBar.Kill();
+        if (EngineObject.Alive(PuzzleParticle)) PuzzleParticle.SetActive(false);
+        SetActive(WeldingInfo, false);
+        HerosManager.Instance?.Welding(false);
+    }
+
+    /// <summary>The zone the current lock is worked from: the weld zone, the puzzle zone, or none.</summary>
+    public AreaUnlock? ObjectiveZone() => CurrentDoorLockType switch
+    {
+        DoorLockType.Weld => WeldZone,
+        DoorLockType.Puzzle => PuzzleZone,
+        _ => null,
+    };
+
+    // ---- helpers ---------------------------------------------------------------------------------------------------
 
     private void SetSign(Color color)
     {
-        if (EngineObject.Alive(sign)) sign.Color = color;
+        if (EngineObject.Alive(_doorSign)) _doorSign.Color = color;
     }
 
-    private void MoveSlab(float height, float seconds)
+    private void SetCollider(bool on)
     {
-        if (!slab.IsAlive()) return;
-        RememberClosed();
-        _move.Kill();
-        _move = slab.TweenLocalMove(_closedLocal + new Vector3(0f, height, 0f), seconds).OnComplete(_recheckGraph ??= RecheckGraph);
+        if (EngineObject.Alive(_doorCollider)) _doorCollider.IsEnabled = on;
+    }
+
+    private static void SetActive(SceneObject? obj, bool on)
+    {
+        if (EngineObject.Alive(obj)) obj.SetActive(on);
+    }
+
+    private static void SetAll(SceneObject[] objects, bool on)
+    {
+        for (int i = 0; i < objects.Length; i++) SetActive(objects[i], on);
     }
 
     private void RecheckGraph()
     {
-        if (World is null || !EngineObject.Alive(slabCollider)) return;
-        // The graph reads only the region's ground plan: the gap below the slab, whether the slab is up or down.
-        World.System<NavigationSystem>().UpdateGraphs(slabCollider.Bounds);
+        if (World is null || !EngineObject.Alive(_doorCollider)) return;
+        // The graph reads only the region's ground plan: the gap below the door, open or shut.
+        World.System<NavigationSystem>().UpdateGraphs(_doorCollider.Bounds);
     }
 }

@@ -4,46 +4,27 @@ using Zorvane.Game.Core;
 namespace Zorvane.Game.Levels;
 
 /// <summary>
-/// Opens what the room's own mechanisms would open, once the squad is inside (wired from the room's
-/// <see cref="RoomCurrent.playersEnteredEvent"/>, which comes after the wave start has dropped the spawner's kill
-/// listeners): a weld, puzzle or key door when the room's wave is all killed (at once when the level spawns nothing),
-/// and in a mission room the door, with the wave stopped, <see cref="missionSeconds"/> after the squad came in.
+/// Opens a mission room's door, with the wave stopped, <see cref="missionSeconds"/> after the squad came in (wired from
+/// the room's <see cref="RoomCurrent.playersEnteredEvent"/>). The weld, puzzle and key doors open by their own
+/// mechanisms.
 /// </summary>
-/// <remarks>Stand-in: the weld, the light puzzle, the key card and the data-transfer mission of later steps replace it.</remarks>
+/// <remarks>Stand-in: the data-transfer mission replaces it.</remarks>
 public sealed class LockStandIn : Component
 {
     public RoomCurrent? room;
     public float missionSeconds = 20f;
 
-    private Action? _unlock;
-    private EnemySpawner? _subscribed;
     private double _missionDue = -1.0;
     private int _missionRun;
 
-    /// <summary>The squad is inside the room: its lock is watched.</summary>
+    /// <summary>The squad is inside the room: a mission room's time starts.</summary>
     public void OnPlayersEntered()
     {
         LevelController? level = LevelController.Instance;
-        if (level is null || !EngineObject.Alive(room)) return;
-        RoomInfo info = level.currentRoomInfo;
-        if (room.AreaType == AreaType.Mission)
-        {
-            // A timer rather than a routine: the room's set-up allocates nothing for it.
-            _missionRun = level.Run;
-            _missionDue = World!.Time.TimeAsDouble + missionSeconds;
-            return;
-        }
-        if (info.DoorLockType == DoorLockType.None) return;
-        EnemySpawner? spawner = level.enemySpawner;
-        if (!info.spawnEnemies || spawner is null)
-        {
-            Unlock();
-            return;
-        }
-        _unlock ??= Unlock;
-        spawner.AllEnemiesKilled -= _unlock;
-        spawner.AllEnemiesKilled += _unlock;
-        _subscribed = spawner;
+        if (level is null || !EngineObject.Alive(room) || room.AreaType != AreaType.Mission) return;
+        // A timer rather than a routine: the room's set-up allocates nothing for it.
+        _missionRun = level.Run;
+        _missionDue = World!.Time.TimeAsDouble + missionSeconds;
     }
 
     /// <summary>Per-frame phase: the mission's time has run out: the wave stops and the door opens.</summary>
@@ -54,18 +35,6 @@ public sealed class LockStandIn : Component
         LevelController? level = LevelController.Instance;
         if (level is null || level.Run != _missionRun) return;
         level.StopSpawningEnemies();
-        Unlock();
-    }
-
-    private void Unlock()
-    {
-        if (_subscribed is not null && _unlock is not null) _subscribed.AllEnemiesKilled -= _unlock;
-        _subscribed = null;
         if (EngineObject.Alive(room) && EngineObject.Alive(room.doorController)) room.doorController.UnlockDoor();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribed is not null && _unlock is not null) _subscribed.AllEnemiesKilled -= _unlock;
     }
 }

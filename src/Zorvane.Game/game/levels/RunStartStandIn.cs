@@ -21,6 +21,8 @@ public sealed class RunStartStandIn : Component
     public HeroClass? heroClass;
     public HerosManagerBridge? herosBridge;
     public LevelController? level;
+    /// <summary>Pays the win's rewards (into the currency inventory).</summary>
+    public LevelControllerBridge? levelBridge;
 
     private Func<bool>? _startAreaStands;
     private Func<bool>? _cinematicStarted;
@@ -82,7 +84,8 @@ public sealed class RunStartStandIn : Component
             Log.Current.Info("level_continue: no chapter has been won.");
             return false;
         }
-        level.runEconomy?.PayRewards(level.CurrentTotalRewardDatas);
+        if (EngineObject.Alive(levelBridge)) levelBridge.GiveRewards();
+        else level.runEconomy?.PayRewards(level.CurrentTotalRewardDatas);
         QXB_UIManagerBridge.Instance?.DestroySpawnedGO(AddressableNames.winUIName);
         level.IncreaseToNextLevel();
         StartRun();

@@ -1,0 +1,29 @@
+using quillmoor.uimanager.runtime;
+using Zorvane.Engine;
+
+namespace Zorvane.Game.Levels;
+
+/// <summary>
+/// Turns the puzzle's completion into the popup's first button action (the door's success) and closes the popup
+/// <see cref="closeDelay"/> seconds later, so the success lights show first.
+/// </summary>
+public sealed class PuzzlePopupRelay : Component
+{
+    public Button? relay;
+    public QXB_UIElement? element;
+    public float closeDelay = 0.8f;
+
+    private Action? _close;
+
+    public void Completed()
+    {
+        if (EngineObject.Alive(relay)) relay.OnClick.Raise();
+        _close ??= Close;
+        Invoke(_close, closeDelay);
+    }
+
+    private void Close()
+    {
+        if (EngineObject.Alive(element)) element.Close();
+    }
+}

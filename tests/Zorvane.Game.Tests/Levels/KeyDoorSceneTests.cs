@@ -1,0 +1,105 @@
+using System.Numerics;
+using quillmoor.bridge.runtime;
+using quillmoor.uimanager.runtime;
+using Zorvane.Engine;
+using Zorvane.Game.Characters;
+using Zorvane.Game.Content;
+using Zorvane.Game.Core;
+using Zorvane.Game.Levels;
+
+namespace Zorvane.Game.Tests.Levels;
+
+/// <summary>A key door in the real scene: the card, its popup and OK, the console, the door.</summary>
+public class KeyDoorSceneTests
+{
+    private const float Dt = 1f / 30f;
+
+    private static (World World, DoorController Door, Player Player) Scene()
+    {
+        string folder = Path.Combine(PreferencesStore.DefaultDirectory, "key-door-" + Guid.NewGuid().ToString("N"));
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, DataFolder = folder });
+        Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 600, Dt));
+        // Once the squad is in, the start room's own unlock has run: the door is made a key door here.
+        Assert.True(world.RunUntil(() => LevelController.Instance!._areaCurrent is { everyOneInside: true }, 600, Dt));
+        world.RunFor(0.5f, Dt);
+        DoorController door = LevelController.Instance!.CurrentRoomCurrent!.doorController!;
+        door.DoorStatus(DoorLockType.Key, 5f);
+        door.LockDoor();
+        world.RunFor(0.2f, Dt);
+        return (world, door, HerosManager.Instance!.Player!);
+    }
+
+    [Fact]
+    public void The_card_popup_pauses_the_squad_its_ok_shows_the_console_and_the_console_opens_the_way()
+    {
+        (World world, DoorController door, Player player) = Scene();
+        SceneObject card = door.KeyObjects[0];
+        InteractiveObject pickUp = card.GetComponent<InteractiveObject>()!;
+        Assert.True(card.ActiveInHierarchy);
+        Assert.True(world.RunUntil(() => pickUp.isSpawned, 60, Dt));
+        Assert.NotNull(pickUp.CacheSpawned);
+
+        player.Transform.Position = card.Transform.Position;
+        QXB_UIElement? panel = null;
+        Assert.True(world.RunUntil(() => (panel = world.FindAll<QXB_UIElement>().FirstOrDefault(e => e.Name == InteractiveObject.ObjectTakenPanel)) is not null, 60, Dt));
+        Assert.False(card.Exists);
+        Assert.Equal(new[] { InteractiveObject.SecurityCardTitle, InteractiveObject.SecurityCardText }, panel!.texts.Select(t => t.Content));
+        world.RunFor(0.5f, Dt);
+        Assert.False(door.KeyUnlockArea!.ActiveSelf);
+
+        Assert.True(panel.buttons[0].Click());
+        Assert.True(door.keyTaken);
+        Assert.True(door.KeyUnlockArea.ActiveSelf);
+        Assert.True(door._IsDoorLocked);
+
+        player.Transform.Position = door.KeyUnlockArea.Transform.Position;
+        Assert.True(world.RunUntil(() => !door._IsDoorLocked, 90, Dt), "The console never unlocked the door.");
+        Assert.Equal(door._green, door._doorSign!.Color);
+        Assert.All(door.KeyObjects.Where(o => o.Exists), o => Assert.False(o.ActiveSelf));
+
+        player.Transform.Position = door.Transform.Position + new Vector3(0f, 0f, -1f);
+        Assert.True(world.RunUntil(() => door._isOpen, 60, Dt));
+    }
+
+    [Fact]
+    public void A_key_card_for_another_class_stays_and_an_entry_before_the_visual_is_taken_once_it_has_loaded()
+    {
+        (World world, DoorController door, Player player) = Scene();
+        InteractiveObject pickUp = door.KeyObjects[0].GetComponent<InteractiveObject>()!;
+        world.RunUntil(() => pickUp.isSpawned, 60, Dt);
+        pickUp.heroClass = HeroClass.Healer;
+        pickUp.Entered(player.GetComponent<Collider>()!);
+        world.RunFor(0.2f, Dt);
+        Assert.True(pickUp.Exists);
+
+        // A fresh card whose visual has not loaded yet keeps the entry and acts on it once loaded.
+        SceneObject fresh = world.CreateObject("Fresh Card");
+        fresh.SetActive(false);
+        InteractiveObject late = fresh.AddComponent<InteractiveObject>();
+        late.Type = InteractiveObjectType.Key;
+        late.heroClass = HeroClass.All;
+        late.SpawnType = [new AssetReference(DoorTemplates.KeyCardKey)];
+        late._doorController = door;
+        fresh.SetActive(true);
+        Assert.False(late.isSpawned);
+        late.Entered(player.GetComponent<Collider>()!);
+        Assert.True(late.Exists);
+        Assert.True(world.RunUntil(() => !late.Exists, 60, Dt));
+    }
+
+    [Fact]
+    public void A_card_whose_visual_cannot_load_logs_it_and_is_still_taken()
+    {
+        (World world, DoorController door, Player player) = Scene();
+        SceneObject broken = world.CreateObject("Broken Card");
+        broken.SetActive(false);
+        InteractiveObject card = broken.AddComponent<InteractiveObject>();
+        card.Type = InteractiveObjectType.Key;
+        card.heroClass = HeroClass.All;
+        card.SpawnType = [new AssetReference("NoSuchCard")];
+        broken.SetActive(true);
+        card.Entered(player.GetComponent<Collider>()!);
+        Assert.True(world.RunUntil(() => !card.Exists, 60, Dt));
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Broken Card", StringComparison.Ordinal));
+    }
+}
