@@ -70,17 +70,7 @@ public static class DoorTemplates
     {
         var root = new SceneObject(InteractiveObject.ObjectTakenPanel);
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        SceneObject dim = Child(root, "Dim");
-        dim.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.5f);
-        CanvasGroup dimGroup = dim.AddComponent<CanvasGroup>();
-        SceneObject panel = Child(root, "Panel");
-        RectTransform panelRect = panel.Rect();
-        panelRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 440f));
-        Image bg = panel.AddComponent<Image>();
-        bg.SpriteName = InterfaceTemplates.PanelSprite;
-        bg.Color = InterfaceTemplates.PanelColor;
-        CanvasGroup panelGroup = panel.AddComponent<CanvasGroup>();
+        (CanvasGroup dimGroup, SceneObject panel, RectTransform panelRect, CanvasGroup panelGroup) = InterfaceTemplates.DimAndPanel(root, 0.5f, new Vector2(620f, 440f));
 
         Text title = PanelText(panel, "Title", new Vector2(0.5f, 0.86f), new Vector2(560f, 60f), 40f);
         title.Color = InterfaceTemplates.Accent;
@@ -138,18 +128,7 @@ public static class DoorTemplates
     {
         var root = new SceneObject(PuzzlePopupKey);
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        SceneObject dim = Child(root, "Dim");
-        dim.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
-        CanvasGroup dimGroup = dim.AddComponent<CanvasGroup>();
-
-        SceneObject panel = Child(root, "Panel");
-        RectTransform panelRect = panel.Rect();
-        panelRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 640f));
-        Image bg = panel.AddComponent<Image>();
-        bg.SpriteName = InterfaceTemplates.PanelSprite;
-        bg.Color = InterfaceTemplates.PanelColor;
-        CanvasGroup panelGroup = panel.AddComponent<CanvasGroup>();
+        (CanvasGroup dimGroup, SceneObject panel, RectTransform panelRect, CanvasGroup panelGroup) = InterfaceTemplates.DimAndPanel(root, 0.45f, new Vector2(460f, 640f));
 
         Puzzle1Logic logic = root.AddComponent<Puzzle1Logic>();
         logic.resetOnFail = config.resetOnFail;

@@ -53,6 +53,30 @@ public static class InterfaceTemplates
         return root;
     }
 
+    /// <summary>A popup's dimmed backdrop, stretched over <paramref name="root"/>, and its centred rounded panel, each
+    /// with the canvas group its open and close animations fade.</summary>
+    /// <param name="root">The popup's root.</param>
+    /// <param name="dimAlpha">How dark the backdrop is.</param>
+    /// <param name="panelSize">The panel's size in canvas units.</param>
+    /// <param name="dimName">The backdrop's object name.</param>
+    /// <param name="panelName">The panel's object name.</param>
+    public static (CanvasGroup DimGroup, SceneObject Panel, RectTransform PanelRect, CanvasGroup PanelGroup) DimAndPanel(
+        SceneObject root, float dimAlpha, Vector2 panelSize, string dimName = "Dim", string panelName = "Panel")
+    {
+        SceneObject dim = Child(root, dimName);
+        dim.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, dimAlpha);
+        CanvasGroup dimGroup = dim.AddComponent<CanvasGroup>();
+
+        SceneObject panel = Child(root, panelName);
+        RectTransform panelRect = panel.Rect();
+        panelRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
+        Image bg = panel.AddComponent<Image>();
+        bg.SpriteName = PanelSprite;
+        bg.Color = PanelColor;
+        return (dimGroup, panel, panelRect, panel.AddComponent<CanvasGroup>());
+    }
+
     /// <summary>The interface demo popup: a dimmed backdrop, a panel with a title (text 0), a body (text 1), an accent
     /// button (button 0, its label text 2) and a close button (close button 0) that destroys the popup.</summary>
     public static SceneObject DemoPopup(string name)
@@ -60,18 +84,7 @@ public static class InterfaceTemplates
         var root = new SceneObject(name);
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
 
-        SceneObject dim = Child(root, "Dim");
-        dim.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
-        CanvasGroup dimGroup = dim.AddComponent<CanvasGroup>();
-
-        SceneObject panel = Child(root, "Panel");
-        RectTransform panelRect = panel.Rect();
-        panelRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 420f));
-        Image bg = panel.AddComponent<Image>();
-        bg.SpriteName = PanelSprite;
-        bg.Color = PanelColor;
-        CanvasGroup panelGroup = panel.AddComponent<CanvasGroup>();
+        (CanvasGroup dimGroup, SceneObject panel, RectTransform panelRect, CanvasGroup panelGroup) = DimAndPanel(root, 0.55f, new Vector2(720f, 420f));
 
         Text title = Label(panel, "Title", new Vector2(660f, 70f), 44f, new Vector2(0.5f, 0.82f));
         title.Color = Accent;

@@ -149,18 +149,7 @@ public static class LevelScreenTemplates
     private static SceneObject Screen(string name, out SceneObject panel, out QXB_UIElement element)
     {
         SceneObject root = Stretched(name);
-        SceneObject dim = Child(root, "Dim");
-        dim.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.5f);
-        CanvasGroup dimGroup = dim.AddComponent<CanvasGroup>();
-
-        panel = Child(root, "Panel");
-        RectTransform panelRect = panel.Rect();
-        panelRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(780f, 440f));
-        Image bg = panel.AddComponent<Image>();
-        bg.SpriteName = InterfaceTemplates.PanelSprite;
-        bg.Color = InterfaceTemplates.PanelColor;
-        CanvasGroup panelGroup = panel.AddComponent<CanvasGroup>();
+        (CanvasGroup dimGroup, panel, RectTransform panelRect, CanvasGroup panelGroup) = InterfaceTemplates.DimAndPanel(root, 0.5f, new Vector2(780f, 440f));
 
         element = root.AddComponent<QXB_UIElement>();
         element.uiType = UIType.POPUP;

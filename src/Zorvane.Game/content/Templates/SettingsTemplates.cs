@@ -74,18 +74,7 @@ public static class SettingsTemplates
         SceneObject root = world.CreateObject("Settings-UI", parent);
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
 
-        SceneObject dim = Child(root, "Settings Dim");
-        dim.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
-        CanvasGroup dimGroup = dim.AddComponent<CanvasGroup>();
-
-        SceneObject panel = Child(root, "Settings Panel");
-        RectTransform panelRect = panel.Rect();
-        panelRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize);
-        Image bg = panel.AddComponent<Image>();
-        bg.SpriteName = InterfaceTemplates.PanelSprite;
-        bg.Color = InterfaceTemplates.PanelColor;
-        CanvasGroup panelGroup = panel.AddComponent<CanvasGroup>();
+        (CanvasGroup dimGroup, SceneObject panel, RectTransform panelRect, CanvasGroup panelGroup) = InterfaceTemplates.DimAndPanel(root, 0.55f, PanelSize, "Settings Dim", "Settings Panel");
 
         Text title = Label(panel, "Settings Title", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(800f, 80f), 52f, UiAlignment.MiddleCenter);
         title.Color = InterfaceTemplates.Accent;
