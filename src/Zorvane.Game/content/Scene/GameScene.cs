@@ -76,7 +76,7 @@ public static class GameScene
         LevelContent.Parts level = LevelContent.Build(world, squad, start, start.Class);
 
         // ---- start-up: loading screen, intro, fog, frame rate, loading canvas, transition camera ------------------------
-        StartupContent.Build(world, ui, squad, level);
+        StartupContent.Parts startup = StartupContent.Build(world, ui, squad, level);
 
         // ---- analytics and the daily reward: the facade (recording once consent is given) wired to the game's bridge,
         // then the calendar on the menu layer ----------------------------------------------------------------------------
@@ -86,7 +86,9 @@ public static class GameScene
         // The settings screen and its gear on the interface canvas, the mixer, the settings bridge, haptics; then the
         // debug commands, the F1 reload and the sky.
         SettingsContent.Build(world);
-        DebugContent.Build(world);
+        DebugContent.Parts debug = DebugContent.Build(world);
+        // Wiring (start-up): a restart of the intro puts the sky back to its resting exposure.
+        startup.Cinematic.ResetSkyboxEvent.Wire(debug.Sky.ResetDefaultSkybox);
 
         // ---- sound: the effect pool, the music and its bridge through the settings' mixer --------------------------
         AudioContent.Build(world, world.FindFirst<QXB_GameSettings>(), squad.Heros, economy.ItemManager);

@@ -88,8 +88,9 @@ public static class StartupContent
         FindSettings(world)?.OnGameStarted.Wire(cinematic.StartTheGame);
         // Wiring (start-up): the level's joystick requests go through the start-up's bridge.
         level.Level.joystick = gameBridge;
-        // Unwired until the audio bridge and the sky exist: game.OnStartMusicEvent, cinematic.StartSoundEvent,
-        // cinematic.ResetSkyboxEvent.
+        // cinematic.ResetSkyboxEvent is wired to the sky by the scene (GameScene), which builds it later; the music
+        // starts from the settings' start status (AudioContent), so game.OnStartMusicEvent and cinematic.StartSoundEvent
+        // stay unwired.
 
         return new Parts
         {
