@@ -65,4 +65,15 @@ public class ClassStartTests
         Assert.True(File.Exists(Path.Combine(folder, "security.key")), "The key file was made outside the world's folder.");
         Assert.Contains("Probe:OwnFolder", File.ReadAllText(Path.Combine(folder, "analytics.jsonl")));
     }
+
+    [Fact]
+    public void The_chest_rows_step_aside_once_the_squad_is_out()
+    {
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = PreferencesStore.InMemory() });
+        world.Step(Dt);
+        ChestContent.Parts chests = ChestContent.Of(world)!;
+        Assert.Equal(1f, chests.Rows.Alpha);
+        Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, (int)(40f / Dt), Dt));
+        Assert.Equal((0f, false), (chests.Rows.Alpha, chests.Rows.BlocksRaycasts));
+    }
 }

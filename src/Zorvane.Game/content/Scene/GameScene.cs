@@ -70,6 +70,8 @@ public static class GameScene
 
         // ---- squad: pool and combat templates, squad manager, dialogue, camera rig -------------------------------------
         SquadContent.Parts squad = SquadContent.Build(world, pool, camera, LevelTemplates.Landing);
+        // Until the main menu holds them, the chest rows stand over the intro and step aside while a squad is out.
+        squad.Heros.SpawnedHerosEvent.Wire(() => ChestContent.ShowRows(world, false));
         EconomyContent.WireSquad(economy, squad.Heros);
 
         // ---- levels: the chapters, the level controller and spawner, the rooms' templates; the chosen class's play ------
