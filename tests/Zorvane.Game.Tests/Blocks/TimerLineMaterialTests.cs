@@ -13,7 +13,7 @@ public class TimerLineMaterialTests
 
     /// <summary>
     /// Script words: "s" start/resume, "p" pause, "x" stop, "off"/"on" deactivate/activate the object, a number that
-    /// many frames of 0.25 s. The result is every fire and stop with its reported time, then the last frame report
+    /// many frames of 0.25 s, "loop" wires the time-reached event to a restart. The result is every fire and stop with its reported time, then the last frame report
     /// (elapsed/normalized) and the final state.
     /// </summary>
     [Theory]
@@ -22,6 +22,8 @@ public class TimerLineMaterialTests
     [InlineData("s 8", "fire fire@2 cur=2/1 t=0 stopped")]
     [InlineData("s 8 6", "fire fire@2 cur=2/1 t=0 stopped")]
     [InlineData("s 8 s 4", "fire fire@2 cur=1/0.5 t=1 run")]
+    [InlineData("loop s 10", "fire fire@2 cur=0.5/0.25 t=0.5 run")]
+    [InlineData("loop s 16", "fire fire@2 fire fire@2 cur=2/1 t=0 run")]
     [InlineData("s 2 p 4", "cur=0.5/0.25 t=0.5 stopped")]
     [InlineData("s 2 p 4 s 2", "cur=1/0.5 t=1 run")]
     [InlineData("s 2 x 4", "stop@0.5 cur=0.5/0.25 t=0 stopped")]
@@ -50,6 +52,7 @@ public class TimerLineMaterialTests
                 case "s": timer.WaitAndRaiseTimer(); break;
                 case "p": timer.PauseTimer(); break;
                 case "x": timer.StopTimerFunc(); break;
+                case "loop": timer.OnRaiseEvents.Wire(timer.WaitAndRaiseTimer); break;
                 case "off": o.SetActive(false); break;
                 case "on": o.SetActive(true); break;
                 default: Frames(w, int.Parse(word, CultureInfo.InvariantCulture), 0.25f); break;
@@ -159,5 +162,34 @@ public class TimerLineMaterialTests
         Assert.Equal("-", Written(shared));
         Assert.False(outside.HasOwnMaterial);
         if (expected != "-") Assert.NotSame(skin.RenderMaterial, mesh.RenderMaterial);
+    }
+
+    [Fact]
+    public void A_restarting_stopwatch_driving_a_material_and_a_redrawn_line_allocate_nothing_per_frame()
+    {
+        World w = NewWorld();
+        SceneObject o = Obj(w, "pulse");
+        MeshRenderer ring = o.AddComponent<MeshRenderer>();
+        QXB_MaterialControl glow = o.AddComponent<QXB_MaterialControl>();
+        glow.materialName = Material.DamageProperty;
+        glow.matMesh = [ring];
+        QXB_TimerFunc timer = o.AddComponent<QXB_TimerFunc>();
+        timer.Timer = 1f;
+        timer.Starter = true;
+        timer.CurrentTimerWithNormalized.Wire(glow.ChangeMaterial);
+        timer.OnRaiseEvents.Wire(timer.WaitAndRaiseTimer);
+        LineRenderer line = o.AddComponent<LineRenderer>();
+        QXB_LineRenderer beam = o.AddComponent<QXB_LineRenderer>();
+        beam.SetLineRenderer(line);
+        beam.SetStartPoint(o.Transform);
+        beam.AddTarget(Obj(w, "target", new Vector3(0f, 3f, 0f)));
+        o.AddComponent<quillmoor.events.runtime.QXB_UpdateEvent>().UpdateEvents.Wire(beam.UpdateThis);
+        Frames(w, 120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(w, 200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(timer.Starter);
+        Assert.Equal(new Vector3(0f, 3f, 0f), line.GetPosition(1));
     }
 }
