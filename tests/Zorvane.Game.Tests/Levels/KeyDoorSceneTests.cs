@@ -30,6 +30,26 @@ public class KeyDoorSceneTests
     }
 
     [Fact]
+    public void The_floor_markers_pulse_once_a_second_over_and_over()
+    {
+        (World world, DoorController door, _) = Scene();
+        MeshRenderer ring = door.KeyObjects[1].GetComponent<MeshRenderer>()!;
+        float previous = ring.RenderMaterial.GetFloat(Material.DamageProperty), peak = 0f;
+        int restarts = 0;
+        for (int frame = 0; frame < 105; frame++)
+        {
+            world.Step(Dt);
+            float v = ring.RenderMaterial.GetFloat(Material.DamageProperty);
+            if (v < previous) restarts++;
+            peak = MathF.Max(peak, v);
+            previous = v;
+        }
+        Assert.InRange(restarts, 2, 4);
+        Assert.InRange(peak, 0.9f, 1.05f);
+        Assert.Equal(0f, door.KeyObjects[0].GetComponentInChildren<MeshRenderer>(true)?.RenderMaterial.GetFloat(Material.DamageProperty) ?? 0f);
+    }
+
+    [Fact]
     public void The_card_popup_pauses_the_squad_its_ok_shows_the_console_and_the_console_opens_the_way()
     {
         (World world, DoorController door, Player player) = Scene();

@@ -1,3 +1,5 @@
+using System.Numerics;
+using quillmoor.bridge;
 using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
@@ -30,7 +32,20 @@ public class WeldRunTests
         door._WeldingStartedEvent.AddListener(() => started = world.Time.Time);
         door._WeldingFinishedSuccessEvent.AddListener(() => finished = world.Time.Time);
 
+        // While welding, the beam runs from 0.6 m above the Engineer to the sparks climbing the seam.
+        Assert.True(world.RunUntil(() => started >= 0f, 30 * 120, Dt), "The weld never started.");
+        for (int i = 0; i < 30; i++) world.Step(Dt);
+        QXB_LineRenderer beam = Assert.IsType<QXB_LineRenderer>(door.lineRenderer);
+        Assert.True(beam.SceneObject.ActiveInHierarchy);
+        BaseHero engineer = HerosManager.Instance!.AllHeros.First(h => h.heroData is { Class: HeroClass.Engineer });
+        Assert.True(Vector3.Distance(engineer.Transform.Position + new Vector3(0f, 0.6f, 0f), beam.line!.GetPosition(0)) < 0.5f);
+        Assert.True(Vector3.Distance(door.WeldParticle!.Transform.Position, beam.line.GetPosition(1)) < 0.1f);
+        MeshRenderer seam = door._DoorLeft!.Find("Seam")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.NotEqual(Color.Black, seam.RenderMaterial.GetColor(Material.EmissionColorProperty));
+
         Assert.True(world.RunUntil(() => finished >= 0f, 30 * 120, Dt), "The weld never finished.");
+        Assert.False(beam.SceneObject.ActiveSelf);
+        Assert.Equal(Color.Black, seam.RenderMaterial.GetColor(Material.EmissionColorProperty));
         Assert.InRange(finished - started, weldSeconds - 0.1f, weldSeconds + 0.1f);
         Assert.False(door._IsDoorLocked);
         Assert.True(door._isOpen);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using quillmoor.bridge;
 using quillmoor.bridge.runtime;
+using quillmoor.events.runtime;
 using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
@@ -13,7 +14,7 @@ namespace Zorvane.Game.Content;
 
 /// <summary>
 /// The exit door of every room and its pieces, as the editor would have made them, and the door's pooled effects:
-/// the welding sparks ("WeldSparks") and the bot's hacking glow ("PuzzleHack").
+/// the welding sparks ("WeldSparks"), the welding beam ("LineRenderer") and the bot's hacking glow ("PuzzleHack").
 /// </summary>
 public static class DoorTemplates
 {
@@ -213,6 +214,9 @@ public static class DoorTemplates
         SceneObject sparks = Effect(WeldSparksKey, s_spark, 60f, 0.5f, 3f, 2f);
         world.Assets.Register(WeldSparksKey, sparks);
         pool.AddItemToPooler(new ObjectPoolItem { objectToPool = sparks, amountToPool = 2, PoolExpand = true });
+        SceneObject beam = Beam();
+        world.Assets.Register(DoorController.LineRendererKey, beam);
+        pool.AddItemToPooler(new ObjectPoolItem { objectToPool = beam, amountToPool = 1, PoolExpand = true });
         SceneObject hack = Effect(PuzzleHackKey, s_console, 20f, 0.8f, 0.8f, 0f);
         world.Assets.Register(PuzzleHackKey, hack);
         pool.AddItemToPooler(new ObjectPoolItem { objectToPool = hack, amountToPool = 2, PoolExpand = true });
@@ -223,6 +227,21 @@ public static class DoorTemplates
         back.DestroyTotaly = false;
         world.Assets.Register(KeyTakenFxKey, taken);
         pool.AddItemToPooler(new ObjectPoolItem { objectToPool = taken, amountToPool = 1, PoolExpand = true });
+    }
+
+    /// <summary>"LineRenderer": a thin orange line from the beam object itself to its target, redrawn every frame.</summary>
+    private static SceneObject Beam()
+    {
+        var root = new SceneObject(DoorController.LineRendererKey);
+        root.SetActive(false);
+        LineRenderer line = root.AddComponent<LineRenderer>();
+        line.Color = s_spark;
+        line.Width = 0.04f;
+        QXB_LineRenderer block = root.AddComponent<QXB_LineRenderer>();
+        block.SetLineRenderer(line);
+        block.SetStartPoint(root.Transform);
+        root.AddComponent<QXB_UpdateEvent>().UpdateEvents.Wire(block.UpdateThis);
+        return root;
     }
 
     /// <summary>A looping particle effect with a small glowing core.</summary>
@@ -320,7 +339,8 @@ public static class DoorTemplates
         for (int side = -1; side <= 1; side += 2)
         {
             SceneObject marker = Child(door, side < 0 ? "Key Marker Left" : "Key Marker Right", new Vector3(-6f + side * 1.6f, 0.02f, -14f));
-            Look(marker, PrimitiveShape.Cylinder, s_card, new Vector3(0.8f, 0.02f, 0.8f));
+            MeshRenderer ring = Look(marker, PrimitiveShape.Cylinder, s_card, new Vector3(0.8f, 0.02f, 0.8f));
+            Pulse(marker, ring);
             controller.KeyObjects.Add(marker);
         }
         foreach (SceneObject o in controller.KeyObjects) o.SetActive(false);
@@ -333,6 +353,20 @@ public static class DoorTemplates
         zone.Success.Wire(controller.UnlockDoor);
         controller.KeyUnlockArea = console;
         console.SetActive(false);
+    }
+
+    /// <summary>A one-second stopwatch that starts again each time it fires and brightens the ring from its own
+    /// colour towards white over each second.</summary>
+    private static void Pulse(SceneObject marker, MeshRenderer ring)
+    {
+        QXB_MaterialControl glow = marker.AddComponent<QXB_MaterialControl>();
+        glow.materialName = Material.DamageProperty;
+        glow.matMesh = [ring];
+        QXB_TimerFunc timer = marker.AddComponent<QXB_TimerFunc>();
+        timer.Timer = 1f;
+        timer.Starter = true;
+        timer.CurrentTimerWithNormalized.Wire(glow.ChangeMaterial);
+        timer.OnRaiseEvents.Wire(timer.WaitAndRaiseTimer);
     }
 
     /// <summary>A world-space label of <paramref name="size"/> pixels under <paramref name="parent"/>.</summary>
@@ -364,23 +398,29 @@ public static class DoorTemplates
         SceneObject frame = Child(door, "Weld", new Vector3(0f, WallHeight / 2f + 0.93f, 0f));
         controller._doorWeld = frame;
         var seams = new List<MeshRenderer>();
+        var hot = new Material("WeldSeam");
+        hot.EnableKeyword(Material.EmissionKeyword);
+        hot.SetColor(Material.EmissionColorProperty, s_seam);
         for (int side = -1; side <= 1; side += 2)
         {
             SceneObject half = Child(frame, side < 0 ? "Door Left" : "Door Right", new Vector3(side * 1.5f, -0.93f, 0f));
             half.Transform.LocalScale = new Vector3(2f, 1f, 1f);
             Look(Child(half, "Plate"), PrimitiveShape.Cube, s_slab, new Vector3(1.5f, WallHeight, WallThickness * 0.8f));
-            seams.Add(Look(Child(half, "Seam", new Vector3(-side * 0.74f, 0f, 0f)), PrimitiveShape.Cube, s_seam, new Vector3(0.03f, WallHeight * 0.9f, WallThickness * 0.9f)));
+            MeshRenderer seam = Look(Child(half, "Seam", new Vector3(-side * 0.74f, 0f, 0f)), PrimitiveShape.Cube, s_slab, new Vector3(0.03f, WallHeight * 0.9f, WallThickness * 0.9f));
+            seam.SharedMaterial = hot;
+            seams.Add(seam);
             if (side < 0) controller._DoorLeft = half.Transform;
             else controller._DoorRight = half.Transform;
         }
         controller._WeldParticleName = WeldSparksKey;
         controller._WeldParticleStartPosition = new Vector3(0f, 0.4f, -0.4f);
         controller._WeldParticleEndPosition = new Vector3(0f, WallHeight - 0.4f, -0.4f);
-        // The seam cools once the weld is through.
-        var cooling = frame.AddComponent<SeamCooling>();
-        cooling.seams = seams.ToArray();
-        cooling.cooled = s_slab;
-        controller._WeldingFinishedSuccessEvent.Wire(cooling.Cool);
+        // The seam cools once the weld is through: its glow goes out.
+        QXB_MaterialControl cooling = frame.AddComponent<QXB_MaterialControl>();
+        cooling.materialColorName = Material.EmissionColorProperty;
+        cooling.matMesh = seams.ToArray();
+        cooling.Color = Color.Black;
+        controller._WeldingFinishedSuccessEvent.Wire(cooling.ChangeColorByName);
 
         AreaUnlock weldZone = EngineerZone(frame, "Weld Zone", new Vector3(0f, -WallHeight / 2f - 0.93f, -config.zoneDistance), config.weldZoneSeconds);
         controller.WeldZone = weldZone;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
+using quillmoor.bridge;
 using quillmoor.bridge.runtime;
 using quillmoor.uimanager.runtime;
 using Zorvane.Game.Core;
@@ -27,6 +28,8 @@ public sealed class DoorController : Component
     public const string KeyNeedLine = "D_KeyNeed";
     public const string DoorHardLine = "D_DoorHard";
     public const string WeldingFinishLine = "D_WeldingFinish";
+    /// <summary>The pool key of the welding beam.</summary>
+    public const string LineRendererKey = "LineRenderer";
     public const string PoolFailure = "Failed to retrieve or create a pooled object.";
     /// <summary>The Engineer's speaker number in the dialogue lines.</summary>
     public const int EngineerSpeaker = 1;
@@ -96,6 +99,8 @@ public sealed class DoorController : Component
     /// <summary>The Engineer's zones before the door that start the weld and the puzzle (for the walks to them).</summary>
     public AreaUnlock? WeldZone;
     public AreaUnlock? PuzzleZone;
+    /// <summary>The welding beam from the Engineer to the sparks, while there is one.</summary>
+    public QXB_LineRenderer? lineRenderer;
 
     /// <summary>The weld's or the bot's puzzle work's progress is running (a second start is ignored then).</summary>
     private bool _working;
@@ -114,6 +119,11 @@ public sealed class DoorController : Component
     private Action? _botPuzzleDone;
     private Action<SceneObject>? _weldParticleReady;
     private Action<SceneObject>? _puzzleParticleReady;
+    private Action<SceneObject>? _beamReady;
+    private SceneObject? _beamTarget;
+    private BaseHero? _beamHero;
+    /// <summary>Seconds the beam still follows the Engineer (counted down each frame).</summary>
+    private float _beamFollow;
 
     /// <summary>The door's callbacks are made with the door (with its room's content), not on first use.</summary>
     protected override void OnCreate()
@@ -129,6 +139,7 @@ public sealed class DoorController : Component
         _botPuzzleDone = BotPuzzleDone;
         _weldParticleReady = WeldParticleReady;
         _puzzleParticleReady = PuzzleParticleReady;
+        _beamReady = BeamReady;
         _puzzleSuccess = PuzzleSuccess;
     }
 
@@ -367,6 +378,7 @@ public sealed class DoorController : Component
         effect.Transform.SetParent(Transform, keepWorld: false);
         effect.Transform.LocalPosition = _WeldParticleStartPosition;
         effect.Transform.LocalEulerAngles = new Vector3(0f, 180f, 180f);
+        CreateLineRendererForWelding(effect);
         effect.SetActive(true);
         WeldParticle = effect;
         SetActive(WeldingInfo, true);
@@ -415,6 +427,7 @@ public sealed class DoorController : Component
         _WeldingFinishedSuccessEvent.Raise();
         DialogueManager.Instance?.Talk(WeldingFinishLine, 0f, 0.2f, EngineerSpeaker);
         HerosManager.Instance?.Welding(false);
+        HideBeam();
     }
 
     /// <summary>Stops a weld without keeping its progress: the next start takes the full time again.</summary>
@@ -426,6 +439,57 @@ public sealed class DoorController : Component
         if (EngineObject.Alive(WeldParticle)) WeldParticle.SetActive(false);
         SetActive(WeldingInfo, false);
         HerosManager.Instance?.Welding(false);
+        HideBeam();
+    }
+
+    /// <summary>
+    /// Asks the pool for a beam aimed at <paramref name="target"/> and places it 0.6 m above the first Engineer of
+    /// the squad, following that hero for half a second; without a pooled beam there is simply none.
+    /// </summary>
+    public void CreateLineRendererForWelding(SceneObject target)
+    {
+        lineRenderer = null;
+        _beamTarget = target;
+        QXB_ObjectPooler.Instance?.GetPooledObject(LineRendererKey, _beamReady ??= BeamReady);
+    }
+
+    private void BeamReady(SceneObject beam)
+    {
+        QXB_LineRenderer? line = beam.GetComponent<QXB_LineRenderer>();
+        if (line is null) return;
+        line.IsEnabled = true;
+        if (_beamTarget is not null) line.AddTarget(_beamTarget);
+        _beamHero = FirstEngineer();
+        if (_beamHero is not null) beam.Transform.Position = _beamHero.Transform.Position + BeamLift;
+        _beamFollow = 0.5f;
+        beam.SetActive(true);
+        lineRenderer = line;
+    }
+
+    private static readonly Vector3 BeamLift = new(0f, 0.6f, 0f);
+
+    private static BaseHero? FirstEngineer()
+    {
+        List<BaseHero>? squad = HerosManager.Instance?.AllHeros;
+        if (squad is null) return null;
+        for (int i = 0; i < squad.Count; i++)
+            if (EngineObject.Alive(squad[i]) && squad[i].heroData is { Class: HeroClass.Engineer }) return squad[i];
+        return null;
+    }
+
+    /// <summary>The beam's first half-second: it stays 0.6 m above the Engineer it started on.</summary>
+    protected override void OnUpdate()
+    {
+        if (_beamFollow <= 0f) return;
+        _beamFollow -= World!.Time.DeltaTime;
+        if (EngineObject.Alive(lineRenderer) && EngineObject.Alive(_beamHero))
+            lineRenderer.Transform.Position = _beamHero.Transform.Position + BeamLift;
+    }
+
+    private void HideBeam()
+    {
+        _beamFollow = 0f;
+        if (EngineObject.Alive(lineRenderer)) lineRenderer.SceneObject.SetActive(false);
     }
 
     // ---- puzzle ----------------------------------------------------------------------------------------------------
