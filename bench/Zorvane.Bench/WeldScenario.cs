@@ -15,9 +15,6 @@ namespace Zorvane.Bench;
 /// behind three walkers passing it once a second, and 20 bugs with health out of reach chase the squad (whose health is
 /// out of reach too). Steady state must allocate nothing.
 /// </summary>
-/// <remarks>Known, not yet at 0 (about 10 bytes a frame on average): the squad's far formation while welding (the
-/// bots' spread follow points, set by the squad manager's welding switch) allocates in the bots' walking. With that
-/// formation put back to the default, or with no weld running, the scenario (door cycles included) stays at 0.</remarks>
 public sealed class WeldScenario : IBenchScenario
 {
     private const float Dt = 1f / 60f;

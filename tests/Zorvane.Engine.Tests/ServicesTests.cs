@@ -647,6 +647,11 @@ public class ServicesTests
         haptics.PlayPreset(3);
         haptics.PlaySimple(1f, 1f, 0.1f);
         Assert.Equal(9, haptics.Calls.Count);
+        // A long session keeps only the latest calls.
+        haptics.Enabled = true;
+        for (int i = 0; i < RecordedHaptics.KeptCalls + 10; i++) haptics.PlayPreset(i % 9);
+        Assert.Equal(RecordedHaptics.KeptCalls, haptics.Calls.Count);
+        Assert.Equal((RecordedHaptics.KeptCalls + 9) % 9, haptics.Calls[^1].Preset);
     }
 
     [Fact]

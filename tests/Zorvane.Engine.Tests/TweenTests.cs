@@ -657,4 +657,22 @@ public class TweenTests
         Assert.True(system.ActiveCount <= 80, $"active {system.ActiveCount}");
         Assert.True(system.PooledCount >= 20);
     }
+
+    [Fact]
+    public void A_reserved_pool_serves_a_burst_larger_than_any_before_without_allocating()
+    {
+        var world = new World();
+        Transform t = world.CreateObject("flasher").Transform;
+        var system = world.System<TweenSystem>();
+        t.TweenRotate(new Vector3(0f, 1f, 0f), 0.05f); // code paths warmed with a single tween
+        world.StepFrames(10);
+        system.Reserve(64);
+        Assert.True(system.PooledCount >= 64);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 64; i++) t.TweenRotate(new Vector3(0f, i, 0f), 0.05f);
+        world.Step(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(64, system.ActiveCount);
+        Assert.Equal(0, allocated);
+    }
 }

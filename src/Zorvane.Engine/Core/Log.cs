@@ -12,7 +12,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public sealed class Log
 {
     private const int MaxKept = 4096;
-    private readonly List<LogEntry> _entries = new();
+    private readonly List<LogEntry> _entries = new(MaxKept); // made at its full size: a log line never grows it
     private readonly object _gate = new();
 
     public static Log Shared { get; } = new();

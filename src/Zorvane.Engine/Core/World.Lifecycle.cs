@@ -38,10 +38,14 @@ public sealed partial class World
         ReturnComponents(list);
     }
 
+    /// <summary>Objects copied into this world by <c>Instantiate</c> so far (a frame that makes one is making content).</summary>
+    public int InstancesMade { get; private set; }
+
     /// <summary>Copies a template or a live object into this world (see the copy rules of <see cref="SceneObject"/>).
     /// With a parent and <paramref name="keepWorld"/> false, the source's local placement is kept under the parent.</summary>
     public SceneObject Instantiate(SceneObject source, Transform? parent = null, bool keepWorld = false)
     {
+        InstancesMade++;
         SceneObject copy = Cloner.CloneTree(source, this, out _);
         if (parent is not null) copy.Transform.AttachRaw(parent);
         else RootList.Add(copy.Transform);
@@ -56,6 +60,7 @@ public sealed partial class World
 
     public SceneObject Instantiate(SceneObject source, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
     {
+        InstancesMade++;
         SceneObject copy = Cloner.CloneTree(source, this, out _);
         if (parent is not null) copy.Transform.AttachRaw(parent);
         else RootList.Add(copy.Transform);
@@ -68,6 +73,7 @@ public sealed partial class World
     /// <summary>Copies a component's whole object and returns the copy's matching component.</summary>
     public T Instantiate<T>(T sourceComponent, Transform? parent = null) where T : Component
     {
+        InstancesMade++;
         SceneObject copy = Cloner.CloneTree(sourceComponent.SceneObject, this, out var map);
         if (parent is not null) copy.Transform.AttachRaw(parent);
         else RootList.Add(copy.Transform);

@@ -37,10 +37,15 @@ public readonly record struct HapticCall(string Kind, int Preset = -1, float Amp
 
 /// <summary>
 /// The desktop's haptics: there is no motor, so every accepted call is only recorded (tests read <see cref="Calls"/>).
+/// Only the latest <see cref="KeptCalls"/> are kept, in a list made once: a long session of hits neither grows it nor
+/// allocates.
 /// </summary>
 public sealed class RecordedHaptics : IHaptics
 {
-    private readonly List<HapticCall> _calls = new();
+    /// <summary>How many of the latest calls the record keeps.</summary>
+    public const int KeptCalls = 256;
+
+    private readonly List<HapticCall> _calls = new(KeptCalls);
 
     public bool Enabled { get; set; } = true;
 
@@ -54,28 +59,34 @@ public sealed class RecordedHaptics : IHaptics
             Log.Current.Warning($"Haptic preset {preset} does not exist (0 to 8); ignored.");
             return;
         }
-        _calls.Add(new HapticCall("Preset", preset));
+        Record(new HapticCall("Preset", preset));
     }
 
     public void PlayEmphasis(float amplitude, float frequency)
     {
-        if (Enabled) _calls.Add(new HapticCall("Emphasis", Amplitude: amplitude, Frequency: frequency));
+        if (Enabled) Record(new HapticCall("Emphasis", Amplitude: amplitude, Frequency: frequency));
     }
 
     public void PlaySimple(float amplitude, float frequency, float duration)
     {
-        if (Enabled) _calls.Add(new HapticCall("Simple", Amplitude: amplitude, Frequency: frequency, Duration: duration));
+        if (Enabled) Record(new HapticCall("Simple", Amplitude: amplitude, Frequency: frequency, Duration: duration));
     }
 
     public void Play()
     {
-        if (Enabled) _calls.Add(new HapticCall("Play"));
+        if (Enabled) Record(new HapticCall("Play"));
     }
 
     public void Stop()
     {
-        if (Enabled) _calls.Add(new HapticCall("Stop"));
+        if (Enabled) Record(new HapticCall("Stop"));
     }
 
     public void Clear() => _calls.Clear();
+
+    private void Record(HapticCall call)
+    {
+        if (_calls.Count == KeptCalls) _calls.RemoveAt(0);
+        _calls.Add(call);
+    }
 }

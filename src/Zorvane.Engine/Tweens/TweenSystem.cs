@@ -40,6 +40,16 @@ public sealed class TweenSystem : WorldSystem
     /// <summary>Tween objects waiting in the pool.</summary>
     public int PooledCount => _pool.Count;
 
+    /// <summary>
+    /// Fills the pool up to <paramref name="count"/> tween objects and makes room for that many live ones, so a scene
+    /// whose busiest moment runs no more tweens than that never makes one mid-game.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (_tweens.Capacity < count) _tweens.Capacity = count;
+        for (int i = _pool.Count + ActiveCount; i < count; i++) _pool.Push(new TweenCore { Pooled = true });
+    }
+
     internal TweenCore Rent(TweenKind kind, EngineObject? target)
     {
         TweenCore core = _pool.Count > 0 ? _pool.Pop() : new TweenCore();

@@ -15,6 +15,9 @@ public static class GameBootstrap
         return heroClass != HeroClass.All && Enum.IsDefined(heroClass) && !int.TryParse(text, out _);
     }
 
+    /// <summary>Tween objects made with the scene, above the most a fight keeps running at once.</summary>
+    public const int TweenReserve = 512;
+
     /// <summary>
     /// Makes a world for <paramref name="start"/>: its seed, preferences store and content folder, the game's layers,
     /// and the start's scene builder, which builds the scene at once (and again on every reload). The world keeps the
@@ -33,6 +36,9 @@ public static class GameBootstrap
         GameConsoleConditions.Register(world);
         world.SceneBuilder = start.Scene;
         world.BuildScene();
+        // Hits flash renderers, move health bars and fade sounds all through tweens: the pool is filled for the busiest
+        // fights up front, so a crowd landing more hits at once than ever before makes no tween mid-game.
+        world.System<TweenSystem>().Reserve(TweenReserve);
         return world;
     }
 }

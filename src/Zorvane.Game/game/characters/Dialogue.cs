@@ -47,6 +47,9 @@ public sealed class DialogueManager : Component
     private readonly HashSet<string> _unsaved = new();
     private readonly Stack<PendingLine> _freeLines = new();
 
+    /// <summary>Waiting lines made with the manager.</summary>
+    private const int PreparedLines = 16;
+
     /// <summary>One line waiting for its delay; reused once spoken.</summary>
     private sealed class PendingLine
     {
@@ -76,6 +79,8 @@ public sealed class DialogueManager : Component
         if (!s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: true)) return;
         InitializeDialogues();
         OnDialogueSpeak ??= new DialogueEvent();
+        // Lines waiting at once are few (a hit line, a room line, a reply): made here, none is made mid-game.
+        for (int i = _freeLines.Count; i < PreparedLines; i++) _freeLines.Push(new PendingLine(this));
     }
 
     protected override void OnDisable() => SaveIndexes();
@@ -124,6 +129,7 @@ public sealed class DialogueManager : Component
             _dialogueDict[d.key] = d.sentences ?? new List<string>();
             _indexDict[d.key] = PlayerPrefsQXB.GetInt(PrefKey(d.key), 0);
         }
+        _unsaved.EnsureCapacity(_dialogueDict.Count);
     }
 
     /// <summary>Speaks the key's next sentence by the speaker after a random delay in [min, max].</summary>

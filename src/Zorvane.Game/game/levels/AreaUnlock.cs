@@ -51,6 +51,16 @@ public sealed class AreaUnlock : Component
     private readonly Dictionary<BaseHero, Action> _upWatches = new(ReferenceEqualityComparer.Instance);
     private Action? _checkEngineer;
     private Action? _enableCollider;
+    private Action? _succeed;
+    private BaseHero? _succeedHero;
+
+    protected override void OnCreate()
+    {
+        // Made with the zone, so a hero's first stay in it allocates neither the watch tables nor the wait's ending.
+        _downWatches.EnsureCapacity(4);
+        _upWatches.EnsureCapacity(4);
+        _succeed = SucceedEntered;
+    }
 
     protected override void OnEnable()
     {
@@ -111,7 +121,13 @@ public sealed class AreaUnlock : Component
         WaitTime = 0f;
         Tween.Kill();
         Tween = Tween.To(this, static o => ((AreaUnlock)o).WaitTime, static (o, v) => ((AreaUnlock)o).Progress(v), 1f, Duration)
-            .OnComplete(() => Succeeded(hero));
+            .OnComplete(_succeed ??= SucceedEntered);
+        _succeedHero = hero;
+    }
+
+    private void SucceedEntered()
+    {
+        if (_succeedHero is { } hero) Succeeded(hero);
     }
 
     private void Progress(float value)

@@ -128,6 +128,9 @@ public sealed class DoorController : Component
     /// <summary>The door's callbacks are made with the door (with its room's content), not on first use.</summary>
     protected override void OnCreate()
     {
+        // A copied door gets empty sets: they are sized here, so the squad's first pass through it allocates nothing.
+        heroSet.EnsureCapacity(8);
+        prevHeroSet.EnsureCapacity(8);
         _lockNow = LockNow;
         _plainOpenStarted = PlainOpenStarted;
         _plainOpenFinished = PlainOpenFinished;
