@@ -76,4 +76,15 @@ public class ClassStartTests
         Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, (int)(40f / Dt), Dt));
         Assert.Equal((0f, false), (chests.Rows.Alpha, chests.Rows.BlocksRaycasts));
     }
+
+    [Fact]
+    public void Every_ship_hums_with_the_ship_engine_clip()
+    {
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = PreferencesStore.InMemory() });
+        Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, (int)(40f / Dt), Dt));
+        Assert.True(world.Assets.Contains(ShipSounds.ShipEngine));
+        List<Zorvane.Game.Levels.ShipController> ships = world.FindAll<Zorvane.Game.Levels.ShipController>(includeInactive: true).ToList();
+        Assert.NotEmpty(ships);
+        Assert.All(ships, ship => Assert.True(ship.GetComponent<AudioSource>() is { Loop: true } hum && hum.Clip == ShipSounds.Engine));
+    }
 }

@@ -40,6 +40,7 @@ public static class IntroTemplates
     public static void Register(World world, IntroConfig config)
     {
         InterfaceTemplates.RegisterSprites(world);
+        ShipSounds.Register(world);
         SpriteCatalogue sprites = world.System<SpriteCatalogue>();
         if (!sprites.Contains("Knob")) sprites.Register(Sprite.Circle("Knob"));
         if (!sprites.Contains("StickRing")) sprites.Register(Sprite.Ring("StickRing", 0.12f));
@@ -195,6 +196,14 @@ public static class IntroTemplates
         BoxCollider body = ship.AddComponent<BoxCollider>();
         body.Center = new Vector3(0f, 1.2f, 0f);
         body.Size = new Vector3(3f, 2.4f, 7f);
+        // The engines hum where the ship is, fading with distance.
+        AudioSource hum = ship.AddComponent<AudioSource>();
+        hum.Clip = ShipSounds.Engine;
+        hum.Loop = true;
+        hum.Volume = 0.35f;
+        hum.Spatialize = true;
+        hum.MinDistance = 3f;
+        hum.MaxDistance = 40f;
         SceneObject hull = Child(ship, "Hull", new Vector3(0f, 1.4f, 0f));
         // A capsule laid along +Z (its long axis is its local up) and flattened.
         Look(hull, PrimitiveShape.Capsule, s_hull, new Vector3(2.4f, 3.6f, 1.3f));
