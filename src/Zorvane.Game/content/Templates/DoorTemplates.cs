@@ -91,13 +91,7 @@ public static class DoorTemplates
         Text okText = PanelText(ok, "Text", new Vector2(0.5f, 0.5f), new Vector2(200f, 64f), 30f);
         okText.Content = "OK";
 
-        QXB_UIElement element = root.AddComponent<QXB_UIElement>();
-        element.uiType = UIType.POPUP;
-        element.AnimationObjectRect = panelRect;
-        element.AnimationObjectCanvasGroup = panelGroup;
-        element.DimGOCanvasGroup = dimGroup;
-        element.OpenAnimation = new AnimationOptions { zoom = true, fade = true, time = 0.3f, ease = Ease.OutBack };
-        element.CloseAnimation = new AnimationOptions { fade = true, time = 0.2f };
+        QXB_UIElement element = InterfaceTemplates.PopupElement(root, panelRect, panelGroup, dimGroup);
         element.closeAction = QXB_UIElement.CloseAction.Destroy;
         element.texts.Add(title);
         element.texts.Add(line);
@@ -177,13 +171,7 @@ public static class DoorTemplates
             logic.inputLights.Add(input.GetComponent<Image>()!);
         }
 
-        QXB_UIElement element = root.AddComponent<QXB_UIElement>();
-        element.uiType = UIType.POPUP;
-        element.AnimationObjectRect = panelRect;
-        element.AnimationObjectCanvasGroup = panelGroup;
-        element.DimGOCanvasGroup = dimGroup;
-        element.OpenAnimation = new AnimationOptions { zoom = true, fade = true, time = 0.3f, ease = Ease.OutBack };
-        element.CloseAnimation = new AnimationOptions { fade = true, time = 0.2f };
+        QXB_UIElement element = InterfaceTemplates.PopupElement(root, panelRect, panelGroup, dimGroup);
         element.closeAction = QXB_UIElement.CloseAction.Destroy;
         element.buttons.Add(relay);
 

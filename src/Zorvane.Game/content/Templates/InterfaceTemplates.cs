@@ -77,6 +77,24 @@ public static class InterfaceTemplates
         return (dimGroup, panel, panelRect, panel.AddComponent<CanvasGroup>());
     }
 
+    /// <summary>The popup element over a <see cref="DimAndPanel"/> frame: the panel zooms and fades in, the panel and
+    /// the backdrop fade out.</summary>
+    /// <param name="root">The popup's root, which carries the element.</param>
+    /// <param name="panelRect">The panel the animations move.</param>
+    /// <param name="panelGroup">The panel's canvas group.</param>
+    /// <param name="dimGroup">The backdrop's canvas group.</param>
+    public static QXB_UIElement PopupElement(SceneObject root, RectTransform panelRect, CanvasGroup panelGroup, CanvasGroup dimGroup)
+    {
+        QXB_UIElement element = root.AddComponent<QXB_UIElement>();
+        element.uiType = UIType.POPUP;
+        element.AnimationObjectRect = panelRect;
+        element.AnimationObjectCanvasGroup = panelGroup;
+        element.DimGOCanvasGroup = dimGroup;
+        element.OpenAnimation = new AnimationOptions { zoom = true, fade = true, time = 0.3f, ease = Ease.OutBack };
+        element.CloseAnimation = new AnimationOptions { fade = true, time = 0.2f };
+        return element;
+    }
+
     /// <summary>The interface demo popup: a dimmed backdrop, a panel with a title (text 0), a body (text 1), an accent
     /// button (button 0, its label text 2) and a close button (close button 0) that destroys the popup.</summary>
     public static SceneObject DemoPopup(string name)
@@ -94,13 +112,7 @@ public static class InterfaceTemplates
         (Button close, _) = ButtonWithLabel(panel, "CloseButton", new Vector2(0.93f, 0.89f), new Vector2(56f, 56f), new Color(0.35f, 0.38f, 0.44f));
         close.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Content = "X";
 
-        QXB_UIElement element = root.AddComponent<QXB_UIElement>();
-        element.uiType = UIType.POPUP;
-        element.AnimationObjectRect = panelRect;
-        element.AnimationObjectCanvasGroup = panelGroup;
-        element.DimGOCanvasGroup = dimGroup;
-        element.OpenAnimation = new AnimationOptions { zoom = true, fade = true, time = 0.3f, ease = Ease.OutBack };
-        element.CloseAnimation = new AnimationOptions { fade = true, time = 0.2f };
+        QXB_UIElement element = PopupElement(root, panelRect, panelGroup, dimGroup);
         element.texts.Add(title);
         element.texts.Add(body);
         element.texts.Add(okLabel);

@@ -151,13 +151,7 @@ public static class LevelScreenTemplates
         SceneObject root = Stretched(name);
         (CanvasGroup dimGroup, panel, RectTransform panelRect, CanvasGroup panelGroup) = InterfaceTemplates.DimAndPanel(root, 0.5f, new Vector2(780f, 440f));
 
-        element = root.AddComponent<QXB_UIElement>();
-        element.uiType = UIType.POPUP;
-        element.AnimationObjectRect = panelRect;
-        element.AnimationObjectCanvasGroup = panelGroup;
-        element.DimGOCanvasGroup = dimGroup;
-        element.OpenAnimation = new AnimationOptions { zoom = true, fade = true, time = 0.3f, ease = Ease.OutBack };
-        element.CloseAnimation = new AnimationOptions { fade = true, time = 0.2f };
+        element = InterfaceTemplates.PopupElement(root, panelRect, panelGroup, dimGroup);
         element.closeAction = QXB_UIElement.CloseAction.Destroy;
         return root;
     }
