@@ -40,6 +40,9 @@ internal sealed class LoopbackSite : IDisposable
 
     public int Requests => _hits.Values.Sum();
 
+    /// <summary>Requests to every path but <paramref name="path"/>, counted in one pass so a request landing meanwhile cannot skew it.</summary>
+    public int RequestsExcept(string path) => _hits.Where(h => h.Key != path).Sum(h => h.Value);
+
     public int HitsOf(string path) => _hits.TryGetValue(path, out int n) ? n : 0;
 
     public void Page(string path, int status, string contentType, string body) => _pages[path] = (status, contentType, Encoding.UTF8.GetBytes(body));

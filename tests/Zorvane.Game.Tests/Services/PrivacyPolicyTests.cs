@@ -87,7 +87,7 @@ public sealed class PrivacyPolicyTests : IDisposable
         using (w)
         {
             w.Step(5);
-            Assert.Equal(0, _site.Requests - _site.HitsOf("/getconfig/pubvendors"));
+            Assert.Equal(0, _site.RequestsExcept("/getconfig/pubvendors"));
             if (configured.Length == 0)
             {
                 Assert.Contains("Privacy Policy URL is invalid", w.Lines(LogLevel.Error));
