@@ -1,0 +1,35 @@
+using System.Numerics;
+using Zorvane.Engine;
+using Zorvane.Game.Core;
+
+namespace Zorvane.Game.Characters;
+
+/// <summary>
+/// A hero skill: a configuration asset that does its work in <see cref="UseSkill"/>. Its <see cref="EngineObject.Name"/>
+/// is the skill's name (for a consumable skill also the name of its item in the temporary inventory).
+/// </summary>
+public class SkillBase : Asset
+{
+    public Sprite? Icon;
+    public string Description = "";
+    public SkillUseLocation SkillUseLocation;
+
+    /// <summary>Uses the skill for <paramref name="heroData"/> at <paramref name="target"/>; the base does nothing.</summary>
+    public virtual void UseSkill(HeroData heroData, Vector3 target)
+    {
+    }
+}
+
+/// <summary>A skill usable again after a countdown that runs while the room's enemies are active.</summary>
+public class CooldownSkillBase : SkillBase
+{
+    public float Cooldown;
+    public string cooldownNotReadyTalkKey = "";
+    public string cooldownMiddleTalkKey = "";
+    public string cooldownReadyTalkKey = "";
+}
+
+/// <summary>A skill whose every use takes one item named like the skill from the temporary inventory.</summary>
+public class ConsumableSkillBase : SkillBase
+{
+}
