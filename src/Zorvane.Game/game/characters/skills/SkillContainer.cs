@@ -4,7 +4,7 @@ namespace Zorvane.Game.Characters;
 
 /// <summary>
 /// A hero's one skill slot. (Outline: the skill button, cooldowns, overlay and consumable counts are still to come;
-/// today it holds the skill and answers that it cannot be used.)
+/// today it holds the skill and uses it at the hero's feet.)
 /// </summary>
 public class SkillContainer : Component, IHeroSkillContainer
 {
@@ -32,8 +32,13 @@ public class SkillContainer : Component, IHeroSkillContainer
         isConsumableSkill = consumableSkill != null;
     }
 
-    /// <summary>Uses the current skill; true when it was used.</summary>
-    public bool UseSkill() => false;
+    /// <summary>Uses the current skill at the hero's feet; true when it was used.</summary>
+    public bool UseSkill()
+    {
+        if (skill == null || heroData == null || hero == null || !canUseSkill) return false;
+        skill.UseSkill(heroData, hero.Transform.Position);
+        return true;
+    }
 
     public bool GetCanUseSkill() => canUseSkill;
 }
