@@ -206,6 +206,32 @@ public class AnimatorTests
         Assert.Equal(new[] { "2:Fire(2)", "2:Land" }, rootRec.Calls);
     }
 
+    private sealed class ShotCounter : Component
+    {
+        public int Shots;
+
+        public void Fire(int muzzle) => Shots++;
+    }
+
+    [Fact]
+    public void A_state_first_reached_in_play_fires_its_events_without_allocating()
+    {
+        var world = new World();
+        SceneObject obj = world.CreateObject("hero");
+        ShotCounter counter = obj.AddComponent<ShotCounter>();
+        Animator anim = obj.AddComponent<Animator>();
+        anim.Controller = CombatController();
+        world.StepFrames(3, Dt);                                // started while idle: "Shoot" never ran
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        anim.SetBool("Shooting", true);
+        world.StepFrames(4, Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, counter.Shots);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void An_event_without_receiver_is_logged_once()
     {

@@ -150,6 +150,39 @@ public class ServicesTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void A_text_shown_and_hidden_again_allocates_nothing_and_hears_language_changes_only_while_shown()
+    {
+        var world = new World();
+        PlatformServices services = world.System<PlatformServices>();
+        services.Localization = TermTable.FromCsv(Terms);
+        SceneObject shown = world.CreateObject("shown");
+        TextSink shownText = shown.AddComponent<TextSink>();
+        shown.AddComponent<Localize>().Term = "Soldier";
+        SceneObject hidden = world.CreateObject("hidden");
+        TextSink hiddenText = hidden.AddComponent<TextSink>();
+        hidden.AddComponent<Localize>().Term = "Soldier";
+        world.Step(Dt);
+        hidden.SetActive(false);
+        hidden.SetActive(true);
+        world.Step(Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            hidden.SetActive(false);
+            hidden.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        hidden.SetActive(false);
+        services.Localization.CurrentLanguage = "French";
+        Assert.Equal("Soldat", shownText.Text);
+        Assert.Equal("Soldier", hiddenText.Text);
+        hidden.SetActive(true);                                  // shown again: it catches up at once
+        Assert.Equal("Soldat", hiddenText.Text);
+    }
+
     // ---- adverts -----------------------------------------------------------------------------------------------------
 
     public enum AdvertScript { WatchToEnd, CloseEarly, AutoSucceed, AutoFail, FailWhileShowing }

@@ -196,6 +196,24 @@ public sealed class Animator : Component
         World?.System<AnimatorSystem>().Add(this);
     }
 
+    /// <summary>Finds the receivers of every animation event now, while the object is being set up, so the first time a
+    /// clip reaches an event (often in the middle of play) costs nothing. An event without receivers yet is looked up
+    /// again when it fires, and reported then.</summary>
+    protected internal override void OnStart()
+    {
+        EnsureBuilt();
+        foreach (RuntimeLayer layer in _layers)
+        {
+            foreach (RuntimeState s in layer.States)
+            {
+                for (int e = 0; e < s.Events.Length; e++)
+                {
+                    if (s.Receivers[e] is null && Resolve(s, s.Events[e], report: false) is { Length: > 0 } found) s.Receivers[e] = found;
+                }
+            }
+        }
+    }
+
     protected internal override void OnDisable()
     {
         _wasDisabled = true;
@@ -374,7 +392,7 @@ public sealed class Animator : Component
         }
     }
 
-    private Receiver[] Resolve(RuntimeState s, AnimationEventKey key)
+    private Receiver[] Resolve(RuntimeState s, AnimationEventKey key, bool report = true)
     {
         var found = new List<Receiver>();
         AddReceivers(SceneObject, key, found);
@@ -384,7 +402,7 @@ public sealed class Animator : Component
             SceneObject target = relay.ResolvedTarget;
             if (!ReferenceEquals(target, SceneObject)) AddReceivers(target, key, found);
         }
-        if (found.Count == 0)
+        if (found.Count == 0 && report)
         {
             Log.Current.Error($"Animation event '{key.Function}' of state '{s.Def.Name}' on '{Name}' has no receiver.");
         }

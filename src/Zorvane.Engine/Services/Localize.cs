@@ -108,16 +108,20 @@ public sealed class Localize : Component
         Refresh();
     }
 
+    private Action? _onLanguageChanged;
+
+    protected internal override void OnCreate() => _onLanguageChanged = OnLanguageChanged;
+
     protected internal override void OnEnable()
     {
         _services = World!.System<PlatformServices>();
-        _services.LanguageChanged += OnLanguageChanged;
+        _services.LanguageChanged += _onLanguageChanged ??= OnLanguageChanged;
         Apply();
     }
 
     protected internal override void OnDisable()
     {
-        if (_services is not null) _services.LanguageChanged -= OnLanguageChanged;
+        if (_services is not null) _services.LanguageChanged -= _onLanguageChanged;
         _services = null;
     }
 

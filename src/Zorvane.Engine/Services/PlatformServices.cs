@@ -18,8 +18,30 @@ public sealed class PlatformServices : WorldSystem
     private IRewardedAdverts? _adverts;
     private TimeProvider _clock = TimeProvider.System;
 
+    // Listeners in a plain list rather than a multicast delegate: texts subscribe each time they are shown, and a
+    // list takes them (and lets them go) without making a new invocation list each time.
+    private readonly List<Action> _languageListeners = new(64);
+
     /// <summary>Raised when the current language changes, or when the localization service itself is replaced.</summary>
-    public event Action? LanguageChanged;
+    public event Action? LanguageChanged
+    {
+        add
+        {
+            if (value is not null) _languageListeners.Add(value);
+        }
+        remove
+        {
+            if (value is null) return;
+            int i = _languageListeners.LastIndexOf(value);
+            if (i >= 0) _languageListeners.RemoveAt(i);
+        }
+    }
+
+    private void RaiseLanguageChanged()
+    {
+        // A snapshot: listeners come and go while texts are rebuilt (rare enough to allocate).
+        foreach (Action listener in _languageListeners.ToArray()) listener();
+    }
 
     public ILocalization Localization
     {
@@ -30,7 +52,7 @@ public sealed class PlatformServices : WorldSystem
             if (ReferenceEquals(value, _localization)) return;
             if (_localization is not null) _localization.LanguageChanged -= OnLanguageChanged;
             _localization = Subscribe(value);
-            LanguageChanged?.Invoke();
+            RaiseLanguageChanged();
         }
     }
 
@@ -103,5 +125,5 @@ public sealed class PlatformServices : WorldSystem
         return l;
     }
 
-    private void OnLanguageChanged(string _) => LanguageChanged?.Invoke();
+    private void OnLanguageChanged(string _) => RaiseLanguageChanged();
 }

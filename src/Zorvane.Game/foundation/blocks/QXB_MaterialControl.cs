@@ -18,6 +18,21 @@ public sealed class QXB_MaterialControl : Component
     public MeshRenderer?[] matMesh = [];
     public Color Color = Color.White;
 
+    /// <summary>Takes each renderer's own material copy now, while the object is being made, so that a later write
+    /// (often in the middle of play) allocates nothing.</summary>
+    protected override void OnStart()
+    {
+        Own(matSkin);
+        Own(matMesh);
+    }
+
+    private void Own(MeshRenderer?[]? renderers)
+    {
+        if (renderers is null || MaterialIndex != 0) return;
+        foreach (MeshRenderer? r in renderers)
+            if (EngineObject.Alive(r)) _ = r!.Material;
+    }
+
     public void ChangeMaterial(float value)
     {
         Visit(matSkin, materialName, value);

@@ -95,6 +95,13 @@ public sealed class AutoTargeting : Component
 
     // ---- per frame -------------------------------------------------------------------------------------------------
 
+    /// <summary>Room for a wave's worth of hits now, so the first searches of a fight allocate nothing.</summary>
+    protected override void OnCreate()
+    {
+        _hits.EnsureCapacity(32);
+        _candidates.EnsureCapacity(32);
+    }
+
     protected override void OnUpdate()
     {
         if (!active) return;

@@ -39,6 +39,8 @@ public class BaseHero : BaseCharacter
     private static readonly WorldLocal<HashSet<BaseHero>> s_dead = new(() => new HashSet<BaseHero>());
     private static readonly WorldLocal<Action<BaseHero>?> s_onHeroDied = new();
     private static readonly WorldLocal<Action<BaseHero>?> s_onHeroRevived = new();
+    private static readonly WorldLocal<Action<BaseHero>?> s_onAnyHeroDowned = new();
+    private static readonly WorldLocal<Action<BaseHero>?> s_onAnyHeroHelpedUp = new();
     private static readonly WorldLocal<bool> s_playerOrBotDied = new(() => true);
     private static readonly List<BaseHero> s_noHeroes = new();
 
@@ -126,6 +128,21 @@ public class BaseHero : BaseCharacter
     {
         add => s_onHeroRevived.Value += value;
         remove => s_onHeroRevived.Value -= value;
+    }
+
+    /// <summary>Any hero went down (after its own <see cref="OnHeroDowned"/>): for listeners that watch several heroes
+    /// and subscribe once, when they are made, rather than per hero in play.</summary>
+    public static event Action<BaseHero>? AnyHeroDowned
+    {
+        add => s_onAnyHeroDowned.Value += value;
+        remove => s_onAnyHeroDowned.Value -= value;
+    }
+
+    /// <summary>Any hero was helped up (after its own <see cref="OnHeroHelpedUp"/>).</summary>
+    public static event Action<BaseHero>? AnyHeroHelpedUp
+    {
+        add => s_onAnyHeroHelpedUp.Value += value;
+        remove => s_onAnyHeroHelpedUp.Value -= value;
     }
 
     /// <summary>The whole squad died. Kept on the character base's squad event, which enemies also hear.</summary>
@@ -280,6 +297,7 @@ public class BaseHero : BaseCharacter
         SceneObject.Tag = DownedTag;
         downedHeroes.Add(this);
         OnHeroDowned?.Invoke();
+        s_onAnyHeroDowned.Value?.Invoke(this);
         HeroAnimator?.SetTrigger("Dead");
         if (downedHeroes.Count > 2)
         {
@@ -369,6 +387,7 @@ public class BaseHero : BaseCharacter
     {
         downedHeroes.Remove(this);
         OnHeroHelpedUp?.Invoke();
+        s_onAnyHeroHelpedUp.Value?.Invoke(this);
         HeroAnimator?.SetTrigger("Revive");
         SetInfoUIs(true);
         if (hasHealthBars) SetHealthBars(true);

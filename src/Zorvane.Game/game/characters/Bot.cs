@@ -70,15 +70,44 @@ public class Bot : BaseHero
 
     public override void Teleport(Vector3 position, float duration, Action? onArrived)
     {
-        Transform.TweenMove(position, duration).OnComplete(() => onArrived?.Invoke());
+        // One move at a time: a new one replaces a move still running (its arrival never came).
+        if (_teleportTween.IsActive) _teleportTween.Kill();
+        _teleportArrived = onArrived;
+        _teleportTween = Transform.TweenMove(position, duration).OnComplete(_teleportEnd!);
         if (!string.IsNullOrEmpty(teleportVFXName)) SpawnParticleWithPooler(teleportVFXName, Transform, 0f, false, true, true);
+    }
+
+    private void TeleportEnd()
+    {
+        Action? arrived = _teleportArrived;
+        _teleportArrived = null;
+        arrived?.Invoke();
     }
 
     /// <summary>Turns to the transform's rotation in 2 s (the duration argument is not used).</summary>
     public override void RotateTo(Transform target, float duration, Action? onArrived)
     {
         if (!target.IsAlive()) return;
-        Transform.TweenRotate(target.Rotation, 2f).OnComplete(() => onArrived?.Invoke());
+        if (_rotateTween.IsActive) _rotateTween.Kill();
+        _rotateArrived = onArrived;
+        _rotateTween = Transform.TweenRotate(target.Rotation, 2f).OnComplete(_rotateEnd!);
+    }
+
+    private void RotateEnd()
+    {
+        Action? arrived = _rotateArrived;
+        _rotateArrived = null;
+        arrived?.Invoke();
+    }
+
+    // Forced moves and turns: one of each at a time, their endings made with the bot.
+    private Tween _teleportTween, _rotateTween;
+    private Action? _teleportArrived, _rotateArrived, _teleportEnd, _rotateEnd;
+
+    protected override void OnCreate()
+    {
+        _teleportEnd = TeleportEnd;
+        _rotateEnd = RotateEnd;
     }
 
     public void EnableCommonBotObjective(string objectiveName) => SetCommonObjective(objectiveName, true);

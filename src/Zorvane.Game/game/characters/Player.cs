@@ -32,6 +32,13 @@ public class Player : BaseHero
     public GraphMover? graphMover;
     public Tween TweenRotation;
 
+    // Forced moves and turns (doors and zones line the hero up): their steps are made with the hero, so a move in
+    // play allocates nothing.
+    private Tween _teleportTween;
+    private CharacterMotor? _moveMotor, _rotateMotor;
+    private Action? _teleportArrived, _rotateArrived;
+    private Action? _teleportStep, _teleportEnd, _rotateStep, _rotateEnd;
+
     private Routine? _walk;
 
     public static bool RoomEnemiesActive
@@ -54,6 +61,14 @@ public class Player : BaseHero
     private CharacterMotor? Controller => EngineObject.Alive(characterController) ? characterController : EngineObject.Alive(characterMotor) ? characterMotor : null;
 
     // ---- life cycle ------------------------------------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        _teleportStep = TeleportStep;
+        _teleportEnd = TeleportEnd;
+        _rotateStep = RotateStep;
+        _rotateEnd = RotateEnd;
+    }
 
     protected override void OnStart()
     {
@@ -203,33 +218,47 @@ public class Player : BaseHero
 
     public override void Teleport(Vector3 position, float duration, Action? onArrived)
     {
-        CharacterMotor? motor = EngineObject.Alive(characterMotor) ? characterMotor : Controller;
-        if (motor is not null) motor.CollisionsEnabled = false;
-        Transform self = Transform;
-        Transform.TweenMove(position, duration)
-            .OnUpdate(() =>
-            {
-                if (motor is not null && motor.Exists) motor.SetPosition(self.Position);
-            })
-            .OnComplete(() =>
-            {
-                if (motor is not null && motor.Exists) motor.CollisionsEnabled = true;
-                onArrived?.Invoke();
-            });
+        // One move at a time: a new one replaces a move still running (its arrival never came).
+        if (_teleportTween.IsActive) _teleportTween.Kill();
+        _moveMotor = EngineObject.Alive(characterMotor) ? characterMotor : Controller;
+        if (_moveMotor is not null) _moveMotor.CollisionsEnabled = false;
+        _teleportArrived = onArrived;
+        _teleportTween = Transform.TweenMove(position, duration).OnUpdate(_teleportStep!).OnComplete(_teleportEnd!);
+    }
+
+    private void TeleportStep()
+    {
+        if (_moveMotor is { } motor && motor.Exists) motor.SetPosition(Transform.Position);
+    }
+
+    private void TeleportEnd()
+    {
+        if (_moveMotor is { } motor && motor.Exists) motor.CollisionsEnabled = true;
+        Action? arrived = _teleportArrived;
+        _teleportArrived = null;
+        arrived?.Invoke();
     }
 
     /// <summary>Turns to the transform's rotation in 0.5 s (the duration argument is not used).</summary>
     public override void RotateTo(Transform target, float duration, Action? onArrived)
     {
         if (!target.IsAlive()) return;
-        CharacterMotor? motor = EngineObject.Alive(characterMotor) ? characterMotor : Controller;
-        Transform self = Transform;
-        TweenRotation = Transform.TweenRotate(target.Rotation, 0.5f)
-            .OnUpdate(() =>
-            {
-                if (motor is not null && motor.Exists) motor.SetRotation(self.Rotation);
-            })
-            .OnComplete(() => onArrived?.Invoke());
+        if (TweenRotation.IsActive) TweenRotation.Kill();
+        _rotateMotor = EngineObject.Alive(characterMotor) ? characterMotor : Controller;
+        _rotateArrived = onArrived;
+        TweenRotation = Transform.TweenRotate(target.Rotation, 0.5f).OnUpdate(_rotateStep!).OnComplete(_rotateEnd!);
+    }
+
+    private void RotateStep()
+    {
+        if (_rotateMotor is { } motor && motor.Exists) motor.SetRotation(Transform.Rotation);
+    }
+
+    private void RotateEnd()
+    {
+        Action? arrived = _rotateArrived;
+        _rotateArrived = null;
+        arrived?.Invoke();
     }
 
     public override void CancelRotate()

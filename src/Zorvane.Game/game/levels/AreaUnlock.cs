@@ -47,12 +47,16 @@ public sealed class AreaUnlock : Component
     /// <summary>The clean-up of the zone's hero watches, run when the zone is disabled.</summary>
     public Action? onDisableAction;
 
-    private readonly Dictionary<BaseHero, Action> _downWatches = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<BaseHero, Action> _upWatches = new(ReferenceEqualityComparer.Instance);
+    // Heroes watched for going down (the one inside) and for getting up (one that went down inside). The zone hears
+    // every hero's down and up through the squad-wide events, subscribed once when it is made.
+    private readonly HashSet<BaseHero> _downWatches = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<BaseHero> _upWatches = new(ReferenceEqualityComparer.Instance);
+    private Action<BaseHero>? _onAnyDowned, _onAnyHelpedUp;
     private Action? _checkEngineer;
     private Action? _enableCollider;
     private Action? _succeed;
     private BaseHero? _succeedHero;
+    private Action? _rotationCompleted, _teleportCompleted;
 
     protected override void OnCreate()
     {
@@ -60,6 +64,18 @@ public sealed class AreaUnlock : Component
         _downWatches.EnsureCapacity(4);
         _upWatches.EnsureCapacity(4);
         _succeed = SucceedEntered;
+        _rotationCompleted = RotationCompleted;
+        _teleportCompleted = TeleportCompleted;
+        _onAnyDowned = AnyHeroDowned;
+        _onAnyHelpedUp = AnyHeroHelpedUp;
+        BaseHero.AnyHeroDowned += _onAnyDowned;
+        BaseHero.AnyHeroHelpedUp += _onAnyHelpedUp;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onAnyDowned is not null) BaseHero.AnyHeroDowned -= _onAnyDowned;
+        if (_onAnyHelpedUp is not null) BaseHero.AnyHeroHelpedUp -= _onAnyHelpedUp;
     }
 
     protected override void OnEnable()
@@ -153,7 +169,7 @@ public sealed class AreaUnlock : Component
 
     private void Exit(BaseHero hero)
     {
-        EndWatch(_downWatches, hero, down: true);
+        _downWatches.Remove(hero);
         onExit.Raise();
         IsEntered = false;
         if (EngineObject.Alive(hero)) hero.CancelRotate();
@@ -167,30 +183,31 @@ public sealed class AreaUnlock : Component
 
     // ---- watching a hero go down and get up --------------------------------------------------------------------------
 
-    private void WatchDown(BaseHero hero)
+    private void WatchDown(BaseHero hero) => _downWatches.Add(hero);
+
+    private void AnyHeroDowned(BaseHero hero)
     {
-        if (_downWatches.ContainsKey(hero)) return;
-        Action onDown = () => HeroWentDown(hero);
-        _downWatches.Add(hero, onDown);
-        hero.OnHeroDowned += onDown;
+        if (_downWatches.Contains(hero)) HeroWentDown(hero);
+    }
+
+    private void AnyHeroHelpedUp(BaseHero hero)
+    {
+        if (_upWatches.Contains(hero)) HeroHelpedUp(hero);
     }
 
     private void HeroWentDown(BaseHero hero)
     {
-        EndWatch(_downWatches, hero, down: true);
+        _downWatches.Remove(hero);
         IsSuccess = false;
         Exit(hero);
-        if (_upWatches.ContainsKey(hero)) return;
-        Action onUp = () => HeroHelpedUp(hero);
-        _upWatches.Add(hero, onUp);
-        hero.OnHeroHelpedUp += onUp;
+        _upWatches.Add(hero);
     }
 
     private void HeroHelpedUp(BaseHero hero)
     {
         Vector3 d = hero.Transform.Position - Transform.Position;
         if (d.X * d.X + d.Z * d.Z > HelpedUpRadius * HelpedUpRadius) return;
-        EndWatch(_upWatches, hero, down: false);
+        _upWatches.Remove(hero);
         if (!EngineObject.Alive(collider)) return;
         // Off and on again: the engine reports the hero entering anew.
         collider.IsEnabled = false;
@@ -203,23 +220,8 @@ public sealed class AreaUnlock : Component
         if (EngineObject.Alive(collider)) collider.IsEnabled = true;
     }
 
-    private static void EndWatch(Dictionary<BaseHero, Action> watches, BaseHero hero, bool down)
-    {
-        if (!watches.Remove(hero, out Action? handler) || !EngineObject.Alive(hero)) return;
-        if (down) hero.OnHeroDowned -= handler;
-        else hero.OnHeroHelpedUp -= handler;
-    }
-
     private void EndAllWatches()
     {
-        foreach (KeyValuePair<BaseHero, Action> w in _downWatches)
-        {
-            if (EngineObject.Alive(w.Key)) w.Key.OnHeroDowned -= w.Value;
-        }
-        foreach (KeyValuePair<BaseHero, Action> w in _upWatches)
-        {
-            if (EngineObject.Alive(w.Key)) w.Key.OnHeroHelpedUp -= w.Value;
-        }
         _downWatches.Clear();
         _upWatches.Clear();
     }
@@ -244,8 +246,8 @@ public sealed class AreaUnlock : Component
     public void ForcedToRotated(BaseHero hero)
     {
         if (!ForceToRotate || !EngineObject.Alive(hero)) return;
-        hero.RotateTo(Transform, 0.25f, RotationCompleted);
-        hero.Teleport(Transform.Position, 0.25f, TeleportCompleted);
+        hero.RotateTo(Transform, 0.25f, _rotationCompleted);
+        hero.Teleport(Transform.Position, 0.25f, _teleportCompleted);
     }
 
     public void RotationCompleted() { }

@@ -232,90 +232,161 @@ public sealed class EnemySpawner : Component
         StartNormalLoop();
     }
 
+    // Each loop runs again on its kept routine and body (no new ones per wave).
     private void StartNormalLoop()
     {
         StopRoutine(spawnCoroutine);
-        spawnCoroutine = StartRoutine(SpawnEnemies());
+        spawnCoroutine = _normalRoutine = this.RestartRoutine(_normalRoutine, SpawnEnemies());
     }
 
     private void StartRampedLoop()
     {
         StopRoutine(spawnCoroutine_RampedUp);
-        spawnCoroutine_RampedUp = StartRoutine(SpawnEnemies_RampedUp());
+        spawnCoroutine_RampedUp = _rampedRoutine = this.RestartRoutine(_rampedRoutine, SpawnEnemies_RampedUp());
     }
 
     // ---- the loops -------------------------------------------------------------------------------------------------
 
     /// <summary>The normal loop, resuming at <see cref="lastCycle"/> and <see cref="lastSpawnedInCycle"/>.</summary>
-    private IEnumerator SpawnEnemies()
-    {
-        if (HerosManager.Instance is not { herosSpawned: true }) yield break;
-        EnemySpawnInfo info = EnemySpawnInfo!;
-        for (int i = lastCycle; ; i++)
-        {
-            if (i >= totalCycles)
-            {
-                Finished();
-                yield break;
-            }
-            lastCycle = i;
-            CycleStartedEvent.Raise(i);
-            for (int j = lastSpawnedInCycle; j < info.spawnCountPerCycle.GetValue(); j++)
-            {
-                lastSpawnedInCycle = j;
-                while (true)
-                {
-                    Attempt attempt = TryAttempt(info, rampedUp: false);
-                    if (attempt == Attempt.Wait) yield return YieldCache.WaitForSeconds(checkInterval);
-                    else break;
-                }
-                if (info.maxTotalSpawnedEnemies >= 0 && SumOf(spawnedCount) >= info.maxTotalSpawnedEnemies) break;
-                yield return YieldCache.WaitForSeconds(info.spawnInterval.GetValue());
-            }
-            CycleFinishedEvent.Raise(i);
-            if (info.maxTotalSpawnedEnemies >= 0 && SumOf(spawnedCount) >= info.maxTotalSpawnedEnemies)
-            {
-                Finished();
-                yield break;
-            }
-            lastSpawnedInCycle = 0;
-            yield return YieldCache.WaitForSeconds(info.delayBetweenCycles.GetValue());
-        }
-    }
+    private IEnumerator SpawnEnemies() => (_normalLoop ??= new SpawnLoop(this, rampedUp: false)).Restarted();
 
     /// <summary>The ramped-up loop: its preset's counts and timings, the run's number of cycles, always from cycle 0.</summary>
-    private IEnumerator SpawnEnemies_RampedUp()
+    private IEnumerator SpawnEnemies_RampedUp() => (_rampedLoop ??= new SpawnLoop(this, rampedUp: true)).Restarted();
+
+    private SpawnLoop? _normalLoop, _rampedLoop;
+    private Routine? _normalRoutine, _rampedRoutine;
+
+    /// <summary>
+    /// One spawn loop as a resettable routine body, kept by the spawner and run again at each wave, so that a wave start
+    /// allocates nothing. Cycle after cycle, slot after slot: an attempt that finds a limit full waits
+    /// <see cref="checkInterval"/> and tries again; each slot is followed by the spawn interval, each cycle by the delay
+    /// between cycles; the total limit or the last cycle ends the loop (<see cref="Finished"/>). The normal loop resumes
+    /// where the last one stopped and announces its cycles; the ramped-up one starts at cycle 0 and announces nothing.
+    /// </summary>
+    private sealed class SpawnLoop(EnemySpawner owner, bool rampedUp) : IEnumerator
     {
-        EnemySpawnInfo? info = rampedUpEnemySpawnData?.EnemySpawnInfo;
-        if (info is null)
+        private enum Step { Begin, CycleStart, Slot, Attempt, AfterSlot, CycleEnd, NextCycle, Ended }
+
+        private Step _step;
+        private EnemySpawnInfo? _info;
+        private int _cycle, _slot;
+
+        public object? Current { get; private set; }
+
+        public SpawnLoop Restarted()
         {
-            Log.Current.Warning("Enemy spawner: no ramped-up preset; the ramped-up wave places nothing.");
-            yield break;
+            Reset();
+            return this;
         }
-        for (int i = 0; ; i++)
+
+        public void Reset()
         {
-            if (i >= totalCycles)
+            _step = Step.Begin;
+            _info = null;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            while (true)
             {
-                Finished();
-                yield break;
-            }
-            for (int j = 0; j < info.spawnCountPerCycle.GetValue(); j++)
-            {
-                while (true)
+                switch (_step)
                 {
-                    Attempt attempt = TryAttempt(info, rampedUp: true);
-                    if (attempt == Attempt.Wait) yield return YieldCache.WaitForSeconds(checkInterval);
-                    else break;
+                    case Step.Begin:
+                        if (rampedUp)
+                        {
+                            _info = owner.rampedUpEnemySpawnData?.EnemySpawnInfo;
+                            if (_info is null)
+                            {
+                                Log.Current.Warning("Enemy spawner: no ramped-up preset; the ramped-up wave places nothing.");
+                                return End();
+                            }
+                            _cycle = 0;
+                        }
+                        else
+                        {
+                            if (HerosManager.Instance is not { herosSpawned: true }) return End();
+                            _info = owner.EnemySpawnInfo!;
+                            _cycle = owner.lastCycle;
+                        }
+                        _step = Step.CycleStart;
+                        break;
+                    case Step.CycleStart:
+                        if (_cycle >= owner.totalCycles)
+                        {
+                            owner.Finished();
+                            return End();
+                        }
+                        if (!rampedUp)
+                        {
+                            owner.lastCycle = _cycle;
+                            owner.CycleStartedEvent.Raise(_cycle);
+                            _slot = owner.lastSpawnedInCycle;
+                        }
+                        else
+                        {
+                            _slot = 0;
+                        }
+                        _step = Step.Slot;
+                        break;
+                    case Step.Slot:
+                        if (_slot >= _info!.spawnCountPerCycle.GetValue())
+                        {
+                            _step = Step.CycleEnd;
+                            break;
+                        }
+                        if (!rampedUp) owner.lastSpawnedInCycle = _slot;
+                        _step = Step.Attempt;
+                        break;
+                    case Step.Attempt:
+                        if (owner.TryAttempt(_info!, rampedUp) == Attempt.Wait)
+                        {
+                            Current = YieldCache.WaitForSeconds(owner.checkInterval);
+                            return true;
+                        }
+                        if (LimitReached())
+                        {
+                            _step = Step.CycleEnd;
+                            break;
+                        }
+                        _step = Step.AfterSlot;
+                        Current = YieldCache.WaitForSeconds(_info!.spawnInterval.GetValue());
+                        return true;
+                    case Step.AfterSlot:
+                        _slot++;
+                        _step = Step.Slot;
+                        break;
+                    case Step.CycleEnd:
+                        if (!rampedUp) owner.CycleFinishedEvent.Raise(_cycle);
+                        if (LimitReached())
+                        {
+                            owner.Finished();
+                            return End();
+                        }
+                        if (!rampedUp) owner.lastSpawnedInCycle = 0;
+                        _step = Step.NextCycle;
+                        Current = YieldCache.WaitForSeconds(_info!.delayBetweenCycles.GetValue());
+                        return true;
+                    case Step.NextCycle:
+                        _cycle++;
+                        _step = Step.CycleStart;
+                        break;
+                    default:
+                        return false;
                 }
-                if (info.maxTotalSpawnedEnemies >= 0 && SumOf(spawnedCount_RampedUp) >= info.maxTotalSpawnedEnemies) break;
-                yield return YieldCache.WaitForSeconds(info.spawnInterval.GetValue());
             }
-            if (info.maxTotalSpawnedEnemies >= 0 && SumOf(spawnedCount_RampedUp) >= info.maxTotalSpawnedEnemies)
-            {
-                Finished();
-                yield break;
-            }
-            yield return YieldCache.WaitForSeconds(info.delayBetweenCycles.GetValue());
+        }
+
+        private bool LimitReached() =>
+            _info!.maxTotalSpawnedEnemies >= 0
+            && SumOf(rampedUp ? owner.spawnedCount_RampedUp : owner.spawnedCount) >= _info.maxTotalSpawnedEnemies;
+
+        private bool End()
+        {
+            _step = Step.Ended;
+            Current = null;
+            return false;
         }
     }
 

@@ -598,6 +598,12 @@ public sealed partial class LevelController : Component
     {
         // Both were read from the saved values at the run start (nothing but the tutorial itself changes them meanwhile).
         if (info.AreaType != AreaType.Start || CurrentChapter != 0 || _joystickTutorialSeen) return;
+        SpawnJoystickTutorial();
+    }
+
+    // Apart from the check above, so that a room without the tutorial makes no closure for its load.
+    private void SpawnJoystickTutorial()
+    {
         Transform? canvas = QXB_UIManagerBridge.Instance?.DefaultCanvas?.Transform;
         int run = _run;
         AssetHandle<SceneObject> handle = World!.Assets.InstantiateAsync(AddressableNames.JoystickTutorialName, canvas, keepWorld: false);

@@ -113,6 +113,19 @@ public sealed class QXB_Analytics : Component
         }
     }
 
+    /// <summary>The same walk for the sends made in play: the arguments travel as <paramref name="state"/> to a static
+    /// call, so a send makes no closure.</summary>
+    private void SendToAllProviders<TState>(TState state, Action<IAnalyticsProvider, TState> send)
+    {
+        for (int i = 0; i < Providers.Count; i++)
+        {
+            IAnalyticsProvider provider = Providers[i];
+            if (provider is not IGameAnalyticsProvider) continue;
+            if (Config is not { sendToGameAnalytics: true }) continue;
+            send(provider, state);
+        }
+    }
+
     // ---- event names ------------------------------------------------------------------------------------------------
 
     /// <summary>Joins two to five parts with <see cref="EventNameDivider"/>: the first two always, then each further part up
@@ -126,22 +139,22 @@ public sealed class QXB_Analytics : Component
     // ---- sends ------------------------------------------------------------------------------------------------------
 
     public void SendCustomEvent(string eventName, Dictionary<string, object>? parameters) =>
-        SendToAllProviders(p => p.SendCustom(eventName, parameters));
+        SendToAllProviders((eventName, parameters), static (p, s) => p.SendCustom(s.eventName, s.parameters));
 
     public void SendLevelStarted(string levelName, Dictionary<string, object>? parameters) =>
-        SendToAllProviders(p => p.SendLevelStart(levelName, parameters));
+        SendToAllProviders((levelName, parameters), static (p, s) => p.SendLevelStart(s.levelName, s.parameters));
 
     public void SendLevelFailed(string levelName, Dictionary<string, object>? parameters) =>
-        SendToAllProviders(p => p.SendLevelFailed(levelName, parameters));
+        SendToAllProviders((levelName, parameters), static (p, s) => p.SendLevelFailed(s.levelName, s.parameters));
 
     public void SendLevelCompleted(string levelName, int score, Dictionary<string, object>? parameters) =>
-        SendToAllProviders(p => p.SendLevelCompleted(levelName, score, parameters));
+        SendToAllProviders((levelName, score, parameters), static (p, s) => p.SendLevelCompleted(s.levelName, s.score, s.parameters));
 
     public void SendResourceGainedEvent(string currency, float amount, string itemType, string itemId) =>
-        SendToAllProviders(p => p.SendResourceGainedEvent(currency, amount, itemType, itemId, null));
+        SendToAllProviders((currency, amount, itemType, itemId), static (p, s) => p.SendResourceGainedEvent(s.currency, s.amount, s.itemType, s.itemId, null));
 
     public void SendResourceSpentEvent(string currency, float amount, string itemType, string itemId) =>
-        SendToAllProviders(p => p.SendResourceSpentEvent(currency, amount, itemType, itemId, null));
+        SendToAllProviders((currency, amount, itemType, itemId), static (p, s) => p.SendResourceSpentEvent(s.currency, s.amount, s.itemType, s.itemId, null));
 
     public void SendAdEvent(AdAction adAction, AdType type, string sdkName, string placement, Dictionary<string, object>? customFields = null) =>
         SendToAllProviders(p => p.SendAdEvent(adAction, type, sdkName, placement, customFields));
