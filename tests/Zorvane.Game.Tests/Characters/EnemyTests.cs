@@ -3,6 +3,7 @@ using quillmoor.bridge;
 using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
+using Zorvane.Game.Content;
 using static Zorvane.Game.Tests.Characters.CombatFixture;
 
 namespace Zorvane.Game.Tests.Characters;
@@ -43,9 +44,8 @@ public class EnemyTests
         e.collider = body;
         if (e is BaseBiterEnemy biter && walker)
         {
-            biter.aiPath = o.AddComponent<PathAgent>();
             biter.biteAttackLayerMask = Mask(CombatFixture.Hero);
-            biter.brain = o.AddComponent<BiterBrain>();
+            BiterGraphs.Equip(biter, o.AddComponent<PathAgent>(), biter.radius, e is Bug02 ? 8f : null);
         }
         setup?.Invoke(e);
         o.SetActive(true);
@@ -90,9 +90,9 @@ public class EnemyTests
             e.BaseStats.Damage = 10;
             e.BaseStats.FireRate = 2f; // a bite every 0.5 s
         });
-        var brain = (BiterBrain)bug.brain!;
+        Blackboard board = bug.GetComponent<Blackboard>()!;
         world.Step(Dt);
-        Assert.Equal(0.5f, brain.MeleeAttackCooldown);
+        Assert.Equal(0.5f, board.Get<float>(BaseBiterEnemy.MeleeAttackCooldownKey));
         Assert.Equal(5f, bug.aiPath!.MaxSpeed);
 
         var bites = new List<float>();
@@ -143,20 +143,26 @@ public class EnemyTests
     }
 
     [Fact]
-    public void A_hit_slows_the_enemy_once_and_the_speed_returns_after_the_duration()
+    public void A_hit_slows_the_enemy_once_and_its_chase_follows_the_speed_back()
     {
         World world = Room();
+        Hero(world, new Vector3(0, 0, 15));
         var bug = Enemy<Bug01>(world, Vector3.Zero, e => { e.slowDownOnHit = true; e.BaseStats.MoveSpeed = 4f; });
-        var brain = (BiterBrain)bug.brain!;
+        Blackboard board = bug.GetComponent<Blackboard>()!;
         int reassigned = 0;
         bug.ReAssignSpeedEvent += () => reassigned++;
         world.Step(Dt);
+        Assert.Equal(4f, bug.aiPath!.MaxSpeed);
         bug.TakeDamage(1);
-        Assert.Equal(2f, brain.MoveSpeed);
-        world.Step(0.3f);
+        Assert.Equal(2f, board.Get<float>(BaseEnemy.MoveSpeedKey));
+        world.Step(Dt);
+        Assert.Equal(2f, bug.aiPath.MaxSpeed); // the graph applied the slowed speed on the notice
+        world.Step(0.25f);
         bug.TakeDamage(1); // neither stacks nor extends
         world.Step(0.25f);
-        Assert.Equal(4f, brain.MoveSpeed);
+        Assert.Equal(4f, board.Get<float>(BaseEnemy.MoveSpeedKey));
+        world.Step(Dt);
+        Assert.Equal(4f, bug.aiPath.MaxSpeed);
         Assert.False(bug.isSlowedDown);
         Assert.Equal(2, reassigned);
     }

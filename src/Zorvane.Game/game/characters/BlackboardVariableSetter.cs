@@ -110,6 +110,19 @@ public sealed class BlackboardVariableSetter : Component
         for (int i = 0; i < ValueVariables.Count; i++) ValueVariables[i].WriteTo(board);
     }
 
+    /// <summary>Sets the component record of <paramref name="name"/> (adding it when missing) and writes it at once.</summary>
+    public void SetComponentVariable(string name, Component? value)
+    {
+        BBComponent? record = null;
+        for (int i = 0; i < ComponentVariables.Count; i++)
+        {
+            if (ComponentVariables[i].name == name) record = ComponentVariables[i];
+        }
+        if (record is null) ComponentVariables.Add(record = new BBComponent { name = name });
+        record.value = value;
+        Board?.Set(name, value);
+    }
+
     public void SetValueVariable(BBValue value)
     {
         Blackboard? board = Board;
