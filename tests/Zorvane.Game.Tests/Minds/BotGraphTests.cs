@@ -13,17 +13,20 @@ public class BotGraphTests
     private static Bot BotOf(SquadFixture f, HeroClass heroClass) =>
         f.Heros.Bots.Single(b => b.heroData!.Class == heroClass);
 
-    /// <summary>Puts <paramref name="skill"/> in the bot's container (made when the class model has none) and has
-    /// the graph start again with it recorded, as when the bot's values are assigned with its container in place.</summary>
+    /// <summary>Puts <paramref name="skill"/> in the bot's container (made when the class model has none) and assigns
+    /// the bot's values again, which records the container for the running graph.</summary>
     private static SkillContainer GiveSkill(Bot bot, SkillBase skill)
     {
         HeroData data = bot.heroData!;
-        SkillContainer c = data.SceneObject.GetComponent<SkillContainer>() ?? data.SceneObject.AddComponent<SkillContainer>();
+        SkillContainer? c = data.SkillContainer as SkillContainer ?? data.SceneObject.GetComponent<SkillContainer>();
+        if (c is null)
+        {
+            c = data.SceneObject.AddComponent<SkillContainer>();
+            data.SkillContainer = c;
+        }
         c.skill = skill;
-        data.SkillContainer = c;
+        bot.SetBlackBoardValues();
         c.Initialize(bot);
-        bot.blackboardVariableSetter!.SetComponentVariable(Bot.SkillContainerVariable, c);
-        bot.brain!.RestartBehaviour();
         return c;
     }
 

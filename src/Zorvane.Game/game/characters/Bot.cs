@@ -44,11 +44,12 @@ public class Bot : BaseHero
         blackboardVariableSetter.ValueVariables.Add(BBValue.Float(MoveSpeedVariable, BaseStats.MoveSpeed));
         blackboardVariableSetter.ValueVariables.Add(BBValue.ListString(SearchTagsVariable,
             new List<string> { BotFollowTransformRandomizer.FollowTagFor(botIndex) }));
-        if ((heroData?.SkillContainer as Component ?? heroData?.GetComponent<SkillContainer>()) is { } skills)
-        {
-            blackboardVariableSetter.SetComponentVariable(SkillContainerVariable, skills);
-        }
+        Component? skills = heroData?.SkillContainer as Component ?? heroData?.GetComponent<SkillContainer>();
+        bool newSkills = skills is not null && !ReferenceEquals(blackboardVariableSetter.GetComponentVariable(SkillContainerVariable), skills);
+        if (newSkills) blackboardVariableSetter.SetComponentVariable(SkillContainerVariable, skills);
         blackboardVariableSetter.SetAllVariables();
+        // A graph already running listens to the request button of the container it started with: start it afresh.
+        if (newSkills && EngineObject.Alive(brain) && brain.IsRunning) brain.RestartBehaviour();
     }
 
     public override void SetSpeed(float value)
