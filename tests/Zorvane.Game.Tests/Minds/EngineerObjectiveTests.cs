@@ -12,7 +12,7 @@ public class EngineerObjectiveTests
     private const float Dt = 1f / 30f;
 
     [Fact]
-    public void The_engineer_bot_works_the_weld_in_its_working_stance_and_fights_again_once_it_is_done()
+    public void The_engineer_bot_works_the_weld_in_its_working_stance_with_one_line_and_fights_again_once_it_is_done()
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "engineer-objective-" + Guid.NewGuid().ToString("N"));
         World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Soldier, DataFolder = folder, Autoplay = true });
@@ -38,5 +38,6 @@ public class EngineerObjectiveTests
         Assert.False(board.Get<Dictionary<string, bool>>(Bot.ObjectivesVariable)["Weld"]);
         Assert.True(engineer.autoTargeting.active);
         Assert.True(engineer.avoidanceController.AvoidanceEnabled);
+        Assert.Equal(1, DialogueManager.Instance!._indexDict[BotGraphs.EngineerLineKeys[0]]); // its weld line, said once
     }
 }

@@ -43,6 +43,19 @@ public static class BotGraphs
     /// <summary>The Engineer's objectives and the lines it says when it takes one.</summary>
     public static readonly string[] EngineerObjectives = { "Weld", "Puzzle", "Mission", "Key", "DoorKey" };
 
+    /// <summary>The keys of the Engineer's objective lines, in the order of <see cref="EngineerObjectives"/>.</summary>
+    public static readonly string[] EngineerLineKeys = { "D_EngWeld", "D_EngPuzzle", "D_EngMission", "D_EngKey", "D_EngDoorKey" };
+
+    /// <summary>What the Engineer bot says when it takes an objective, by objective (sentences are emoji names).</summary>
+    public static List<Dialogue> EngineerLines() => new()
+    {
+        new Dialogue { key = EngineerLineKeys[0], sentences = { "EmojiClenchTeeth", "EmojiNervous" } },
+        new Dialogue { key = EngineerLineKeys[1], sentences = { "EmojiNervous" } },
+        new Dialogue { key = EngineerLineKeys[2], sentences = { "EmojiShocked" } },
+        new Dialogue { key = EngineerLineKeys[3], sentences = { "EmojiPleading" } },
+        new Dialogue { key = EngineerLineKeys[4], sentences = { "EmojiPleading" } },
+    };
+
     /// <summary>The request button's event of the bot's skill container, found through its blackboard.</summary>
     private static readonly Func<GraphOwner, SceneEvent?> s_skillRequest = static owner =>
         owner.Blackboard is { } board && board.TryGet(SkillContainerVariable, out SkillContainer? c) && EngineObject.Alive(c) ? c.onSkillRequest : null;
@@ -130,11 +143,11 @@ public static class BotGraphs
             {
                 currentObjectiveName = BBParameter<string>.Bound(Bot.CurrentObjectiveVariable),
                 delay = new System.Numerics.Vector2(0f, 0.5f),
-                weldTalkKeys = new List<string> { "D_EngWeld" },
-                puzzleTalkKeys = new List<string> { "D_EngPuzzle" },
-                missionTalkKeys = new List<string> { "D_EngMission" },
-                keyTalkKeys = new List<string> { "D_EngKey" },
-                doorKeyTalkKeys = new List<string> { "D_EngDoorKey" },
+                weldTalkKeys = new List<string> { EngineerLineKeys[0] },
+                puzzleTalkKeys = new List<string> { EngineerLineKeys[1] },
+                missionTalkKeys = new List<string> { EngineerLineKeys[2] },
+                keyTalkKeys = new List<string> { EngineerLineKeys[3] },
+                doorKeyTalkKeys = new List<string> { EngineerLineKeys[4] },
             };
             moves.Children.Add(new BTSequence(
                 new ConditionNode(new BotObjectiveCheck { checkAny = true, objectives = BBParameter<Dictionary<string, bool>>.Bound(Bot.ObjectivesVariable) }),
