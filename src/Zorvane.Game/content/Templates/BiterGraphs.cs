@@ -46,6 +46,8 @@ public static class BiterGraphs
     {
         SceneObject root = enemy.SceneObject;
         Blackboard board = root.AddComponent<Blackboard>();
+        board.AddVariable<SceneObject?>(TargetVariable, null);
+        board.AddVariable(TargetDistanceVariable, float.PositiveInfinity);
         BlackboardVariableSetter setter = root.AddComponent<BlackboardVariableSetter>();
         setter.blackboard = board;
         setter.ComponentVariables.Add(new BBComponent { name = AgentVariable, value = agent });

@@ -60,6 +60,20 @@ public static class BotGraphs
     private static readonly Func<GraphOwner, SceneEvent?> s_skillRequest = static owner =>
         owner.Blackboard is { } board && board.TryGet(SkillContainerVariable, out SkillContainer? c) && EngineObject.Alive(c) ? c.onSkillRequest : null;
 
+    /// <summary>Declares on the bot's blackboard what the graph's trackers write and the skill container's record, so
+    /// that the graph reads defaults rather than missing variables before they are first written.</summary>
+    public static void DeclareVariables(Blackboard board)
+    {
+        board.AddVariable<Component?>(SkillContainerVariable, null);
+        board.AddVariable<SceneObject?>(FollowTargetVariable, null);
+        board.AddVariable<SceneObject?>(HelpUpTargetVariable, null);
+        board.AddVariable<SceneObject?>(ClosestEnemyVariable, null);
+        board.AddVariable(ClosestEnemyDistanceVariable, float.PositiveInfinity);
+        board.AddVariable<SceneObject?>(GraphSteps.ObjectiveTargetVariable, null);
+        board.AddVariable(NeedsToHealVariable, false);
+        board.AddVariable(NextHealCheckVariable, 0f);
+    }
+
     public static BehaviourTree Tree(HeroClass heroClass)
     {
         bool engineer = heroClass == HeroClass.Engineer;

@@ -191,6 +191,7 @@ public static class HeroTemplates
         var ownObjectives = new Dictionary<string, bool>();
         foreach (string objective in BotGraphs.EngineerObjectives) ownObjectives[objective] = false;
         board.AddVariable(global::Zorvane.Game.Characters.Bot.ObjectivesVariable, ownObjectives);
+        BotGraphs.DeclareVariables(board);
         BlackboardVariableSetter setter = root.AddComponent<BlackboardVariableSetter>();
         setter.blackboard = board;
         // What the graph's tasks work on (the skill container is recorded when the bot's class values are assigned).
