@@ -40,7 +40,7 @@ public class EnemyContentTests
         Assert.True(b.IsAlive);
         Assert.Equal(80, b.HealthComponent!.HealthAi);
         Assert.Equal(8, b.gunContainer!.GetDamage());
-        Assert.Equal(2f, ((BiterBrain)b.brain!).RangedAttackCooldown);
+        Assert.Equal(2f, b.GetComponent<Blackboard>()!.Get<float>(Bug02.RangedAttackCooldownKey));
 
         b.Kill();
         Assert.False(b.IsAlive);

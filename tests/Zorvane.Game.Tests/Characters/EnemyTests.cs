@@ -3,6 +3,7 @@ using quillmoor.bridge;
 using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
+using Zorvane.Game.Content;
 using static Zorvane.Game.Tests.Characters.CombatFixture;
 
 namespace Zorvane.Game.Tests.Characters;
@@ -43,9 +44,8 @@ public class EnemyTests
         e.collider = body;
         if (e is BaseBiterEnemy biter && walker)
         {
-            biter.aiPath = o.AddComponent<PathAgent>();
             biter.biteAttackLayerMask = Mask(CombatFixture.Hero);
-            biter.brain = o.AddComponent<BiterBrain>();
+            BiterGraphs.Equip(biter, o.AddComponent<PathAgent>(), biter.radius, e is Bug02 ? 8f : null);
         }
         setup?.Invoke(e);
         o.SetActive(true);
@@ -90,9 +90,9 @@ public class EnemyTests
             e.BaseStats.Damage = 10;
             e.BaseStats.FireRate = 2f; // a bite every 0.5 s
         });
-        var brain = (BiterBrain)bug.brain!;
+        Blackboard board = bug.GetComponent<Blackboard>()!;
         world.Step(Dt);
-        Assert.Equal(0.5f, brain.MeleeAttackCooldown);
+        Assert.Equal(0.5f, board.Get<float>(BaseBiterEnemy.MeleeAttackCooldownKey));
         Assert.Equal(5f, bug.aiPath!.MaxSpeed);
 
         var bites = new List<float>();
@@ -102,6 +102,69 @@ public class EnemyTests
         Assert.True(bites.Count >= 3, $"bit {bites.Count} times");
         for (int i = 1; i < bites.Count; i++) Assert.InRange(bites[i] - bites[i - 1], 0.49f, 0.56f);
         Assert.Equal(100 - 10 * bites.Count, hero.HealthComponent.HealthAi);
+    }
+
+    [Fact]
+    public void A_biter_told_to_run_away_flees_the_nearest_hero_until_it_is_taken_back_from_the_pool()
+    {
+        World world = Room();
+        TestHero hero = Hero(world, new Vector3(0, 0, 0));
+        var bug = Enemy<Bug01>(world, new Vector3(0, 0, -3), e => { e.BaseStats.MoveSpeed = 4f; e.BaseStats.Damage = 10; });
+        world.RunFor(0.3f);
+        bug.RunAway();
+        int health = hero.HealthComponent!.HealthAi;
+        world.RunFor(5f);
+        Vector3 at = bug.Transform.Position;
+        Assert.True(Vector3.Distance(at, hero.Transform.Position) > 12f, $"fled to {at}");
+        Assert.True(at.Z < -12f, "straight away from the hero");
+        Assert.Equal(health, hero.HealthComponent.HealthAi);
+
+        // Back from the pool the flight is over: it chases again.
+        bug.SceneObject.SetActive(false);
+        bug.SceneObject.SetActive(true);
+        world.RunFor(6f);
+        Assert.False(bug.GetComponent<Blackboard>()!.Get<bool>(BaseBiterEnemy.RunAwayKey));
+        Assert.True(Vector3.Distance(bug.Transform.Position, hero.Transform.Position) < 2f);
+    }
+
+    [Fact]
+    public void A_dead_biter_bites_no_more()
+    {
+        World world = Room();
+        TestHero hero = Hero(world, new Vector3(0, 0, 1));
+        var bug = Enemy<Bug01>(world, Vector3.Zero, e => { e.BaseStats.Damage = 10; e.BaseStats.FireRate = 4f; });
+        world.RunFor(0.6f);
+        Assert.True(hero.HealthComponent!.HealthAi < 100);
+        bug.HealthComponent!.Kill();
+        int health = hero.HealthComponent.HealthAi;
+        world.RunFor(1f);
+        Assert.Equal(health, hero.HealthComponent.HealthAi);
+    }
+
+    [Fact]
+    public void A_bug02_aims_its_gun_at_the_hero_and_fires_gun_0_within_range_once_per_ranged_cooldown()
+    {
+        World world = Room();
+        TestHero hero = Hero(world, new Vector3(0, 0, 11));
+        var shots = new List<float>();
+        var bug = Enemy<Bug02>(world, Vector3.Zero, e =>
+        {
+            e.BaseStats.MoveSpeed = 0f; // it stands where it is
+            e.RangedFireRate = 2f;
+            Gun gun = e.SceneObject.AddComponent<Gun>();
+            gun.muzzles.Add(e.Transform);
+            GunContainer guns = e.SceneObject.AddComponent<GunContainer>();
+            guns.guns.Add(gun);
+            guns.OnFireEvent.AddListener(() => shots.Add(world.Time.Time));
+            e.gunContainer = guns;
+        });
+        world.RunFor(1f);
+        Assert.Empty(shots); // 11 m: beyond the gun's 8 m
+        hero.Transform.Position = new Vector3(0, 0, 6);
+        world.RunFor(1.6f);
+        Assert.Equal(4, shots.Count);
+        for (int i = 1; i < shots.Count; i++) Assert.InRange(shots[i] - shots[i - 1], 0.49f, 0.56f);
+        Assert.Same(hero.Transform, bug.gunContainer!.target);
     }
 
     [Fact]
@@ -143,20 +206,26 @@ public class EnemyTests
     }
 
     [Fact]
-    public void A_hit_slows_the_enemy_once_and_the_speed_returns_after_the_duration()
+    public void A_hit_slows_the_enemy_once_and_its_chase_follows_the_speed_back()
     {
         World world = Room();
+        Hero(world, new Vector3(0, 0, 15));
         var bug = Enemy<Bug01>(world, Vector3.Zero, e => { e.slowDownOnHit = true; e.BaseStats.MoveSpeed = 4f; });
-        var brain = (BiterBrain)bug.brain!;
+        Blackboard board = bug.GetComponent<Blackboard>()!;
         int reassigned = 0;
         bug.ReAssignSpeedEvent += () => reassigned++;
         world.Step(Dt);
+        Assert.Equal(4f, bug.aiPath!.MaxSpeed);
         bug.TakeDamage(1);
-        Assert.Equal(2f, brain.MoveSpeed);
-        world.Step(0.3f);
+        Assert.Equal(2f, board.Get<float>(BaseEnemy.MoveSpeedKey));
+        world.Step(Dt);
+        Assert.Equal(2f, bug.aiPath.MaxSpeed); // the graph applied the slowed speed on the notice
+        world.Step(0.25f);
         bug.TakeDamage(1); // neither stacks nor extends
         world.Step(0.25f);
-        Assert.Equal(4f, brain.MoveSpeed);
+        Assert.Equal(4f, board.Get<float>(BaseEnemy.MoveSpeedKey));
+        world.Step(Dt);
+        Assert.Equal(4f, bug.aiPath.MaxSpeed);
         Assert.False(bug.isSlowedDown);
         Assert.Equal(2, reassigned);
     }

@@ -296,8 +296,8 @@ public class EnemySpawnerRampTests
         Assert.True(f.Spawner.paused);
         List<BaseEnemy> biters = f.Placed.Where(p => p.Enemy.EnemyClass == EnemyClass.Bug01).Select(p => p.Enemy).ToList();
         Assert.Equal(3, biters.Count);
-        Assert.All(biters, b => Assert.True(b.GetComponent<BlackboardProbe>()!.RunAway));
-        Assert.All(f.Placed.Where(p => p.Enemy.EnemyClass == EnemyClass.Egg01), p => Assert.False(p.Enemy.GetComponent<BlackboardProbe>()?.RunAway ?? false));
+        Assert.All(biters, b => Assert.True(b.GetComponent<Blackboard>()!.Get<bool>(BaseBiterEnemy.RunAwayKey)));
+        Assert.All(f.Placed.Where(p => p.Enemy.EnemyClass == EnemyClass.Egg01), p => Assert.Null(p.Enemy.GetComponent<Blackboard>()));
         int placed = f.Placed.Count;
         f.RunTo(6f);
         Assert.Equal(placed, f.Placed.Count); // nothing spawns while the squad lies dead

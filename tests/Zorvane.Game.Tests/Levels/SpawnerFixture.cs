@@ -7,23 +7,6 @@ using Zorvane.Game.Levels;
 
 namespace Zorvane.Game.Tests.Levels;
 
-/// <summary>Records the blackboard writes of an enemy, so a test sees the run-away order.</summary>
-internal sealed class BlackboardProbe : Component, IBlackboardVariableSetter
-{
-    public bool RunAway;
-
-    public void AddValueVariable(string name, float value) { }
-
-    public void SetAllVariables() { }
-
-    public void SetValueVariable(string name, float value) { }
-
-    public void SetValue(string name, bool value)
-    {
-        if (name == BaseBiterEnemy.RunAwayKey) RunAway = value;
-    }
-}
-
 /// <summary>Tells the fixture when the pool's copy is activated (placed).</summary>
 internal sealed class PlacementProbe : Component
 {
@@ -42,7 +25,7 @@ internal sealed class QuietEnemy : BaseBiterEnemy
 }
 
 /// <summary>
-/// A headless world with the spawner, a pool of bare enemies (Bug01 and Bug02 biters with a blackboard probe, Egg01), a
+/// A headless world with the spawner, a pool of bare enemies (Bug01 and Bug02 biters with a blackboard, Egg01), a
 /// squad manager that has spawned three plain heroes, and four spawn points. Everything the spawner says is recorded
 /// with the time it said it; times are seconds since <see cref="Start"/>.
 /// </summary>
@@ -125,7 +108,12 @@ internal sealed class SpawnerFixture
         template.AddComponent<PlacementProbe>().Enabled = e => Placed.Add((Now, e));
         T enemy = template.AddComponent<T>();
         enemy.EnemyClass = Enum.Parse<EnemyClass>(name);
-        if (enemy is BaseBiterEnemy) enemy.blackboardVariableSetter = template.AddComponent<BlackboardProbe>();
+        if (enemy is BaseBiterEnemy)
+        {
+            BlackboardVariableSetter setter = template.AddComponent<BlackboardVariableSetter>();
+            setter.blackboard = template.AddComponent<Blackboard>();
+            enemy.blackboardVariableSetter = setter;
+        }
         // Copies start inactive, so a copy is first enabled when it is placed.
         template.SetActive(false);
         return template;

@@ -58,6 +58,7 @@ public static class SquadContent
         SceneObject dialogueObject = world.CreateObject("DialogueManager");
         DialogueManager dialogue = dialogueObject.AddComponent<DialogueManager>();
         dialogue.dialogues = Dialogues();
+        dialogue.dialogues.AddRange(BotGraphs.EngineerLines());
         dialogue.InitializeDialogues();
         dialogueObject.AddComponent<DailogueManagerBridge>();
 

@@ -62,11 +62,11 @@ public static class EnemyTemplates
         pool?.AddItemToPooler(new ObjectPoolItem { objectToPool = template, amountToPool = count, PoolExpand = true });
     }
 
-    public static SceneObject Bug01(CombatConfig c, QXB_Diffuculty d) => Biter<Bug01>(Bug01Key, EnemyClass.Bug01, c.Bug01, d);
+    public static SceneObject Bug01(CombatConfig c, QXB_Diffuculty d) => Biter<Bug01>(Bug01Key, EnemyClass.Bug01, c.Bug01, d, c);
 
     public static SceneObject Bug02(CombatConfig c, QXB_Diffuculty d)
     {
-        SceneObject root = Biter<Bug02>(Bug02Key, EnemyClass.Bug02, c.Bug02, d);
+        SceneObject root = Biter<Bug02>(Bug02Key, EnemyClass.Bug02, c.Bug02, d, c);
         Bug02 bug = root.GetComponent<Bug02>()!;
         bug.RangedFireRate = c.Bug02.RangedFireRate;
 
@@ -98,7 +98,7 @@ public static class EnemyTemplates
         return root;
     }
 
-    private static SceneObject Biter<T>(string name, EnemyClass kind, CombatConfig.EnemyValues v, QXB_Diffuculty d) where T : BaseBiterEnemy, new()
+    private static SceneObject Biter<T>(string name, EnemyClass kind, CombatConfig.EnemyValues v, QXB_Diffuculty d, CombatConfig c) where T : BaseBiterEnemy, new()
     {
         SceneObject root = Body<T>(name, kind, v, d);
         T e = root.GetComponent<T>()!;
@@ -117,9 +117,7 @@ public static class EnemyTemplates
             Look(cone, PrimitiveShape.Cone, MandibleColor, new Vector3(0.18f, 0.35f, 0.18f) * (v.BodyRadius * 2f));
         }
         Look(Child(root, "Body", new Vector3(0f, v.BodyRadius, 0f)), PrimitiveShape.Sphere, kind == EnemyClass.Bug02 ? Bug02Color : Bug01Color, v.BodyRadius * 2f).Outline = true;
-        BiterBrain brain = root.AddComponent<BiterBrain>();
-        brain.enemy = e;
-        e.brain = brain;
+        BiterGraphs.Equip(e, agent, v.BiteRadius, kind == EnemyClass.Bug02 ? c.Bug02.GunRange : null);
         root.GetComponent<DeathDisable>()!.agent = agent;
         return root;
     }

@@ -188,12 +188,21 @@ public static class HeroTemplates
         board.AddVariable(global::Zorvane.Game.Characters.Bot.SearchTagsVariable, new List<string>());
         board.AddVariable(global::Zorvane.Game.Characters.Bot.CurrentObjectiveVariable, "");
         board.AddVariable(global::Zorvane.Game.Characters.Bot.CommonObjectivesVariable, new Dictionary<string, bool> { [HeroHelpUp.ReviveObjective] = false });
-        board.AddVariable(global::Zorvane.Game.Characters.Bot.ObjectivesVariable, new Dictionary<string, bool> { ["Weld"] = false, ["Puzzle"] = false });
+        var ownObjectives = new Dictionary<string, bool>();
+        foreach (string objective in BotGraphs.EngineerObjectives) ownObjectives[objective] = false;
+        board.AddVariable(global::Zorvane.Game.Characters.Bot.ObjectivesVariable, ownObjectives);
+        BotGraphs.DeclareVariables(board);
         BlackboardVariableSetter setter = root.AddComponent<BlackboardVariableSetter>();
         setter.blackboard = board;
+        // What the graph's tasks work on (the skill container is recorded when the bot's class values are assigned).
+        setter.ComponentVariables.Add(new BBComponent { name = BotGraphs.BotVariable, value = bot });
+        setter.ComponentVariables.Add(new BBComponent { name = BotGraphs.HealthVariable, value = health });
+        setter.ComponentVariables.Add(new BBComponent { name = BotGraphs.TargetingVariable, value = targeting });
+        setter.ComponentVariables.Add(new BBComponent { name = BotGraphs.AgentVariable, value = agent });
+        setter.ComponentVariables.Add(new BBComponent { name = BotGraphs.AnimatorVariable, value = data.Animator });
         bot.blackboardVariableSetter = setter;
         GraphOwner brain = root.AddComponent<GraphOwner>();
-        brain.Graph = BotGraphs.FollowTree();
+        brain.Graph = BotGraphs.Tree(heroClass);
         bot.brain = brain;
         if (heroClass == HeroClass.Engineer)
         {
@@ -327,7 +336,7 @@ public static class HeroTemplates
 
     public static SceneObject HelpUpCircle(HeroConfig c)
     {
-        var root = new SceneObject(HelpUpKey) { Layer = GameLayers.Index(GameLayers.Trigger) };
+        var root = new SceneObject(HelpUpKey) { Tag = BotGraphs.HelpUpTag, Layer = GameLayers.Index(GameLayers.Trigger) };
         SphereCollider area = Sphere(root, c.HelpCircleRadius, trigger: true);
         Look(Child(root, "Disc", new Vector3(0f, 0.03f, 0f)), PrimitiveShape.Cylinder, new Color(0.3f, 0.75f, 1f, 0.6f),
             new Vector3(2f * c.HelpCircleRadius, 0.02f, 2f * c.HelpCircleRadius));

@@ -110,6 +110,29 @@ public sealed class BlackboardVariableSetter : Component
         for (int i = 0; i < ValueVariables.Count; i++) ValueVariables[i].WriteTo(board);
     }
 
+    /// <summary>The component of the last record named <paramref name="name"/>, or null.</summary>
+    public Component? GetComponentVariable(string name)
+    {
+        for (int i = ComponentVariables.Count - 1; i >= 0; i--)
+        {
+            if (ComponentVariables[i].name == name) return ComponentVariables[i].value;
+        }
+        return null;
+    }
+
+    /// <summary>Sets the component record of <paramref name="name"/> (adding it when missing) and writes it at once.</summary>
+    public void SetComponentVariable(string name, Component? value)
+    {
+        BBComponent? record = null;
+        for (int i = 0; i < ComponentVariables.Count; i++)
+        {
+            if (ComponentVariables[i].name == name) record = ComponentVariables[i];
+        }
+        if (record is null) ComponentVariables.Add(record = new BBComponent { name = name });
+        record.value = value;
+        Board?.Set(name, value);
+    }
+
     public void SetValueVariable(BBValue value)
     {
         Blackboard? board = Board;

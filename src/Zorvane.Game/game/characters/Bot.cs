@@ -17,6 +17,8 @@ public class Bot : BaseHero
     public const string ObjectivesVariable = "ObjectiveDictionary";
     /// <summary>Where the bot's current objective is worked (a position; read while "CurrentObjectiveName" is set).</summary>
     public const string ObjectivePositionVariable = "ObjectivePosition";
+    /// <summary>The class's skill container, for the graph's skill tasks.</summary>
+    public const string SkillContainerVariable = "SkillContainer";
 
     public BlackboardVariableSetter? blackboardVariableSetter;
     public GraphOwner? brain;
@@ -33,8 +35,8 @@ public class Bot : BaseHero
     }
 
     /// <summary>
-    /// Appends this bot's speed and follow-point tag to the setter's list and writes the whole list; the newest record
-    /// of each name is the one that stays on the blackboard.
+    /// Appends this bot's speed and follow-point tag to the setter's list, records its class's skill container, and
+    /// writes the whole list; the newest record of each name is the one that stays on the blackboard.
     /// </summary>
     public void SetBlackBoardValues()
     {
@@ -42,7 +44,12 @@ public class Bot : BaseHero
         blackboardVariableSetter.ValueVariables.Add(BBValue.Float(MoveSpeedVariable, BaseStats.MoveSpeed));
         blackboardVariableSetter.ValueVariables.Add(BBValue.ListString(SearchTagsVariable,
             new List<string> { BotFollowTransformRandomizer.FollowTagFor(botIndex) }));
+        Component? skills = heroData?.SkillContainer as Component ?? heroData?.GetComponent<SkillContainer>();
+        bool newSkills = skills is not null && !ReferenceEquals(blackboardVariableSetter.GetComponentVariable(SkillContainerVariable), skills);
+        if (newSkills) blackboardVariableSetter.SetComponentVariable(SkillContainerVariable, skills);
         blackboardVariableSetter.SetAllVariables();
+        // A graph already running listens to the request button of the container it started with: start it afresh.
+        if (newSkills && EngineObject.Alive(brain) && brain.IsRunning) brain.RestartBehaviour();
     }
 
     public override void SetSpeed(float value)

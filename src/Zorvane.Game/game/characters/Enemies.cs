@@ -6,25 +6,6 @@ using Zorvane.Game.Core;
 namespace Zorvane.Game.Characters;
 
 /// <summary>
-/// What an enemy writes into its behaviour graph's blackboard. The formation and blackboard support's
-/// <c>BlackboardVariableSetter</c> implements it over a real blackboard; <see cref="BiterBrain"/> keeps its own values.
-/// </summary>
-public interface IBlackboardVariableSetter
-{
-    /// <summary>Appends a float value record to the list that <see cref="SetAllVariables"/> writes in order.</summary>
-    void AddValueVariable(string name, float value);
-
-    /// <summary>Writes every recorded value, in list order (so the newest record of a name stands last).</summary>
-    void SetAllVariables();
-
-    /// <summary>Writes one float variable at once.</summary>
-    void SetValueVariable(string name, float value);
-
-    /// <summary>Writes one bool variable at once.</summary>
-    void SetValue(string name, bool value);
-}
-
-/// <summary>
 /// Everything an enemy shares: level and aggressive-mode scaling of health and damage, contact damage to heroes, an
 /// optional slow-down when hit, and its blackboard values.
 /// </summary>
@@ -45,7 +26,7 @@ public class BaseEnemy : BaseCharacter
 
     public EnemyClass EnemyClass;
     public Stats Stats = new();
-    public IBlackboardVariableSetter? blackboardVariableSetter;
+    public BlackboardVariableSetter? blackboardVariableSetter;
     public bool hurtHerosOnCollision = true;
     public float collisionDamageMultipliar = 1f;
     public bool slowDownOnHit;
@@ -58,6 +39,7 @@ public class BaseEnemy : BaseCharacter
     private Action? _slowDown;
     private Action? _reAssignSpeed;
     private bool _bornOnce;
+    private BBValue? _record;
 
     /// <summary>The enemy level of the chapter (set by the level controller); 1 at start.</summary>
     public static int level
@@ -155,7 +137,7 @@ public class BaseEnemy : BaseCharacter
     public virtual void SetBlackBoardValues()
     {
         if (blackboardVariableSetter is null) return;
-        blackboardVariableSetter.AddValueVariable(MoveSpeedKey, BaseStats.MoveSpeed);
+        blackboardVariableSetter.ValueVariables.Add(BBValue.Float(MoveSpeedKey, BaseStats.MoveSpeed));
         blackboardVariableSetter.SetAllVariables();
     }
 
@@ -172,15 +154,26 @@ public class BaseEnemy : BaseCharacter
     public void SlowDownOnHit()
     {
         if (isSlowedDown) return;
-        blackboardVariableSetter?.SetValueVariable(MoveSpeedKey, BaseStats.MoveSpeed * hitSlowDownMultipliar);
+        WriteFloat(MoveSpeedKey, BaseStats.MoveSpeed * hitSlowDownMultipliar);
         _reAssignSpeed?.Invoke();
         isSlowedDown = true;
         Invoke(ResetSpeedMethod, hitSlowDownDuration);
     }
 
+    /// <summary>Writes one float into the blackboard at once through the setter (one reused record per enemy, so a hit
+    /// allocates nothing).</summary>
+    protected void WriteFloat(string name, float value)
+    {
+        if (blackboardVariableSetter is null) return;
+        _record ??= new BBValue { objectType = ObjectType.Float };
+        _record.name = name;
+        _record.floatValue = value;
+        blackboardVariableSetter.SetValueVariable(_record);
+    }
+
     public void ResetSpeed()
     {
-        blackboardVariableSetter?.SetValueVariable(MoveSpeedKey, BaseStats.MoveSpeed);
+        WriteFloat(MoveSpeedKey, BaseStats.MoveSpeed);
         isSlowedDown = false;
         _reAssignSpeed?.Invoke();
     }
@@ -194,7 +187,7 @@ public class BaseBiterEnemy : BaseEnemy
 
     public PathAgent? aiPath;
     /// <summary>The graph's owner: enabling it runs the graph, disabling it stops it.</summary>
-    public Component? brain;
+    public GraphOwner? brain;
     public Transform? biteAttackHurtPoint;
     public float radius = 1.5f;
     public int biteAttackLayerMask;
@@ -206,6 +199,13 @@ public class BaseBiterEnemy : BaseEnemy
     {
         ResetValues();
         base.OnEnable();
+    }
+
+    /// <summary>Taken back from the pool: the flight of an earlier wave is over.</summary>
+    protected override void Reborn()
+    {
+        blackboardVariableSetter?.SetValue(RunAwayKey, false);
+        base.Reborn();
     }
 
     /// <summary>Alive and able to take damage again (the base health reset is not run here).</summary>
@@ -255,7 +255,7 @@ public class Bug01 : BaseBiterEnemy
 {
     public override void SetBlackBoardValues()
     {
-        blackboardVariableSetter?.SetValueVariable(MeleeAttackCooldownKey, 1f / BaseStats.FireRate);
+        WriteFloat(MeleeAttackCooldownKey, 1f / BaseStats.FireRate);
         base.SetBlackBoardValues();
     }
 }
@@ -276,8 +276,8 @@ public class Bug02 : BaseBiterEnemy
 
     public override void SetBlackBoardValues()
     {
-        blackboardVariableSetter?.SetValueVariable(MeleeAttackCooldownKey, 1f / BaseStats.FireRate);
-        blackboardVariableSetter?.SetValueVariable(RangedAttackCooldownKey, 1f / RangedFireRate);
+        WriteFloat(MeleeAttackCooldownKey, 1f / BaseStats.FireRate);
+        WriteFloat(RangedAttackCooldownKey, 1f / RangedFireRate);
         base.SetBlackBoardValues();
     }
 

@@ -6,7 +6,7 @@ namespace Zorvane.Game.Levels;
 
 /// <summary>
 /// Sends the Engineer bot to the room's weld or puzzle: a "Weld" or "Puzzle" announcement of the level controller puts
-/// the room door's zone on the bot's blackboard and enables the objective (the bot's follow graph walks it into the
+/// the room door's zone on the bot's blackboard and enables the objective (the bot's behaviour graph walks it into the
 /// zone and keeps it there); the door's weld or puzzle success disables it again. A player Engineer has no bot to send.
 /// </summary>
 /// <remarks>Wired by content once the squad has spawned (<see cref="Listen"/>).</remarks>
