@@ -3,7 +3,7 @@ using Zorvane.Engine;
 namespace Zorvane.Game.Levels;
 
 /// <summary>
-/// Puts a render texture, loaded by key when the element first comes to life, on a <see cref="RawImage"/>: screens
+/// Puts a render texture, loaded by key before the element's first frame, on a <see cref="RawImage"/>: screens
 /// built as templates name the picture they show this way. A texture that fails to load is logged and the image stays
 /// empty.
 /// </summary>
@@ -12,7 +12,7 @@ public sealed class PreviewPicture : Component
     public AssetReference texture = new("");
     public RawImage? image;
 
-    protected override void OnCreate()
+    protected override void OnStart()
     {
         if (!texture.IsValid || image is null) return;
         World!.Assets.LoadAsync<RenderTexture>(texture).Completed += handle =>
