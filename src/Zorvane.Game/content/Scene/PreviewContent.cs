@@ -21,8 +21,8 @@ public static class PreviewContent
     /// <summary>The puzzle preview's place on the stage.</summary>
     public static readonly Vector3 PuzzlePosition = new(25f, 0f, 0f);
 
-    /// <summary>The debug overlay's sort order: over the interface (10), under the loading canvas (90).</summary>
-    public const int OverlaySortOrder = 40;
+    /// <summary>The debug overlay's sort order: a testers' view over everything, the consent popup (100) included.</summary>
+    public const int OverlaySortOrder = 120;
 
     public const string ReadyCondition = "previews";
 

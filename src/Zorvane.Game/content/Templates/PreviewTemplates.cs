@@ -96,7 +96,7 @@ public static class PreviewTemplates
         int index = (int)heroClass;
         var root = new SceneObject(ModelKeys[index]) { Layer = GameLayers.Index(GameLayers.Preview) };
         // The capsule primitive is 1 × 2 × 1: half height gives 1.6 m at 0.8.
-        Look(Child(root, "Body", new Vector3(0f, 0.8f, 0f)), PrimitiveShape.Capsule, HeroTemplates.ColorOf(heroClass), new Vector3(0.5f, 0.8f, 0.5f)).Outline = true;
+        Look(Child(root, "Body", new Vector3(0f, 0.8f, 0f)), PrimitiveShape.Capsule, HeroTemplates.ColorOf(heroClass), new Vector3(0.5f, 0.8f, 0.5f));
         Look(Child(root, "Visor", new Vector3(0f, 1.35f, 0.2f)), PrimitiveShape.Cube, new Color(0.1f, 0.12f, 0.16f), new Vector3(0.32f, 0.1f, 0.12f));
         Gun(root, heroClass);
 
