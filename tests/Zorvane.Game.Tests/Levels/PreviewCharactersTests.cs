@@ -311,6 +311,31 @@ public class PreviewCharactersTests
         Assert.Equal(0f, model.LocalEulerAngles.Y, 3);
     }
 
+    [Fact]
+    public void A_steady_frame_of_idling_previews_shown_in_a_picture_allocates_nothing()
+    {
+        var f = new PreviewFixture();
+        SceneObject canvasObject = f.World.CreateObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        PreviewTemplates.MainMenuPicture(canvasObject);
+        f.Arrange("menu");
+        f.Ready();
+        f.Step(120); // warm-up: first runs, the picture's texture, lists
+        var cameras = new List<Camera>();
+        TextureCameras.Collect(f.World, cameras);
+        Assert.Equal([f.Previews.Cameras[0]], cameras);
+
+        long allocated = Zorvane.Tests.Allocations.QuietestOf(3, () =>
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                f.World.Step(PreviewFixture.Dt);
+                TextureCameras.Collect(f.World, cameras);
+            }
+        });
+        Assert.Equal(0, allocated);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"Expected {expected}, got {actual}.");
