@@ -55,6 +55,49 @@ public class PreviewPictureTests
         }
     }
 
+    /// <summary>
+    /// The preview stage's lights light only what the preview cameras see: the intro behind the pictures is drawn as
+    /// bright with the three hero previews shown as with them removed. The compared area is 3D scene only (no interface), on
+    /// the right of the window, at one fixed moment of the intro.
+    /// </summary>
+    [DisplayFact]
+    public void Showing_the_previews_leaves_the_rooms_light_as_it_was()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zorvane-preview-light-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Png Shot(string name, string exec)
+            {
+                string shot = Path.Combine(folder, name);
+                HostProcess.Result result = HostProcess.Run(Timeout, "--fixed-dt", "0.05", "--frames", "100", "--size", "1280x720",
+                    "--exec", exec, "--screenshot", shot);
+                Assert.False(result.TimedOut, "The host did not finish in time:\n" + result.Output);
+                Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
+                return Png.Read(shot);
+            }
+
+            // One run removes the hero previews (lights and all), the other shows all three of them.
+            Png without = Shot("without.png", "wait_until previews; preview clean; wait 1.5");
+            Png with = Shot("with.png", "wait_until previews; preview select; wait 1.5");
+            double difference = 0;
+            int samples = 0;
+            for (int y = 300; y < 560; y += 2)
+            {
+                for (int x = 960; x < 1240; x += 2)
+                {
+                    (byte R, byte G, byte B) a = without.At(x, y), b = with.At(x, y);
+                    difference += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                    samples++;
+                }
+            }
+            Assert.True(difference / samples < 1.5, $"The scene's colours moved by {difference / samples:0.00} per pixel with the previews shown.");
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>The mean column of the pixels matching <paramref name="match"/> in the area, or −1 when there are too
     /// few to be a hero.</summary>
     private static int Centre(Png png, (int X, int Y, int W, int H) area, Func<(byte R, byte G, byte B), bool> match)
