@@ -81,7 +81,7 @@ public static class GameScene
         // ---- start-up: loading screen, intro, fog, frame rate, loading canvas, transition camera ------------------------
         StartupContent.Parts startup = StartupContent.Build(world, ui, squad, level);
         // The menus' hero previews on their far stage, and the start-up's puzzle preview.
-        PreviewContent.Build(world);
+        PreviewContent.Parts previews = PreviewContent.Build(world);
 
         // ---- analytics and the daily reward: the facade (recording once consent is given) wired to the game's bridge,
         // then the calendar on the menu layer ----------------------------------------------------------------------------

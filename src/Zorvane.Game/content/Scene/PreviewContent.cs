@@ -11,7 +11,7 @@ namespace Zorvane.Game.Content;
 /// points in the order Engineer, Healer, Soldier, and the puzzle preview's place well to the side, out of the hero
 /// cameras' view), the <see cref="PreviewCharacters"/> on a kept object with its bridge, and the start-up's one
 /// puzzle preview. The debug command "preview menu|select|closeup|clean" arranges the previews and shows them in the
-/// pictures the menu screens use, on a canvas of its own.
+/// pictures the menu screens use, on a canvas of its own; "preview puzzle" shows the puzzle preview's picture.
 /// </summary>
 public static class PreviewContent
 {
@@ -62,7 +62,7 @@ public static class PreviewContent
 
         PlatformServices services = world.System<PlatformServices>();
         services.Console.Register<string>("preview", arrangement => ShowPreview(world, bridge, arrangement),
-            "arranges the hero previews and shows them as the screens will: menu, select, closeup or clean");
+            "arranges the hero previews and shows them as the screens will: menu, select, closeup or clean; puzzle shows the puzzle preview");
         world.System<ConsoleConditions>().Register(ReadyCondition, () => PreviewCharacters.Instance is { IsPreviewsReady: true });
 
         return new Parts { Previews = previews, Bridge = bridge, Stage = stage };
@@ -104,9 +104,13 @@ public static class PreviewContent
                 bridge.SetCloseUpPosition();
                 PreviewTemplates.CloseUpPictures(overlay);
                 break;
+            case "puzzle":
+                PreviewTemplates.FramedPicture(overlay, "Puzzle Preview", PreviewTemplates.PuzzleTextureKey, new Vector2(0.5f, 0.5f),
+                    Vector2.Zero, new Vector2(480f, 360f));
+                break;
             default:
                 overlay.Destroy();
-                world.Log.Error($"preview: unknown arrangement '{arrangement}' (menu, select, closeup or clean).");
+                world.Log.Error($"preview: unknown arrangement '{arrangement}' (menu, select, closeup, puzzle or clean).");
                 break;
         }
     }

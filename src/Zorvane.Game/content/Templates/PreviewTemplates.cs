@@ -141,18 +141,21 @@ public static class PreviewTemplates
     }
 
     /// <summary>"PuzzleScreenPreview": the puzzle's dark panel with its nine lights. The panel faces along its local +Y
-    /// (its placement in the preview turns that towards the camera), its rows along local X and columns along local Z.</summary>
+    /// (its placement in the preview turns that towards the camera), its rows along local X (pointing down once placed)
+    /// and columns along local Z. Its face stands 0.12 m up from the root (local −X), level with the camera, so the
+    /// placement's 0.68 m height shows the whole panel.</summary>
     public static SceneObject PuzzleScreen()
     {
         var root = new SceneObject(PuzzleScreenKey) { Layer = GameLayers.Index(GameLayers.Preview) };
-        Look(Child(root, "Panel"), PrimitiveShape.Cube, s_panel, new Vector3(0.9f, 0.05f, 0.9f));
+        const float up = -0.12f;
+        Look(Child(root, "Panel", new Vector3(up, 0f, 0f)), PrimitiveShape.Cube, s_panel, new Vector3(0.78f, 0.05f, 0.78f));
         var glow = new Material("PreviewPuzzleLight");
         glow.EnableKeyword(Material.EmissionKeyword);
         glow.SetColor(Material.EmissionColorProperty, s_puzzleLight * 0.6f);
         for (int i = 0; i < 9; i++)
         {
-            SceneObject light = Child(root, "Light " + i, new Vector3((i / 3 - 1) * 0.27f, 0.04f, (i % 3 - 1) * 0.27f));
-            MeshRenderer r = Look(light, PrimitiveShape.Sphere, s_puzzleLight, 0.16f);
+            SceneObject light = Child(root, "Light " + i, new Vector3(up + (i / 3 - 1) * 0.24f, 0.04f, (i % 3 - 1) * 0.24f));
+            MeshRenderer r = Look(light, PrimitiveShape.Sphere, s_puzzleLight, 0.14f);
             r.SharedMaterial = glow;
         }
         return root;
