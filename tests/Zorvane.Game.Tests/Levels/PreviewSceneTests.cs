@@ -97,6 +97,41 @@ public class PreviewSceneTests
     }
 
     [Fact]
+    public void While_the_engineer_bot_hacks_a_puzzle_door_its_panel_shows_the_puzzle_preview_and_its_camera_renders()
+    {
+        string folder = Path.Combine(PreferencesStore.DefaultDirectory, "preview-hack-" + Guid.NewGuid().ToString("N"));
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = Zorvane.Game.Core.HeroClass.Soldier, DataFolder = folder });
+        try
+        {
+            Assert.True(world.RunUntil(() => Zorvane.Game.Characters.HerosManager.Instance is { herosSpawned: true }, 1200, IntroRun.Dt));
+            DoorController door = LevelController.Instance!.CurrentRoomCurrent!.doorController!;
+            door.DoorStatus(Zorvane.Game.Core.DoorLockType.Puzzle, 5f);
+            door.LockDoor();
+            RawImage picture = door.PuzzleText!.GetComponentInChildren<RawImage>(includeInactive: true)!;
+            Camera puzzleCamera = world.FindAll<Camera>(includeInactive: true).Single(c => c.TargetTexture?.Name == PreviewTemplates.PuzzleTextureKey);
+            Assert.DoesNotContain(puzzleCamera, Rendered(world));
+
+            door.PuzzleStart(); // a bot works the puzzle: the hacking caption shows
+            world.RunFor(0.5f, IntroRun.Dt);
+            Assert.True(picture.IsActiveAndEnabled);
+            Assert.Same(puzzleCamera.TargetTexture, picture.Texture);
+            // The panel hangs over the door in world space, in the gameplay camera's view from the start room.
+            Vector3 view = Camera.Main(world)!.WorldToViewportPoint(door.PuzzleInfo!.Transform.Position);
+            Assert.True(view.Z > 0f && view.X is > 0f and < 1f && view.Y is > 0f and < 1f, $"The panel is off screen at {view}.");
+            Assert.Contains(puzzleCamera, Rendered(world));
+
+            door.PuzzleText.SetActive(false); // the hacking is over: the caption, its picture and the rendering go
+            world.Step(IntroRun.Dt);
+            Assert.DoesNotContain(puzzleCamera, Rendered(world));
+        }
+        finally
+        {
+            world.Quit();
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_doors_hacking_caption_carries_the_puzzle_picture_and_shows_it_only_with_the_caption()
     {
         var world = new World();

@@ -212,8 +212,9 @@ public static class PreviewTemplates
         return pictures;
     }
 
-    /// <summary>The small puzzle picture shown above a door's "Hacking…" caption (a child of the caption, so it shows
-    /// and hides with it).</summary>
+    /// <summary>The small puzzle picture shown beside a door's "Hacking…" caption, left of its panel (a child of the
+    /// caption, so it shows and hides with it; beside rather than above, so it stays on screen as long as the panel
+    /// does).</summary>
     public static SceneObject HackingPicture(SceneObject caption) =>
-        FramedPicture(caption, "Puzzle Preview", PuzzleTextureKey, new Vector2(0.5f, 1f), new Vector2(0f, 62f), new Vector2(128f, 96f));
+        FramedPicture(caption, "Puzzle Preview", PuzzleTextureKey, new Vector2(0f, 0f), new Vector2(-78f, 0f), new Vector2(128f, 96f));
 }
