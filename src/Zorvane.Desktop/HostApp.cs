@@ -39,11 +39,11 @@ internal sealed class HostApp
     /// The host's layers, in the order every hook calls them: input is sampled first; the interface is drawn over the
     /// 3D pass, the rewarded-video overlay over the interface, and the debug console last, over everything.
     /// </summary>
-    private static IHostLayer[] CreateLayers() =>
+    private static IHostLayer[] CreateLayers(RenderTargets targets) =>
     [
         new InputLayer(),
         new AudioLayer(),
-        new UiLayer(),
+        new UiLayer(targets),
         new SettingsEscapeLayer(),
         new AdvertOverlayLayer(),
         new DebugConsoleLayer(),
@@ -62,7 +62,7 @@ internal sealed class HostApp
                 ClockShift = TimeSpan.FromHours(_options.ClockShiftHours),
             });
             world.Log.Info($"Zorvane started (seed {_options.Seed}).");
-            _layers = new HostLayers(CreateLayers());
+            _layers = new HostLayers(CreateLayers(_renderer.Targets));
             world.Draw = DrawFrame;
             _layers.Open(world);
             if (_options.ExecLines.Count > 0) _script = new ConsoleScript(world, _options.ExecLines);

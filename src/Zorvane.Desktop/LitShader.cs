@@ -111,14 +111,14 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>A material that carries the shader (instanced drawing must not use the default material).</summary>
     public Raylib_cs.Material RaylibMaterial;
 
-    /// <summary>Scene-wide values, once a frame.</summary>
-    public void SetScene(Vector3 viewPosition, RenderList<DirectionalLight> lights, RenderEnvironment environment)
+    /// <summary>Scene-wide values, once a pass: the view, the first <paramref name="lightCount"/> lights given (up to
+    /// four), the ambient light and the fog.</summary>
+    public void SetScene(Vector3 viewPosition, int lightCount, DirectionalLight?[] lights, RenderEnvironment environment)
     {
         int count = 0;
-        for (int i = 0; i < lights.Count && count < MaxLights; i++)
+        for (int i = 0; i < lightCount && count < MaxLights; i++)
         {
-            DirectionalLight light = lights[i];
-            if (!light.IsActiveAndEnabled) continue;
+            DirectionalLight light = lights[i]!;
             _directions[count] = MathX.Normalized(light.Direction);
             Engine.Color c = light.Color;
             _colors[count] = new Vector3(c.R, c.G, c.B) * light.Intensity;

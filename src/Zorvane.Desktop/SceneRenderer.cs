@@ -12,6 +12,11 @@ namespace Zorvane.Desktop;
 /// and EndDrawing. Steady frames allocate nothing: batch buffers grow and are reused.
 /// </summary>
 /// <remarks>
+/// Before the screen's pass, every camera drawing into a texture that the interface shows this frame renders into that
+/// texture's frame buffer, at the texture's aspect. Each pass draws only what its camera's culling mask sees, lit only
+/// by the lights on layers it sees, so a texture camera's light never reaches the screen's picture.
+/// </remarks>
+/// <remarks>
 /// Matrices: the engine's System.Numerics matrices are transposed exactly once, here, into the library's layout.
 /// Axes: the engine is left-handed (+X right, +Y up, +Z forward); <see cref="Engine.Camera.ViewMatrix"/> mirrors X so
 /// that +X shows on the right, which turns triangle winding around, so this pass culls front faces instead of back.
@@ -41,6 +46,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly EngineMaterial s_outlineMaterial = new("Outline");
     private readonly Batch[] _outlineBatches = CreateOutlineBatches();
     private readonly PostProcessPass _post = new();
+    private readonly RenderTargets _targets;
+    private readonly List<Engine.Camera> _textureCameras = new();
+    private readonly DirectionalLight?[] _passLights = new DirectionalLight?[16];
+    private int _frames;
+
+    public SceneRenderer(RenderTargets? targets = null) => _targets = targets ?? new RenderTargets();
+
+    /// <summary>The frame buffers of the world's render textures.</summary>
+    public RenderTargets Targets => _targets;
 
     private static Batch[] CreateOutlineBatches()
     {
@@ -59,9 +73,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued for meshes in the last frame.</summary>
     public int MeshDrawCalls { get; private set; }
 
-    /// <summary>Draws the world from its main camera; with no camera, clears to a dark colour.</summary>
+    /// <summary>Draws the shown render textures, then the world from its main camera; with no camera, clears to a
+    /// dark colour.</summary>
     public void Draw(World world, int width, int height)
     {
+        RenderEnvironment environment = world.System<RenderEnvironment>();
+        RenderLists lists = world.System<RenderLists>();
+        TextureCameras.Collect(world, _textureCameras);
+        for (int i = 0; i < _textureCameras.Count; i++) DrawIntoTexture(_textureCameras[i], lists, environment);
+        if (++_frames % 300 == 0) _targets.DropReleased();
+
         Engine.Camera? camera = Engine.Camera.Main(world);
         if (camera is null)
         {
@@ -69,22 +90,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         camera.Aspect = height > 0 ? width / (float)height : 1f;
-        RenderEnvironment environment = world.System<RenderEnvironment>();
         EngineColor clear = camera.ClearColor;
         float sky = environment.LightScale;
         Raylib.ClearBackground(ToRaylib(new EngineColor(clear.R * sky, clear.G * sky, clear.B * sky, clear.A)));
-
-        RenderLists lists = world.System<RenderLists>();
-        Vector3 eye = camera.Transform.Position;
-
-        Begin3D(camera.ViewMatrix, Projection(camera));
-        _shader.SetScene(eye, lists.Lights, environment);
-        DrawMeshes(lists.Meshes, environment.OutlineFeature.Active);
-        BeginUnculled();
-        DrawLines(lists.Lines, eye);
-        DrawParticles(lists.Particles, camera.Transform.Right, camera.Transform.Up);
-        End3D();
+        DrawPass(camera, lists, environment);
         if (environment.PostProcessing) _post.Draw(width, height);
+    }
+
+    /// <summary>One camera's picture into its texture's frame buffer (cleared to the camera's colour as it stands).</summary>
+    private void DrawIntoTexture(Engine.Camera camera, RenderLists lists, RenderEnvironment environment)
+    {
+        Engine.RenderTexture texture = camera.TargetTexture!;
+        RenderTexture2D target = _targets.Get(texture);
+        camera.Aspect = texture.Aspect;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+        DrawPass(camera, lists, environment);
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawPass(Engine.Camera camera, RenderLists lists, RenderEnvironment environment)
+    {
+        Vector3 eye = camera.Transform.Position;
+        Begin3D(camera.ViewMatrix, Projection(camera));
+        _shader.SetScene(eye, PassLights(camera, lists.Lights), _passLights, environment);
+        DrawMeshes(lists.Meshes, environment.OutlineFeature.Active, camera);
+        BeginUnculled();
+        DrawLines(lists.Lines, eye, camera);
+        DrawParticles(lists.Particles, camera.Transform.Right, camera.Transform.Up, camera);
+        End3D();
+    }
+
+    /// <summary>The enabled lights on layers the camera sees, first ones first, into <see cref="_passLights"/>.</summary>
+    private int PassLights(Engine.Camera camera, RenderList<DirectionalLight> lights)
+    {
+        int count = 0;
+        for (int i = 0; i < lights.Count && count < _passLights.Length; i++)
+        {
+            DirectionalLight light = lights[i];
+            if (!light.IsActiveAndEnabled || !camera.Sees(light.SceneObject.Layer)) continue;
+            _passLights[count++] = light;
+        }
+        return count;
     }
 
     public static Matrix4x4 Projection(Engine.Camera camera) => ViewMath.Projection(camera);
@@ -110,7 +157,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void DrawMeshes(RenderList<MeshRenderer> renderers, bool outlines)
+    private void DrawMeshes(RenderList<MeshRenderer> renderers, bool outlines, Engine.Camera camera)
     {
         for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
         for (int i = 0; i < _outlineBatches.Length; i++) _outlineBatches[i].Count = 0;
@@ -118,7 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
-            if (!r.Visible || !r.IsActiveAndEnabled) continue;
+            if (!r.Visible || !r.IsActiveAndEnabled || !camera.Sees(r.SceneObject.Layer)) continue;
             EngineMaterial material = r.RenderMaterial;
             if (!_batchesByKey.TryGetValue((r.Shape, material), out Batch? batch))
             {
@@ -189,12 +236,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public static Matrix4x4 LocalToWorld(Engine.Transform t) => ViewMath.LocalToWorld(t);
 
-    private static void DrawLines(RenderList<LineRenderer> lines, Vector3 eye)
+    private static void DrawLines(RenderList<LineRenderer> lines, Vector3 eye, Engine.Camera camera)
     {
         for (int i = 0; i < lines.Count; i++)
         {
             LineRenderer line = lines[i];
-            if (!line.IsActiveAndEnabled || line.PositionCount < 2) continue;
+            if (!line.IsActiveAndEnabled || line.PositionCount < 2 || !camera.Sees(line.SceneObject.Layer)) continue;
             Raylib_cs.Color color = ToRaylib(line.Color);
             float half = Math.Max(0.001f, line.Width * 0.5f);
             Vector3 a = line.GetWorldPosition(0);
@@ -214,14 +261,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static void DrawParticles(RenderList<Engine.ParticleSystem> systems, Vector3 right, Vector3 up)
+    private static void DrawParticles(RenderList<Engine.ParticleSystem> systems, Vector3 right, Vector3 up, Engine.Camera camera)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < systems.Count; i++)
         {
             Engine.ParticleSystem system = systems[i];
-            if (!system.IsActiveAndEnabled) continue;
+            if (!system.IsActiveAndEnabled || !camera.Sees(system.SceneObject.Layer)) continue;
             ReadOnlySpan<Particle> particles = system.Particles;
             for (int k = 0; k < particles.Length; k++)
             {
@@ -256,6 +303,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _post.Dispose();
+        _targets.Dispose();
         _shader.Dispose();
         _meshes.Dispose();
     }

@@ -11,10 +11,18 @@ namespace Zorvane.Desktop;
 /// Draws the interface over the 3D pass: the draw list the engine built in its before-draw pass (screen and
 /// world-space canvases alike, already placed in window pixels). Sprites are drawn from their shape descriptions,
 /// texts with the bundled TTF loaded at the pixel sizes in use so they stay crisp. Each text's plain characters are
-/// kept as a UTF-8 buffer until the text changes, so steady frames neither marshal strings nor allocate.
+/// kept as a UTF-8 buffer until the text changes, so steady frames neither marshal strings nor allocate. Raw images
+/// show the frame buffer the scene renderer drew their texture into this frame, turned upright (frame buffers read
+/// back upside down); one not drawn yet shows nothing.
 /// </summary>
 public sealed unsafe class UiLayer : IHostLayer
 {
+    private readonly RenderTargets? _targets;
+
+    public UiLayer() { }
+
+    internal UiLayer(RenderTargets targets) => _targets = targets;
+
     private const string RegularFile = "DejaVuSans.ttf";
     private const string BoldFile = "DejaVuSans-Bold.ttf";
     private const string ItalicFile = "DejaVuSans-Oblique.ttf";
@@ -74,6 +82,7 @@ public sealed unsafe class UiLayer : IHostLayer
             // Items under a rect mask are cut to its screen rect (a fill's own cut intersects with it).
             if (c.HasClip) BeginClip(c.Clip);
             if (c.Kind == UiDrawKind.Image) DrawImage(in c);
+            else if (c.Kind == UiDrawKind.RawImage) DrawRawImage(in c);
             else DrawText(in c);
             if (c.HasClip) Raylib.EndScissorMode();
         }
@@ -137,6 +146,17 @@ public sealed unsafe class UiLayer : IHostLayer
             Raylib.EndScissorMode();
             if (c.HasClip) BeginClip(c.Clip);
         }
+    }
+
+    private void DrawRawImage(in UiDrawCommand c)
+    {
+        if (_targets is null || c.Texture is null || !_targets.TryGet(c.Texture, out RenderTexture2D target)) return;
+        if (c.Size.X <= 0f || c.Size.Y <= 0f) return;
+        Texture2D texture = target.Texture;
+        // A negative source height flips the picture upright.
+        var source = new Rectangle(0f, 0f, texture.Width, -texture.Height);
+        var area = new Rectangle(c.Origin.X, c.Origin.Y, c.Size.X, c.Size.Y);
+        Raylib.DrawTexturePro(texture, source, area, Vector2.Zero, c.Rotation, ToRay(c.Color));
     }
 
     private static void BeginClip(UiRect clip) =>

@@ -7,6 +7,8 @@ public enum UiDrawKind : byte
 {
     Image,
     Text,
+    /// <summary>A <see cref="RawImage"/>'s texture stretched over the item (<see cref="UiDrawCommand.Texture"/>).</summary>
+    RawImage,
 }
 
 /// <summary>
@@ -30,6 +32,9 @@ public struct UiDrawCommand
     public int FillOrigin;
     public bool FillClockwise;
     public float FillAmount;
+
+    // Raw images: the texture shown, live and non-null.
+    public RenderTexture? Texture;
 
     // Texts: one command per laid-out segment.
     public Text? Text;
@@ -100,6 +105,11 @@ public sealed class InterfaceSystem : WorldSystem
 
     /// <summary>The items to draw this frame, bottom first.</summary>
     public IReadOnlyList<UiDrawCommand> DrawList => _drawList;
+
+    /// <summary>The render textures shown by raw images in <see cref="DrawList"/> that reach the screen, each once.</summary>
+    public IReadOnlyList<RenderTexture> ShownTextures => _shownTextures;
+
+    private readonly List<RenderTexture> _shownTextures = new();
 
     /// <summary>Root canvases, enabled, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -353,6 +363,7 @@ public sealed class InterfaceSystem : WorldSystem
     public void BuildDrawList()
     {
         _drawList.Clear();
+        _shownTextures.Clear();
         ITextMeasurer measurer = Measurer;
         for (int i = 0; i < _entries.Count; i++)
         {
@@ -390,6 +401,24 @@ public sealed class InterfaceSystem : WorldSystem
                     Clip = clip,
                 });
             }
+            else if (g is RawImage raw)
+            {
+                if (raw.Texture is not { Exists: true } texture) continue;
+                Vector2 origin = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+                var size = new Vector2(r.Width * sx, r.Height * sy);
+                _drawList.Add(new UiDrawCommand
+                {
+                    Kind = UiDrawKind.RawImage,
+                    Origin = origin,
+                    Size = size,
+                    Rotation = rotation,
+                    Color = tint,
+                    Texture = texture,
+                    HasClip = hasClip,
+                    Clip = clip,
+                });
+                if (ReachesScreen(origin, size, rotation, hasClip, clip) && !_shownTextures.Contains(texture)) _shownTextures.Add(texture);
+            }
             else if (g is Text text)
             {
                 IReadOnlyList<TextSegment> segs = text.Layout(r.Size, measurer);
@@ -426,6 +455,20 @@ public sealed class InterfaceSystem : WorldSystem
             }
         }
     }
+
+    /// <summary>Whether an item's area overlaps the screen (and its clip); a turned item is judged by its bounding
+    /// circle.</summary>
+    private bool ReachesScreen(Vector2 origin, Vector2 size, float rotation, bool hasClip, UiRect clip)
+    {
+        if (size.X <= 0f || size.Y <= 0f) return false;
+        UiRect area = MathF.Abs(rotation) > 0.01f
+            ? new UiRect(origin.X - size.Length(), origin.Y - size.Length(), 2f * size.Length(), 2f * size.Length())
+            : new UiRect(origin.X, origin.Y, size.X, size.Y);
+        if (!Overlaps(area, new UiRect(0f, 0f, ScreenSize.X, ScreenSize.Y))) return false;
+        return !hasClip || Overlaps(area, clip);
+    }
+
+    private static bool Overlaps(UiRect a, UiRect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 }
 
 /// <summary>The window's size in pixels for the ambient world (the default size when headless).</summary>

@@ -3,9 +3,16 @@ using System.Numerics;
 namespace Zorvane.Engine;
 
 /// <summary>
-/// A perspective camera at its object's placement, looking along the object's forward. The host renders from the
-/// enabled camera with the highest <see cref="Depth"/> (the one tagged "MainCamera" when several tie).
+/// A perspective camera at its object's placement, looking along the object's forward. The host renders the screen
+/// from the enabled camera with the highest <see cref="Depth"/> (the one tagged "MainCamera" when several tie) among
+/// those without a <see cref="TargetTexture"/>.
 /// </summary>
+/// <remarks>
+/// A camera with a target texture draws into it instead, before the screen's pass, at the texture's aspect, and only
+/// while a visible <see cref="RawImage"/> shows that texture (see <see cref="TextureCameras"/>). Every pass draws only
+/// the renderers and lights whose object's layer is in the camera's <see cref="CullingMask"/>, so a light kept for a
+/// texture camera's layer never adds to, or replaces, the light of what the screen's camera sees.
+/// </remarks>
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
@@ -15,8 +22,21 @@ public sealed class Camera : Component
     public Color ClearColor { get; set; } = new(0.08f, 0.09f, 0.11f);
     public float Depth { get; set; }
 
-    /// <summary>Width over height of the view; the host keeps it equal to the window's.</summary>
+    /// <summary>Width over height of the view; the host keeps it equal to the window's, or to the target texture's.</summary>
     public float Aspect { get; set; } = 16f / 9f;
+
+    /// <summary>The texture this camera draws into; null draws to the screen.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>The layers this camera sees, one bit per layer index; every layer by default.</summary>
+    public int CullingMask { get; set; } = Layers.Everything;
+
+    /// <summary>Whether this camera draws objects (renderers, lights) on layer <paramref name="layer"/>.</summary>
+    public bool Sees(int layer) => layer is >= 0 and < 32 && (CullingMask & (1 << layer)) != 0;
+
+    /// <summary>Whether this camera draws into a texture rather than to the screen (a released texture included: such a
+    /// camera draws nothing rather than take over the screen).</summary>
+    public bool DrawsToTexture => TargetTexture is not null;
 
     public Matrix4x4 ViewMatrix
     {
@@ -57,7 +77,8 @@ public sealed class Camera : Component
 
     protected internal override void OnDisable() => World!.System<CameraList>().Items.Remove(this);
 
-    /// <summary>The camera that draws: enabled and live, highest depth first, "MainCamera" tag breaking ties.</summary>
+    /// <summary>The camera that draws the screen: enabled, live and without a target texture, highest depth first,
+    /// "MainCamera" tag breaking ties.</summary>
     public static Camera? Main(World world)
     {
         Camera? best = null;
@@ -65,7 +86,7 @@ public sealed class Camera : Component
         for (int i = 0; i < items.Count; i++)
         {
             Camera c = items[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || c.DrawsToTexture) continue;
             if (best is null || c.Depth > best.Depth || (c.Depth == best.Depth && c.SceneObject.Tag == "MainCamera" && best.SceneObject.Tag != "MainCamera"))
             {
                 best = c;

@@ -45,6 +45,13 @@ public class GameSceneTests
         world.LoadScene();
         world.Step(1f / 60f);
         Assert.Equal(meshes, world.System<RenderLists>().Meshes.Count);
-        Assert.Equal(1, world.System<RenderLists>().Lights.Count);
+        RenderLists lists = world.System<RenderLists>();
+        int sceneLights = 0;
+        for (int i = 0; i < lists.Lights.Count; i++)
+        {
+            // The menus' hero previews keep their own lights on their own layer, across loads.
+            if (lists.Lights[i].SceneObject.Layer != GameLayers.Index(GameLayers.Preview)) sceneLights++;
+        }
+        Assert.Equal(1, sceneLights);
     }
 }

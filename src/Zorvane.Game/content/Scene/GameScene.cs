@@ -56,6 +56,7 @@ public static class GameScene
         camera.FieldOfView = 50f;
         camera.FarClip = 200f;
         camera.ClearColor = s_fog;
+        camera.CullingMask = ~GameLayers.Mask(GameLayers.Preview); // the menus' hero previews have cameras of their own
         cameraObject.AddComponent<AudioListener>();
 
         // ---- interface ---------------------------------------------------------------------------------------------
@@ -79,6 +80,8 @@ public static class GameScene
 
         // ---- start-up: loading screen, intro, fog, frame rate, loading canvas, transition camera ------------------------
         StartupContent.Parts startup = StartupContent.Build(world, ui, squad, level);
+        // The menus' hero previews on their far stage, and the start-up's puzzle preview.
+        PreviewContent.Parts previews = PreviewContent.Build(world);
 
         // ---- analytics and the daily reward: the facade (recording once consent is given) wired to the game's bridge,
         // then the calendar on the menu layer ----------------------------------------------------------------------------

@@ -448,6 +448,7 @@ public static class DoorTemplates
 
         Text welding = Caption(panel, "Welding Text", "D_Welding", "Welding\u2026");
         Text hacking = Caption(panel, "Hacking Text", "D_Hacking", "Hacking\u2026");
+        PreviewTemplates.HackingPicture(hacking.SceneObject);
         controller.WeldingInfoText = welding.SceneObject;
         controller.PuzzleText = hacking.SceneObject;
 

@@ -16,9 +16,11 @@ public static class GameLayers
     public const string Projectile = "Projectile";
     public const string Trigger = "Trigger";
     public const string Interface = "Interface";
+    /// <summary>The menus' hero previews: seen only by the preview cameras, left out by the gameplay camera.</summary>
+    public const string Preview = "Preview";
 
     /// <summary>Layer indices in the order above (Default is always 0).</summary>
-    private static readonly string[] s_names = [Default, Ground, Obstacle, Hero, Enemy, Projectile, Trigger, Interface];
+    private static readonly string[] s_names = [Default, Ground, Obstacle, Hero, Enemy, Projectile, Trigger, Interface, Preview];
 
     /// <summary>Names the world's layers.</summary>
     public static void Define(Layers layers)

@@ -72,10 +72,11 @@ public sealed class CinematicController : Component
     /// <summary>The start action: the loading screen with the start-up's before- and after-loading work.</summary>
     public void StartTheGame() => GameManager.Instance?.FakeLoadingStart(BeforeLoading, AfterLoading);
 
-    /// <summary>Before the loading screen: the chapter's start area starts loading and the fog is cleared at once from
+    /// <summary>Before the loading screen: the menu previews take their main-menu places, the chapter's start area starts loading and the fog is cleared at once from
     /// then on.</summary>
     public void BeforeLoading()
     {
+        ArrangePreviewsForMainMenu();
         if (EngineObject.Alive(levelController)) levelController.StartFirstLevel();
         FogController? fog = FogController.Instance;
         if (fog is not null)
@@ -84,6 +85,12 @@ public sealed class CinematicController : Component
             fog.FogIntensityDuration = 0f;
         }
         ResetSkyboxEvent.Raise();
+    }
+
+    /// <summary>The menu's hero previews take their main-menu places (spawning first when there are none).</summary>
+    private static void ArrangePreviewsForMainMenu()
+    {
+        if (PreviewCharacters.Instance is { } previews) previews.StartArrangement(previews.SetMainMenuPositions());
     }
 
     /// <summary>After the loading screen: a slow camera blend onto the intro set, which loads now.</summary>
@@ -217,6 +224,7 @@ public sealed class CinematicController : Component
 
     public IEnumerator RestartLevelDelay()
     {
+        ArrangePreviewsForMainMenu();
         if (EngineObject.Alive(levelController)) levelController.StartFirstLevel();
         yield return Wait.NextFrame;
         FogController? fog = FogController.Instance;
