@@ -195,6 +195,7 @@ public static class HeroTemplates
         GraphOwner brain = root.AddComponent<GraphOwner>();
         brain.Graph = BotGraphs.FollowTree();
         bot.brain = brain;
+        IndicatorContent.AddBotIndicator(root, bot, heroClass);
         if (heroClass == HeroClass.Engineer)
         {
             EngineerLogic logic = root.AddComponent<EngineerLogic>();
