@@ -119,6 +119,9 @@ public sealed class QXB_ObjectiveUIManager : Component
 /// completion underline. A line that starts from a completed state shows the completed colour at once.</summary>
 public sealed class QXB_ObjectiveUIItem : Component
 {
+    /// <summary>The parameter of a line's term that receives the target value.</summary>
+    public const string ValueParameter = "value";
+
     public Text? descriptionText;
     public Text? progressText;
     public Image? underline;
@@ -132,12 +135,12 @@ public sealed class QXB_ObjectiveUIItem : Component
         QXB_ObjectiveCenter? center = QXB_ObjectiveCenter.Instance;
         if (descriptionText is not null)
         {
-            var values = new Dictionary<string, string>(StringComparer.Ordinal)
-            {
-                ["value"] = definition.targetValue.ToString(CultureInfo.InvariantCulture),
-            };
+            string target = definition.targetValue.ToString(CultureInfo.InvariantCulture);
+            var values = new Dictionary<string, string>(StringComparer.Ordinal) { [ValueParameter] = target };
             string translation = center?.localizationSource?.GetLocalizedValueAndAddLocalizeComponent(definition.descriptionKey, descriptionText, values) ?? "";
-            descriptionText.Content = translation.Length > 0 ? translation : definition.descriptionKey;
+            // The localize component fills the placeholder in from its next late frame on; the line's first frame
+            // shows it filled in already.
+            descriptionText.Content = translation.Length > 0 ? translation.Replace("{[" + ValueParameter + "]}", target, StringComparison.Ordinal) : definition.descriptionKey;
             if (state.IsComplete && center is not null) descriptionText.Color = center.colorCompleted;
         }
         UpdateProgress(state.CurrentValue, definition.targetValue);
