@@ -54,6 +54,23 @@ public class ObjectiveSceneTests
     }
 
     [Fact]
+    public void The_key_room_shows_its_cards_icon_while_it_waits_and_counts_the_card_when_taken()
+    {
+        var f = new LevelFixture(autoplay: true, healthOutOfReach: true).Spawned();
+        Assert.True(f.RunUntil(() => f.Level.CurrentLevel == 6 && f.Level._areaCurrent is { everyOneInside: true }, 200f));
+        InteractiveObject card = f.World.FindAll<InteractiveObject>().Single(c => c.Type == InteractiveObjectType.Key);
+        OffScreenIndicator indicator = card.GetComponent<OffScreenIndicator>()!;
+        Assert.True(indicator.IsEnabled);
+        f.Step(0.1f);
+        Image icon = OffScreenIndicatorManager.instance!.indicators[indicator]; // made on first sight, shown or not
+
+        Assert.True(f.RunUntil(() => !card.Exists, 60f), "The card was never taken.");
+        f.Step(0.1f);
+        Assert.False(icon.Exists);
+        Assert.Contains("Take the key card 1/1 done", Shown(f.World));
+    }
+
+    [Fact]
     public void Key_cards_stand_beyond_their_rooms_midpoint_so_none_is_taken_before_the_squad_is_inside()
     {
         World world = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory() });
