@@ -34,6 +34,7 @@ public sealed class QXB_ObjectiveCenter : Component
     public QXB_LocalizationSource? localizationSource;
 
     private int _generation;
+    private bool _claimed;
 
     public static QXB_ObjectiveCenter? Instance => s_instance.Instance;
 
@@ -42,12 +43,14 @@ public sealed class QXB_ObjectiveCenter : Component
     protected override void OnCreate()
     {
         if (!s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: true)) return;
+        _claimed = true;
         localizationSource = GetComponent<QXB_LocalizationSource>();
     }
 
+    /// <summary>The live centre releases what it loaded (a removed duplicate loaded nothing).</summary>
     protected override void OnDestroy()
     {
-        if (Instance != this) return;
+        if (!_claimed) return;
         ClearLoaded();
         s_instance.Release(this);
     }

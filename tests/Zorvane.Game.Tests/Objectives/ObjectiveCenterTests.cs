@@ -160,7 +160,7 @@ public class ObjectiveCenterTests
     }
 
     [Fact]
-    public void A_second_centre_removes_its_own_object_and_the_first_stays()
+    public void A_second_centre_removes_its_own_object_and_the_first_stays_until_destroyed()
     {
         var f = new ObjectiveFixture();
         SceneObject second = f.World.CreateObject("Another");
@@ -169,6 +169,17 @@ public class ObjectiveCenterTests
         Assert.False(second.Exists);
         Assert.Same(f.Center, QXB_ObjectiveCenter.Instance);
         Assert.NotNull(f.Center.localizationSource);
+
+        // Destroyed, the centre releases its loads: the pending ones never complete.
+        f.Define("A");
+        f.Level("1", "DESC_A", ["A"]);
+        f.Center.SetLevelNumberAndInitialized(1);
+        AssetHandle handle = f.Center.loadHandles.Single();
+        f.Center.SceneObject.Destroy();
+        f.Step(2);
+        Assert.False(handle.IsValid);
+        Assert.Empty(f.Center.activeObjectives);
+        Assert.Null(QXB_ObjectiveCenter.Instance);
     }
 
     [Fact]
