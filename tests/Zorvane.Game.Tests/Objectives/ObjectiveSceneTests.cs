@@ -54,7 +54,7 @@ public class ObjectiveSceneTests
     }
 
     [Fact]
-    public void The_key_room_shows_its_cards_icon_while_it_waits_and_counts_the_card_when_taken()
+    public void The_key_rooms_card_has_an_icon_while_it_waits_and_counts_when_taken_and_the_lock_room_counts_its_puzzle()
     {
         var f = new LevelFixture(autoplay: true, healthOutOfReach: true).Spawned();
         Assert.True(f.RunUntil(() => f.Level.CurrentLevel == 6 && f.Level._areaCurrent is { everyOneInside: true }, 200f));
@@ -68,6 +68,10 @@ public class ObjectiveSceneTests
         f.Step(0.1f);
         Assert.False(icon.Exists);
         Assert.Contains("Take the key card 1/1 done", Shown(f.World));
+
+        // Room 7's lock, solved by the Engineer bot, and the end room's list (a description alone).
+        Assert.True(f.RunUntil(() => Shown(f.World).Contains("Solve the lock 1/1 done"), 120f), string.Join(" | ", Shown(f.World)));
+        Assert.True(f.RunUntil(() => f.Level.CurrentLevel == 8 && Shown(f.World) is ["[Reach the ship]"], 60f), string.Join(" | ", Shown(f.World)));
     }
 
     [Fact]

@@ -82,7 +82,7 @@ public static class IndicatorContent
         SceneObject obj = world.CreateObject("OffScreenIndicators");
         OffScreenIndicatorManager manager = obj.AddComponent<OffScreenIndicatorManager>();
         manager.canvas = canvas;
-        manager.iconPrefab = world.Assets.Contains(IconKey) ? Icon() : null;
+        manager.iconPrefab = Icon();
         manager.screenPadding = ScreenPadding;
         IndicatorBridge bridge = obj.AddComponent<IndicatorBridge>();
 
