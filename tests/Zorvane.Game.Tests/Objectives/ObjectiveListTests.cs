@@ -117,6 +117,16 @@ public class ObjectiveListTests
         Assert.Empty(l.Area.GetComponentsInChildren<QXB_ObjectiveUIItem>(includeInactive: true));
         Assert.Empty(l.Area.GetComponentsInChildren<QXB_ObjectiveDesciptionUIItem>(includeInactive: true));
         Assert.Empty(l.Objectives.uiItems);
+
+        // Nor when the panel itself goes (the win removes it).
+        l.Area.SetActive(true);
+        l.F.Step(3);
+        l.F.Center.SetLevelNumberAndInitialized(3);
+        l.F.Step(1);
+        l.Area.Destroy();
+        l.F.Step(3);
+        Assert.Empty(l.F.World.FindAll<QXB_ObjectiveUIItem>(includeInactive: true));
+        Assert.Empty(l.F.World.FindAll<QXB_ObjectiveDesciptionUIItem>(includeInactive: true));
     }
 
     [Fact]
