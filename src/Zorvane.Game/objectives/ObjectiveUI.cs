@@ -147,21 +147,27 @@ public sealed class QXB_ObjectiveUIItem : Component
         if (underline is not null) underline.SceneObject.SetActive(state.IsComplete);
     }
 
-    public void UpdateProgress(int current, int target)
-    {
-        if (progressText is not null) progressText.Content = Count(current, target);
-    }
+    public void UpdateProgress(int current, int target) => ShowCount(current, target);
 
     public void MarkComplete()
     {
         int target = State?.Definition.targetValue ?? 0;
-        if (progressText is not null) progressText.Content = Count(target, target);
+        ShowCount(target, target);
         if (underline is not null) underline.SceneObject.SetActive(true);
         QXB_ObjectiveCenter? center = QXB_ObjectiveCenter.Instance;
         if (descriptionText is not null && center is not null) descriptionText.Color = center.colorCompleted;
     }
 
-    private static string Count(int current, int target) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", current, target);
+    /// <summary>"current/target", written without making a string (progress arrives during play).</summary>
+    private void ShowCount(int current, int target)
+    {
+        if (progressText is null) return;
+        Span<char> buffer = stackalloc char[24];
+        current.TryFormat(buffer, out int n, default, CultureInfo.InvariantCulture);
+        buffer[n++] = '/';
+        target.TryFormat(buffer[n..], out int m, default, CultureInfo.InvariantCulture);
+        progressText.SetCharacters(buffer[..(n + m)]);
+    }
 }
 
 /// <summary>
