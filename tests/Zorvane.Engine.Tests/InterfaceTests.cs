@@ -345,6 +345,7 @@ public class InterfaceTests
         Assert.True(runs[3].HasColor);
         Assert.Equal(Color.FromBytes(0, 0xC0, 0), runs[4].Color);
         Assert.True(runs[5].Italic);
+        Assert.False(runs[0].Italic);
         Assert.False(runs[^1].Bold || runs[^1].HasColor);
 
         Assert.Same(t.Runs, t.Runs);
@@ -354,6 +355,23 @@ public class InterfaceTests
         t.Content = "plain";
         Assert.Equal("plain", t.PlainText);
         Assert.Single(t.Runs);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_text_set_italic_is_italic_throughout_plain_or_rich(bool rich)
+    {
+        var f = new UiFixture();
+        Text t = f.Box("t", Vector2.Zero, Vector2.Zero, new Vector2(1000, 100)).SceneObject.AddComponent<Text>();
+        t.RichText = rich;
+        t.Content = rich ? "A<b>B</b>C" : "ABC";
+        int version = t.Version;
+        t.Italic = true;
+        Assert.True(t.Version > version);
+        Assert.All(t.Runs, r => Assert.True(r.Italic));
+        t.Italic = false;
+        Assert.All(t.Runs, r => Assert.False(r.Italic));
     }
 
     [Fact]

@@ -33,6 +33,12 @@ public class LookupTests
         Assert.Same(onLeaf, leaf.GetComponentInParent<Marked>(includeInactive: true));
         Assert.Equal(new[] { onOther }, world.FindAll<Marked>());
         Assert.Equal(2, world.FindAll<Marked>(includeInactive: true).Count);
+        // The form that fills a caller's list clears it first and finds the same.
+        var reused = new List<Marked> { onLeaf, onLeaf, onLeaf };
+        world.FindAll(reused, includeInactive: true);
+        Assert.Equal(world.FindAll<Marked>(includeInactive: true), reused);
+        world.FindAll(reused);
+        Assert.Equal(new[] { onOther }, reused);
 
         mid.SetActive(true);
         world.Destroy(onLeaf);

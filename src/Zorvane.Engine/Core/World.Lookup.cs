@@ -37,6 +37,19 @@ public sealed partial class World
         return list;
     }
 
+    /// <summary>The same into <paramref name="results"/>, cleared first: a caller that looks every frame keeps one list
+    /// and allocates nothing.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        List<Transform> roots = RootList;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            SceneObject root = roots[i].SceneObject;
+            if (root.Exists) root.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
     /// <summary>Objects whose tag (or name) is <paramref name="key"/>: the first one, or with
     /// <paramref name="results"/> every one, added to it in scene order (the result is then null).</summary>
     private SceneObject? FindObject(string key, bool byTag, List<SceneObject>? results)

@@ -34,12 +34,12 @@ public readonly record struct TextSegment(int RunIndex, int Start, int Length, f
 /// </summary>
 internal static class RichTextParser
 {
-    public static void Parse(string source, bool rich, float baseSize, System.Text.StringBuilder plain, List<TextRun> runs, List<string> links, bool baseBold = false)
+    public static void Parse(string source, bool rich, float baseSize, System.Text.StringBuilder plain, List<TextRun> runs, List<string> links, bool baseBold = false, bool baseItalic = false)
     {
         plain.Clear();
         runs.Clear();
         links.Clear();
-        int bold = baseBold ? 1 : 0, italic = 0;
+        int bold = baseBold ? 1 : 0, italic = baseItalic ? 1 : 0;
         Span<Color> colors = stackalloc Color[16];
         Span<float> sizes = stackalloc float[16];
         Span<int> linkStack = stackalloc int[16];

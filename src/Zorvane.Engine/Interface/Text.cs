@@ -13,6 +13,7 @@ public sealed class Text : Graphic, ITextTarget
     private string _content = "";
     private bool _rich = true;
     private bool _bold;
+    private bool _italic;
     private float _fontSize = 32f;
     private UiAlignment _alignment = UiAlignment.UpperLeft;
     private bool _wrap = true;
@@ -92,6 +93,9 @@ public sealed class Text : Graphic, ITextTarget
 
     /// <summary>The whole text in the bold face (markup may still add bold; it cannot take it away).</summary>
     public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; _parsed = false; _laidOut = false; Version++; } } }
+
+    /// <summary>The whole text in the italic face (markup may still add italics; it cannot take them away).</summary>
+    public bool Italic { get => _italic; set { if (_italic != value) { _italic = value; _parsed = false; _laidOut = false; Version++; } } }
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value > 0f ? value : 1f; _parsed = false; _laidOut = false; Version++; } } }
@@ -196,13 +200,13 @@ public sealed class Text : Graphic, ITextTarget
             // Plain characters: one run over the owned string itself.
             _runs.Clear();
             _links.Clear();
-            if (_content.Length > 0) _runs.Add(new TextRun(0, _content.Length, _bold, false, false, Color.White, _fontSize, -1));
+            if (_content.Length > 0) _runs.Add(new TextRun(0, _content.Length, _bold, _italic, false, Color.White, _fontSize, -1));
             _plainText = _content;
             _parsed = true;
             _laidOut = false;
             return;
         }
-        RichTextParser.Parse(_content, _rich, _fontSize, _plain, _runs, _links, _bold);
+        RichTextParser.Parse(_content, _rich, _fontSize, _plain, _runs, _links, _bold, _italic);
         _plainText = _plain.ToString();
         _parsed = true;
         _laidOut = false;

@@ -111,7 +111,7 @@ public class LevelEndTests
         Assert.Same(rewards, f.Level.CurrentTotalRewardDatas);
         Assert.True(f.RunUntil(() => camera.virtualCamera.FieldOfView >= zoom + 34f, 3f));
         Assert.Null(InGamePanelUI.Instance);
-        Assert.False(OffScreenIndicatorManager.Instance!.enableIndicators);
+        Assert.False(OffScreenIndicatorManager.instance!.enableIndicators);
 
         // The player walks to the first gathering point; a second after arriving the heroes go and the ship rises.
         Transform point = end._CurrentRoom!.GetTransforms()[0];

@@ -78,6 +78,11 @@ public static class GameScene
         // ---- levels: the chapters, the level controller and spawner, the rooms' templates; the chosen class's play ------
         LevelContent.Parts level = LevelContent.Build(world, squad, start, start.Class);
 
+        // ---- objectives and off-screen indicators: the objective centre with its listeners (kept across loads), the edge
+        // icons on the interface canvas ------------------------------------------------------------------------------
+        ObjectiveContent.Build(world);
+        IndicatorContent.Build(world, ui.Canvas);
+
         // ---- start-up: loading screen, intro, fog, frame rate, loading canvas, transition camera ------------------------
         StartupContent.Parts startup = StartupContent.Build(world, ui, squad, level);
         // The menus' hero previews on their far stage, and the start-up's puzzle preview.

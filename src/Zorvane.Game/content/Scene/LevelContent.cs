@@ -9,7 +9,7 @@ namespace Zorvane.Game.Content;
 
 /// <summary>
 /// The level road's long-lived objects: the level controller with the chapters, the enemy spawner with its enemies'
-/// pool keys and ramped-up wave, the rewards table, the fog and indicator seams, the joystick routine, and for a class
+/// pool keys and ramped-up wave, the rewards table, the fog seam, the joystick routine, and for a class
 /// chosen at start the run start (and the autoplay). The area, room and screen templates are registered here, and the
 /// console commands that stand in for the win and fail screens' buttons.
 /// </summary>
@@ -76,10 +76,6 @@ public static class LevelContent
             if (chapter is null) world.Log.Error($"Level content: the chapter '{path}' is missing; it is left out.");
             else chapters.Add(chapter);
         }
-
-        // ---- seams of later steps: the indicators' switch ------------------------------------------------------------
-        SceneObject seams = world.CreateObject("Level Seams");
-        seams.AddComponent<OffScreenIndicatorManager>();
 
         // ---- the level controller, the spawner and the rewards ---------------------------------------------------------
         SceneObject levelObject = world.CreateObject("LevelController");

@@ -143,6 +143,7 @@ public static class EnemyTemplates
         DeathDisable death = root.AddComponent<DeathDisable>();
         death.body = body;
         e.OnDied.Wire(death.Died);
+        ObjectiveContent.WireEnemy(root, e);
         return root;
     }
 

@@ -204,6 +204,7 @@ public static class HeroTemplates
         GraphOwner brain = root.AddComponent<GraphOwner>();
         brain.Graph = BotGraphs.Tree(heroClass);
         bot.brain = brain;
+        IndicatorContent.AddBotIndicator(root, bot, heroClass);
         if (heroClass == HeroClass.Engineer)
         {
             EngineerLogic logic = root.AddComponent<EngineerLogic>();

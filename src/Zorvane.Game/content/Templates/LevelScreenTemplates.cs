@@ -81,6 +81,11 @@ public static class LevelScreenTemplates
         element.texts.Add(progress);
         element.sliders.Add(slider);
 
+        // At the right under the top bar: the room's objectives.
+        SceneObject objectives = Child(root, "ObjectivesArea");
+        objectives.Rect().Place(new Vector2(1f, 1f), new Vector2(-250f, -230f), new Vector2(ObjectiveContent.ListWidth, 300f));
+        ObjectiveContent.AddLists(objectives);
+
         InGamePanelUI ui = root.AddComponent<InGamePanelUI>();
         ui.texts.Add(chapter);
         ui.texts.Add(progress);

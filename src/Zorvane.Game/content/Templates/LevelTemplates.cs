@@ -108,6 +108,7 @@ public static class LevelTemplates
         area._RoomTrigger = trigger;
         area.ParentTransform = reference.Transform;
         foreach (string room in rooms) area.Assets.Add(new AssetReference(room));
+        ObjectiveContent.WireArea(root, area);
         return root;
     }
 
@@ -203,6 +204,7 @@ public static class LevelTemplates
         LockStandIn locks = root.AddComponent<LockStandIn>();
         locks.room = room;
         room.playersEnteredEvent.Wire(locks.OnPlayersEntered);
+        ObjectiveContent.WireRoom(root, room);
         return root;
     }
 

@@ -90,7 +90,7 @@ public sealed partial class LevelController
         HerosManager.Instance?.MoveAllHeros(points, _levelEndInternal);
         if (EngineObject.Alive(joystick)) joystick.ActivateJoystick(false);
         UISpawner.Instance?.DestroyInGamePanel();
-        OffScreenIndicatorManager.Instance?.SetEnableIndicator(false);
+        OffScreenIndicatorManager.instance?.SetEnableIndicator(false);
     }
 
     /// <summary>The squad has reached the ship: a second later the heroes go and the ship takes off; its end opens the
@@ -132,7 +132,7 @@ public sealed partial class LevelController
     public void OnAllHerosRevived()
     {
         ContinueAllEntityLogic();
-        OffScreenIndicatorManager.Instance?.SetEnableIndicator(true);
+        OffScreenIndicatorManager.instance?.SetEnableIndicator(true);
         QXB_AnalyticsBridge.Instance?.SendCustom("Revived", new Dictionary<string, object>
         {
             ["Chapter"] = CurrentChapter,

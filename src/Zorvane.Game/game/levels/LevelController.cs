@@ -196,7 +196,7 @@ public sealed partial class LevelController : Component
 
         ContinueAllEntityLogic();
         SetEnemyLevel();
-        OffScreenIndicatorManager.Instance?.SetEnableIndicator(true);
+        OffScreenIndicatorManager.instance?.SetEnableIndicator(true);
         if (waitingForHeroRebirth)
         {
             waitingForHeroRebirth = false;

@@ -5,25 +5,6 @@ using Zorvane.Game.Core;
 
 namespace Zorvane.Game.Levels;
 
-/// <summary>
-/// The off-screen indicators' master switch, which the level flow turns on at a chapter start and a revive and off at
-/// the win. Only the switch exists here: the indicators step replaces it with the manager that draws the edge icons.
-/// </summary>
-public sealed class OffScreenIndicatorManager : Component
-{
-    private static readonly WorldSingleton<OffScreenIndicatorManager> s_instance = new();
-
-    public bool enableIndicators = true;
-
-    public static OffScreenIndicatorManager? Instance => s_instance.Instance;
-
-    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.ComponentOnly, keepAcrossLoads: true);
-
-    protected override void OnDestroy() => s_instance.Release(this);
-
-    public void SetEnableIndicator(bool value) => enableIndicators = value;
-}
-
 /// <summary>What listens to the room's announcements (<see cref="LevelController.ObjectiveNeededEvent"/>) until the
 /// Engineer bot's objective work exists: it logs them.</summary>
 public static class ObjectiveNeededLog

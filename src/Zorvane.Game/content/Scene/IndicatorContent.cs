@@ -1,0 +1,170 @@
+using System.Numerics;
+using quillmoor.bridge.runtime;
+using Zorvane.Engine;
+using Zorvane.Game.Characters;
+using Zorvane.Game.Core;
+using Zorvane.Game.Levels;
+using static Zorvane.Game.Content.TemplateKit;
+using Color = Zorvane.Engine.Color;
+
+namespace Zorvane.Game.Content;
+
+/// <summary>
+/// The off-screen indicators: the manager on a kept object drawing on the interface canvas, its bridge, the icon
+/// template ("IndicatorIcon", 56 canvas units, anchored and pivoted at the canvas centre) and the icons' pictures made
+/// of shapes (a class-coloured disc with a white cross per bot, a yellow card, a gold box); the console's
+/// <c>indicators on|off</c>, <c>bot_down CLASS</c> and <c>player_move DX DZ</c>.
+/// </summary>
+public static class IndicatorContent
+{
+    public const string IconKey = "IndicatorIcon";
+    public const float IconSize = 56f;
+    public static readonly Vector2 ScreenPadding = new(50f, 50f);
+
+    public static readonly Sprite KeyCardIcon = new("Indicator_KeyCard",
+        new SpritePart(SpriteShape.RoundedRectangle, new UiRect(0.18f, 0.05f, 0.64f, 0.9f), new Color(1f, 0.86f, 0.2f), 0.25f),
+        new SpritePart(SpriteShape.Rectangle, new UiRect(0.18f, 0.62f, 0.64f, 0.12f), new Color(0.35f, 0.3f, 0.1f)),
+        new SpritePart(SpriteShape.Circle, new UiRect(0.36f, 0.2f, 0.28f, 0.28f), new Color(0.35f, 0.3f, 0.1f)));
+
+    public static readonly Sprite ChestIcon = new("Indicator_Chest",
+        new SpritePart(SpriteShape.RoundedRectangle, new UiRect(0.08f, 0.15f, 0.84f, 0.62f), new Color(0.95f, 0.72f, 0.18f), 0.2f),
+        new SpritePart(SpriteShape.Rectangle, new UiRect(0.08f, 0.5f, 0.84f, 0.08f), new Color(0.5f, 0.33f, 0.1f)),
+        new SpritePart(SpriteShape.Rectangle, new UiRect(0.44f, 0.36f, 0.12f, 0.2f), new Color(0.5f, 0.33f, 0.1f)));
+
+    private static readonly Sprite s_soldier = BotIcon(HeroClass.Soldier);
+    private static readonly Sprite s_engineer = BotIcon(HeroClass.Engineer);
+    private static readonly Sprite s_healer = BotIcon(HeroClass.Healer);
+
+    public sealed class Parts
+    {
+        public required OffScreenIndicatorManager Manager;
+        public required IndicatorBridge Bridge;
+    }
+
+    /// <summary>A bot's picture: its class colour as a disc, a white cross over it.</summary>
+    public static Sprite BotIconOf(HeroClass heroClass) => heroClass switch
+    {
+        HeroClass.Engineer => s_engineer,
+        HeroClass.Healer => s_healer,
+        _ => s_soldier,
+    };
+
+    private static Sprite BotIcon(HeroClass heroClass) => new("Indicator_" + heroClass,
+        new SpritePart(SpriteShape.Circle, SpritePart.Full, HeroTemplates.ColorOf(heroClass)),
+        new SpritePart(SpriteShape.Rectangle, new UiRect(0.4f, 0.2f, 0.2f, 0.6f), Color.White),
+        new SpritePart(SpriteShape.Rectangle, new UiRect(0.2f, 0.4f, 0.6f, 0.2f), Color.White));
+
+    /// <summary>Registers the icon template and the pictures (once per world).</summary>
+    public static void Register(World world)
+    {
+        SpriteCatalogue sprites = world.System<SpriteCatalogue>();
+        foreach (Sprite s in new[] { KeyCardIcon, ChestIcon, s_soldier, s_engineer, s_healer })
+        {
+            if (!sprites.Contains(s.Name)) sprites.Register(s);
+        }
+        if (!world.Assets.Contains(IconKey)) world.Assets.Register(IconKey, Icon());
+    }
+
+    /// <summary>"IndicatorIcon": a 56-unit image anchored and pivoted at its canvas's centre; it never catches the
+    /// pointer.</summary>
+    public static SceneObject Icon()
+    {
+        var root = new SceneObject(IconKey);
+        root.Rect().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(IconSize, IconSize));
+        Image image = root.AddComponent<Image>();
+        image.RaycastTarget = false;
+        return root;
+    }
+
+    public static Parts Build(World world, Canvas canvas)
+    {
+        Register(world);
+        SceneObject obj = world.CreateObject("OffScreenIndicators");
+        OffScreenIndicatorManager manager = obj.AddComponent<OffScreenIndicatorManager>();
+        manager.canvas = canvas;
+        manager.iconPrefab = Icon();
+        manager.screenPadding = ScreenPadding;
+        IndicatorBridge bridge = obj.AddComponent<IndicatorBridge>();
+
+        DebugConsole console = world.System<PlatformServices>().Console;
+        console.Register<string>("indicators", value => SwitchIndicators(bridge, value),
+            "indicators on|off: shows or hides every off-screen indicator");
+        console.Register<string>("bot_down", BotDown, "bot_down CLASS: the squad's bot of that class goes down");
+        console.Register<float, float>("player_move", PlayerMove, "player_move DX DZ: moves the player's hero by DX, DZ metres");
+        return new Parts { Manager = manager, Bridge = bridge };
+    }
+
+    /// <summary>A bot's indicator, hidden until the bot is down: the bot's down and up events switch it.</summary>
+    public static OffScreenIndicator AddBotIndicator(SceneObject root, Bot bot, HeroClass heroClass)
+    {
+        OffScreenIndicator indicator = root.AddComponent<OffScreenIndicator>();
+        indicator.icon = BotIconOf(heroClass);
+        indicator.showIndicator = false;
+        bot.showHideOffScreenIndicatorEvent.Wire(indicator.SetShowIndicator);
+        return indicator;
+    }
+
+    /// <summary>
+    /// An indicator on a pick-up (a key card, a chest pick-up) that counts only while the pick-up's object is active:
+    /// the pick-ups of a room wait inactive until their lock or room needs them, and an inactive object's enabled
+    /// indicator would still show.
+    /// </summary>
+    public static OffScreenIndicator AddPickUpIndicator(SceneObject pickUp, Sprite icon)
+    {
+        OffScreenIndicator indicator = pickUp.AddComponent<OffScreenIndicator>();
+        indicator.icon = icon;
+        indicator.IsEnabled = false;
+        IndicatorWhileActive follow = pickUp.AddComponent<IndicatorWhileActive>();
+        follow.indicator = indicator;
+        return indicator;
+    }
+
+    private static void SwitchIndicators(IndicatorBridge bridge, string value)
+    {
+        bool? on = value.Trim().ToLowerInvariant() switch
+        {
+            "on" or "1" or "true" => true,
+            "off" or "0" or "false" => false,
+            _ => null,
+        };
+        if (on is null)
+        {
+            Log.Current.Warning($"indicators: '{value}' is neither on nor off.");
+            return;
+        }
+        bridge.SetIndicatorStatusAsGlobal(on.Value);
+    }
+
+    private static void BotDown(string className)
+    {
+        if (!Enum.TryParse(className.Trim(), ignoreCase: true, out HeroClass heroClass))
+        {
+            Log.Current.Warning($"bot_down: '{className}' is not a class (Soldier, Engineer, Healer).");
+            return;
+        }
+        List<BaseHero>? squad = HerosManager.Instance?.AllHeros;
+        if (squad is not null)
+        {
+            foreach (BaseHero hero in squad)
+            {
+                if (hero is not Bot bot || !bot.Exists || bot.heroData?.Class != heroClass) continue;
+                if (!EngineObject.Alive(bot.HealthComponent)) break;
+                bot.canTakeDamage = true;
+                bot.TakeDamage(Math.Max(1, bot.HealthComponent.Max) * 10);
+                return;
+            }
+        }
+        Log.Current.Warning($"bot_down: the squad has no {heroClass} bot.");
+    }
+
+    private static void PlayerMove(float dx, float dz)
+    {
+        Player? player = HerosManager.Instance?.Player;
+        if (!EngineObject.Alive(player))
+        {
+            Log.Current.Warning("player_move: there is no player hero.");
+            return;
+        }
+        player.Teleport(player.Transform.Position + new Vector3(dx, 0f, dz), 0f, null);
+    }
+}
