@@ -60,6 +60,7 @@ public static class SquadContent
         dialogue.dialogues = Dialogues();
         dialogue.InitializeDialogues();
         dialogueObject.AddComponent<DailogueManagerBridge>();
+        SkillContent.Build(world, dialogue);
 
         SceneObject bridges = world.CreateObject("Bridges");
         bridges.AddComponent<QXB_HapticManagerBridge>();

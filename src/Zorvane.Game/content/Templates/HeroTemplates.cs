@@ -65,7 +65,7 @@ public static class HeroTemplates
     private static SceneObject WithSounds(World world, SceneObject template, float moveSpeed)
     {
         AudioContent.EquipHero(world, template, moveSpeed);
-        return template;
+        return SkillTemplates.EquipHero(world, template);
     }
 
     /// <summary>

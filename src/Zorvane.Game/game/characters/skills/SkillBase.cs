@@ -10,6 +10,8 @@ namespace Zorvane.Game.Characters;
 /// </summary>
 public class SkillBase : Asset
 {
+    /// <summary>The button's picture; set by content (pictures are drawn from shapes, not read from files).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public Sprite? Icon;
     public string Description = "";
     public SkillUseLocation SkillUseLocation;
