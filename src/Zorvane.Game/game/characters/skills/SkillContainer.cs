@@ -32,6 +32,7 @@ namespace Zorvane.Game.Characters;
 /// its button went at 0 brings the button back, and a 0 for a button already gone does not lower the overlay's count
 /// again; an item added while its button stands updates that button instead of making a second one. Each report of a
 /// consumable's amount also sets <see cref="canUseSkill"/> to whether items remain.</item>
+/// <item>The bar is set full when the skill is ready (its last tween would leave it one step short).</item>
 /// </list>
 /// </remarks>
 public class SkillContainer : Component, IHeroSkillContainer, IConsumableSkillContainer
@@ -361,6 +362,12 @@ public class SkillContainer : Component, IHeroSkillContainer, IConsumableSkillCo
                 }
                 yield return YieldCache._1;
                 continue;
+            }
+            // The bar's last tween stops one step short of full (it sees every second value): a ready bar is full.
+            if (Part(cooldownUIContent?.sliders, 0) is { } full)
+            {
+                if (barCooldownTween.IsActive) barCooldownTween.Kill();
+                full.Value = 1f;
             }
             Talk(cooldownSkill?.cooldownReadyTalkKey, 0f, 0f);
             canUseSkill = true;
