@@ -168,7 +168,14 @@ public static class SkillTemplates
         count.Color = new Color(0.1f, 0.08f, 0.02f);
         badge.SetActive(false);
 
-        Text key = Label(root, "Key", new Vector2(0f, 14f), new Vector2(40f, 28f), 22f, new Vector2(0.5f, 0f));
+        // The key sits on a small dark tab under the button, so it reads over any icon.
+        SceneObject tab = Child(root, "Key Tab");
+        tab.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, -2f), new Vector2(34f, 26f));
+        Image tabBack = tab.AddComponent<Image>();
+        tabBack.SpriteName = InterfaceTemplates.PanelSprite;
+        tabBack.Color = s_back;
+        tabBack.RaycastTarget = false;
+        Text key = Label(tab, "Key", Vector2.Zero, new Vector2(34f, 26f), 20f, new Vector2(0.5f, 0.5f));
         marker.keyLabel = key;
 
         QXB_UIElement element = root.AddComponent<QXB_UIElement>();
@@ -262,6 +269,22 @@ public static class SkillTemplates
         return area.Transform;
     }
 
+    /// <summary>A closed line round a circle of diameter 1 in <paramref name="obj"/>'s own space (its scale sizes it).</summary>
+    private static void Circle(SceneObject obj, Color color, float width)
+    {
+        const int segments = 48;
+        LineRenderer line = obj.AddComponent<LineRenderer>();
+        line.UseWorldSpace = false;
+        line.Color = color;
+        line.Width = width;
+        line.PositionCount = segments + 1;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = 2f * MathF.PI * i / segments;
+            line.SetPosition(i, new Vector3(0.5f * MathF.Cos(a), 0f, 0.5f * MathF.Sin(a)));
+        }
+    }
+
     private static Image Filled(SceneObject parent, string name, float inset, Color color)
     {
         SceneObject obj = Child(parent, name);
@@ -319,13 +342,16 @@ public static class SkillTemplates
         QXB_Trigger trigger = root.AddComponent<QXB_Trigger>();
         trigger.Policy = policy;
 
-        SceneObject disc = Child(root, "Disc", new Vector3(0f, 0.04f, 0f));
-        Look(disc, PrimitiveShape.Cylinder, new Color(0.3f, 0.95f, 0.45f, 0.35f), new Vector3(2f * HealFieldRadius, 0.02f, 2f * HealFieldRadius));
-        EggPulse pulse = disc.AddComponent<EggPulse>();
-        pulse.scale = 1.06f;
+        SceneObject disc = Child(root, "Disc", new Vector3(0f, 0.02f, 0f));
+        Look(disc, PrimitiveShape.Cylinder, new Color(0.2f, 0.55f, 0.3f), new Vector3(2f * HealFieldRadius, 0.01f, 2f * HealFieldRadius));
+        SceneObject glow = Child(root, "Glow", new Vector3(0f, 0.03f, 0f));
+        Look(glow, PrimitiveShape.Cylinder, new Color(0.35f, 0.85f, 0.45f), new Vector3(HealFieldRadius, 0.01f, HealFieldRadius));
+        EggPulse pulse = glow.AddComponent<EggPulse>();
+        pulse.scale = 1.5f;
         pulse.period = 0.8f;
-        SceneObject rim = Child(root, "Rim", new Vector3(0f, 0.03f, 0f));
-        Look(rim, PrimitiveShape.Cylinder, new Color(0.55f, 1f, 0.6f, 0.6f), new Vector3(2f * HealFieldRadius + 0.2f, 0.01f, 2f * HealFieldRadius + 0.2f));
+        SceneObject rim = Child(root, "Rim", new Vector3(0f, 0.05f, 0f));
+        rim.Transform.LocalScale = new Vector3(2f * HealFieldRadius, 1f, 2f * HealFieldRadius);
+        Circle(rim, new Color(0.6f, 1f, 0.65f), 0.08f);
 
         SceneObject motes = Child(root, "Motes", new Vector3(0f, 0.1f, 0f));
         motes.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
@@ -370,8 +396,8 @@ public static class SkillTemplates
         Look(Child(head, "Housing"), PrimitiveShape.Cube, s_amber, new Vector3(0.55f, 0.35f, 0.6f)).Outline = true;
         Look(Child(head, "Barrel", new Vector3(0f, 0.02f, 0.45f)), PrimitiveShape.Cube, s_steel, new Vector3(0.12f, 0.12f, 0.5f));
         SceneObject muzzle = Child(head, "Muzzle", new Vector3(0f, 0.02f, 0.75f));
-        SceneObject ring = Child(root, "RangeRing", new Vector3(0f, 0.02f, 0f));
-        Look(ring, PrimitiveShape.Cylinder, new Color(0.95f, 0.68f, 0.16f, 0.18f), new Vector3(1f, 0.01f, 1f));
+        SceneObject ring = Child(root, "RangeRing", new Vector3(0f, 0.03f, 0f));
+        Circle(ring, new Color(0.95f, 0.68f, 0.16f), 0.05f);
 
         AutoTargeting targeting = root.AddComponent<AutoTargeting>();
         targeting.searchLayers = GameLayers.Mask(GameLayers.Enemy);
