@@ -26,6 +26,7 @@ public sealed class SkillsScenario : IBenchScenario
     private bool _usedLastFrame;
     private bool _spoke;
     private bool _found;
+    private InventoryBridge _temporary = null!;
     private List<BaseHero> _heroes = null!;
 
 
@@ -60,8 +61,7 @@ public sealed class SkillsScenario : IBenchScenario
         _engineer = Container(heros, HeroClass.Engineer);
         // The bot's mind answers a request with its skill.
         _engineer.onSkillRequest.AddListener(() => _engineer.UseSkill());
-        // Enough turrets for the whole run.
-        economy.TemporaryBridge.AddItem(InventoryBridge.TurretItem, 10_000);
+        _temporary = economy.TemporaryBridge;
 
         QXB_ObjectPooler pool = parts.Pool;
         SeededRandom rnd = w.Random;
@@ -78,8 +78,6 @@ public sealed class SkillsScenario : IBenchScenario
         }
         // Settle as the squad scenario does, with the skills in use, so the pools reach their working size.
         for (float t = 0f; t < SquadScenario.SettleSeconds; t += 1f / 60f) Frame();
-        _turrets.AddRange(w.FindAll<Turret>(includeInactive: true));
-        foreach (Turret t in _turrets) t.autoTargeting!.targetChanged.AddListener(x => _found |= x is not null);
     }
 
     private static SkillContainer Container(HerosManager heros, HeroClass heroClass)
@@ -97,6 +95,8 @@ public sealed class SkillsScenario : IBenchScenario
         if (_healer.GetCanUseSkill()) used |= _healer.UseSkill();
         if (!AnyTurretActive())
         {
+            // The inventory holds a handful of turrets at most: the next one is bought as it is asked for.
+            if (_engineer.GetConsumableSkillAmount(InventoryBridge.TurretItem) == 0) _temporary.AddItem(InventoryBridge.TurretItem, 1);
             _engineer.RequestSkill();
             used = true;
         }
@@ -120,7 +120,11 @@ public sealed class SkillsScenario : IBenchScenario
 
     private bool AnyTurretActive()
     {
-        if (_turrets.Count == 0) _turrets.AddRange(_world.FindAll<Turret>(includeInactive: true));
+        if (_turrets.Count == 0)
+        {
+            _turrets.AddRange(_world.FindAll<Turret>(includeInactive: true));
+            foreach (Turret t in _turrets) t.autoTargeting!.targetChanged.AddListener(x => _found |= x is not null);
+        }
         for (int i = 0; i < _turrets.Count; i++)
         {
             if (_turrets[i].Exists && _turrets[i].SceneObject.ActiveInHierarchy) return true;
