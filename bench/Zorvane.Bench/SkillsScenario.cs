@@ -48,8 +48,7 @@ public sealed class SkillsScenario : IBenchScenario
         World w = _world;
         HerosManager heros = parts!.Heros;
         economy!.Inventories.InitializeAll();
-        LevelScreenTemplates.Register(w);
-        parts.Spawner.SpawnInGamePanel();
+        LevelScreenTemplates.Register(w); // the squad's spawn opens the in-game panel with the overlay
         SquadContent.StartSquad(parts, HeroClass.Healer);
         w.RunUntil(() => heros.herosSpawned, 600);
         foreach (BaseHero hero in heros.AllHeros) hero.SetMaxHealth(1_000_000_000);

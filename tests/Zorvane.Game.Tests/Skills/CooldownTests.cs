@@ -132,4 +132,19 @@ public sealed class CooldownTests
         f.Step(5f + Eps);
         Assert.True(c.GetCanUseSkill());
     }
+
+    [Fact]
+    public void A_cooldown_whose_button_and_bar_are_gone_still_runs_to_ready()
+    {
+        (SkillFixture f, SkillContainer c, _) = Used(bot: false, 10f);
+        f.Step(1.5f);
+        c.uiContent!.sceneObjects[0].Destroy();
+        c.cooldownUIContent!.sliders[0].SceneObject.Destroy();
+        f.Step(4f);
+        Assert.True(c.GetCanUseSkill());
+        Assert.DoesNotContain(f.World.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.True(c.UseSkill());
+        f.Step(5.1f);
+        Assert.True(c.GetCanUseSkill());
+    }
 }

@@ -87,6 +87,16 @@ public sealed class OverlayTests
         Assert.Single(f.Overlay.ButtonParent(false)!.SceneObject.GetComponentsInChildren<SkillButtonUI>());
     }
 
+    [Fact]
+    public void An_item_no_skill_is_named_after_empties_the_slot()
+    {
+        SkillFixture f = new SkillFixture(startingTurrets: 1).Spawn(HeroClass.Engineer);
+        SkillContainer c = f.Skills(HeroClass.Engineer);
+        c.ConsumableItemAdded("Mystery", 3);
+        Assert.Null(c.skill);
+        Assert.False(c.UseSkill());
+    }
+
     [Theory]
     [InlineData(0, 0, "SkillsRequest")]
     [InlineData(1, 0, "SkillsRequest")]
@@ -124,7 +134,7 @@ public sealed class OverlayTests
     [Fact]
     public void A_second_overlay_destroys_its_own_object()
     {
-        var f = new SkillFixture();
+        var f = new SkillFixture(panel: true);
         SkillsOverlayUI first = f.Overlay;
         SceneObject copy = f.World.Instantiate(first.SceneObject, first.Transform.Parent);
         f.World.Step(SkillFixture.Dt);

@@ -10,9 +10,10 @@ namespace Zorvane.Game.Tests.Skills;
 
 /// <summary>
 /// A world of the game's own content for the skills: the pool, the interface spine with the UI manager, the economy
-/// (inventories and bridges), the squad manager and dialogue on a walled floor, and the in-game panel holding the
-/// skill overlay. The inventories load as a run starts; the squad is spawned by <see cref="Spawn"/>. Every spoken line
-/// is recorded in <see cref="Lines"/> with the time it was said.
+/// (inventories and bridges), the squad manager and dialogue on a floor. The inventories load as a run starts; the
+/// squad is spawned by <see cref="Spawn"/>, which also brings the in-game panel holding the skill overlay (without a
+/// squad, <c>panel</c> spawns the panel alone). Every spoken line is recorded in <see cref="Lines"/> with the time it
+/// was said.
 /// </summary>
 internal sealed class SkillFixture
 {
@@ -24,8 +25,8 @@ internal sealed class SkillFixture
     public readonly List<(float Time, string Key, int Who)> Lines = new();
 
     /// <param name="startingTurrets">the starting kit's "Turret" items (the shipped kit when null)</param>
-    /// <param name="panel">whether the in-game panel (and with it the overlay) is spawned</param>
-    public SkillFixture(int? startingTurrets = null, bool panel = true)
+    /// <param name="panel">whether the in-game panel (and with it the overlay) is spawned now, for tests without a squad</param>
+    public SkillFixture(int? startingTurrets = null, bool panel = false)
     {
         World = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory(), Scene = Build });
         World.Step(Dt);
@@ -36,9 +37,9 @@ internal sealed class SkillFixture
         Economy.Inventories.InitializeAll();
         Squad.Dialogue.OnDialogueSpeak = new DialogueEvent();
         Squad.Dialogue.OnDialogueSpeak.AddListener((key, who) => Lines.Add((World.Time.Time, key, who)));
+        LevelScreenTemplates.Register(World);
         if (panel)
         {
-            LevelScreenTemplates.Register(World);
             Squad.Spawner.SpawnInGamePanel();
             Assert.True(World.RunUntil(() => SkillsOverlayUI.Instance is not null, 60, Dt));
         }
@@ -72,6 +73,7 @@ internal sealed class SkillFixture
         SquadContent.StartSquad(Squad, player);
         Assert.True(World.RunUntil(() => Heros.herosSpawned, 600, Dt));
         World.RunFor(0.2f, Dt);
+        Assert.DoesNotContain(World.Log.Entries, e => e.Level == LogLevel.Error);
         return this;
     }
 
