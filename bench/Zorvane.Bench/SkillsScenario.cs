@@ -13,8 +13,10 @@ namespace Zorvane.Bench;
 /// pool, the cooldown's two routines, the button overlay and the bar over the hero), the Engineer bot asked for a
 /// turret whenever its last one has ended (the request path, answered here as the bot's mind answers it; turrets from
 /// the pool, sweeping and firing), and 40 bugs chasing and biting. The in-game panel with the skill overlay and the
-/// inventories are real. Health is out of reach on both sides. The frames in which a skill is used are not steady (a
-/// use spawns pooled copies and starts routines); every other frame must allocate nothing.
+/// inventories are real. Health is out of reach on both sides. The frames in which a skill is used, a line is spoken or
+/// a turret finds a target are not steady (they spawn pooled copies, start routines, open speech bubbles); every other
+/// frame should allocate nothing. Known remainder: the bots' path search after the field changes their formation
+/// allocates about 280 bytes a few times per use.
 /// </summary>
 public sealed class SkillsScenario : IBenchScenario
 {
