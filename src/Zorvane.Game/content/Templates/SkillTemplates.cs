@@ -353,15 +353,20 @@ public static class SkillTemplates
         rim.Transform.LocalScale = new Vector3(2f * HealFieldRadius, 1f, 2f * HealFieldRadius);
         Circle(rim, new Color(0.6f, 1f, 0.65f), 0.08f);
 
-        SceneObject motes = Child(root, "Motes", new Vector3(0f, 0.1f, 0f));
-        motes.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
-        ParticleSystem particles = motes.AddComponent<ParticleSystem>();
-        particles.EmissionRate = 14f;
-        particles.Lifetime = 1.4f;
-        particles.Speed = 1.4f;
-        particles.Spread = 0.35f;
-        particles.Size = 0.14f;
-        particles.Color = new Color(0.5f, 1f, 0.55f, 0.9f);
+        // Motes rise from four points inside the rim.
+        for (int i = 0; i < 4; i++)
+        {
+            float a = MathF.PI * (0.25f + 0.5f * i);
+            SceneObject motes = Child(root, "Motes " + i, new Vector3(2.2f * MathF.Cos(a), 0.1f, 2.2f * MathF.Sin(a)));
+            motes.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+            ParticleSystem particles = motes.AddComponent<ParticleSystem>();
+            particles.EmissionRate = 6f;
+            particles.Lifetime = 1.3f;
+            particles.Speed = 1.5f;
+            particles.Spread = 0.5f;
+            particles.Size = 0.2f;
+            particles.Color = new Color(0.7f, 1f, 0.7f);
+        }
 
         AudioSource sound = root.AddComponent<AudioSource>();
         sound.Clip = chime;
