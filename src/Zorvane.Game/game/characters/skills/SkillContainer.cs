@@ -307,8 +307,13 @@ public class SkillContainer : Component, IHeroSkillContainer, IConsumableSkillCo
         if (barCooldownTween.IsActive) barCooldownTween.Kill();
     }
 
-    /// <summary>A routine that waits <paramref name="seconds"/> and then runs <paramref name="action"/>.</summary>
-    public IEnumerator WaitAndDoSomething(float seconds, Action? action)
+    /// <summary>Runs <paramref name="action"/> (when set) after <paramref name="seconds"/> of game time.</summary>
+    public void WaitAndDoSomething(float seconds, Action? action)
+    {
+        if (SceneObject.ActiveInHierarchy) StartRoutine(WaitAndDo(seconds, action));
+    }
+
+    private static IEnumerator WaitAndDo(float seconds, Action? action)
     {
         yield return YieldCache.WaitForSeconds(seconds);
         action?.Invoke();
