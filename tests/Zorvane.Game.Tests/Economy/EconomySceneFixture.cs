@@ -61,6 +61,13 @@ internal sealed class EconomySceneFixture
         return this;
     }
 
+    /// <summary>Turns the skills' starting kit off, so the temporary inventory stays as the run start left it.</summary>
+    public EconomySceneFixture WithoutStartingKit()
+    {
+        foreach (SkillStartingKit kit in World.FindAll<SkillStartingKit>()) kit.turrets = 0;
+        return this;
+    }
+
     /// <summary>Chooses the class and spawns the squad; steps until it has spawned and the bots stand.</summary>
     public EconomySceneFixture Spawn(HeroClass heroClass = HeroClass.Soldier)
     {

@@ -208,7 +208,7 @@ public class InventoryBridgeTests
     [Fact]
     public void Turrets_reach_the_Engineers_skill_container_first_as_added_then_as_changed_counts()
     {
-        var f = new EconomySceneFixture().Initialize().Spawn(HeroClass.Healer);
+        var f = new EconomySceneFixture().Initialize().WithoutStartingKit().Spawn(HeroClass.Healer);
         var skills = new TurretSkills();
         f.Hero(HeroClass.Engineer).heroData!.SkillContainer = skills;
 

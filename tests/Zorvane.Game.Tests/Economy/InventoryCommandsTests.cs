@@ -11,7 +11,7 @@ public class InventoryCommandsTests
     [Fact]
     public void A_first_run_shows_empty_purses_character_level_1_and_the_squads_values_and_an_upgrade_raises_them()
     {
-        var f = new EconomySceneFixture().Initialize().Spawn();
+        var f = new EconomySceneFixture().Initialize().WithoutStartingKit().Spawn();
         f.World.Log.Clear();
 
         List<string> shown = f.Console("inv_show").Printed;
@@ -122,7 +122,7 @@ public class InventoryCommandsTests
 
         var again = new EconomySceneFixture(folder).Initialize();
         Assert.DoesNotContain(again.World.Log.Entries, e => e.Level != LogLevel.Info); // read back without a fault
-        again.Spawn();
+        again.WithoutStartingKit().Spawn();
         List<string> shown = again.Console("inv_show").Printed;
         Assert.Contains("Currency: Gold 400", shown);
         Assert.Contains("Currency: Diamond 15", shown);

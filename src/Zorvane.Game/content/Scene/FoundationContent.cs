@@ -47,6 +47,7 @@ public static class FoundationContent
             EnemyTemplates.Register(world, pool);
             HeroTemplates.RegisterEmojis(world, pool);
             EconomyTemplates.RegisterEffects(world, pool);
+            SkillTemplates.RegisterPooled(world, pool);
         }
         return QXB_ObjectPooler.Instance ?? pool;
     }

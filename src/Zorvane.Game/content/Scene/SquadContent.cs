@@ -61,6 +61,7 @@ public static class SquadContent
         dialogue.dialogues.AddRange(BotGraphs.EngineerLines());
         dialogue.InitializeDialogues();
         dialogueObject.AddComponent<DailogueManagerBridge>();
+        SkillContent.Build(world, dialogue);
 
         SceneObject bridges = world.CreateObject("Bridges");
         bridges.AddComponent<QXB_HapticManagerBridge>();

@@ -61,11 +61,12 @@ public static class HeroTemplates
         world.Assets.Register(HelpUpKey, HelpUpCircle(c));
     }
 
-    /// <summary>A hero template with its shots, hurt and down sounds and footsteps (<see cref="AudioContent.EquipHero"/>).</summary>
+    /// <summary>A hero template with its shots, hurt and down sounds and footsteps (<see cref="AudioContent.EquipHero"/>)
+    /// and its class models' skill containers (<see cref="SkillTemplates.EquipHero"/>).</summary>
     private static SceneObject WithSounds(World world, SceneObject template, float moveSpeed)
     {
         AudioContent.EquipHero(world, template, moveSpeed);
-        return template;
+        return SkillTemplates.EquipHero(world, template);
     }
 
     /// <summary>

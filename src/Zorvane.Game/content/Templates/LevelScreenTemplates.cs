@@ -73,6 +73,8 @@ public static class LevelScreenTemplates
         slider.FillRect = fillRect;
         slider.Interactable = false;
 
+        SkillTemplates.Overlay(root);
+
         QXB_UIElement element = root.AddComponent<QXB_UIElement>();
         element.uiType = UIType.POPUP;
         element.AnimationObjectCanvasGroup = group;

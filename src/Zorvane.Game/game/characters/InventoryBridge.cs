@@ -452,8 +452,7 @@ public sealed class InventoryBridge : Component
 /// <summary>
 /// What a class's skill container offers the inventory for a skill that spends an item (the Engineer's turret): the
 /// item arrived for the first time, or its count changed. The inventory bridge reaches it through
-/// <see cref="HeroData.SkillContainer"/>; until the skills exist no container implements it and the count reaches
-/// nobody.
+/// <see cref="HeroData.SkillContainer"/> (a <see cref="SkillContainer"/>).
 /// </summary>
 public interface IConsumableSkillContainer
 {

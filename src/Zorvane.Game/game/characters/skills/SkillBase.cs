@@ -10,6 +10,8 @@ namespace Zorvane.Game.Characters;
 /// </summary>
 public class SkillBase : Asset
 {
+    /// <summary>The button's picture; set by content (pictures are drawn from shapes, not read from files).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public Sprite? Icon;
     public string Description = "";
     public SkillUseLocation SkillUseLocation;
@@ -27,9 +29,30 @@ public class CooldownSkillBase : SkillBase
     public string cooldownNotReadyTalkKey = "";
     public string cooldownMiddleTalkKey = "";
     public string cooldownReadyTalkKey = "";
+
+    /// <summary>Nothing: a cooldown skill's effect is its subclass's.</summary>
+    public override void UseSkill(HeroData heroData, Vector3 target)
+    {
+    }
 }
 
 /// <summary>A skill whose every use takes one item named like the skill from the temporary inventory.</summary>
 public class ConsumableSkillBase : SkillBase
 {
+}
+
+/// <summary>Every skill the game knows; consumable skills are looked up here by name when their item arrives.</summary>
+public sealed class AllSkills : Asset
+{
+    public List<SkillBase> skills = new();
+
+    /// <summary>The first skill named <paramref name="name"/>; none when no skill has that name.</summary>
+    public SkillBase? Find(string name)
+    {
+        for (int i = 0; i < skills.Count; i++)
+        {
+            if (skills[i] is { } s && string.Equals(s.Name, name, StringComparison.Ordinal)) return s;
+        }
+        return null;
+    }
 }

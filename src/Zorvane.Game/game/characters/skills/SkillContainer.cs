@@ -1,44 +1,423 @@
+using System.Collections;
+using System.Numerics;
+using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
+using Zorvane.Game.Core;
 
 namespace Zorvane.Game.Characters;
 
 /// <summary>
-/// A hero's one skill slot. (Outline: the skill button, cooldowns, overlay and consumable counts are still to come;
-/// today it holds the skill and uses it at the hero's feet.)
+/// A hero's one skill slot. It puts the skill's button on the skill overlay (for the player a button that uses the
+/// skill, for a bot a request button with which the player asks that bot), a cooldown bar over the hero for a cooldown
+/// skill, drives the button's dark overlay and the bar while the cooldown runs, has the hero say its skill lines, and
+/// answers the inventory's reports about a consumable skill's item.
 /// </summary>
-public class SkillContainer : Component, IHeroSkillContainer
+/// <remarks>
+/// The cooldown is two routines on one timer, started together by <see cref="StartCooldown"/>: the button routine and
+/// the bar routine each take 1 from <see cref="timer"/> every second (the button step first), so a rounded cooldown of
+/// C seconds is ready after about C / 2 seconds of active enemies, and the bar routine, which sees only every second
+/// value, says the middle line only when the middle value has the timer's parity. Both run only while the room's
+/// enemies are active; in between the timer keeps its value.
+/// <para>Decided:</para>
+/// <list type="bullet">
+/// <item><see cref="UseSkill"/> with an empty slot reports false and changes nothing.</item>
+/// <item><see cref="StartCooldown"/> stops both routines and kills their tweens before starting them again, so a use
+/// in the second between the ready line and the button routine's end, or a repeated enemies-active notice, never puts
+/// more than two routines on the timer.</item>
+/// <item>On enable the container reads <see cref="Player.RoomEnemiesActive"/> at once (and resumes a pending cooldown
+/// when it is set), instead of waiting for the next change, so a skill used in a fight already running recovers.</item>
+/// <item>The in-front probe tests <see cref="probeMask"/> (the layer "Default" unless content says otherwise), from
+/// <see cref="probeHeight"/> above the container so that a wall standing on the floor is met.</item>
+/// <item>Writes to the spawned interface skip parts that are missing or destroyed. A consumable's amount rising after
+/// its button went at 0 brings the button back, and a 0 for a button already gone does not lower the overlay's count
+/// again; an item added while its button stands updates that button instead of making a second one. Each report of a
+/// consumable's amount also sets <see cref="canUseSkill"/> to whether items remain.</item>
+/// <item>The bar is set full when the skill is ready (its last tween would leave it one step short).</item>
+/// </list>
+/// </remarks>
+public class SkillContainer : Component, IHeroSkillContainer, IConsumableSkillContainer
 {
+    public const string TurretRequestLine = "D_TurretRequest";
+    public const string HealRequestLine = "D_HealRequest";
+
+    public AllSkills? allSkills;
     public SkillBase? skill;
+    public Transform? skillCooldownSpawnPoint;
+    public UIContent? uiContent;
+    public UIContent? cooldownUIContent;
+    public BaseHero? hero;
+    public HeroData? heroData;
     public bool canUseSkill = true;
     public bool isCooldownSkill;
     public bool isConsumableSkill;
     public CooldownSkillBase? cooldownSkill;
     public ConsumableSkillBase? consumableSkill;
     public bool isPlayer;
-    public BaseHero? hero;
-    public HeroData? heroData;
+    public float botCooldownMultipliar = 2f;
+    public float timer;
+    public float cooldown;
+    public int cooldownMiddleValue;
+    public bool roomEnemiesActive;
+    public Routine? buttonCooldownCoroutine;
+    public Routine? barCooldownCoroutine;
+    public Tween buttonCooldownTween;
+    public Tween barCooldownTween;
+
+    /// <summary>Layers that block the in-front target point.</summary>
+    public int probeMask = 1;
+
+    /// <summary>Height above the container from which the in-front probe looks ahead.</summary>
+    public float probeHeight = 0.5f;
 
     /// <summary>Raised when the player presses this bot's request button.</summary>
     public SceneEvent onSkillRequest = new();
 
+    private Action<bool>? _onEnemiesActive;
+    private Action? _use;
+    private Action? _request;
+    private Action<SceneObject>? _onBarSpawned;
+    private Routine? _waitForOverlay;
+
+    // ---- set-up ----------------------------------------------------------------------------------------------------
+
     public void Initialize(BaseHero hero)
     {
-        this.hero = hero;
         heroData = hero.heroData;
+        this.hero = hero;
         isPlayer = heroData?.IsPlayer ?? false;
-        cooldownSkill = skill as CooldownSkillBase;
-        consumableSkill = skill as ConsumableSkillBase;
-        isCooldownSkill = cooldownSkill != null;
-        isConsumableSkill = consumableSkill != null;
+        SetSkill(skill, null);
     }
 
-    /// <summary>Uses the current skill at the hero's feet; true when it was used.</summary>
+    public void SetSkill(SkillBase? newSkill) => SetSkill(newSkill, null);
+
+    /// <summary>
+    /// Takes <paramref name="newSkill"/> into the slot (an empty one changes nothing else), spawns its button on the
+    /// overlay (at once, or as soon as the overlay exists) and, for a cooldown skill, its cooldown bar;
+    /// <paramref name="onSpawned"/> hears the button once it stands.
+    /// </summary>
+    public void SetSkill(SkillBase? newSkill, Action<SceneObject>? onSpawned)
+    {
+        skill = newSkill;
+        if (newSkill is null) return;
+        cooldownSkill = newSkill as CooldownSkillBase;
+        isCooldownSkill = cooldownSkill is not null;
+        consumableSkill = newSkill as ConsumableSkillBase;
+        isConsumableSkill = consumableSkill is not null;
+
+        if (SkillsOverlayUI.Instance is not null) AssignSkillLogic(onSpawned);
+        else if (SceneObject.ActiveInHierarchy) _waitForOverlay = StartRoutine(WaitAndAssignSkillLogic(onSpawned));
+
+        if (isCooldownSkill)
+        {
+            _onBarSpawned ??= CooldownBarSpawned;
+            UISpawner.Instance?.SpawnSkillCooldownUI(skillCooldownSpawnPoint, _onBarSpawned);
+        }
+    }
+
+    private IEnumerator WaitAndAssignSkillLogic(Action<SceneObject>? onSpawned)
+    {
+        while (SkillsOverlayUI.Instance is null) yield return Wait.NextFrame;
+        _waitForOverlay = null;
+        AssignSkillLogic(onSpawned);
+    }
+
+    private void AssignSkillLogic(Action<SceneObject>? onSpawned)
+    {
+        SkillsOverlayUI? overlay = SkillsOverlayUI.Instance;
+        if (overlay is null || skill is null) return;
+        Action<SceneObject> spawned = button =>
+        {
+            uiContent = QXB_UIManagerBridge.Instance?.GetUIContent(button);
+            onSpawned?.Invoke(button);
+        };
+        if (isPlayer)
+        {
+            _use ??= () => UseSkill();
+            overlay.SpawnSkillButton(skill.Icon, _use, spawned);
+        }
+        else
+        {
+            _request ??= RequestSkill;
+            overlay.SpawnSkillRequestButton(skill.Icon, _request, spawned);
+        }
+    }
+
+    private void CooldownBarSpawned(SceneObject bar)
+    {
+        cooldownUIContent = QXB_UIManagerBridge.Instance?.GetUIContent(bar);
+        if (Part(cooldownUIContent?.images, 0) is { } icon) icon.Sprite = skill?.Icon;
+        if (Part(cooldownUIContent?.sliders, 0) is { } slider) slider.Value = canUseSkill || cooldown <= 0f ? 1f : 1f - timer / cooldown;
+    }
+
+    // ---- use -------------------------------------------------------------------------------------------------------
+
+    public bool GetCanUseSkill() => canUseSkill;
+
+    /// <summary>Uses the skill at its target point; false when there is no skill, the hero is down, or the skill
+    /// cannot be used now.</summary>
     public bool UseSkill()
     {
-        if (skill == null || heroData == null || hero == null || !canUseSkill) return false;
-        skill.UseSkill(heroData, hero.Transform.Position);
+        if (skill is null || heroData is null) return false;
+        if (!EngineObject.Alive(hero) || !hero.IsAlive) return false;
+        Vector3 target = FindSkillTarget();
+        if (isCooldownSkill) return TryUseCooldownSkill(target);
+        if (isConsumableSkill) return TryUseConsumableSkill(target);
+        skill.UseSkill(heroData, target);
         return true;
     }
 
-    public bool GetCanUseSkill() => canUseSkill;
+    /// <summary>
+    /// Where the skill takes effect: for <see cref="SkillUseLocation.Self"/> the container's position P; for
+    /// <see cref="SkillUseLocation.InFront"/> P + F (F the forward direction), or P − F when something on
+    /// <see cref="probeMask"/> stands within 2 m ahead.
+    /// </summary>
+    public Vector3 FindSkillTarget()
+    {
+        Vector3 p = Transform.Position;
+        if (skill is null || skill.SkillUseLocation == SkillUseLocation.Self) return p;
+        Vector3 f = Transform.Forward;
+        Vector3 up = new(0f, probeHeight, 0f);
+        bool blocked = Physics.Linecast(p + up, p + up + 2f * f, probeMask);
+        return blocked ? p - f : p + f;
+    }
+
+    private bool TryUseCooldownSkill(Vector3 target)
+    {
+        if (!canUseSkill || cooldownSkill is null || heroData is null) return false;
+        cooldown = MathF.Round(isPlayer ? cooldownSkill.Cooldown : cooldownSkill.Cooldown * botCooldownMultipliar, MidpointRounding.ToEven);
+        cooldownMiddleValue = (int)MathF.Round(cooldown * 0.5f, MidpointRounding.ToEven);
+        canUseSkill = false;
+        cooldownSkill.UseSkill(heroData, target);
+        if (Part(cooldownUIContent?.sliders, 0) is { } bar) bar.Value = 0f;
+        if (Overlay is { } overlay)
+        {
+            overlay.SceneObject.SetActive(true);
+            overlay.FillAmount = 1f;
+        }
+        timer = cooldown;
+        if (roomEnemiesActive) StartCooldown();
+        return true;
+    }
+
+    private bool TryUseConsumableSkill(Vector3 target)
+    {
+        if (consumableSkill is null || heroData is null) return false;
+        int amount = GetConsumableSkillAmount(consumableSkill.Name);
+        canUseSkill = amount > 0;
+        if (amount <= 0) return false;
+        consumableSkill.UseSkill(heroData, target);
+        Inventories.Instance?.TemporaryInventory?.RemoveItem(consumableSkill.Name, 1);
+        canUseSkill = GetConsumableSkillAmount(consumableSkill.Name) > 0;
+        return true;
+    }
+
+    /// <summary>The temporary inventory's amount of the consumable skill's item (the argument is not used).</summary>
+    public int GetConsumableSkillAmount(string name)
+    {
+        if (consumableSkill is null) return 0;
+        InventoryBridge? temporary = Inventories.Instance?.TemporaryInventory;
+        return EngineObject.Alive(temporary) ? temporary.GetItemAmount(consumableSkill.Name) : 0;
+    }
+
+    /// <summary>
+    /// The player pressed this bot's request button: a cooldown skill not ready has the bot say so after 0.5 to 1 s;
+    /// the request is raised for the bot's mind; the player says the class's request line at once.
+    /// </summary>
+    public void RequestSkill()
+    {
+        if (!canUseSkill && isCooldownSkill) Talk(cooldownSkill!.cooldownNotReadyTalkKey, 0.5f, 1f);
+        onSkillRequest.Raise();
+        string? line = heroData?.Class switch
+        {
+            HeroClass.Engineer => TurretRequestLine,
+            HeroClass.Healer => HealRequestLine,
+            _ => null,
+        };
+        if (line is not null) DialogueManager.Instance?.Talk(line, 0f, 0f, 0);
+    }
+
+    /// <summary>Has this hero say the key's next line after a delay in [min, max]; an empty key says nothing.</summary>
+    public void Talk(string? key, float min, float max)
+    {
+        if (string.IsNullOrEmpty(key)) return;
+        DialogueManager.Instance?.Talk(key, min, max, heroData);
+    }
+
+    // ---- consumable items ------------------------------------------------------------------------------------------
+
+    /// <summary>A consumable skill's item became present: the catalogue's skill of that name takes the slot and its
+    /// button shows the amount on its badge. A name no skill has empties the slot.</summary>
+    public void ConsumableItemAdded(string name, int finalAmount)
+    {
+        SkillBase? found = allSkills?.Find(name);
+        if (found is null)
+        {
+            SetSkill(null, null);
+            return;
+        }
+        canUseSkill = finalAmount > 0;
+        if (ReferenceEquals(found, skill) && ButtonObject is not null)
+        {
+            WriteCount(finalAmount);
+            return;
+        }
+        SetSkill(found, _ => WriteCount(finalAmount));
+    }
+
+    /// <summary>A consumable skill's item changed its amount: at 0 its button goes (and the overlay is told once);
+    /// otherwise the badge shows the amount, and a button gone at 0 comes back.</summary>
+    public void ConsumableSkillAmountChanged(string name, int finalAmount)
+    {
+        canUseSkill = finalAmount > 0;
+        SceneObject? button = ButtonObject;
+        if (finalAmount <= 0)
+        {
+            if (button is null) return;
+            button.Destroy();
+            SkillsOverlayUI.Instance?.RemoveSkill(!isPlayer);
+            return;
+        }
+        if (button is null) ConsumableItemAdded(name, finalAmount);
+        else WriteCount(finalAmount);
+    }
+
+    private void WriteCount(int amount)
+    {
+        if (Part(uiContent?.texts, 0) is { } count) count.Content = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Part(uiContent?.sceneObjects, 1) is { } badge) badge.SetActive(true);
+    }
+
+    // ---- cooldown --------------------------------------------------------------------------------------------------
+
+    /// <summary>(Re)starts the two cooldown routines from the current timer, the button routine first.</summary>
+    public void StartCooldown()
+    {
+        StopCooldown();
+        buttonCooldownCoroutine = StartRoutine(CooldownForPlayer());
+        barCooldownCoroutine = StartRoutine(CooldownForBot());
+    }
+
+    private void StopCooldown()
+    {
+        if (buttonCooldownCoroutine is not null) StopRoutine(buttonCooldownCoroutine);
+        if (barCooldownCoroutine is not null) StopRoutine(barCooldownCoroutine);
+        buttonCooldownCoroutine = null;
+        barCooldownCoroutine = null;
+        if (buttonCooldownTween.IsActive) buttonCooldownTween.Kill();
+        if (barCooldownTween.IsActive) barCooldownTween.Kill();
+    }
+
+    /// <summary>Runs <paramref name="action"/> (when set) after <paramref name="seconds"/> of game time.</summary>
+    public void WaitAndDoSomething(float seconds, Action? action)
+    {
+        if (SceneObject.ActiveInHierarchy) StartRoutine(WaitAndDo(seconds, action));
+    }
+
+    private static IEnumerator WaitAndDo(float seconds, Action? action)
+    {
+        yield return YieldCache.WaitForSeconds(seconds);
+        action?.Invoke();
+    }
+
+    private IEnumerator CooldownForPlayer()
+    {
+        bool first = true;
+        while (true)
+        {
+            Image? overlay = Overlay;
+            if (!first)
+            {
+                timer -= 1f;
+                if (overlay is not null && overlay.FillAmount <= 0.1f)
+                {
+                    overlay.FillAmount = 0f;
+                    timer = 0f;
+                }
+            }
+            first = false;
+            if (timer > 0f)
+            {
+                if (overlay is not null) buttonCooldownTween = overlay.TweenFillAmount((timer - 1f) / cooldown, 1f).SetEase(Ease.Linear).SetUnscaled(false);
+                yield return YieldCache._1;
+                continue;
+            }
+            if (overlay is not null) overlay.SceneObject.SetActive(false);
+            canUseSkill = true;
+            buttonCooldownCoroutine = null;
+            yield break;
+        }
+    }
+
+    private IEnumerator CooldownForBot()
+    {
+        bool first = true;
+        while (true)
+        {
+            if (!first)
+            {
+                timer -= 1f;
+                if (timer == cooldownMiddleValue) Talk(cooldownSkill?.cooldownMiddleTalkKey, 0f, 0f);
+            }
+            first = false;
+            if (timer > 0f)
+            {
+                if (Part(cooldownUIContent?.sliders, 0) is { } bar)
+                {
+                    barCooldownTween = bar.TweenValue(1f - (timer - 1f) / cooldown, 1f).SetEase(Ease.Linear).SetUnscaled(false);
+                }
+                yield return YieldCache._1;
+                continue;
+            }
+            // The bar's last tween stops one step short of full (it sees every second value): a ready bar is full.
+            if (Part(cooldownUIContent?.sliders, 0) is { } full)
+            {
+                if (barCooldownTween.IsActive) barCooldownTween.Kill();
+                full.Value = 1f;
+            }
+            Talk(cooldownSkill?.cooldownReadyTalkKey, 0f, 0f);
+            canUseSkill = true;
+            barCooldownCoroutine = null;
+            yield break;
+        }
+    }
+
+    // ---- room enemies ------------------------------------------------------------------------------------------------
+
+    protected override void OnEnable()
+    {
+        _onEnemiesActive ??= RoomEnemiesActiveChanged;
+        Player.RoomEnemiesActiveChangedEvent += _onEnemiesActive;
+        roomEnemiesActive = Player.RoomEnemiesActive;
+        if (roomEnemiesActive && !canUseSkill && isCooldownSkill) StartCooldown();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onEnemiesActive is not null) Player.RoomEnemiesActiveChangedEvent -= _onEnemiesActive;
+    }
+
+    /// <summary>The room's enemies became active (the countdown resumes from the timer) or inactive (it holds).</summary>
+    public void RoomEnemiesActiveChanged(bool value)
+    {
+        roomEnemiesActive = value;
+        if (value)
+        {
+            if (!canUseSkill && isCooldownSkill) StartCooldown();
+            return;
+        }
+        if (buttonCooldownTween.IsActive) buttonCooldownTween.Pause();
+        if (barCooldownTween.IsActive) barCooldownTween.Pause();
+        StopCooldown();
+    }
+
+    // ---- spawned parts -------------------------------------------------------------------------------------------------
+
+    /// <summary>The button's dark cooldown overlay (image 1), when it stands.</summary>
+    private Image? Overlay => Part(uiContent?.images, 1);
+
+    /// <summary>The spawned button (scene object 0), when it stands.</summary>
+    private SceneObject? ButtonObject => Part(uiContent?.sceneObjects, 0);
+
+    private static T? Part<T>(List<T>? list, int index) where T : EngineObject =>
+        list is not null && index < list.Count && EngineObject.Alive(list[index]) ? list[index] : null;
 }
