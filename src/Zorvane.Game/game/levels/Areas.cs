@@ -199,8 +199,11 @@ public sealed class AreaCurrent : Component
             old.Destroy();
             Controller?.NoteContentChange();
         }
-        AssetReference variant = Assets[World!.Random.Range(0, Assets.Count)];
-        _contentLoad = World.Assets.InstantiateAsync(variant, Transform.Position, Quaternion.Identity);
+        // A level may name its own room; otherwise one variant is drawn.
+        AssetReference variant = !string.IsNullOrEmpty(roomInfo.RoomVariant)
+            ? new AssetReference(roomInfo.RoomVariant)
+            : Assets[World!.Random.Range(0, Assets.Count)];
+        _contentLoad = World!.Assets.InstantiateAsync(variant, Transform.Position, Quaternion.Identity);
         _contentLoad.Completed += h => ContentLoaded(h, variant, roomInfo, roomNumber);
     }
 
