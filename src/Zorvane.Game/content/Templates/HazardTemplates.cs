@@ -48,7 +48,7 @@ public static class HazardTemplates
         pool.AddItemToPooler(new ObjectPoolItem { objectToPool = template, amountToPool = count, PoolExpand = true });
     }
 
-    private static SceneObject Effect(string key, Color color, float rate, int burst, float lifetime, float speed, float gravity, bool looping, float back)
+    internal static SceneObject Effect(string key, Color color, float rate, int burst, float lifetime, float speed, float gravity, bool looping, float back)
     {
         var root = new SceneObject(key);
         root.SetActive(false);
@@ -130,6 +130,47 @@ public static class HazardTemplates
         barrel.explodedEvent.Wire(boom.Play);
         barrel.explodedEvent.Wire(ShakeCamera);
         return barrel;
+    }
+
+    private static readonly Color s_plank = new(0.55f, 0.38f, 0.2f);
+
+    /// <summary>
+    /// A barricade centred at <paramref name="at"/> across an opening <paramref name="width"/> metres wide along Z: a
+    /// blocking collider on the Obstacle layer and five planks, each a deformable mesh bowed into the room by shape 0 and
+    /// thrown by shape 1; it creaks at each step and crashes when it breaks.
+    /// </summary>
+    public static DoorDestroy Barricade(SceneObject room, Vector3 at, float width, HazardConfig config)
+    {
+        SceneObject root = Child(room, "Barricade", at);
+        root.Layer = GameLayers.Index(GameLayers.Obstacle);
+        BoxCollider block = root.AddComponent<BoxCollider>();
+        block.Center = new Vector3(0f, 1.5f, 0f);
+        block.Size = new Vector3(0.5f, 3f, width);
+        DoorDestroy door = root.AddComponent<DoorDestroy>();
+        door.interval = config.barricadeInterval;
+        door.destroyStep = config.barricadeSteps;
+        door.collider = [block];
+        var meshes = new List<DeformableMesh>();
+        float[] heights = [0.35f, 0.9f, 1.45f, 2f, 2.55f];
+        for (int i = 0; i < heights.Length; i++)
+        {
+            SceneObject plank = Child(root, "Plank " + (i + 1), new Vector3(-0.1f * (i % 2), heights[i], 0.15f * (i % 3 - 1)));
+            // Slightly crooked, as nailed in a hurry.
+            plank.Transform.LocalEulerAngles = new Vector3(4f * (i % 3 - 1), 0f, 0f);
+            Look(plank, PrimitiveShape.Cube, s_plank, new Vector3(0.12f, 0.35f, width + 0.6f));
+            DeformableMesh mesh = plank.AddComponent<DeformableMesh>();
+            PlankBlendShapes shapes = plank.AddComponent<PlankBlendShapes>();
+            shapes.mesh = mesh;
+            shapes.scatterSpin = i % 2 == 0 ? 40f : -35f;
+            shapes.scatterDistance = 1.8f + 0.5f * i;
+            meshes.Add(mesh);
+        }
+        door.skinnedMeshRenderer = meshes.ToArray();
+        QXB_AudioPlay creak = HazardSounds.Play(HazardSounds.Creak);
+        QXB_AudioPlay crash = HazardSounds.Play(HazardSounds.Crash);
+        door.StepEvent.Wire(creak.Play);
+        door.DestroyedEvent.Wire(crash.Play);
+        return door;
     }
 
     private static void ShakeCamera() => CameraController.Instance?.FireCameraShake();
