@@ -24,7 +24,7 @@ public static class HazardTemplates
     private static readonly Color s_red = new(0.8f, 0.12f, 0.1f);
     private static readonly Color s_band = new(0.95f, 0.8f, 0.15f);
     private static readonly Color s_broken = new(0.35f, 0.1f, 0.08f);
-    private static readonly Color s_ring = new(1f, 0.25f, 0.15f, 0.55f);
+    private static readonly Color s_ring = new(1f, 0.3f, 0.15f);
     private static readonly Color s_spark = new(1f, 0.75f, 0.2f);
     private static readonly Color s_fire = new(1f, 0.45f, 0.1f);
     private static readonly Color s_smoke = new(0.35f, 0.35f, 0.38f, 0.8f);
@@ -100,8 +100,19 @@ public static class HazardTemplates
         Look(bottom, PrimitiveShape.Cylinder, s_broken, new Vector3(0.8f, 0.12f, 0.8f));
         bottom.SetActive(false);
 
-        SceneObject ring = Child(root, "Range", new Vector3(0f, 0.03f, 0f));
-        Look(ring, PrimitiveShape.Cylinder, s_ring, new Vector3(1f, 0.01f, 1f));
+        // The blast ring: a circle of diameter 1 in the ring's own space, which the barrel scales to the blast.
+        SceneObject ring = Child(root, "Range", new Vector3(0f, 0.05f, 0f));
+        LineRenderer circle = ring.AddComponent<LineRenderer>();
+        circle.UseWorldSpace = false;
+        circle.Color = s_ring;
+        circle.Width = 0.12f;
+        const int points = 48;
+        circle.PositionCount = points + 1;
+        for (int i = 0; i <= points; i++)
+        {
+            float a = MathF.Tau * i / points;
+            circle.SetPosition(i, new Vector3(0.5f * MathF.Cos(a), 0f, 0.5f * MathF.Sin(a)));
+        }
 
         ExplosiveBarrel barrel = root.AddComponent<ExplosiveBarrel>();
         barrel.Collider = box;
