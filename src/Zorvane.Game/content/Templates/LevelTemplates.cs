@@ -58,7 +58,6 @@ public static class LevelTemplates
     private static readonly Color s_wall = new(0.3f, 0.32f, 0.36f);
     private static readonly Color s_crate = new(0.72f, 0.52f, 0.3f);
     private static readonly Color s_metal = new(0.45f, 0.55f, 0.65f);
-    private static readonly Color s_accent = new(0.85f, 0.3f, 0.25f);
     private static readonly Color s_slab = new(0.36f, 0.4f, 0.46f);
     private static readonly Color s_gold = new(0.95f, 0.75f, 0.2f);
 
@@ -238,6 +237,7 @@ public static class LevelTemplates
         SceneObject root = Room(key, AreaType.Mission, Layout.A, doors);
         RoomCurrent room = root.GetComponent<RoomCurrent>()!;
         MissionController controller = mission(root, room);
+        room.mission = controller;
         room.missionIndex = controller.KeyMission ? 4 : 3;
         return root;
     }
@@ -288,7 +288,7 @@ public static class LevelTemplates
                 Box(root, "Crate 1", new Vector3(6f, 0.75f, 24f), new Vector3(1.5f, 1.5f, 1.5f), s_crate, obstacle, 20f);
                 Box(root, "Crate 2", new Vector3(7.2f, 0.5f, 25.8f), new Vector3(1f, 1f, 1f), s_crate, obstacle, -10f);
                 Box(root, "Block 1", new Vector3(6f, 0.9f, 12f), new Vector3(1.2f, 1.8f, 4f), s_metal, obstacle);
-                Box(root, "Barrel", new Vector3(-6f, 0.6f, 14f), new Vector3(0.8f, 0.6f, 0.8f), s_accent, obstacle, 0f, PrimitiveShape.Cylinder);
+                Box(root, "Drum", new Vector3(-6f, 0.6f, 14f), new Vector3(0.8f, 0.6f, 0.8f), s_metal, obstacle, 0f, PrimitiveShape.Cylinder);
                 break;
             case Layout.A:
                 Box(root, "Crate 1", new Vector3(-6f, 0.75f, 14f), new Vector3(1.5f, 1.5f, 1.5f), s_crate, obstacle, 20f);
@@ -301,7 +301,7 @@ public static class LevelTemplates
             case Layout.Barricade:
                 Box(root, "Block 1", new Vector3(5.5f, 0.6f, 12f), new Vector3(3.5f, 1.2f, 1f), s_metal, obstacle);
                 Box(root, "Crate 1", new Vector3(-6f, 0.75f, 19f), new Vector3(1.5f, 1.5f, 1.5f), s_crate, obstacle, -25f);
-                Box(root, "Barrel", new Vector3(4.5f, 0.6f, 22f), new Vector3(0.8f, 0.6f, 0.8f), s_accent, obstacle, 0f, PrimitiveShape.Cylinder);
+                Box(root, "Drum", new Vector3(4.5f, 0.6f, 22f), new Vector3(0.8f, 0.6f, 0.8f), s_metal, obstacle, 0f, PrimitiveShape.Cylinder);
                 Box(root, "Block 2", new Vector3(-6.5f, 0.9f, 29f), new Vector3(1.2f, 1.8f, 4f), s_metal, obstacle);
                 Box(root, "Crate 2", new Vector3(7f, 1f, 34f), new Vector3(2f, 2f, 2f), s_crate, obstacle, 15f);
                 break;

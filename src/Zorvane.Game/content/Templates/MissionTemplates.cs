@@ -129,12 +129,12 @@ public static class MissionTemplates
     }
 
     /// <summary>
-    /// The key mission under <paramref name="room"/>: the card appears at the far left once the squad is in; taken and
+    /// The key mission under <paramref name="room"/>: the card appears left of the lane once the squad is in; taken and
     /// confirmed, it switches on the door's console, whose use opens the door and stops the wave.
     /// </summary>
     public static MissionController KeyMission(SceneObject room, RoomCurrent current)
     {
-        SceneObject holder = Child(room, "Key Mission", new Vector3(-6.5f, 0f, 30f));
+        SceneObject holder = Child(room, "Key Mission", new Vector3(-3.5f, 0f, 23f));
         MissionController mission = holder.AddComponent<MissionController>();
         mission.KeyMission = true;
         mission.KeyInteractPrefab = new AssetReference(PickUpTemplates.KeyInteractKey);

@@ -261,6 +261,8 @@ public sealed class RoomCurrent : Component
     /// <summary>Which mission line the room's entry says.</summary>
     public int missionIndex;
     public Chest? chest;
+    /// <summary>A mission room's mission.</summary>
+    public MissionController? mission;
     public Collider? ScanBounds;
     /// <summary>The help booster's template (a health pickup).</summary>
     public AssetReference? healthPickupAR;
