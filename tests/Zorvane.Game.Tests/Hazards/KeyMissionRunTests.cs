@@ -26,8 +26,7 @@ public sealed class KeyMissionRunTests
         MissionController mission = room.mission!;
         Assert.True(world.RunUntil(() => mission.CacheInteractiveObject is not null, 30 * 30, Dt), "The card never appeared.");
         Assert.Same(room.doorController, mission.CacheInteractiveObject!._doorController);
-        bool opened = world.RunUntil(() => !room.doorController!._IsDoorLocked, 30 * 90, Dt);
-        Assert.True(opened, "The door never opened.");
+        Assert.True(world.RunUntil(() => !room.doorController!._IsDoorLocked, 30 * 90, Dt), "The door never opened.");
         Assert.False(mission.SceneObject.ActiveSelf);
         Assert.True(room.doorController!.keyTaken);
         Assert.Null(level.enemySpawner!.spawnCoroutine);
