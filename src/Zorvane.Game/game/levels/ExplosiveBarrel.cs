@@ -57,13 +57,13 @@ public sealed class ExplosiveBarrel : Component, IShotTarget
     public bool willExplode;
     public SceneObject? fuseParticle;
 
-    private readonly List<Collider> _hits = new();
+    private readonly List<Collider> _hits = new(32);
     private readonly List<Action?> _flashEnds = new();
     private PoolRequests<Vector3>? _burstRequests;
     private PoolRequests<Vector3>? _fuseRequests;
     private Action<bool>? _onEnemiesActive;
     private Action? _dead;
-    private Action? _fuseDone;
+    private double _fuseDue = -1.0;
     private bool _exploded;
     private bool _started;
 
@@ -102,6 +102,16 @@ public sealed class ExplosiveBarrel : Component, IShotTarget
             rangeIndicator.SetActive(false);
         }
         if (!alwaysShootable) SetCollider(Player.RoomEnemiesActive);
+        // What a hit and the blast need is made now, with the room, rather than in the fight: the renderers' own
+        // material copies, their flash ends and the effect requests.
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (!EngineObject.Alive(renderers[i])) continue;
+            _ = renderers[i].Material;
+            FlashEnd(i);
+        }
+        _burstRequests ??= new PoolRequests<Vector3>(PlaceBurst);
+        _fuseRequests ??= new PoolRequests<Vector3>(PlaceFuse);
     }
 
     /// <summary>The room's enemies became active or inactive: the collider follows, unless exploded or always shootable.</summary>
@@ -128,8 +138,16 @@ public sealed class ExplosiveBarrel : Component, IShotTarget
             RequestEffect(_fuseRequests, fuseParticleName, Transform.Position + new Vector3(0f, FuseYOffset, 0f));
         }
         if (EngineObject.Alive(tickSound)) tickSound.Play(Transform);
-        _fuseDone ??= ExplodeAfterDelay;
-        Invoke(_fuseDone, explodeTime);
+        // A timer rather than a delayed call: lighting the fuse allocates nothing.
+        _fuseDue = World!.Time.TimeAsDouble + explodeTime;
+    }
+
+    /// <summary>Per-frame phase: a lit fuse burns down.</summary>
+    protected override void OnUpdate()
+    {
+        if (_fuseDue < 0.0 || World!.Time.TimeAsDouble + 1e-6 < _fuseDue) return;
+        _fuseDue = -1.0;
+        ExplodeAfterDelay();
     }
 
     /// <summary>The fuse has burnt down: the barrel blows up unless it already has.</summary>
@@ -194,8 +212,9 @@ public sealed class ExplosiveBarrel : Component, IShotTarget
         {
             MeshRenderer r = renderers[i];
             if (!EngineObject.Alive(r)) continue;
-            r.ResetMaterial();
+            // The renderer's own copy, reset to its shared material's values (kept from hit to hit: no new copy).
             Material m = r.Material;
+            if (r.SharedMaterial is { } shared) m.CopyValuesFrom(shared);
             m.SetFloat(Material.DamageProperty, 0.8f);
             Tween.To(r, static o => ((MeshRenderer)o).Material.GetFloat(Material.DamageProperty),
                     static (o, v) => ((MeshRenderer)o).Material.SetFloat(Material.DamageProperty, v), 1f, step)

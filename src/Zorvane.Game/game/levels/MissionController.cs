@@ -21,14 +21,13 @@ namespace Zorvane.Game.Levels;
 /// so it outlives this object.</para>
 /// <para>Progress starts when every requested panel has loaded: empty points request none and are not counted, and a
 /// panel that fails to load keeps it from starting (logged). A key that fails to load is logged and nothing else
-/// happens. The percentage labels take cached strings: a running transfer allocates nothing per frame.</para>
+/// happens. The percentage labels are buffer-fed: a running transfer allocates nothing per frame.</para>
 /// </remarks>
 public sealed class MissionController : Component
 {
     public const string Transfer70Line = "D_Mission_DataTransfer70";
     public const string TransferCompletedLine = "D_Mission_DataTransferCompleted";
 
-    private static readonly string[] s_percents = Enumerable.Range(0, 101).Select(i => i + "%").ToArray();
     private static readonly Color s_green = new(0f, 1f, 0f, 1f);
 
     public bool TransferDataMission;
@@ -169,10 +168,13 @@ public sealed class MissionController : Component
         }
         if (percent == _shownPercent) return;
         _shownPercent = percent;
-        string label = percent >= 0 && percent < s_percents.Length ? s_percents[percent] : percent + "%";
+        // Buffer-fed: a running transfer allocates nothing when its labels change.
+        Span<char> label = stackalloc char[16];
+        percent.TryFormat(label, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
+        label[length++] = '%';
         for (int i = 0; i < percentText.Count; i++)
         {
-            if (EngineObject.Alive(percentText[i])) percentText[i].Content = label;
+            if (EngineObject.Alive(percentText[i])) percentText[i].SetCharacters(label[..length]);
         }
     }
 
