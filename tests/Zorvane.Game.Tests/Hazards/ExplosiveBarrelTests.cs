@@ -84,13 +84,25 @@ public sealed class ExplosiveBarrelTests
     }
 
     [Fact]
-    public void A_hit_shows_the_ring_scaled_to_the_blast()
+    public void A_hit_shows_the_ring_scaled_to_the_blast_and_flashes_for_half_a_second()
     {
-        (World world, ExplosiveBarrel barrel) = NewBarrel(setUp: b => b.explosionRadius = 4f);
+        MeshRenderer? drum = null;
+        (World world, ExplosiveBarrel barrel) = NewBarrel(setUp: b =>
+        {
+            drum = b.BarrelBody!.AddComponent<MeshRenderer>();
+            b.renderers.Add(drum);
+            b.explosionRadius = 4f;
+        });
         Assert.False(barrel.rangeIndicator!.ActiveSelf);
         Assert.Equal(new Vector3(8f, 0.01f, 8f), barrel.rangeIndicator.Transform.LocalScale);
+        drum!.Material.EnableKeyword(Material.EmissionKeyword);
         barrel.TakeDamage();
         Assert.True(barrel.rangeIndicator.ActiveSelf);
+        world.Step(Dt);
+        Assert.InRange(drum.Material.GetFloat(Material.DamageProperty), 0.01f, 1f);
+        for (int i = 0; i < 0.5f / Dt + 2; i++) world.Step(Dt);
+        Assert.Equal(0f, drum.Material.GetFloat(Material.DamageProperty));
+        Assert.False(drum.Material.IsKeywordEnabled(Material.EmissionKeyword));
     }
 
     [Fact]
