@@ -87,6 +87,32 @@ public sealed class MissionSceneTests
         Assert.Empty(run.Mission.spawnedPrefabs);
     }
 
+    [Fact]
+    public void A_room_destroyed_mid_transfer_takes_the_screen_panel_with_it()
+    {
+        Run run = Transfer();
+        run.Mission.TransferDataStart();
+        Assert.True(run.World.RunUntil(() => run.Started == 1, 30, Dt));
+        List<SceneObject> panels = run.Mission.spawnedPrefabs.ToList();
+        run.World.RunFor(1f, Dt);
+        run.Mission.SceneObject.Transform.Parent!.SceneObject.Destroy();
+        run.World.RunFor(0.2f, Dt);
+        Assert.All(panels, p => Assert.False(p.Exists));
+        Assert.Equal(0, run.Completed);
+    }
+
+    [Fact]
+    public void Panels_that_cannot_load_are_logged_and_progress_never_starts()
+    {
+        Run run = Transfer();
+        run.Mission.DataTransferPrefab = new AssetReference("NoSuchPanel");
+        run.Mission.TransferDataStart();
+        run.World.RunFor(0.5f, Dt);
+        Assert.Equal(0, run.Started);
+        Assert.Empty(run.Mission.spawnedPrefabs);
+        Assert.Equal(3, run.World.Log.Count(LogLevel.Error, "Failed to load DataTransferPrefab."));
+    }
+
     [Theory]
     // Halves go to the even neighbour: 69.5 → 70 (and the line), 68.5 → 68.
     [InlineData(0.695f, "70%", 1)]

@@ -21,7 +21,8 @@ namespace Zorvane.Game.Levels;
 /// so it outlives this object.</para>
 /// <para>Progress starts when every requested panel has loaded: empty points request none and are not counted, and a
 /// panel that fails to load keeps it from starting (logged). A key that fails to load is logged and nothing else
-/// happens. The percentage labels are buffer-fed: a running transfer allocates nothing per frame.</para>
+/// happens. A mission destroyed mid-transfer (a restart) takes its panels with it, the screen's included. The
+/// percentage labels are buffer-fed: a running transfer allocates nothing per frame.</para>
 /// </remarks>
 public sealed class MissionController : Component
 {
@@ -104,6 +105,12 @@ public sealed class MissionController : Component
         if (handle.Status != AssetStatus.Succeeded || panel is null)
         {
             (World?.Log ?? Log.Current).Error("Failed to load DataTransferPrefab.");
+            return;
+        }
+        if (!Exists)
+        {
+            // The room went while the panel loaded (a restart): the screen's panel must not stay behind.
+            panel.Destroy();
             return;
         }
         spawnedPrefabs.Add(panel);
@@ -271,6 +278,18 @@ public sealed class MissionController : Component
     public void PauseAndDisableUI() => PauseAndPlayProgress(true);
 
     public void PlayAndEnableUI() => PauseAndPlayProgress(false);
+
+    /// <summary>The room goes (a restart mid-transfer): the running bars stop and the panels go too, also the one on
+    /// the screen's canvas, which is not under the room.</summary>
+    protected override void OnDestroy()
+    {
+        KillTweens();
+        for (int i = 0; i < spawnedPrefabs.Count; i++)
+        {
+            if (spawnedPrefabs[i].Exists) spawnedPrefabs[i].Destroy();
+        }
+        spawnedPrefabs.Clear();
+    }
 
     // ---- key mission -----------------------------------------------------------------------------------------------
 
