@@ -47,6 +47,8 @@ public class LevelSceneContentTests
                 Assert.NotEmpty(area.Assets);
                 foreach (AssetReference variant in area.Assets) AssertRoom(world, variant, level.AreaType);
             }
+            // A level's own room variant is a room of the level's type too.
+            if (!string.IsNullOrEmpty(level.RoomVariant)) AssertRoom(world, new AssetReference(level.RoomVariant), level.AreaType);
         }
     }
 
@@ -67,11 +69,15 @@ public class LevelSceneContentTests
         Assert.NotNull(room.ScanBounds);
         Assert.Equal(type is AreaType.Start or AreaType.End, room.shipController is not null);
         Assert.Equal(type == AreaType.Chest, room.chest is not null);
-        if (type == AreaType.Mission) Assert.Equal(3, room.missionIndex);
-        // The lock stand-in hears the squad come in.
-        LockStandIn locks = room.GetComponent<LockStandIn>()!;
-        Assert.Contains(locks, room.playersEnteredEvent.WiredTargets);
-        Assert.Same(room, locks.room);
+        Assert.Equal(PickUpTemplates.HealthPickupKey, room.healthPickupAR?.Key);
+        if (type == AreaType.Mission)
+        {
+            // The mission hears the squad come in; the transfer's line is the room's third, the key's the fourth.
+            MissionController mission = room.GetComponentInChildren<MissionController>()!;
+            Assert.Contains(mission, room.playersEnteredEvent.WiredTargets);
+            Assert.Same(room, mission.roomCurrent);
+            Assert.Equal(mission.KeyMission ? 4 : 3, room.missionIndex);
+        }
         handle.Result.Destroy();
     }
 

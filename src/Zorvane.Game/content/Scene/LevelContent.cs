@@ -52,6 +52,11 @@ public static class LevelContent
         new Dialogue { key = DoorController.KeyNeedLine, sentences = { "EmojiNervous", "EmojiPleading" } },
         new Dialogue { key = DoorController.DoorHardLine, sentences = { "EmojiClenchTeeth" } },
         new Dialogue { key = DoorController.WeldingFinishLine, sentences = { "EmojiTearyEyes" } },
+        new Dialogue { key = DoorDestroy.ScaredLine, sentences = { "EmojiScared", "EmojiShocked" } },
+        new Dialogue { key = DoorDestroy.BeforeBattleLine, sentences = { "EmojiAngry", "EmojiClenchTeeth" } },
+        new Dialogue { key = MissionController.Transfer70Line, sentences = { "D_Mission_DataTransfer70_1", "D_Mission_DataTransfer70_2" } },
+        new Dialogue { key = MissionController.TransferCompletedLine, sentences = { "D_Mission_DataTransferCompleted_1", "D_Mission_DataTransferCompleted_2" } },
+        new Dialogue { key = "D_Mission4_Needed", sentences = { "D_Mission4_Needed_1" } },
     };
 
     /// <summary>
@@ -62,6 +67,8 @@ public static class LevelContent
     {
         LevelTemplates.Register(world);
         DoorTemplates.RegisterEffects(world, squad.Pool);
+        HazardTemplates.RegisterEffects(world, squad.Pool);
+        PickUpTemplates.Register(world, squad.Pool);
         RewardTemplates.Register(world);
         DoorTemplates.RegisterPopup(world);
         LevelScreenTemplates.Register(world);

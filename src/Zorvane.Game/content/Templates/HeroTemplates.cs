@@ -268,6 +268,8 @@ public static class HeroTemplates
     {
         AutoTargeting targeting = root.AddComponent<AutoTargeting>();
         targeting.targetTags.Add("Enemy");
+        // Explosive barrels, shootable while a wave is on.
+        targeting.targetTags.Add(ExplosiveBarrel.BarrelTag);
         targeting.searchLayers = GameLayers.Mask(GameLayers.Enemy);
         targeting.obstacleLayers = GameLayers.Mask(GameLayers.Obstacle);
         targeting.rotateThisObject = aim;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using quillmoor.bridge;
 using Zorvane.Engine;
 using Zorvane.Game.Core;
 using Zorvane.Game.Levels;
@@ -44,14 +45,20 @@ public static class LevelTemplates
     public const string RoomChest = "Room_Chest";
     public const string RoomMission = "Room_Mission";
     public const string RoomEnd = "Room_End";
+    /// <summary>Room variants that levels name for themselves (never drawn at random): a default room with two explosive
+    /// barrels by its spawn points, one whose wave comes from behind a barricade in a side opening, and the key
+    /// mission.</summary>
+    public const string RoomBarrels = "Room_Default_Barrels";
+    public const string RoomBarricade = "Room_Default_Barricade";
+    public const string RoomMissionKey = "Room_Mission_Key";
+    /// <summary>The barricade's side opening in the right wall (z from, z to) and the depth of the alcove behind it.</summary>
+    public const float OpeningFrom = 26f, OpeningTo = 32f, AlcoveDepth = 6f;
 
     private static readonly Color s_floor = new(0.5f, 0.52f, 0.55f);
     private static readonly Color s_wall = new(0.3f, 0.32f, 0.36f);
     private static readonly Color s_crate = new(0.72f, 0.52f, 0.3f);
     private static readonly Color s_metal = new(0.45f, 0.55f, 0.65f);
-    private static readonly Color s_accent = new(0.85f, 0.3f, 0.25f);
     private static readonly Color s_slab = new(0.36f, 0.4f, 0.46f);
-    private static readonly Color s_console = new(0.2f, 0.85f, 0.75f);
     private static readonly Color s_gold = new(0.95f, 0.75f, 0.2f);
 
     /// <summary>Every area key with its room variants and the area type they serve.</summary>
@@ -74,12 +81,19 @@ public static class LevelTemplates
             if (!assets.Contains(area)) assets.RegisterFactory(area, () => Area(area, rooms));
         }
         IntroConfig ships = ContentConfig.LoadOrDefault<IntroConfig>(world);
+        HazardConfig hazards = HazardTemplates.Config(world);
+        MissionConfig missions = ContentConfig.LoadOrDefault<MissionConfig>(world);
+        QXB_Diffuculty difficulty = EnemyTemplates.Difficulty(world);
+        MissionTemplates.Register(world);
         Add(assets, RoomStart, () => Room(RoomStart, AreaType.Start, Layout.Start, doors, ships));
         Add(assets, RoomDefaultA, () => Room(RoomDefaultA, AreaType.Default, Layout.A, doors));
         Add(assets, RoomDefaultB, () => Room(RoomDefaultB, AreaType.Default, Layout.B, doors));
-        Add(assets, RoomChest, () => Room(RoomChest, AreaType.Chest, Layout.B, doors));
-        Add(assets, RoomMission, () => Room(RoomMission, AreaType.Mission, Layout.A, doors));
+        Add(assets, RoomChest, () => ChestRoom(world, doors));
+        Add(assets, RoomMission, () => MissionRoom(RoomMission, doors, (root, room) => MissionTemplates.DataTransfer(root, room, missions)));
+        Add(assets, RoomMissionKey, () => MissionRoom(RoomMissionKey, doors, (root, room) => MissionTemplates.KeyMission(root, room)));
         Add(assets, RoomEnd, () => Room(RoomEnd, AreaType.End, Layout.End, doors, ships));
+        Add(assets, RoomBarrels, () => BarrelRoom(doors, hazards, difficulty));
+        Add(assets, RoomBarricade, () => BarricadeRoom(doors, hazards));
     }
 
     private static void Add(AssetCatalog assets, string key, Func<object> factory)
@@ -114,13 +128,13 @@ public static class LevelTemplates
 
     // ---- rooms -----------------------------------------------------------------------------------------------------
 
-    private enum Layout { Start, A, B, End }
+    private enum Layout { Start, A, B, End, Barricade }
 
     /// <summary>
     /// A room's content: <see cref="RoomCurrent"/> on the root, a 20 × 40 floor, side walls, the exit wall with its gap
     /// and door (the end room's exit wall is whole), cover, five points in the far half (the end room's three gathering
     /// points by the ship), two help-booster points, the region rescanned after loading, and the room's props; the lock
-    /// stand-in hears the squad come in.
+    /// rooms' help boosters are health pick-ups.
     /// </summary>
     private static SceneObject Room(string key, AreaType areaType, Layout layout, DoorConfig doors, IntroConfig? ships = null)
     {
@@ -133,7 +147,14 @@ public static class LevelTemplates
         float wallY = WallHeight / 2f;
         var sideSize = new Vector3(WallThickness, WallHeight, RoomLength + WallThickness);
         Box(root, "Wall Left", new Vector3(-halfWidth - WallThickness / 2f, wallY, RoomLength / 2f), sideSize, s_wall, GameLayers.Obstacle);
-        Box(root, "Wall Right", new Vector3(halfWidth + WallThickness / 2f, wallY, RoomLength / 2f), sideSize, s_wall, GameLayers.Obstacle);
+        if (layout == Layout.Barricade)
+        {
+            SideOpening(root, halfWidth, wallY);
+        }
+        else
+        {
+            Box(root, "Wall Right", new Vector3(halfWidth + WallThickness / 2f, wallY, RoomLength / 2f), sideSize, s_wall, GameLayers.Obstacle);
+        }
         if (layout == Layout.Start)
         {
             Box(root, "Wall Entry", new Vector3(0f, wallY, -WallThickness / 2f), new Vector3(RoomWidth + 2f * WallThickness, WallHeight, WallThickness), s_wall, GameLayers.Obstacle);
@@ -163,6 +184,8 @@ public static class LevelTemplates
             // Gathering points by the ship: point 0 straight ahead of the entry.
             Layout.End => [new(0f, 0f, 24f), new(-3f, 0f, 23f), new(3f, 0f, 23f)],
             Layout.B => [new(-7f, 0f, 24f), new(7f, 0f, 27f), new(-3f, 0f, 36f), new(3f, 0f, 37f), new(0f, 0f, 31f)],
+            // In the alcove behind the barricade.
+            Layout.Barricade => [new(halfWidth + 2f, 0f, 27.5f), new(halfWidth + 2f, 0f, 30.5f), new(halfWidth + 4.5f, 0f, 27f), new(halfWidth + 4.5f, 0f, 31f), new(halfWidth + 3.2f, 0f, 29f)],
             _ => [new(-7f, 0f, 22f), new(7f, 0f, 25f), new(-3f, 0f, 36f), new(3f, 0f, 37f), new(0f, 0f, 30f)],
         };
         for (int i = 0; i < at.Length; i++) Child(points, "Point " + i, at[i]);
@@ -176,11 +199,14 @@ public static class LevelTemplates
         scan.Layer = GameLayers.Index(GameLayers.Trigger);
         BoxCollider bounds = scan.AddComponent<BoxCollider>();
         bounds.IsTrigger = true;
-        bounds.Center = new Vector3(0f, WallHeight / 2f, RoomLength / 2f);
-        bounds.Size = new Vector3(RoomWidth + 2f * WallThickness, WallHeight, RoomLength + 2f * WallThickness);
+        // The barricade room's graph also covers its alcove.
+        float extra = layout == Layout.Barricade ? AlcoveDepth + WallThickness : 0f;
+        bounds.Center = new Vector3(extra / 2f, WallHeight / 2f, RoomLength / 2f);
+        bounds.Size = new Vector3(RoomWidth + 2f * WallThickness + extra, WallHeight, RoomLength + 2f * WallThickness);
         // Only its box is read (for the graph rebuild): it watches nothing.
         bounds.IsEnabled = false;
         room.ScanBounds = bounds;
+        room.healthPickupAR = new AssetReference(PickUpTemplates.HealthPickupKey);
 
         switch (areaType)
         {
@@ -194,18 +220,68 @@ public static class LevelTemplates
             case AreaType.Chest:
                 room.chest = ChestProp(root, new Vector3(5.5f, 0f, 20f));
                 break;
-            case AreaType.Mission:
-                room.missionIndex = 3;
-                DataConsole(root, new Vector3(-6f, 0f, 18f));
-                break;
         }
 
-        // The data-transfer mission opens through the stand-in when its time is up.
-        LockStandIn locks = root.AddComponent<LockStandIn>();
-        locks.room = room;
-        room.playersEnteredEvent.Wire(locks.OnPlayersEntered);
         ObjectiveContent.WireRoom(root, room);
         return root;
+    }
+
+    /// <summary>The chest room: room B's layout with the chest and, across the lane from it, the gold pick-up.</summary>
+    private static SceneObject ChestRoom(World world, DoorConfig doors)
+    {
+        SceneObject root = Room(RoomChest, AreaType.Chest, Layout.B, doors);
+        InteractiveObject chest = PickUpTemplates.ChestPickUp(world, root, new Vector3(-5.5f, 0f, 21f));
+        ObjectiveContent.WireChestPickUp(chest.SceneObject, chest.ItemTaken);
+        return root;
+    }
+
+    /// <summary>A mission room: room A's layout and the mission <paramref name="mission"/> builds into it.</summary>
+    private static SceneObject MissionRoom(string key, DoorConfig doors, Func<SceneObject, RoomCurrent, MissionController> mission)
+    {
+        SceneObject root = Room(key, AreaType.Mission, Layout.A, doors);
+        RoomCurrent room = root.GetComponent<RoomCurrent>()!;
+        MissionController controller = mission(root, room);
+        room.mission = controller;
+        room.missionIndex = controller.KeyMission ? 4 : 3;
+        ObjectiveContent.WireMission(root, controller.onComplete);
+        return root;
+    }
+
+    /// <summary>Room A with two explosive barrels beside its first two spawn points, the second of them fused.</summary>
+    private static SceneObject BarrelRoom(DoorConfig doors, HazardConfig hazards, QXB_Diffuculty difficulty)
+    {
+        SceneObject root = Room(RoomBarrels, AreaType.Default, Layout.A, doors);
+        HazardTemplates.Barrel(root, "Explosive Barrel 1", new Vector3(-4.8f, 0f, 21f), hazards, difficulty, fused: false);
+        HazardTemplates.Barrel(root, "Explosive Barrel 2", new Vector3(4.8f, 0f, 24.5f), hazards, difficulty, fused: true);
+        return root;
+    }
+
+    /// <summary>Room B's cover with a side opening in the right wall, barricaded with planks, whose alcove holds the spawn
+    /// points; the squad coming in starts the bugs forcing it.</summary>
+    private static SceneObject BarricadeRoom(DoorConfig doors, HazardConfig hazards)
+    {
+        SceneObject root = Room(RoomBarricade, AreaType.Default, Layout.Barricade, doors);
+        RoomCurrent room = root.GetComponent<RoomCurrent>()!;
+        DoorDestroy barricade = HazardTemplates.Barricade(root, new Vector3(RoomWidth / 2f + WallThickness / 2f, 0f, (OpeningFrom + OpeningTo) / 2f), OpeningTo - OpeningFrom, hazards);
+        barricade.roomCurrent = room;
+        room.playersEnteredEvent.Wire(barricade.StartForceTheDoor);
+        return root;
+    }
+
+    /// <summary>The right wall with its opening, and the walled alcove behind it.</summary>
+    private static void SideOpening(SceneObject root, float halfWidth, float wallY)
+    {
+        float x = halfWidth + WallThickness / 2f;
+        float near = OpeningFrom + WallThickness / 2f;
+        float far = RoomLength + WallThickness / 2f - OpeningTo;
+        Box(root, "Wall Right Near", new Vector3(x, wallY, near / 2f - WallThickness / 2f), new Vector3(WallThickness, WallHeight, near), s_wall, GameLayers.Obstacle);
+        Box(root, "Wall Right Far", new Vector3(x, wallY, OpeningTo + far / 2f), new Vector3(WallThickness, WallHeight, far), s_wall, GameLayers.Obstacle);
+        float alcoveFrom = OpeningFrom - 1f, alcoveTo = OpeningTo + 1f, depth = AlcoveDepth;
+        float cx = halfWidth + WallThickness + depth / 2f;
+        Box(root, "Alcove Floor", new Vector3(cx, -0.1f, (alcoveFrom + alcoveTo) / 2f), new Vector3(depth, 0.2f, alcoveTo - alcoveFrom), s_floor, GameLayers.Ground);
+        Box(root, "Alcove Back", new Vector3(cx + depth / 2f + WallThickness / 2f, wallY, (alcoveFrom + alcoveTo) / 2f), new Vector3(WallThickness, WallHeight, alcoveTo - alcoveFrom + 2f * WallThickness), s_wall, GameLayers.Obstacle);
+        Box(root, "Alcove Near", new Vector3(cx, wallY, alcoveFrom - WallThickness / 2f), new Vector3(depth, WallHeight, WallThickness), s_wall, GameLayers.Obstacle);
+        Box(root, "Alcove Far", new Vector3(cx, wallY, alcoveTo + WallThickness / 2f), new Vector3(depth, WallHeight, WallThickness), s_wall, GameLayers.Obstacle);
     }
 
     private static void Cover(SceneObject root, Layout layout)
@@ -217,7 +293,7 @@ public static class LevelTemplates
                 Box(root, "Crate 1", new Vector3(6f, 0.75f, 24f), new Vector3(1.5f, 1.5f, 1.5f), s_crate, obstacle, 20f);
                 Box(root, "Crate 2", new Vector3(7.2f, 0.5f, 25.8f), new Vector3(1f, 1f, 1f), s_crate, obstacle, -10f);
                 Box(root, "Block 1", new Vector3(6f, 0.9f, 12f), new Vector3(1.2f, 1.8f, 4f), s_metal, obstacle);
-                Box(root, "Barrel", new Vector3(-6f, 0.6f, 14f), new Vector3(0.8f, 0.6f, 0.8f), s_accent, obstacle, 0f, PrimitiveShape.Cylinder);
+                Box(root, "Drum", new Vector3(-6f, 0.6f, 14f), new Vector3(0.8f, 0.6f, 0.8f), s_metal, obstacle, 0f, PrimitiveShape.Cylinder);
                 break;
             case Layout.A:
                 Box(root, "Crate 1", new Vector3(-6f, 0.75f, 14f), new Vector3(1.5f, 1.5f, 1.5f), s_crate, obstacle, 20f);
@@ -227,9 +303,10 @@ public static class LevelTemplates
                 Box(root, "Crate 3", new Vector3(-7.5f, 0.5f, 33f), new Vector3(1f, 1f, 1f), s_crate, obstacle, -10f);
                 break;
             case Layout.B:
+            case Layout.Barricade:
                 Box(root, "Block 1", new Vector3(5.5f, 0.6f, 12f), new Vector3(3.5f, 1.2f, 1f), s_metal, obstacle);
                 Box(root, "Crate 1", new Vector3(-6f, 0.75f, 19f), new Vector3(1.5f, 1.5f, 1.5f), s_crate, obstacle, -25f);
-                Box(root, "Barrel", new Vector3(4.5f, 0.6f, 22f), new Vector3(0.8f, 0.6f, 0.8f), s_accent, obstacle, 0f, PrimitiveShape.Cylinder);
+                Box(root, "Drum", new Vector3(4.5f, 0.6f, 22f), new Vector3(0.8f, 0.6f, 0.8f), s_metal, obstacle, 0f, PrimitiveShape.Cylinder);
                 Box(root, "Block 2", new Vector3(-6.5f, 0.9f, 29f), new Vector3(1.2f, 1.8f, 4f), s_metal, obstacle);
                 Box(root, "Crate 2", new Vector3(7f, 1f, 34f), new Vector3(2f, 2f, 2f), s_crate, obstacle, 15f);
                 break;
@@ -245,11 +322,5 @@ public static class LevelTemplates
         SceneObject chest = Box(root, "Chest", at + new Vector3(0f, 0.5f, 0f), new Vector3(1.6f, 1f, 1f), s_crate, GameLayers.Obstacle);
         Look(Child(chest, "Lid Band", new Vector3(0f, 0.3f, 0f)), PrimitiveShape.Cube, s_gold, new Vector3(1.05f, 0.12f, 1.05f));
         return chest.AddComponent<Chest>();
-    }
-
-    private static void DataConsole(SceneObject root, Vector3 at)
-    {
-        SceneObject console = Box(root, "Data Console", at + new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 1.2f, 0.8f), s_metal, GameLayers.Obstacle);
-        Look(Child(console, "Screen", new Vector3(0f, 0.35f, -0.45f)), PrimitiveShape.Cube, s_console, new Vector3(0.8f, 0.4f, 0.05f));
     }
 }

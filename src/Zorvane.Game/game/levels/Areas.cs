@@ -199,8 +199,11 @@ public sealed class AreaCurrent : Component
             old.Destroy();
             Controller?.NoteContentChange();
         }
-        AssetReference variant = Assets[World!.Random.Range(0, Assets.Count)];
-        _contentLoad = World.Assets.InstantiateAsync(variant, Transform.Position, Quaternion.Identity);
+        // A level may name its own room; otherwise one variant is drawn.
+        AssetReference variant = !string.IsNullOrEmpty(roomInfo.RoomVariant)
+            ? new AssetReference(roomInfo.RoomVariant)
+            : Assets[World!.Random.Range(0, Assets.Count)];
+        _contentLoad = World!.Assets.InstantiateAsync(variant, Transform.Position, Quaternion.Identity);
         _contentLoad.Completed += h => ContentLoaded(h, variant, roomInfo, roomNumber);
     }
 
@@ -258,6 +261,8 @@ public sealed class RoomCurrent : Component
     /// <summary>Which mission line the room's entry says.</summary>
     public int missionIndex;
     public Chest? chest;
+    /// <summary>A mission room's mission.</summary>
+    public MissionController? mission;
     public Collider? ScanBounds;
     /// <summary>The help booster's template (a health pickup).</summary>
     public AssetReference? healthPickupAR;

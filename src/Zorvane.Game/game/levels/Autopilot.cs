@@ -119,6 +119,20 @@ public sealed class Autopilot : Component, IScriptedMove
                 return true;
             }
         }
+        // A key mission: its card (once the mission has placed it), then the door's console.
+        if (door is not null && door.Exists && door._IsDoorLocked && area.areaType == AreaType.Mission && room!.mission is { KeyMission: true } mission)
+        {
+            if (mission.CacheInteractiveObject is { } key && key.Exists)
+            {
+                target = key.Transform.Position;
+                return true;
+            }
+            if (door.KeyUnlockArea is { } console && console.Exists && console.ActiveInHierarchy)
+            {
+                target = console.Transform.Position;
+                return true;
+            }
+        }
         // A weld (or puzzle) the player Engineer works: stand in its zone until the door opens.
         if (door is not null && door.Exists && door._IsDoorLocked && door.ObjectiveZone() is { } zone && zone.Exists && zone.SceneObject.ActiveInHierarchy
             && HerosManager.Instance is { } heros && heros.IsPlayerEngineer())

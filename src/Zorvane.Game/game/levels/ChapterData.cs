@@ -68,6 +68,8 @@ public sealed class RoomInfo
     public bool useSpawnPreset = true;
     public EnemySpawnData? EnemySpawnData;
     public EnemySpawnInfo ManualSpawnData = new();
+    /// <summary>The room content this level loads instead of a random variant of its area (empty: random).</summary>
+    public string RoomVariant = "";
 
     public bool usePresetForSpawning => spawnEnemies && useSpawnPreset;
 

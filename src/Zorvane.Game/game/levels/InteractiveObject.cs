@@ -8,15 +8,17 @@ using Zorvane.Game.Core;
 namespace Zorvane.Game.Levels;
 
 /// <summary>
-/// A pick-up placed in a room. Enabled, it loads its own spinning visual; a hero walking into it applies its effect,
-/// plays a pooled effect, shows an optional text and removes it. A key card taken by a hero of <see cref="heroClass"/>
+/// A pick-up placed in a room: a key card, a chest or a heal. Enabled, it loads its own spinning visual; a hero walking
+/// into it applies its effect, plays a pooled effect, shows an optional text and removes it. A key card taken by a hero of <see cref="heroClass"/>
 /// (any hero for <c>All</c>) shows the "ObjectTaken-Panel" popup, whose OK resumes the heroes and enemies and tells the
 /// card's door that its key is taken.
 /// </summary>
 /// <remarks>
 /// <para>Loading (entries kept) → ready → taken. Entries before the visual has loaded are replayed in order once it has.
 /// A visual that fails to load is logged and the object becomes ready without it, so kept entries are not lost.</para>
-/// <para>Only the key card acts for now; the chest and the heal pick-ups come with their rooms.</para>
+/// <para>A chest opens for the player hero only (<see cref="openChestEvent"/>); a heal heals every squad hero by
+/// <see cref="healPercent"/> percent of their maximum, taken by the player at once and by a bot only when it is hurt by
+/// at least that much.</para>
 /// </remarks>
 public sealed class InteractiveObject : Component
 {
@@ -115,8 +117,22 @@ public sealed class InteractiveObject : Component
             onSpawnedCallback += () => Entered(other);
             return;
         }
-        if (Type != InteractiveObjectType.Key) return;
         string tag = other.SceneObject.Tag;
+        switch (Type)
+        {
+            case InteractiveObjectType.Chest:
+                if (tag != BaseHero.PlayerTag) return;
+                openChestEvent.Raise();
+                SpawnFXAndDestroy();
+                return;
+            case InteractiveObjectType.Heal:
+                TryHeal(other.SceneObject, tag);
+                return;
+            case InteractiveObjectType.Key:
+                break;
+            default:
+                return;
+        }
         if (tag != BaseHero.PlayerTag && tag != BaseHero.BotTag) return;
         BaseHero? hero = other.SceneObject.GetComponent<BaseHero>();
         if (hero?.heroData is null || (heroClass != HeroClass.All && hero.heroData.Class != heroClass)) return;
@@ -134,6 +150,39 @@ public sealed class InteractiveObject : Component
             },
         };
         QXB_UIManagerBridge.Instance?.SpawnPopupWithName(ObjectTakenPanel, null, Vector3.Zero, true, texts, sprites, actions);
+        SpawnFXAndDestroy();
+    }
+
+    /// <summary>
+    /// The heal: the player takes it whenever it walks in; a bot only when its health is at most its maximum less
+    /// <see cref="healPercent"/> percent (in floats), so a barely hurt bot leaves it for the others. Taken, every squad
+    /// hero heals by that percentage of its own maximum.
+    /// </summary>
+    private void TryHeal(SceneObject entered, string tag)
+    {
+        if (tag == BaseHero.PlayerTag)
+        {
+            if (entered.GetComponent<Player>() is null) return;
+        }
+        else if (tag == BaseHero.BotTag)
+        {
+            Bot? bot = entered.GetComponent<Bot>();
+            if (bot is null || !EngineObject.Alive(bot.HealthComponent)) return;
+            float max = bot.HealthComponent.Max;
+            if (bot.HealthComponent.HealthAi > max + healPercent * max / -100f) return;
+        }
+        else
+        {
+            return;
+        }
+        List<BaseHero>? squad = HerosManager.Instance?.AllHeros;
+        if (squad is not null)
+        {
+            for (int i = 0; i < squad.Count; i++)
+            {
+                if (EngineObject.Alive(squad[i])) squad[i].HealPercentage(healPercent);
+            }
+        }
         SpawnFXAndDestroy();
     }
 
