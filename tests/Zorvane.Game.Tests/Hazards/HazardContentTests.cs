@@ -96,7 +96,8 @@ public sealed class HazardContentTests
             Assert.All(mission.dataTransferPoints, p => Assert.Equal(CanvasMode.WorldSpace, p!.SceneObject.GetComponent<Canvas>()!.Mode));
             Assert.Contains(mission, room.playersEnteredEvent.WiredTargets);
             Assert.Contains(room.doorController!, mission.onComplete.WiredTargets);
-            Assert.Equal(2, mission.onComplete.WiredCount);
+            Assert.Equal(3, mission.onComplete.WiredCount);     // the door, the wave's stop and the room's objective
+            Assert.Contains(room.SceneObject.GetComponent<GameEventRaiser>()!, mission.onComplete.WiredTargets);
         }
         else
         {

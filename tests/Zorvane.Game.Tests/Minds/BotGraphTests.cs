@@ -35,7 +35,7 @@ public class BotGraphTests
     {
         var f = new SquadFixture().Spawn();
         var skill = new CountingSkill { Cooldown = 20f };
-        GiveSkill(BotOf(f, HeroClass.Healer), skill);
+        SkillContainer container = GiveSkill(BotOf(f, HeroClass.Healer), skill);
         f.Step(2f);
         Assert.Empty(skill.Uses); // everybody above half
 
@@ -44,6 +44,8 @@ public class BotGraphTests
         Assert.Single(skill.Uses);
         f.Step(8.5f); // still in need, but the next look waits 10 s
         Assert.Single(skill.Uses);
+        // Under test is the graph's own wait, not the skill's cooldown (which runs only in fights): ready it again.
+        container.canUseSkill = true;
         f.Step(1.6f);
         Assert.Equal(2, skill.Uses.Count);
         Assert.InRange(skill.Uses[1] - skill.Uses[0], 10f, 11.05f);

@@ -50,7 +50,8 @@ public class ObjectiveSceneTests
         // Room 3 welds its door open.
         Assert.True(f.RunUntil(() => Shown(f.World) is [_, _, "Weld the door open 1/1 done"], 60f), string.Join(" | ", Shown(f.World)));
         Assert.Equal("[Cut through]", Shown(f.World)[0]);
-        Assert.Equal(2, texts.Count(t => t == ObjectiveContent.AllCompleteText)); // room 3: both done
+        // Rooms 2 and 3 done too: room 2's barrels stand by its spawn points and one went off in the fight.
+        Assert.Equal(3, texts.Count(t => t == ObjectiveContent.AllCompleteText));
     }
 
     [Fact]

@@ -145,7 +145,8 @@ public sealed class OverlayTests
     [Fact]
     public void Q_E_and_R_and_the_console_press_what_a_click_presses_and_nothing_while_the_console_is_open()
     {
-        SkillFixture f = new SkillFixture().Spawn(HeroClass.Soldier);
+        // Turrets enough that the Engineer bot answering each request never empties its button.
+        SkillFixture f = new SkillFixture(startingTurrets: 10).Spawn(HeroClass.Soldier);
         SkillHotkeys keys = f.Overlay.GetComponent<SkillHotkeys>()!;
         SkillContainer[] bots = { f.Skills(HeroClass.Engineer), f.Skills(HeroClass.Healer) };
         SkillContainer firstBot = bots.Single(b => Button(b) == keys.Find(true, 0)!.SceneObject);

@@ -73,7 +73,7 @@ public sealed class UseAndRequestTests
         Assert.Equal(new[] { "D_HealRequest@0" }, f.LinesSince(t0));
         Assert.True(f.Lines.Single(l => l.Time >= t0).Time - t0 < 0.05f);
 
-        Assert.True(healer.UseSkill());
+        Assert.False(healer.GetCanUseSkill()); // the bot answered the request: its field is down and cooling
         float t1 = f.World.Time.Time;
         healer.uiContent.buttons[0].Click();
         f.Step(0.45f);
