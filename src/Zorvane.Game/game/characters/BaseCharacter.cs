@@ -152,6 +152,9 @@ public class BaseCharacter : Component
 
     protected override void OnStart()
     {
+        // Made with the character rather than at its first hit or effect, often in the middle of a fight.
+        _endIFrames ??= EndIFrames;
+        _particles ??= new PoolRequests<ParticleSpawn>(PlaceParticle);
         HealthComponent ??= GetComponent<QXB_Health>();
         if (EngineObject.Alive(HealthComponent)) HookHealth(HealthComponent);
         if (hasHealthBars && healthBarsParent is not null && healthBarsParent.Exists)

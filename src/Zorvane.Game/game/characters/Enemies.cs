@@ -197,6 +197,8 @@ public class BaseBiterEnemy : BaseEnemy
 
     protected override void OnEnable()
     {
+        // Room for a crowd of heroes before the first bite (the list is copied empty with its template).
+        _biteHits.EnsureCapacity(8);
         ResetValues();
         base.OnEnable();
     }
