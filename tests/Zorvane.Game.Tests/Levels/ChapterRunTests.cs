@@ -1,3 +1,4 @@
+using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
@@ -33,8 +34,10 @@ public class ChapterRunTests
         // Rewards: the base Gold 100 and Diamond 5, and every room's step of the "Character" price.
         Assert.Equal([new TotalRewardData("Base Reward", new RewardData(CurrencyType.Gold, 540)), new TotalRewardData("Base Reward", new RewardData(CurrencyType.Diamond, 15))],
             f.Level.CurrentTotalRewardDatas);
-        Assert.Equal("Gold 540\nDiamond 15", f.World.FindFirst<WinScreenStandIn>()!.rewards!.Content);
-        Assert.Equal("Chapter 1 cleared", f.World.FindFirst<WinScreenStandIn>()!.title!.Content);
+        // The win screen's rows are the computed rewards, in order.
+        WinUI win = f.World.FindFirst<WinUI>()!;
+        Assert.Equal(["540", "15"], RewardRows(win));
+        Assert.Equal("Chapter 1", win.chapterText!.Content);
 
         // Analytics: every room between the start and the end was started and completed, in order; nothing for 1 or 8.
         Assert.Equal(s_rooms2To7, f.Started);
@@ -45,19 +48,35 @@ public class ChapterRunTests
         GridGraph graph = f.World.System<NavigationSystem>().Graph;
         Assert.True(graph.Center.Z > 280f, $"The graph stayed at z = {graph.Center.Z}.");
 
-        // The win screen's continue pays, moves on to the next chapter and starts its run with a fresh squad.
-        f.Run("level_continue");
+        // CONTINUE, tapped twice: pays once, moves on to the next chapter, and the intro restarts behind the loading.
+        Button next = win.ButtonAt(0)!;
+        f.Tap(next);
+        f.Tap(next);
         Assert.Equal(540, f.Owned("Gold"));
         Assert.Equal(15, f.Owned("Diamond"));
         Assert.Equal(1, f.Prefs(LevelController.CurrentChapterKey));
-        Assert.Equal(2, f.Level.RunsStarted);
-        f.Spawned();
+        f.Step(1f);
         Assert.Null(f.World.Find(AddressableNames.winUIName));
+        Assert.False(next.SceneObject.Exists);
+
+        // Play at the menu: a fresh squad in chapter 2.
+        f.PressPlay();
+        f.Spawned();
+        Assert.Equal(540, f.Owned("Gold"));
         Assert.True(f.RunUntil(() => InGamePanelUI.Instance is { } panel && panel.texts[0].Content == "2", 5f));
         Assert.Equal("Chapter2", f.Level.CurrentChapterData!.Name);
-        // A second continue is refused until that chapter is won.
+        // The console's continue is refused until that chapter is won.
         f.Run("level_continue");
         Assert.Equal(540, f.Owned("Gold"));
+    }
+
+    /// <summary>The amounts of the reward rows under the win screen's row, in order.</summary>
+    private static string[] RewardRows(WinUI win)
+    {
+        Transform row = win.uiContent!.transforms[0];
+        var amounts = new List<string>();
+        for (int i = 0; i < row.ChildCount; i++) amounts.Add(row.GetChild(i).SceneObject.GetComponent<QXB_UIElement>()!.texts[0].Content);
+        return amounts.ToArray();
     }
 
     [Fact]

@@ -81,6 +81,32 @@ internal sealed class LevelFixture
 
     public void Step(float seconds) => World.RunFor(seconds, Dt);
 
+    /// <summary>A pointer press and release at the middle of <paramref name="button"/> on the screen: the interface's hit
+    /// test decides what is pressed, so a covered or hidden button is not.</summary>
+    public void Tap(Button button)
+    {
+        InterfaceSystem ui = World.System<InterfaceSystem>();
+        ui.Refresh();
+        Assert.True(ui.TryGetToScreen(button.Transform, out System.Numerics.Matrix3x2 toScreen), $"{button.Name} is not on a canvas.");
+        UiRect rect = button.SceneObject.Rect().Rect;
+        Vector2 at = Vector2.Transform(new Vector2(rect.XMin + rect.Width / 2f, rect.YMin + rect.Height / 2f), toScreen);
+        InputSnapshot input = Input.Of(World).Snapshot;
+        input.PointerMove(at);
+        World.Step(Dt);
+        input.PointerDown(at);
+        World.Step(Dt);
+        input.PointerUp(at);
+        World.Step(Dt);
+    }
+
+    /// <summary>What the main menu's play and the character selection do, once the intro's ship idles there again.</summary>
+    public void PressPlay()
+    {
+        Assert.True(RunUntil(() => CinematicController.Instance is { CinematicStarted: true }, 30f), "The intro never came back.");
+        World.FindFirst<HerosManagerBridge>()!.ClassSelected(HeroClass.Soldier);
+        CinematicController.Instance!.StartLevelByCinematic();
+    }
+
     public bool RunUntil(Func<bool> condition, float seconds) => World.RunUntil(condition, (int)(seconds / Dt), Dt);
 
     /// <summary>The cached area loaded for <paramref name="level"/>, once it and its room stand (steps until then).</summary>

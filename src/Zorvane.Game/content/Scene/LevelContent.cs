@@ -133,12 +133,12 @@ public static class LevelContent
         runStart.levelBridge = levelObject.AddComponent<LevelControllerBridge>();
         if (start.Autoplay) parts.Autopilot = world.CreateObject("Autopilot").AddComponent<Autopilot>();
 
-        // ---- win and fail: console commands in place of the screens' buttons ----------------------------------------------
+        // ---- win and fail: console commands that press the result screens' buttons -----------------------------------
         DebugConsole console = world.System<PlatformServices>().Console;
-        console.Register("level_continue", () => runStart.LevelContinue(),
-            "after a win: pays the rewards, moves on to the next chapter and starts its run");
-        console.Register("level_menu", () => runStart.LevelMenu(),
-            "from the fail screen: pays the fail rewards, back to the menu, and a new run of the chapter");
+        console.Register("level_continue", () => ResultScreenCommands.Continue(world),
+            "presses CONTINUE on the win screen: pays the rewards and moves on to the next chapter");
+        console.Register("level_menu", () => ResultScreenCommands.Menu(world),
+            "presses MAIN MENU on the fail screen: pays the fail rewards and goes back to the menu");
         HerosManager heros = squad.Heros;
         console.Register("squad_kill", () => (HerosManager.Instance ?? heros).KillAllHeros(), "kills the whole squad (a test aid)");
 
