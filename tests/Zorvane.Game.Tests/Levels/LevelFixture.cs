@@ -1,5 +1,6 @@
 using System.Numerics;
 using quillmoor.bridge.runtime;
+using quillmoor.datausage.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
@@ -85,11 +86,20 @@ internal sealed class LevelFixture
     /// test decides what is pressed, so a covered or hidden button is not.</summary>
     public void Tap(Button button)
     {
+        // The first launch's consent popup stands over every screen until its OK.
+        if (World.FindFirst<QXB_DataUsageUI>() is { okButton: { } ok } && ok.SceneObject.ActiveInHierarchy)
+        {
+            ok.Click();
+            Step(0.5f);
+        }
         InterfaceSystem ui = World.System<InterfaceSystem>();
         ui.Refresh();
         Assert.True(ui.TryGetToScreen(button.Transform, out System.Numerics.Matrix3x2 toScreen), $"{button.Name} is not on a canvas.");
         UiRect rect = button.SceneObject.Rect().Rect;
         Vector2 at = Vector2.Transform(new Vector2(rect.XMin + rect.Width / 2f, rect.YMin + rect.Height / 2f), toScreen);
+        Graphic? hit = ui.Raycast(at);
+        Assert.True(hit is not null && (hit.Transform == button.Transform || hit.Transform.IsChildOf(button.Transform)),
+            $"A tap at {at} on {button.Name} lands on {hit?.SceneObject.Name ?? "nothing"} ({ui.ScreenSize}).");
         InputSnapshot input = Input.Of(World).Snapshot;
         input.PointerMove(at);
         World.Step(Dt);
