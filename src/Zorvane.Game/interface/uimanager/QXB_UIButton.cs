@@ -52,7 +52,7 @@ public sealed class QXB_UIButton : Component
         feel.useHoverAnimation = true;
         feel.buttonHoverAnimationOptions = new ScaleShakePunchAnimationOptions
         {
-            scaleType = ScaleType.DEFAULT, scale = new Vector2(style.HoverScale, style.HoverScale), time = 0.12f,
+            scaleType = ScaleType.DEFAULT, scale = new Vector2(style.HoverScale, style.HoverScale), relative = false, time = 0.12f,
         };
         feel.buttonClickAnimationOptions = new ScaleShakePunchAnimationOptions { scale = new Vector2(-0.08f, -0.08f), time = 0.18f, vibrato = 6 };
         return feel;
