@@ -8,6 +8,7 @@ using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
 using Zorvane.Game.Core;
 using Zorvane.Game.Levels;
+using Zorvane.Game.Tests.Interface;
 
 namespace Zorvane.Game.Tests.Levels;
 
@@ -24,10 +25,10 @@ public class LevelScreensTests
         public readonly List<string> Music = new();
         public readonly List<string> Localized = new();
 
-        public ScreenWorld()
+        public ScreenWorld(int width = 1280, int height = 720)
         {
             World.MakeCurrent();
-            World.System<InterfaceSystem>().ScreenSize = new Vector2(1280f, 720f);
+            World.System<InterfaceSystem>().ScreenSize = new Vector2(width, height);
             SceneObject canvas = World.CreateObject("Canvas");
             Canvas c = canvas.AddComponent<Canvas>();
             c.ReferenceSize = new Vector2(1920f, 1080f);
@@ -264,5 +265,52 @@ public class LevelScreensTests
         f.Step(0.5f);
         Assert.Equal(70, f.Owned("Gold"));
         Assert.Equal(1, f.Prefs(LevelController.ReplayKey(0)));
+    }
+
+    // ---- look ----------------------------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(1280, 720, "InGamePanel")]
+    [InlineData(800, 600, "InGamePanel")]
+    [InlineData(1280, 720, "Win-UI")]
+    [InlineData(800, 600, "Win-UI")]
+    [InlineData(1280, 720, "Fail-UI")]
+    [InlineData(800, 600, "Fail-UI")]
+    public void Each_screen_fits_the_window_with_readable_texts_and_apart_buttons(int width, int height, string key)
+    {
+        var w = new ScreenWorld(width, height);
+        ScreenStyle style = ScreenStyle.Of(w.World);
+        SceneObject screen = w.Spawn(key switch
+        {
+            "InGamePanel" => LevelScreenTemplates.InGamePanel,
+            "Win-UI" => LevelScreenTemplates.WinUi,
+            _ => LevelScreenTemplates.FailUi,
+        });
+        if (screen.GetComponent<WinUI>() is { } win)
+        {
+            // Two reward tiles in the row, as a won chapter shows them.
+            foreach (string amount in new[] { "1540", "15" })
+            {
+                SceneObject tile = w.World.Instantiate(RewardTemplates.RewardItem(style), win.uiContent!.transforms[0]);
+                tile.GetComponent<QXB_UIElement>()!.texts[0].Content = amount;
+            }
+        }
+        if (screen.GetComponent<FailUI>() is { } fail)
+        {
+            // The longest tip and fail text the game has.
+            fail.tipsText!.Content = "Vous pouvez ranimer l'escouade une fois par partie : gardez-le pour la fin.";
+            fail.uiContent!.texts[0].Content = "Your Teammate Died";
+        }
+        if (screen.GetComponent<InGamePanelUI>() is { } panel) panel.Initialize(12, 17);
+        w.Step(1f);
+        Assert.Empty(ScreenLook.Faults(w.World, screen));
+
+        // Buttons are at least the style's text button, and a hover changes each one.
+        foreach (Button button in screen.GetComponentsInChildren<Button>())
+        {
+            Assert.True(button.SceneObject.Rect().SizeDelta is { X: >= 120f, Y: >= 72f }, button.Name);
+            Assert.NotEqual(button.Colors.Normal, button.Colors.Highlighted);
+            Assert.True(button.GetComponent<QXB_UIButton>() is { useHoverAnimation: true }, button.Name);
+        }
     }
 }

@@ -85,7 +85,7 @@ public static class LevelScreenTemplates
         float pad = style.Padding;
         Label(bar, "Chapter Caption", new Vector2(0f, 1f), new Vector2(pad, -18f), new Vector2(220f, 40f), style.SmallText, style.MutedColor,
             UiAlignment.MiddleLeft, "CHAPTER", new Vector2(0f, 1f), ChapterCaptionTerm);
-        Text chapter = Label(bar, "Chapter", new Vector2(0f, 0f), new Vector2(pad, 16f), new Vector2(220f, 76f), style.TitleText, style.AccentColor,
+        Text chapter = Label(bar, "Chapter", new Vector2(0f, 0f), new Vector2(pad, 16f), new Vector2(220f, 76f), (style.TitleText + style.HeadingText) / 2f, style.AccentColor,
             UiAlignment.MiddleLeft, "1", new Vector2(0f, 0f));
         chapter.Bold = true;
 
