@@ -36,12 +36,13 @@ internal sealed class LevelFixture
     /// <param name="prefs">A store to start from (an empty one by default).</param>
     /// <param name="healthOutOfReach">Every squad gets a health no wave gets through.</param>
     /// <param name="seed">The world's seed.</param>
+    /// <param name="autoplayFail">The autoplay's squad takes heavy damage (and its pilot answers the fail screens).</param>
     public LevelFixture(IReadOnlyList<RoomData>? chapters = null, bool autoplay = false, int? chapter = null, PreferencesStore? prefs = null,
-        bool healthOutOfReach = false, int seed = 4)
+        bool healthOutOfReach = false, int seed = 4, bool autoplayFail = false)
     {
         World = GameBootstrap.CreateWorld(new GameStart
         {
-            Seed = seed, Class = HeroClass.Soldier, Autoplay = autoplay, Chapter = chapter, Prefs = prefs ?? PreferencesStore.InMemory(),
+            Seed = seed, Class = HeroClass.Soldier, Autoplay = autoplay, AutoplayFail = autoplayFail, Chapter = chapter, Prefs = prefs ?? PreferencesStore.InMemory(),
         });
         World.MakeCurrent();
         Level = LevelController.Instance!;

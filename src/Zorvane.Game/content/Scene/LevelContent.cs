@@ -131,7 +131,12 @@ public static class LevelContent
 
         // The win's continue pays through the level bridge.
         runStart.levelBridge = levelObject.AddComponent<LevelControllerBridge>();
-        if (start.Autoplay) parts.Autopilot = world.CreateObject("Autopilot").AddComponent<Autopilot>();
+        if (start.Autoplay)
+        {
+            parts.Autopilot = world.CreateObject("Autopilot").AddComponent<Autopilot>();
+            // The result screens are answered as a player would.
+            parts.Autopilot.AddComponent<ResultScreenPilot>().fail = start.AutoplayFail;
+        }
 
         // ---- win and fail: console commands that press the result screens' buttons -----------------------------------
         DebugConsole console = world.System<PlatformServices>().Console;
