@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Core;
@@ -30,5 +31,23 @@ public class AutoplayScreensTests
         Assert.Null(f.World.Find(AddressableNames.failUIName));
         Assert.DoesNotContain(f.World.FindAll<BaseEnemy>(), e => e.SceneObject.ActiveInHierarchy);
         Assert.Equal(2, f.Popups.Count(p => p.Name == AddressableNames.failUIName));
+    }
+}
+
+/// <summary>What the squad's feet meet in the real scene.</summary>
+public class ShipPadTests
+{
+    [Fact]
+    public void The_start_room_s_ship_pad_rings_as_metal_under_the_heroes_feet_and_the_floor_beside_it_does_not()
+    {
+        var f = new LevelFixture().Spawned();
+        quillmoor.audiomanager.QXB_GroundChecker feet = f.Player.SceneObject.GetComponentInChildren<quillmoor.audiomanager.QXB_GroundChecker>()!;
+        SceneObject start = f.Level._roomCache[0];
+        Vector3 pad = start.Transform.Position + Zorvane.Game.Content.LevelTemplates.Landing + new Vector3(-6.5f, 0f, -1f);
+        foreach ((Vector3 at, string tag) in new[] { (pad, "Metal"), (pad + new Vector3(9f, 0f, 0f), "Floor") })
+        {
+            Assert.True(Physics.Raycast(at + new Vector3(0f, 1f, 0f), -Vector3.UnitY, out RaycastHit hit, 2f, feet.layers), $"Nothing under {at}.");
+            Assert.True(hit.Collider.SceneObject.CompareTag(tag), $"{hit.Collider.SceneObject.Name} under {at} is not {tag}.");
+        }
     }
 }
