@@ -74,6 +74,9 @@ public sealed class HostOptions
     /// <summary>Scripted input plays the chapter (--autoplay).</summary>
     public bool Autoplay { get; private set; }
 
+    /// <summary>The autoplay answers the result screens too (--autoplay CLASS).</summary>
+    public bool AutoplayScreens { get; private set; }
+
     /// <summary>The autoplay's squad takes heavy damage and fails (--autoplay CLASS:fail).</summary>
     public bool AutoplayFail { get; private set; }
 
@@ -200,6 +203,7 @@ public sealed class HostOptions
                             return null;
                         }
                         options.Class = played;
+                        options.AutoplayScreens = true;
                         options.AutoplayFail = parts.Length == 2;
                         i++;
                     }

@@ -87,17 +87,18 @@ public class HostOptionsTests
 public class HostRunOptionsTests
 {
     [Theory]
-    [InlineData(new string[0], null, false, null, false)]
-    [InlineData(new[] { "--chapter", "2" }, 2, false, null, false)]
-    [InlineData(new[] { "--chapter", "9", "--autoplay" }, 9, true, null, false)] // beyond the chapters: the run takes chapter 1
-    [InlineData(new[] { "--autoplay", "--class", "Healer" }, null, true, "Healer", false)]
-    [InlineData(new[] { "--autoplay", "Engineer" }, null, true, "Engineer", false)]
-    [InlineData(new[] { "--autoplay", "Soldier:fail", "--chapter", "2" }, 2, true, "Soldier", true)]
-    public void The_chapter_and_the_autoplay_are_read(string[] args, int? chapter, bool autoplay, string? heroClass, bool fail)
+    [InlineData(new string[0], null, false, null, false, false)]
+    [InlineData(new[] { "--chapter", "2" }, 2, false, null, false, false)]
+    [InlineData(new[] { "--chapter", "9", "--autoplay" }, 9, true, null, false, false)] // beyond the chapters: the run takes chapter 1
+    [InlineData(new[] { "--autoplay", "--class", "Healer" }, null, true, "Healer", false, false)]
+    [InlineData(new[] { "--autoplay", "Engineer" }, null, true, "Engineer", true, false)]
+    [InlineData(new[] { "--autoplay", "Soldier:fail", "--chapter", "2" }, 2, true, "Soldier", true, true)]
+    public void The_chapter_and_the_autoplay_are_read(string[] args, int? chapter, bool autoplay, string? heroClass, bool screens, bool fail)
     {
         HostOptions? options = HostOptions.Parse(args, out string? error);
         Assert.True(options is not null, error);
-        Assert.Equal((chapter, autoplay, heroClass, fail), (options.Chapter, options.Autoplay, options.Class?.ToString(), options.AutoplayFail));
+        Assert.Equal((chapter, autoplay, heroClass, screens, fail),
+            (options.Chapter, options.Autoplay, options.Class?.ToString(), options.AutoplayScreens, options.AutoplayFail));
     }
 }
 

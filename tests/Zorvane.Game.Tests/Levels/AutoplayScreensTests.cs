@@ -10,6 +10,18 @@ namespace Zorvane.Game.Tests.Levels;
 public class AutoplayScreensTests
 {
     [Fact]
+    public void A_winning_autoplay_presses_continue_once_the_win_screen_stands()
+    {
+        var f = new LevelFixture(autoplay: true, autoplayScreens: true, healthOutOfReach: true).Spawned();
+        Assert.True(f.RunUntil(() => f.Level.WinScreenOpened, 300f), $"The chapter was not won (stuck at level {f.Level.CurrentLevel}).");
+        Assert.True(f.RunUntil(() => f.Prefs(LevelController.CurrentChapterKey) == 1, 5f));
+        f.Step(2f);
+        Assert.Equal((540, 15), (f.Owned("Gold"), f.Owned("Diamond")));
+        Assert.Null(f.World.Find(AddressableNames.winUIName));
+        Assert.Single(f.Popups, p => p.Name == AddressableNames.winUIName);
+    }
+
+    [Fact]
     public void A_failing_autoplay_revives_once_dies_again_and_goes_back_to_the_menu_leaving_nothing()
     {
         var f = new LevelFixture(autoplay: true, autoplayFail: true).Spawned();

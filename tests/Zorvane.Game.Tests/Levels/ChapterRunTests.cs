@@ -17,7 +17,6 @@ public class ChapterRunTests
     public void The_default_chapter_is_won_its_rewards_paid_and_the_next_chapter_started()
     {
         var f = new LevelFixture(autoplay: true, healthOutOfReach: true).Spawned();
-        f.World.FindFirst<ResultScreenPilot>()!.IsEnabled = false; // this test presses the screens itself
         Assert.True(f.RunUntil(() => f.Level.WinScreenOpened, 300f), $"The chapter was not won (stuck at level {f.Level.CurrentLevel}).");
         f.Step(0.5f); // the win screen loads and fills itself
 
@@ -87,7 +86,6 @@ public class ChapterRunTests
     public void A_squad_dead_in_room_4_fails_is_revived_once_and_the_main_menu_leaves_nothing_behind()
     {
         var f = new LevelFixture(autoplay: true).Spawned();
-        f.World.FindFirst<ResultScreenPilot>()!.IsEnabled = false; // this test presses the screens itself
         var music = new List<string>();
         AudioManagerBridge audio = AudioManagerBridge.Instance!;
         audio.PlayMusicEvent.AddListener(g => music.Add($"play {g}"));

@@ -37,12 +37,13 @@ internal sealed class LevelFixture
     /// <param name="healthOutOfReach">Every squad gets a health no wave gets through.</param>
     /// <param name="seed">The world's seed.</param>
     /// <param name="autoplayFail">The autoplay's squad takes heavy damage (and its pilot answers the fail screens).</param>
+    /// <param name="autoplayScreens">The autoplay answers the result screens.</param>
     public LevelFixture(IReadOnlyList<RoomData>? chapters = null, bool autoplay = false, int? chapter = null, PreferencesStore? prefs = null,
-        bool healthOutOfReach = false, int seed = 4, bool autoplayFail = false)
+        bool healthOutOfReach = false, int seed = 4, bool autoplayFail = false, bool autoplayScreens = false)
     {
         World = GameBootstrap.CreateWorld(new GameStart
         {
-            Seed = seed, Class = HeroClass.Soldier, Autoplay = autoplay, AutoplayFail = autoplayFail, Chapter = chapter, Prefs = prefs ?? PreferencesStore.InMemory(),
+            Seed = seed, Class = HeroClass.Soldier, Autoplay = autoplay, AutoplayFail = autoplayFail, AutoplayScreens = autoplayScreens, Chapter = chapter, Prefs = prefs ?? PreferencesStore.InMemory(),
         });
         World.MakeCurrent();
         Level = LevelController.Instance!;

@@ -292,7 +292,10 @@ public class LevelScreensTests
             foreach (string amount in new[] { "1540", "15" })
             {
                 SceneObject tile = w.World.Instantiate(RewardTemplates.RewardItem(style), win.uiContent!.transforms[0]);
-                tile.GetComponent<QXB_UIElement>()!.texts[0].Content = amount;
+                QXB_UIElement element = tile.GetComponent<QXB_UIElement>()!;
+                // As the UI manager places a spawned element.
+                if (element.snapToParent) tile.Rect().SnapToParent();
+                element.texts[0].Content = amount;
             }
         }
         if (screen.GetComponent<FailUI>() is { } fail)

@@ -135,7 +135,7 @@ public static class LevelContent
         {
             parts.Autopilot = world.CreateObject("Autopilot").AddComponent<Autopilot>();
             // The result screens are answered as a player would.
-            parts.Autopilot.AddComponent<ResultScreenPilot>().fail = start.AutoplayFail;
+            if (start.AutoplayScreens || start.AutoplayFail) parts.Autopilot.AddComponent<ResultScreenPilot>().fail = start.AutoplayFail;
         }
 
         // ---- win and fail: console commands that press the result screens' buttons -----------------------------------
@@ -146,6 +146,8 @@ public static class LevelContent
             "presses MAIN MENU on the fail screen: pays the fail rewards and goes back to the menu");
         HerosManager heros = squad.Heros;
         console.Register("squad_kill", () => (HerosManager.Instance ?? heros).KillAllHeros(), "kills the whole squad (a test aid)");
+        console.Register<int>("squad_hurt", amount => (HerosManager.Instance ?? heros).Player?.HealthComponent?.HealthDecrease(amount),
+            "the player's hero takes N damage (a test aid)");
 
         // Named conditions for console scripts: a room's wave is running; the win screen has been asked for.
         ConsoleConditions conditions = world.System<ConsoleConditions>();

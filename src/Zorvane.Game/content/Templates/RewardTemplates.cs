@@ -50,6 +50,8 @@ public static class RewardTemplates
         QXB_UIElement element = root.AddComponent<QXB_UIElement>();
         element.uiType = UIType.POPUP;
         element.closeAction = QXB_UIElement.CloseAction.Destroy;
+        // A tile keeps its size in the row it is placed in (the row lays the tiles out).
+        element.snapToParent = false;
         element.images.Add(icon);
         element.texts.Add(amount);
         return root;
