@@ -263,12 +263,12 @@ public static class LevelScreenTemplates
     {
         Color red = style.DangerColor;
         var parts = new List<SpritePart>();
-        float[] depths = [0.16f, 0.10f, 0.05f];
-        float[] alphas = [0.22f, 0.28f, 0.4f];
-        for (int i = 0; i < depths.Length; i++)
+        // Eight bands, each a little narrower: their overlaps deepen the red towards the edges.
+        const int bands = 8;
+        for (int i = 0; i < bands; i++)
         {
-            float d = depths[i];
-            Color c = red with { A = alphas[i] };
+            float d = 0.18f * (bands - i) / bands;
+            Color c = red with { A = 0.11f };
             parts.Add(new SpritePart(SpriteShape.Rectangle, new UiRect(0f, 0f, d * 0.5625f, 1f), c));
             parts.Add(new SpritePart(SpriteShape.Rectangle, new UiRect(1f - d * 0.5625f, 0f, d * 0.5625f, 1f), c));
             parts.Add(new SpritePart(SpriteShape.Rectangle, new UiRect(d * 0.5625f, 0f, 1f - d * 1.125f, d), c));
