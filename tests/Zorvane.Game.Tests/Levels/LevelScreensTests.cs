@@ -276,6 +276,8 @@ public class LevelScreensTests
     [InlineData(800, 600, "Win-UI")]
     [InlineData(1280, 720, "Fail-UI")]
     [InlineData(800, 600, "Fail-UI")]
+    [InlineData(1280, 720, "ObjectTaken-Panel")]
+    [InlineData(800, 600, "ObjectTaken-Panel")]
     public void Each_screen_fits_the_window_with_readable_texts_and_apart_buttons(int width, int height, string key)
     {
         var w = new ScreenWorld(width, height);
@@ -284,8 +286,15 @@ public class LevelScreensTests
         {
             "InGamePanel" => LevelScreenTemplates.InGamePanel,
             "Win-UI" => LevelScreenTemplates.WinUi,
-            _ => LevelScreenTemplates.FailUi,
+            "Fail-UI" => LevelScreenTemplates.FailUi,
+            _ => DoorTemplates.ObjectTakenPanel,
         });
+        if (key == "ObjectTaken-Panel")
+        {
+            QXB_UIElement taken = screen.GetComponent<QXB_UIElement>()!;
+            taken.texts[0].Content = "Security Card";
+            taken.texts[1].Content = "It opens the locked door of this room.";
+        }
         if (screen.GetComponent<WinUI>() is { } win)
         {
             // Two reward tiles in the row, as a won chapter shows them.
