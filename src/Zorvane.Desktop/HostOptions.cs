@@ -77,7 +77,7 @@ public sealed class HostOptions
     /// <summary>The autoplay answers the result screens too (--autoplay CLASS).</summary>
     public bool AutoplayScreens { get; private set; }
 
-    /// <summary>The autoplay's squad takes heavy damage and fails (--autoplay CLASS:fail).</summary>
+    /// <summary>The autoplay's squad holds its fire, takes heavy damage and fails (--autoplay CLASS:fail).</summary>
     public bool AutoplayFail { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and a message.</summary>

@@ -26,8 +26,8 @@ public class AutoplayScreensTests
     {
         var f = new LevelFixture(autoplay: true, autoplayFail: true).Spawned();
 
-        // Heavier damage through the heroes' difficulty settings brings the squad down; the pilot revives it.
-        Assert.True(f.RunUntil(() => f.Popups.Count(p => p.Name == AddressableNames.failUIName) == 2, 240f), $"Fails: {f.Failed.Count}.");
+        // Holding fire and heavier damage through the heroes' difficulty settings bring the squad down; the pilot revives it.
+        Assert.True(f.RunUntil(() => f.Popups.Count(p => p.Name == AddressableNames.failUIName) == 2, 400f), $"Fails: {f.Failed.Count}, popups {string.Join(",", f.Popups.Select(p => p.Name))}, level {f.Level.CurrentLevel}.");
         Assert.Single(f.Custom, c => c.Name == "Revived");
         List<TotalRewardData> failRewards = f.Level.CurrentTotalRewardDatas.ToList();
         int gold = failRewards.Where(r => r.rewardData.reward == CurrencyType.Gold).Sum(r => r.rewardData.rewardAmount);

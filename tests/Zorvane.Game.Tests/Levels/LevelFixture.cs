@@ -53,9 +53,12 @@ internal sealed class LevelFixture
         if (chapters is not null) Level.ChapterDataList = chapters.ToList();
         if (healthOutOfReach)
         {
-            HerosManager.SpawnHerosCompletedEvent += static () =>
+            // The event is process-wide: only this fixture's world's squads are made unbeatable.
+            World own = World;
+            HerosManager.SpawnHerosCompletedEvent += () =>
             {
-                foreach (BaseHero hero in HerosManager.Instance!.AllHeros) hero.SetMaxHealth(1_000_000_000);
+                if (HerosManager.Instance is not { } heros || heros.World != own) return;
+                foreach (BaseHero hero in heros.AllHeros) hero.SetMaxHealth(1_000_000_000);
             };
         }
 

@@ -28,7 +28,7 @@ public sealed record GameStart
     /// <summary>With the autoplay: the result screens are answered too (CONTINUE after a win; see <see cref="AutoplayFail"/>).</summary>
     public bool AutoplayScreens { get; init; }
 
-    /// <summary>With the autoplay's screens: the squad takes heavy damage, so the run fails; the fail screen's revive is
+    /// <summary>With the autoplay's screens: the squad holds its fire and takes heavy damage, so the run fails; the fail screen's revive is
     /// pressed once, MAIN MENU the next time.</summary>
     public bool AutoplayFail { get; init; }
 

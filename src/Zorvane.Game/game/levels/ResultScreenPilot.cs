@@ -6,9 +6,9 @@ namespace Zorvane.Game.Levels;
 
 /// <summary>
 /// Beside the autoplay: answers the result screens as a player would, half a second after one has opened. On the win
-/// screen it presses CONTINUE. With <see cref="fail"/> the heroes take <see cref="heroDamageTaken"/> times the damage
-/// (their own copy of the difficulty settings), so the squad falls: the first fail screen gets REVIVE, the next one
-/// (whose revive is used) MAIN MENU.
+/// screen it presses CONTINUE. With <see cref="fail"/> the heroes hold their fire and take <see cref="heroDamageTaken"/>
+/// times the damage (their own copy of the difficulty settings), so the squad falls to the first wave: the first fail
+/// screen gets REVIVE, the next one (whose revive is used) MAIN MENU.
 /// </summary>
 /// <remarks>Looks for screens a few times a second, not every frame.</remarks>
 public sealed class ResultScreenPilot : Component
@@ -61,14 +61,17 @@ public sealed class ResultScreenPilot : Component
         return screen is not null && screen.SceneObject.ActiveInHierarchy ? screen : null;
     }
 
-    /// <summary>Every hero of the squad takes its damage through the harsh copy of its difficulty settings.</summary>
+    /// <summary>Every hero of the squad holds its fire and takes its damage through the harsh copy of its difficulty
+    /// settings.</summary>
     private void Harden()
     {
         List<BaseHero>? squad = HerosManager.Instance?.AllHeros;
         if (squad is null) return;
         for (int i = 0; i < squad.Count; i++)
         {
-            if (!EngineObject.Alive(squad[i]) || squad[i].HealthComponent is not { } health || health.Difficulty is not { } d) continue;
+            if (!EngineObject.Alive(squad[i])) continue;
+            if (squad[i].SceneObject.GetComponentInChildren<GunContainer>() is { canShoot: true } gun) gun.canShoot = false;
+            if (squad[i].HealthComponent is not { } health || health.Difficulty is not { } d) continue;
             if (ReferenceEquals(d, _harsh)) continue;
             _harsh ??= new QXB_Diffuculty
             {
