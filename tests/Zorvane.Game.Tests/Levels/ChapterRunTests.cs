@@ -52,12 +52,16 @@ public class ChapterRunTests
         // CONTINUE: pays once (a second press while the loading comes is refused), moves on to the next chapter, and the
         // intro restarts behind the loading.
         Button next = win.ButtonAt(0)!;
+        quillmoor.chestsytem.runtime.QXB_ChestSystem bonus = ChestContent.Of(f.World)!.Bonus;
+        int interval = bonus.currentChestIntervalIndex;
         f.Tap(next);
         Assert.False(next.Click());
         win.OnClickContinue();
         Assert.Equal(540, f.Owned("Gold"));
         Assert.Equal(15, f.Owned("Diamond"));
         Assert.Equal(1, f.Prefs(LevelController.CurrentChapterKey));
+        // The won chapter counts once towards the bonus chest.
+        Assert.Equal(interval + 1, bonus.currentChestIntervalIndex);
         f.Step(1f);
         Assert.Null(f.World.Find(AddressableNames.winUIName));
         Assert.False(next.SceneObject.Exists);

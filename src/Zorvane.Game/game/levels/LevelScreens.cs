@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using quillmoor.audiomanager;
 using quillmoor.bridge.runtime;
 using quillmoor.security.runtime;
@@ -205,19 +204,6 @@ public sealed class WinUI : Component
 
     internal Button? ButtonAt(int index) =>
         uiContent is not null && index < uiContent.buttons.Count && EngineObject.Alive(uiContent.buttons[index]) ? uiContent.buttons[index] : null;
-
-    /// <summary>One line per reward: "Gold 540".</summary>
-    public static string RewardLines(IReadOnlyList<TotalRewardData>? lines)
-    {
-        if (lines is null || lines.Count == 0) return "";
-        var text = new StringBuilder();
-        for (int i = 0; i < lines.Count; i++)
-        {
-            if (i > 0) text.Append('\n');
-            text.Append(CultureInfo.InvariantCulture, $"{lines[i].rewardData.reward} {lines[i].rewardData.rewardAmount}");
-        }
-        return text.ToString();
-    }
 }
 
 /// <summary>
