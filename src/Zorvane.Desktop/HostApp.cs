@@ -58,7 +58,7 @@ internal sealed class HostApp
             _renderer = new SceneRenderer();
             world = GameBootstrap.CreateWorld(new GameStart
             {
-                Seed = _options.Seed, Class = _options.Class, Chapter = _options.Chapter, Autoplay = _options.Autoplay,
+                Seed = _options.Seed, Class = _options.Class, Chapter = _options.Chapter, Autoplay = _options.Autoplay, AutoplayScreens = _options.AutoplayScreens, AutoplayFail = _options.AutoplayFail,
                 ClockShift = TimeSpan.FromHours(_options.ClockShiftHours),
             });
             world.Log.Info($"Zorvane started (seed {_options.Seed}).");

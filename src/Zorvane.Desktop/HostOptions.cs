@@ -8,7 +8,7 @@ public sealed class HostOptions
 {
     public const string Usage =
         "Usage: Zorvane.Desktop [--frames N] [--screenshot PATH] [--seed N] [--bench-render N] [--no-msaa] [--class Soldier|Engineer|Healer]"
-        + " [--fixed-dt S] [--size WxH] [--exec \"LINE; LINE\"] [--frame-stats] [--chapter N] [--autoplay]"
+        + " [--fixed-dt S] [--size WxH] [--exec \"LINE; LINE\"] [--frame-stats] [--chapter N] [--autoplay [CLASS[:fail]]]"
         + " [--clock-shift HOURS]"
         + "\n       Zorvane.Desktop --sheet-sync characters|items|chests [--csv PATH] --out PATH";
 
@@ -73,6 +73,12 @@ public sealed class HostOptions
 
     /// <summary>Scripted input plays the chapter (--autoplay).</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>The autoplay answers the result screens too (--autoplay CLASS).</summary>
+    public bool AutoplayScreens { get; private set; }
+
+    /// <summary>The autoplay's squad holds its fire, takes heavy damage and fails (--autoplay CLASS:fail).</summary>
+    public bool AutoplayFail { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and a message.</summary>
     public static HostOptions? Parse(string[] args, out string? error)
@@ -186,6 +192,21 @@ public sealed class HostOptions
                     break;
                 case "--autoplay":
                     options.Autoplay = true;
+                    // An optional CLASS or CLASS:fail: that class plays, through the result screens (a fail run dies).
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        string[] parts = args[i + 1].Split(':');
+                        if (parts.Length > 2 || !Zorvane.Game.GameBootstrap.TryParseClass(parts[0], out Zorvane.Game.Core.HeroClass played)
+                            || (parts.Length == 2 && parts[1] != "fail"))
+                        {
+                            error = "--autoplay takes Soldier, Engineer or Healer, optionally followed by :fail.";
+                            return null;
+                        }
+                        options.Class = played;
+                        options.AutoplayScreens = true;
+                        options.AutoplayFail = parts.Length == 2;
+                        i++;
+                    }
                     break;
                 default:
                     error = $"Unknown argument '{arg}'.";

@@ -71,7 +71,9 @@ public class HostOptionsTests
     [InlineData("--chapter needs a positive whole number", "--chapter")]
     [InlineData("--chapter needs a positive whole number", "--chapter", "0")]
     [InlineData("--chapter needs a positive whole number", "--chapter", "two")]
-    [InlineData("Unknown argument 'yes'.", "--autoplay", "yes")]
+    [InlineData("--autoplay takes Soldier, Engineer or Healer", "--autoplay", "yes")]
+    [InlineData("--autoplay takes Soldier, Engineer or Healer", "--autoplay", "Soldier:win")]
+    [InlineData("--autoplay takes Soldier, Engineer or Healer", "--autoplay", "Soldier:fail:fail")]
     public void Bad_values_are_refused_with_one_line(string message, params string[] args)
     {
         Assert.Null(HostOptions.Parse(args, out string? error));
@@ -85,15 +87,18 @@ public class HostOptionsTests
 public class HostRunOptionsTests
 {
     [Theory]
-    [InlineData(new string[0], null, false)]
-    [InlineData(new[] { "--chapter", "2" }, 2, false)]
-    [InlineData(new[] { "--chapter", "9", "--autoplay" }, 9, true)] // beyond the chapters: the run takes chapter 1
-    [InlineData(new[] { "--autoplay", "--class", "Healer" }, null, true)]
-    public void The_chapter_and_the_autoplay_are_read(string[] args, int? chapter, bool autoplay)
+    [InlineData(new string[0], null, false, null, false, false)]
+    [InlineData(new[] { "--chapter", "2" }, 2, false, null, false, false)]
+    [InlineData(new[] { "--chapter", "9", "--autoplay" }, 9, true, null, false, false)] // beyond the chapters: the run takes chapter 1
+    [InlineData(new[] { "--autoplay", "--class", "Healer" }, null, true, "Healer", false, false)]
+    [InlineData(new[] { "--autoplay", "Engineer" }, null, true, "Engineer", true, false)]
+    [InlineData(new[] { "--autoplay", "Soldier:fail", "--chapter", "2" }, 2, true, "Soldier", true, true)]
+    public void The_chapter_and_the_autoplay_are_read(string[] args, int? chapter, bool autoplay, string? heroClass, bool screens, bool fail)
     {
         HostOptions? options = HostOptions.Parse(args, out string? error);
         Assert.True(options is not null, error);
-        Assert.Equal((chapter, autoplay), (options.Chapter, options.Autoplay));
+        Assert.Equal((chapter, autoplay, heroClass, screens, fail),
+            (options.Chapter, options.Autoplay, options.Class?.ToString(), options.AutoplayScreens, options.AutoplayFail));
     }
 }
 

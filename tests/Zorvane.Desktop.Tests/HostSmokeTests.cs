@@ -111,14 +111,14 @@ public class HostSmokeTests
     }
 
     [DisplayFact]
-    public void The_autoplay_reaches_room_2_s_wave_where_the_squad_fails_and_the_menu_starts_a_new_run()
+    public void The_autoplay_reaches_room_2_s_wave_where_the_squad_fails_and_main_menu_restarts_the_chapter()
     {
         HostProcess.Result result = HostProcess.Run(Timeout, "--class", "Soldier", "--autoplay", "--fixed-dt", "0.1", "--frames", "260",
             "--exec", "wait_until wave; squad_kill; wait 1; level_menu");
         Assert.False(result.TimedOut, "The host did not finish within 60 s:\n" + result.Output);
         Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
         Assert.Matches(@"Console script at [0-9.]+ s: level_menu", result.Output);
-        // The menu paid the (empty) fail rewards and started the chapter again.
+        // MAIN MENU paid the (empty) fail rewards and started the chapter again behind the intro.
         Assert.Equal(2, Regex.Matches(result.Output, @"Start Level: 0").Count);
         Assert.Contains("Rewards paid: nothing", result.Output);
     }

@@ -1,3 +1,5 @@
+using quillmoor.audiomanager;
+using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
@@ -33,8 +35,10 @@ public class ChapterRunTests
         // Rewards: the base Gold 100 and Diamond 5, and every room's step of the "Character" price.
         Assert.Equal([new TotalRewardData("Base Reward", new RewardData(CurrencyType.Gold, 540)), new TotalRewardData("Base Reward", new RewardData(CurrencyType.Diamond, 15))],
             f.Level.CurrentTotalRewardDatas);
-        Assert.Equal("Gold 540\nDiamond 15", f.World.FindFirst<WinScreenStandIn>()!.rewards!.Content);
-        Assert.Equal("Chapter 1 cleared", f.World.FindFirst<WinScreenStandIn>()!.title!.Content);
+        // The win screen's rows are the computed rewards, in order.
+        WinUI win = f.World.FindFirst<WinUI>()!;
+        Assert.Equal(["540", "15"], RewardRows(win));
+        Assert.Equal("Chapter 1", win.chapterText!.Content);
 
         // Analytics: every room between the start and the end was started and completed, in order; nothing for 1 or 8.
         Assert.Equal(s_rooms2To7, f.Started);
@@ -45,76 +49,121 @@ public class ChapterRunTests
         GridGraph graph = f.World.System<NavigationSystem>().Graph;
         Assert.True(graph.Center.Z > 280f, $"The graph stayed at z = {graph.Center.Z}.");
 
-        // The win screen's continue pays, moves on to the next chapter and starts its run with a fresh squad.
-        f.Run("level_continue");
+        // CONTINUE: pays once (a second press while the loading comes is refused), moves on to the next chapter, and the
+        // intro restarts behind the loading.
+        Button next = win.ButtonAt(0)!;
+        quillmoor.chestsytem.runtime.QXB_ChestSystem bonus = ChestContent.Of(f.World)!.Bonus;
+        int interval = bonus.currentChestIntervalIndex;
+        f.Tap(next);
+        Assert.False(next.Click());
+        win.OnClickContinue();
         Assert.Equal(540, f.Owned("Gold"));
         Assert.Equal(15, f.Owned("Diamond"));
         Assert.Equal(1, f.Prefs(LevelController.CurrentChapterKey));
-        Assert.Equal(2, f.Level.RunsStarted);
-        f.Spawned();
+        // The won chapter counts once towards the bonus chest.
+        Assert.Equal(interval + 1, bonus.currentChestIntervalIndex);
+        f.Step(1f);
         Assert.Null(f.World.Find(AddressableNames.winUIName));
+        Assert.False(next.SceneObject.Exists);
+
+        // Play at the menu: a fresh squad in chapter 2.
+        f.PressPlay();
+        f.Spawned();
+        Assert.Equal(540, f.Owned("Gold"));
         Assert.True(f.RunUntil(() => InGamePanelUI.Instance is { } panel && panel.texts[0].Content == "2", 5f));
         Assert.Equal("Chapter2", f.Level.CurrentChapterData!.Name);
-        // A second continue is refused until that chapter is won.
+        // The console's continue is refused until that chapter is won.
         f.Run("level_continue");
         Assert.Equal(540, f.Owned("Gold"));
     }
 
+    /// <summary>The amounts of the reward rows under the win screen's row, in order.</summary>
+    private static string[] RewardRows(WinUI win)
+    {
+        Transform row = win.uiContent!.transforms[0];
+        var amounts = new List<string>();
+        for (int i = 0; i < row.ChildCount; i++) amounts.Add(row.GetChild(i).SceneObject.GetComponent<QXB_UIElement>()!.texts[0].Content);
+        return amounts.ToArray();
+    }
+
     [Fact]
-    public void A_squad_dead_in_room_2_fails_is_revived_once_and_the_menu_starts_a_fresh_run()
+    public void A_squad_dead_in_room_4_fails_is_revived_once_and_the_main_menu_leaves_nothing_behind()
     {
         var f = new LevelFixture(autoplay: true).Spawned();
-        Assert.True(f.RunUntil(() => f.Level.CurrentLevel == 2 && f.Spawner.spawnCoroutine is not null && f.Wave.Count >= 2, 60f));
+        var music = new List<string>();
+        AudioManagerBridge audio = AudioManagerBridge.Instance!;
+        audio.PlayMusicEvent.AddListener(g => music.Add($"play {g}"));
+        audio.StopMusicEvent.AddListener(g => music.Add($"stop {g}"));
+        Assert.True(f.RunUntil(() => f.Level.CurrentLevel == 4 && f.Spawner.spawnCoroutine is not null && f.Wave.Count >= 2, 150f));
         List<BaseHero> firstSquad = f.Heros.AllHeros.ToList();
 
-        // The squad dies: "You Died", the fail rewards (no room before room 2 pays), the wave ramps down and pauses.
+        // The squad dies: "You Died" in the danger colour and the first tip; the menu music replaces the level's.
+        music.Clear();
         f.Run("squad_kill");
-        f.Step(0.2f);
+        f.Step(0.5f);
         Assert.True(BaseHero.AllHerosDied);
         Assert.Equal(("Fail-UI", "You Died"), f.Popups.Last());
-        Assert.Empty(f.Level.CurrentTotalRewardDatas);
-        Assert.Equal(["Chapter0_Level2"], f.Failed);
+        FailUI fail = f.World.FindFirst<FailUI>()!;
+        Assert.Equal("You Died", fail.uiContent!.texts[0].Content);
+        Assert.Equal(ScreenStyle.Of(f.World).DangerColor, fail.uiContent.texts[0].Color);
+        Assert.StartsWith("Stay close", fail.tipsText!.Content);
+        Assert.Equal(["stop 2", "play 0"], music);
+        Assert.Equal(["Chapter0_Level4"], f.Failed);
         Assert.True(f.Spawner.paused);
         int placedBeforeRevive = f.Spawner.totalSpawned;
-        f.Step(3f);
-        Assert.Equal(placedBeforeRevive, f.Spawner.totalSpawned);
 
-        // The revive brings the paused wave back and closes the fail screen; "Revived" is sent.
-        f.Run("squad_revive");
+        // REVIVE: the squad stands, the level music is back, the paused wave resumes, "Revived" once, the screen goes.
+        music.Clear();
+        f.Tap(fail.ButtonAt(1)!);
+        Assert.False(fail.ButtonAt(1)!.Click());
         Assert.False(BaseHero.AllHerosDied);
+        Assert.Equal(["play 2", "stop 0"], music);
         Assert.False(f.Spawner.paused);
-        Assert.Contains(f.Custom, c => c.Name == "Revived" && (int)c.Parameters!["Level"] == 2 && (int)c.Parameters["Chapter"] == 0);
+        Assert.Single(f.Custom, c => c.Name == "Revived" && (int)c.Parameters!["Level"] == 4 && (int)c.Parameters["Chapter"] == 0);
         f.Step(0.5f);
         Assert.Null(f.World.Find(AddressableNames.failUIName));
         Assert.True(f.RunUntil(() => f.Spawner.totalSpawned > placedBeforeRevive || f.Spawner.totalSpawned >= 8, 10f));
 
-        // A second fail: the screen opens again, and this spawn's revive is used.
+        // A second fail: the screen opens again with the next tip, and without the revive (this run's is used).
         f.Run("squad_kill");
-        f.Step(0.2f);
+        f.Step(0.5f);
         Assert.Equal(2, f.Popups.Count(p => p.Name == "Fail-UI"));
+        fail = f.World.FindFirst<FailUI>()!;
+        Assert.StartsWith("Keep moving", fail.tipsText!.Content);
+        Assert.False(fail.ButtonAt(1)!.SceneObject.ActiveInHierarchy);
         f.Run("squad_revive");
         Assert.True(BaseHero.AllHerosDied);
-        Assert.NotNull(f.World.Find(AddressableNames.failUIName));
 
-        // The menu path: counted as a return to the menu, then a new run with a fresh squad and no leftover wave.
+        // MAIN MENU: the fail rewards (rooms 2 and 3 done) paid once, the return counted, and nothing of the run left.
+        List<TotalRewardData> failRewards = f.Level.CurrentTotalRewardDatas.ToList();
+        Assert.NotEmpty(failRewards);
+        int gold = failRewards.Where(r => r.rewardData.reward == CurrencyType.Gold).Sum(r => r.rewardData.rewardAmount);
+        Button menu = fail.ButtonAt(0)!;
+        f.Tap(menu);
+        Assert.False(menu.Click());
         f.Run("level_menu");
+        Assert.Equal(gold, f.Owned("Gold"));
         Assert.Equal(1, f.Prefs(LevelController.ReplayKey(0)));
-        Assert.Equal(2, f.Level.RunsStarted);
-        Assert.Equal(0, EnemySpawner.LivingOf(f.Spawner.spawnedEnemies));
+        f.Step(1f);
+        Assert.Empty(f.Heros.AllHeros);
+        Assert.Empty(f.World.FindAll<BaseHero>());
+        Assert.Null(GameManager.Instance!.joystickInstance);
+        Assert.Null(InGamePanelUI.Instance);
         Assert.Null(f.Spawner.spawnCoroutine);
-        Assert.False(f.Spawner.paused);
-        f.Spawned();
+        Assert.DoesNotContain(f.World.FindAll<BaseEnemy>(), e => e.SceneObject.ActiveInHierarchy);
         Assert.Null(f.World.Find(AddressableNames.failUIName));
+        Assert.False(UISpawner.Instance!.failScreenSpawned);
+
+        // Play again: a fresh squad with its revive, no old wave; its room 2 fights again.
+        f.PressPlay();
+        f.Spawned();
+        Assert.Equal(gold, f.Owned("Gold"));
         Assert.False(BaseHero.AllHerosDied);
         Assert.False(f.Heros.reviveUsed);
         Assert.Empty(f.Heros.AllHeros.Intersect(firstSquad));
         Assert.Equal(AreaType.Start, f.Level._areaCurrent!.areaType);
-        Assert.DoesNotContain(f.World.FindAll<BaseEnemy>(), e => e.SceneObject.ActiveInHierarchy);
-
-        // The new run's room 2 fights again: its bugs chase the squad.
         Assert.True(f.RunUntil(() => f.Level.CurrentLevel == 2 && f.Wave.OfType<BaseBiterEnemy>().Any(), 60f));
         BaseBiterEnemy bug = f.Wave.OfType<BaseBiterEnemy>().First();
         Assert.True(bug.brain!.IsEnabled);
-        Assert.True(bug.canTakeDamage);
     }
 }

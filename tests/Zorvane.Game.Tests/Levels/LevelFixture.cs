@@ -1,5 +1,6 @@
 using System.Numerics;
 using quillmoor.bridge.runtime;
+using quillmoor.datausage.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
@@ -35,12 +36,14 @@ internal sealed class LevelFixture
     /// <param name="prefs">A store to start from (an empty one by default).</param>
     /// <param name="healthOutOfReach">Every squad gets a health no wave gets through.</param>
     /// <param name="seed">The world's seed.</param>
+    /// <param name="autoplayFail">The autoplay's squad takes heavy damage (and its pilot answers the fail screens).</param>
+    /// <param name="autoplayScreens">The autoplay answers the result screens.</param>
     public LevelFixture(IReadOnlyList<RoomData>? chapters = null, bool autoplay = false, int? chapter = null, PreferencesStore? prefs = null,
-        bool healthOutOfReach = false, int seed = 4)
+        bool healthOutOfReach = false, int seed = 4, bool autoplayFail = false, bool autoplayScreens = false)
     {
         World = GameBootstrap.CreateWorld(new GameStart
         {
-            Seed = seed, Class = HeroClass.Soldier, Autoplay = autoplay, Chapter = chapter, Prefs = prefs ?? PreferencesStore.InMemory(),
+            Seed = seed, Class = HeroClass.Soldier, Autoplay = autoplay, AutoplayFail = autoplayFail, AutoplayScreens = autoplayScreens, Chapter = chapter, Prefs = prefs ?? PreferencesStore.InMemory(),
         });
         World.MakeCurrent();
         Level = LevelController.Instance!;
@@ -50,9 +53,12 @@ internal sealed class LevelFixture
         if (chapters is not null) Level.ChapterDataList = chapters.ToList();
         if (healthOutOfReach)
         {
-            HerosManager.SpawnHerosCompletedEvent += static () =>
+            // The event is process-wide: only this fixture's world's squads are made unbeatable.
+            World own = World;
+            HerosManager.SpawnHerosCompletedEvent += () =>
             {
-                foreach (BaseHero hero in HerosManager.Instance!.AllHeros) hero.SetMaxHealth(1_000_000_000);
+                if (HerosManager.Instance is not { } heros || heros.World != own) return;
+                foreach (BaseHero hero in heros.AllHeros) hero.SetMaxHealth(1_000_000_000);
             };
         }
 
@@ -80,6 +86,41 @@ internal sealed class LevelFixture
     }
 
     public void Step(float seconds) => World.RunFor(seconds, Dt);
+
+    /// <summary>A pointer press and release at the middle of <paramref name="button"/> on the screen: the interface's hit
+    /// test decides what is pressed, so a covered or hidden button is not.</summary>
+    public void Tap(Button button)
+    {
+        // The first launch's consent popup stands over every screen until its OK.
+        if (World.FindFirst<QXB_DataUsageUI>() is { okButton: { } ok } && ok.SceneObject.ActiveInHierarchy)
+        {
+            ok.Click();
+            Step(0.5f);
+        }
+        InterfaceSystem ui = World.System<InterfaceSystem>();
+        ui.Refresh();
+        Assert.True(ui.TryGetToScreen(button.Transform, out System.Numerics.Matrix3x2 toScreen), $"{button.Name} is not on a canvas.");
+        UiRect rect = button.SceneObject.Rect().Rect;
+        Vector2 at = Vector2.Transform(new Vector2(rect.XMin + rect.Width / 2f, rect.YMin + rect.Height / 2f), toScreen);
+        Graphic? hit = ui.Raycast(at);
+        Assert.True(hit is not null && (hit.Transform == button.Transform || hit.Transform.IsChildOf(button.Transform)),
+            $"A tap at {at} on {button.Name} lands on {hit?.SceneObject.Name ?? "nothing"} ({ui.ScreenSize}).");
+        InputSnapshot input = Input.Of(World).Snapshot;
+        input.PointerMove(at);
+        World.Step(Dt);
+        input.PointerDown(at);
+        World.Step(Dt);
+        input.PointerUp(at);
+        World.Step(Dt);
+    }
+
+    /// <summary>What the main menu's play and the character selection do, once the intro's ship idles there again.</summary>
+    public void PressPlay()
+    {
+        Assert.True(RunUntil(() => CinematicController.Instance is { CinematicStarted: true }, 30f), "The intro never came back.");
+        World.FindFirst<HerosManagerBridge>()!.ClassSelected(HeroClass.Soldier);
+        CinematicController.Instance!.StartLevelByCinematic();
+    }
 
     public bool RunUntil(Func<bool> condition, float seconds) => World.RunUntil(condition, (int)(seconds / Dt), Dt);
 

@@ -123,7 +123,7 @@ public class LevelSceneContentTests
             Assert.All(lines!, l => Assert.Contains(l, BaseHero.EmojiNames));
         }
 
-        // The screens' buttons are console commands for now; scripts can wait for a wave and for the win.
+        // The console presses the result screens' buttons; scripts can wait for a wave and for the win.
         string[] commands = f.World.System<PlatformServices>().Console.CommandNames.ToArray();
         Assert.Superset(new HashSet<string> { "level_continue", "level_menu", "squad_kill", "squad_revive" }, commands.ToHashSet());
         ConsoleConditions conditions = f.World.System<ConsoleConditions>();
@@ -132,8 +132,9 @@ public class LevelSceneContentTests
 
         // The screens' texts are terms.
         TermTable terms = (TermTable)f.World.System<PlatformServices>().Localization;
-        foreach (string term in new[] { WinScreenStandIn.TitleTerm, LevelScreenTemplates.ChapterTerm, LevelScreenTemplates.WinCommandsTerm,
-                     LevelScreenTemplates.FailCommandsTerm, LevelScreenTemplates.JoystickTutorialTerm })
+        foreach (string term in (string[])[WinUI.ChapterTerm, LevelScreenTemplates.ChapterTerm, LevelScreenTemplates.ChapterCaptionTerm, LevelScreenTemplates.ClearedTerm,
+                     LevelScreenTemplates.ContinueTerm, LevelScreenTemplates.ReplayTerm, LevelScreenTemplates.MainMenuTerm, LevelScreenTemplates.ReviveTerm,
+                     LevelScreenTemplates.TipTerm, LevelScreenTemplates.JoystickTutorialTerm, .. LevelScreenTemplates.TipKeys])
         {
             Assert.True(terms.HasTerm(term), term);
         }

@@ -105,7 +105,10 @@ internal static class RemoteKit
     /// between frames; false after <paramref name="maxFrames"/>.</summary>
     public static bool StepUntil(World world, Func<bool> done, int maxFrames = 3000, float dt = 1f / 60f)
     {
-        for (int i = 0; i < maxFrames; i++)
+        // Answers come from a real socket: on a loaded machine they may take seconds of wall time, so the frames go on
+        // past maxFrames until 20 s have passed.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || wall.Elapsed < TimeSpan.FromSeconds(20); i++)
         {
             if (done()) return true;
             world.Step(dt);

@@ -72,7 +72,7 @@ internal sealed class SkillFixture
     {
         SquadContent.StartSquad(Squad, player);
         Assert.True(World.RunUntil(() => Heros.herosSpawned, 600, Dt));
-        World.RunFor(0.2f, Dt);
+        World.RunFor(0.5f, Dt);
         Assert.DoesNotContain(World.Log.Entries, e => e.Level == LogLevel.Error);
         return this;
     }

@@ -158,25 +158,17 @@ public class SquadTests
     }
 
     [Fact]
-    public void The_window_revive_command_revives_a_dead_squad_once_per_spawn_and_templates_register_once()
+    public void The_revive_command_needs_the_fail_screen_and_templates_register_once()
     {
         var f = new SquadFixture().Spawn();
         Assert.DoesNotContain(f.World.Log.Entries, e => e.Message.Contains("registered again", StringComparison.Ordinal));
         DebugConsole console = f.World.System<PlatformServices>().Console;
 
-        console.Execute("squad_revive");
-        Assert.True(f.World.Log.Contains(LogLevel.Info, "the squad is not dead"));
+        // The command presses the fail screen's revive: without that screen a dead squad stays down.
         f.Heros.KillAllHeros();
-        Assert.True(BaseHero.AllHerosDied);
         console.Execute("squad_revive");
-        Assert.False(BaseHero.AllHerosDied);
-        Assert.True(f.Hero(0).IsAlive && f.Hero(1).IsAlive && f.Hero(2).IsAlive);
-
-        f.Step(0.5f);
-        f.Heros.KillAllHeros();
-        Assert.False(SquadContent.ReviveFromFailScreen(f.Heros));
         Assert.True(BaseHero.AllHerosDied);
-        Assert.True(f.World.Log.Contains(LogLevel.Info, "revive is used"));
+        Assert.True(f.World.Log.Contains(LogLevel.Info, "the fail screen is not open"));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ internal sealed class LoadingFixture
         World = new World(3);
         World.MakeCurrent();
         World.Prefs = PreferencesStore.InMemory();
-        World.Assets.RegisterFactory(IntroTemplates.LoadingScreenKey, IntroTemplates.LoadingScreen);
+        World.Assets.RegisterFactory(IntroTemplates.LoadingScreenKey, () => IntroTemplates.LoadingScreen(new ScreenStyle()));
         World.Assets.RegisterFactory("Bare", () => new SceneObject("Bare"));
 
         QXB_UIManagerBridge bridge = World.CreateObject("UI Bridge").AddComponent<QXB_UIManagerBridge>();

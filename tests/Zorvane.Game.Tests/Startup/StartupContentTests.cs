@@ -47,7 +47,7 @@ public class StartupContentTests
     [Fact]
     public void The_opening_dialog_speaks_the_next_opening_line_and_its_end_reaches_the_intro()
     {
-        SceneObject dialog = IntroTemplates.OpenDialog(new IntroConfig());
+        SceneObject dialog = IntroTemplates.OpenDialog(new IntroConfig(), new ScreenStyle());
         OpenDialogUI ui = dialog.GetComponent<OpenDialogUI>()!;
         Assert.Equal("D_Opening", ui.dialogText);
         Assert.Equal(new object?[] { dialog.GetComponent<DailogueManagerBridge>() }, ui.setDialogTextEvent.WiredTargets);

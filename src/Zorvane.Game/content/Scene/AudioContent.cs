@@ -191,6 +191,8 @@ public static class AudioContent
             // Wiring (economy): a bought level sounds.
             if (Effect(world, SoundLibrary.LevelUp) is { } levelUp) itemManager?.LevelUpSuccesfulEvent.Wire(levelUp.Play);
         }
+        // Every screen button clicks.
+        quillmoor.uimanager.runtime.QXB_UIButton.SetDefaultClick(world, Effect(world, SoundLibrary.UiClick));
 
         // Wiring (class choice): the menu loop gives way to the level loop (until the selection screen does it).
         heros.classSelectedEvent.Wire(bridge!.StopMusic, MenuMusic);

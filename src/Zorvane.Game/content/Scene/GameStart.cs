@@ -25,6 +25,14 @@ public sealed record GameStart
     /// <summary>Scripted input plays the chapter road in place of the joystick.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With the autoplay: the result screens are answered too (CONTINUE after a win; see
+    /// <see cref="AutoplayFail"/>).</summary>
+    public bool AutoplayScreens { get; init; }
+
+    /// <summary>With the autoplay's screens: the squad holds its fire and takes heavy damage, so the run fails; the fail
+    /// screen's revive is pressed once, MAIN MENU the next time.</summary>
+    public bool AutoplayFail { get; init; }
+
     /// <summary>The preferences store the world saves to. When none is given, a store in <see cref="DataFolder"/>, or
     /// else the process's store in the player's data folder.</summary>
     public PreferencesStore? Prefs { get; init; }

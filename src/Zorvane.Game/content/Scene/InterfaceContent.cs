@@ -36,7 +36,7 @@ public static class InterfaceContent
     {
         InterfaceTemplates.RegisterSprites(world);
         AssetCatalog assets = world.Assets;
-        if (!assets.Contains(DefaultTextBoxKey)) assets.RegisterFactory(DefaultTextBoxKey, InterfaceTemplates.DefaultTextBox);
+        if (!assets.Contains(DefaultTextBoxKey)) assets.RegisterFactory(DefaultTextBoxKey, () => InterfaceTemplates.DefaultTextBox(ScreenStyle.Of(world)));
         if (!assets.Contains(DemoPopupKey)) assets.RegisterFactory(DemoPopupKey, () => InterfaceTemplates.DemoPopup(DemoPopupKey));
     }
 

@@ -134,16 +134,23 @@ public static class LevelContent
 
         // The win's continue pays through the level bridge.
         runStart.levelBridge = levelObject.AddComponent<LevelControllerBridge>();
-        if (start.Autoplay) parts.Autopilot = world.CreateObject("Autopilot").AddComponent<Autopilot>();
+        if (start.Autoplay)
+        {
+            parts.Autopilot = world.CreateObject("Autopilot").AddComponent<Autopilot>();
+            // The result screens are answered as a player would.
+            if (start.AutoplayScreens || start.AutoplayFail) parts.Autopilot.AddComponent<ResultScreenPilot>().fail = start.AutoplayFail;
+        }
 
-        // ---- win and fail: console commands in place of the screens' buttons ----------------------------------------------
+        // ---- win and fail: console commands that press the result screens' buttons -----------------------------------
         DebugConsole console = world.System<PlatformServices>().Console;
-        console.Register("level_continue", () => runStart.LevelContinue(),
-            "after a win: pays the rewards, moves on to the next chapter and starts its run");
-        console.Register("level_menu", () => runStart.LevelMenu(),
-            "from the fail screen: pays the fail rewards, back to the menu, and a new run of the chapter");
+        console.Register("level_continue", () => ResultScreenCommands.Continue(world),
+            "presses CONTINUE on the win screen: pays the rewards and moves on to the next chapter");
+        console.Register("level_menu", () => ResultScreenCommands.Menu(world),
+            "presses MAIN MENU on the fail screen: pays the fail rewards and goes back to the menu");
         HerosManager heros = squad.Heros;
         console.Register("squad_kill", () => (HerosManager.Instance ?? heros).KillAllHeros(), "kills the whole squad (a test aid)");
+        console.Register<int>("squad_hurt", amount => (HerosManager.Instance ?? heros).Player?.HealthComponent?.HealthDecrease(amount),
+            "the player's hero takes N damage (a test aid)");
 
         // Named conditions for console scripts: a room's wave is running; the win screen has been asked for.
         ConsoleConditions conditions = world.System<ConsoleConditions>();

@@ -74,9 +74,9 @@ public static class SquadContent
         GraphMover mover = navigation.AddComponent<GraphMover>();
         mover.IsEnabled = false;
 
-        // Until the fail screen exists, its revive button is this console command: once per spawn, after an all-dead.
-        world.System<PlatformServices>().Console.Register("squad_revive", () => ReviveFromFailScreen(heros),
-            "revives the whole squad after an all-dead (once per spawn, as the fail screen offers)");
+        // The fail screen's revive, through the button's guard.
+        world.System<PlatformServices>().Console.Register("squad_revive", () => ResultScreenCommands.Revive(world),
+            "presses REVIVE on the fail screen (only while the whole squad is down and the run's revive is unused)");
 
         // ---- camera rig --------------------------------------------------------------------------------------------------
         var parts = new Parts
@@ -120,25 +120,6 @@ public static class SquadContent
     {
         parts.HerosBridge.ClassSelected(heroClass);
         parts.HerosBridge.SpawnHeros();
-    }
-
-    /// <summary>What the fail screen's revive button does: revive the squad when it lies dead and the spawn's revive is
-    /// unused, and close the fail screen; otherwise log why not.</summary>
-    public static bool ReviveFromFailScreen(HerosManager heros)
-    {
-        if (!BaseHero.AllHerosDied)
-        {
-            Log.Current.Info("Squad revive: the squad is not dead.");
-            return false;
-        }
-        if (heros.reviveUsed)
-        {
-            Log.Current.Info("Squad revive: this spawn's revive is used.");
-            return false;
-        }
-        heros.Revive();
-        QXB_UIManagerBridge.Instance?.DestroySpawnedGO(AddressableNames.failUIName);
-        return true;
     }
 
     /// <summary>

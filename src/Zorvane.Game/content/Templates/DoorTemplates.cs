@@ -44,7 +44,8 @@ public static class DoorTemplates
         DoorSounds.Register(world);
         AudioClip? tone = world.System<AudioClipCatalogue>().Find(DoorSounds.PuzzleTone);
         PuzzleConfig puzzle = ContentConfig.LoadOrDefault<PuzzleConfig>(world);
-        if (!world.Assets.Contains(PuzzlePopupKey)) world.Assets.RegisterFactory(PuzzlePopupKey, () => PuzzlePopup(tone, puzzle));
+        ScreenStyle style = ScreenStyle.Of(world);
+        if (!world.Assets.Contains(PuzzlePopupKey)) world.Assets.RegisterFactory(PuzzlePopupKey, () => PuzzlePopup(tone, puzzle, style));
         if (!sprites.Contains(SecurityCardSprite))
         {
             sprites.Register(new Sprite(SecurityCardSprite,
@@ -52,7 +53,7 @@ public static class DoorTemplates
                 new SpritePart(SpriteShape.Rectangle, new UiRect(0.18f, 0.55f, 0.32f, 0.1f), new Color(0.05f, 0.2f, 0.3f))));
         }
         if (!world.Assets.Contains(KeyCardKey)) world.Assets.RegisterFactory(KeyCardKey, KeyCard);
-        if (!world.Assets.Contains(InteractiveObject.ObjectTakenPanel)) world.Assets.RegisterFactory(InteractiveObject.ObjectTakenPanel, ObjectTakenPanel);
+        if (!world.Assets.Contains(InteractiveObject.ObjectTakenPanel)) world.Assets.RegisterFactory(InteractiveObject.ObjectTakenPanel, () => ObjectTakenPanel(style));
     }
 
     /// <summary>"KeyCard": a flat cyan card standing on its edge a metre up (the pick-up spins it).</summary>
@@ -66,30 +67,35 @@ public static class DoorTemplates
     }
 
     /// <summary>"ObjectTaken-Panel": the taken object's name (text 0), its line (text 1), its picture (image 0) and
-    /// OK (button 0); the heroes and enemies are paused while it is up.</summary>
-    public static SceneObject ObjectTakenPanel()
+    /// OK (button 0) on a framed panel of the screen style; the heroes and enemies are paused while it is up.</summary>
+    public static SceneObject ObjectTakenPanel(ScreenStyle style)
     {
         var root = new SceneObject(InteractiveObject.ObjectTakenPanel);
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        (CanvasGroup dimGroup, SceneObject panel, RectTransform panelRect, CanvasGroup panelGroup) = InterfaceTemplates.DimAndPanel(root, 0.5f, new Vector2(620f, 440f));
+        (CanvasGroup dimGroup, SceneObject panel, RectTransform panelRect, CanvasGroup panelGroup) = InterfaceTemplates.DimAndPanel(root, 0.5f, new Vector2(640f, 460f));
+        Styled(style, panel);
 
-        Text title = PanelText(panel, "Title", new Vector2(0.5f, 0.86f), new Vector2(560f, 60f), 40f);
-        title.Color = InterfaceTemplates.Accent;
-        Text line = PanelText(panel, "Line", new Vector2(0.5f, 0.36f), new Vector2(560f, 50f), 26f);
+        Text title = PanelText(panel, "Title", new Vector2(0.5f, 0.86f), new Vector2(580f, 64f), style.HeadingText - 4f);
+        title.Color = style.AccentColor;
+        title.Bold = true;
+        Text line = PanelText(panel, "Line", new Vector2(0.5f, 0.36f), new Vector2(580f, 50f), style.SmallText);
+        line.Color = style.MutedColor;
         SceneObject pictureObject = Child(panel, "Picture");
         pictureObject.Rect().Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(160f, 120f));
         Image picture = pictureObject.AddComponent<Image>();
         picture.RaycastTarget = false;
 
         SceneObject ok = Child(panel, "OK");
-        ok.Rect().Place(new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(200f, 64f));
+        ok.Rect().Place(new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(240f, 80f));
         Image okImage = ok.AddComponent<Image>();
         okImage.SpriteName = InterfaceTemplates.PanelSprite;
-        okImage.Color = InterfaceTemplates.Accent;
+        okImage.Color = style.AccentColor;
         Button okButton = ok.AddComponent<Button>();
         okButton.TargetGraphic = okImage;
-        Text okText = PanelText(ok, "Text", new Vector2(0.5f, 0.5f), new Vector2(200f, 64f), 30f);
+        QXB_UIButton.Feel(ok, okButton, style);
+        Text okText = PanelText(ok, "Text", new Vector2(0.5f, 0.5f), new Vector2(240f, 80f), style.BodyText);
         okText.Content = "OK";
+        okText.Bold = true;
 
         QXB_UIElement element = InterfaceTemplates.PopupElement(root, panelRect, panelGroup, dimGroup);
         element.closeAction = QXB_UIElement.CloseAction.Destroy;
@@ -100,6 +106,18 @@ public static class DoorTemplates
         element.closeButtons.Add(okButton);
         root.AddComponent<PauseEntitiesOnStart>();
         return root;
+    }
+
+    /// <summary>The screen style's frame on a popup panel: the edge colour around the panel colour.</summary>
+    private static void Styled(ScreenStyle style, SceneObject panel)
+    {
+        panel.GetComponent<Image>()!.Color = style.EdgeColor;
+        SceneObject body = Child(panel, "Body");
+        body.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8f, -8f));
+        Image fill = body.AddComponent<Image>();
+        fill.SpriteName = InterfaceTemplates.PanelSprite;
+        fill.Color = style.PanelColor;
+        fill.RaycastTarget = false;
     }
 
     private static Text PanelText(SceneObject parent, string name, Vector2 anchor, Vector2 size, float fontSize)
@@ -119,11 +137,12 @@ public static class DoorTemplates
     /// lights above a 3 × 3 grid of round buttons, four input lights, and the tone. Button 0 of the element is a hidden
     /// relay that the puzzle's completion presses (the door's success); the popup closes 0.8 s later.
     /// </summary>
-    public static SceneObject PuzzlePopup(AudioClip? tone, PuzzleConfig config)
+    public static SceneObject PuzzlePopup(AudioClip? tone, PuzzleConfig config, ScreenStyle style)
     {
         var root = new SceneObject(PuzzlePopupKey);
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         (CanvasGroup dimGroup, SceneObject panel, RectTransform panelRect, CanvasGroup panelGroup) = InterfaceTemplates.DimAndPanel(root, 0.45f, new Vector2(460f, 640f));
+        Styled(style, panel);
 
         Puzzle1Logic logic = root.AddComponent<Puzzle1Logic>();
         logic.resetOnFail = config.resetOnFail;

@@ -93,7 +93,7 @@ public static class EconomyScreenTemplates
         feel.buttonRect = rect;
         feel.useOnEnabledAnimation = false;
         feel.useHoverAnimation = true;
-        feel.buttonHoverAnimationOptions = new ScaleShakePunchAnimationOptions { scaleType = ScaleType.DEFAULT, scale = new Vector2(style.HoverScale, style.HoverScale), time = 0.12f };
+        feel.buttonHoverAnimationOptions = new ScaleShakePunchAnimationOptions { scaleType = ScaleType.DEFAULT, scale = new Vector2(style.HoverScale, style.HoverScale), relative = false, time = 0.12f };
         Label(obj, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, size, style.Size(fontSize), style.Text, content: label, term: term).Bold = true;
         return button;
     }
@@ -406,7 +406,7 @@ public static class EconomyScreenTemplates
         feel.buttonRect = plusRect;
         feel.useOnEnabledAnimation = false;
         feel.useHoverAnimation = true;
-        feel.buttonHoverAnimationOptions = new ScaleShakePunchAnimationOptions { scaleType = ScaleType.DEFAULT, scale = new Vector2(style.HoverScale, style.HoverScale), time = 0.12f };
+        feel.buttonHoverAnimationOptions = new ScaleShakePunchAnimationOptions { scaleType = ScaleType.DEFAULT, scale = new Vector2(style.HoverScale, style.HoverScale), relative = false, time = 0.12f };
         SceneObject plusLabelObj = Child(plusObj, "Label");
         plusLabelObj.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Text plusLabel = plusLabelObj.AddComponent<Text>();

@@ -25,24 +25,33 @@ public static class InterfaceTemplates
         if (!sprites.Contains(PanelSprite)) sprites.Register(Sprite.RoundedRectangle(PanelSprite, 0.35f));
     }
 
-    /// <summary>"DefaultTextBox": one text on a rounded panel near the bottom of the screen, fading in and out; it never
-    /// catches the pointer.</summary>
-    public static SceneObject DefaultTextBox()
+    /// <summary>"DefaultTextBox": one text on a framed panel of the screen style near the bottom of the screen, fading in
+    /// and out; it never catches the pointer.</summary>
+    public static SceneObject DefaultTextBox() => DefaultTextBox(new ScreenStyle());
+
+    public static SceneObject DefaultTextBox(ScreenStyle style)
     {
         var root = new SceneObject("DefaultTextBox");
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
 
         SceneObject panel = Child(root, "Panel");
         panel.Rect().Place(new Vector2(0.5f, 0.18f), Vector2.Zero, new Vector2(760f, 96f));
-        Image bg = panel.AddComponent<Image>();
+        Image edge = panel.AddComponent<Image>();
+        edge.SpriteName = PanelSprite;
+        edge.Color = style.EdgeColor;
+        edge.RaycastTarget = false;
+        SceneObject body = Child(panel, "Body");
+        body.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-6f, -6f));
+        Image bg = body.AddComponent<Image>();
         bg.SpriteName = PanelSprite;
-        bg.Color = PanelColor;
+        bg.Color = style.PanelColor;
         bg.RaycastTarget = false;
         CanvasGroup group = panel.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        Text label = Label(panel, "Label", new Vector2(720f, 80f), 36f);
+        Text label = Label(panel, "Label", new Vector2(720f, 80f), style.BodyText + 2f);
+        label.Color = style.Text;
 
         QXB_UIElement element = root.AddComponent<QXB_UIElement>();
         element.uiType = UIType.TEXTBOX;

@@ -45,43 +45,47 @@ public static class IntroTemplates
         if (!sprites.Contains("Knob")) sprites.Register(Sprite.Circle("Knob"));
         if (!sprites.Contains("StickRing")) sprites.Register(Sprite.Ring("StickRing", 0.12f));
         AssetCatalog assets = world.Assets;
-        if (!assets.Contains(LoadingScreenKey)) assets.RegisterFactory(LoadingScreenKey, LoadingScreen);
-        if (!assets.Contains(AddressableNames.OpenDialogUIName)) assets.RegisterFactory(AddressableNames.OpenDialogUIName, () => OpenDialog(config));
+        ScreenStyle style = ScreenStyle.Of(world);
+        if (!assets.Contains(LoadingScreenKey)) assets.RegisterFactory(LoadingScreenKey, () => LoadingScreen(style));
+        if (!assets.Contains(AddressableNames.OpenDialogUIName)) assets.RegisterFactory(AddressableNames.OpenDialogUIName, () => OpenDialog(config, style));
         if (!assets.Contains(JoystickKey)) assets.RegisterFactory(JoystickKey, Joystick);
         if (!assets.Contains(IntroCinematicKey)) assets.RegisterFactory(IntroCinematicKey, () => IntroCinematic(config));
     }
 
     /// <summary>"LoadingScreen": a full-screen deep-blue panel with the title, a wide rounded bar with its percentage
-    /// beside it and a "Loading..." caption.</summary>
-    public static SceneObject LoadingScreen()
+    /// beside it and a "Loading..." caption whose dots run.</summary>
+    public static SceneObject LoadingScreen(ScreenStyle style)
     {
         SceneObject root = Stretched(new SceneObject(LoadingScreenKey));
         Image bg = root.AddComponent<Image>();
         bg.Color = s_deepBlue;
 
         Text title = Label(root, "Title", new Vector2(0.5f, 0.62f), new Vector2(900f, 120f), 96f, TitleTerm);
-        title.Color = InterfaceTemplates.Accent;
+        title.Color = style.AccentColor;
+        title.Bold = true;
 
         SceneObject track = Child(root, "Bar");
         track.Rect().Place(new Vector2(0.5f, 0.4f), new Vector2(-40f, 0f), new Vector2(760f, 34f));
         Image trackImage = track.AddComponent<Image>();
         trackImage.SpriteName = InterfaceTemplates.PanelSprite;
-        trackImage.Color = s_track;
+        trackImage.Color = style.EdgeColor;
         SceneObject fill = Child(track, "Fill");
         RectTransform fillRect = fill.Rect();
         fillRect.Set(Vector2.Zero, Vector2.One, new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
         Image fillImage = fill.AddComponent<Image>();
         fillImage.SpriteName = InterfaceTemplates.PanelSprite;
-        fillImage.Color = InterfaceTemplates.Accent;
+        fillImage.Color = style.AccentColor;
         Slider slider = track.AddComponent<Slider>();
         slider.FillRect = fillRect;
         slider.Interactable = false;
 
-        Text percent = Label(root, "Percent", new Vector2(0.5f, 0.4f), new Vector2(140f, 50f), 38f);
+        Text percent = Label(root, "Percent", new Vector2(0.5f, 0.4f), new Vector2(140f, 50f), style.BodyText + 4f);
         percent.SceneObject.Rect().AnchoredPosition = new Vector2(420f, 0f);
         percent.Content = "0%";
-        Text caption = Label(root, "Caption", new Vector2(0.5f, 0.32f), new Vector2(500f, 44f), 30f, LoadingTerm);
-        caption.Color = new Color(0.7f, 0.76f, 0.9f);
+        percent.Color = style.Text;
+        Text caption = Label(root, "Caption", new Vector2(0.5f, 0.32f), new Vector2(500f, 44f), style.SmallText + 4f, LoadingTerm);
+        caption.Color = style.MutedColor;
+        caption.SceneObject.AddComponent<AnimatedEllipsis>().textComponent = caption;
 
         LoadingScreenUI ui = root.AddComponent<LoadingScreenUI>();
         ui.loadingTextValue = percent;
@@ -89,21 +93,28 @@ public static class IntroTemplates
         return root;
     }
 
-    /// <summary>"OpenDialogUI": a speech panel low in the centre with one large text (text 0). Its start asks its own
-    /// dialogue bridge for the next "D_Opening" line; its end reaches its own intro bridge.</summary>
-    public static SceneObject OpenDialog(IntroConfig config)
+    /// <summary>"OpenDialogUI": a framed speech panel low in the centre with one large text (text 0). Its start asks its
+    /// own dialogue bridge for the next "D_Opening" line; its end reaches its own intro bridge.</summary>
+    public static SceneObject OpenDialog(IntroConfig config, ScreenStyle style)
     {
         SceneObject root = Stretched(new SceneObject(AddressableNames.OpenDialogUIName));
         SceneObject panel = Child(root, "Panel");
         RectTransform panelRect = panel.Rect();
         panelRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1000f, 150f));
-        Image bg = panel.AddComponent<Image>();
+        Image edge = panel.AddComponent<Image>();
+        edge.SpriteName = InterfaceTemplates.PanelSprite;
+        edge.Color = style.AccentColor;
+        edge.RaycastTarget = false;
+        SceneObject body = Child(panel, "Body");
+        body.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8f, -8f));
+        Image bg = body.AddComponent<Image>();
         bg.SpriteName = InterfaceTemplates.PanelSprite;
-        bg.Color = InterfaceTemplates.PanelColor;
+        bg.Color = style.PanelColor;
         bg.RaycastTarget = false;
         CanvasGroup group = panel.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        Text line = Label(panel, "Line", new Vector2(0.5f, 0.5f), new Vector2(940f, 120f), 40f);
+        Text line = Label(panel, "Line", new Vector2(0.5f, 0.5f), new Vector2(940f, 120f), style.BodyText + 6f);
+        line.Color = style.Text;
 
         QXB_UIElement element = root.AddComponent<QXB_UIElement>();
         element.uiType = UIType.POPUP;
@@ -137,7 +148,7 @@ public static class IntroTemplates
     {
         var root = new SceneObject(IntroCinematicKey);
         root.Transform.Position = IntroPosition;
-        Look(Child(root, "Pad", new Vector3(0f, -0.1f, 0f)), PrimitiveShape.Cylinder, s_pad, new Vector3(16f, 0.2f, 16f));
+        Box(root, "Pad", new Vector3(0f, -0.1f, 0f), new Vector3(16f, 0.2f, 16f), s_pad, GameLayers.Ground, shape: PrimitiveShape.Cylinder).Tag = AudioContent.MetalTag;
         Look(Child(root, "Ground", new Vector3(0f, -0.25f, 0f)), PrimitiveShape.Cube, new Color(0.2f, 0.19f, 0.2f), new Vector3(80f, 0.2f, 80f));
         var rimGlow = new Material("PadRim");
         rimGlow.EnableKeyword(Material.EmissionKeyword);
@@ -181,6 +192,15 @@ public static class IntroTemplates
         // Wiring (intro): the ship's camera lets go at the end of its leave.
         ship.ShipLeaveEvent.Wire(ship.SetCamera, false);
         return root;
+    }
+
+    /// <summary>A room's landing pad under a ship standing at <paramref name="at"/>: a thin metal plate on the floor,
+    /// tagged "Metal" so steps on it ring.</summary>
+    public static SceneObject ShipPad(SceneObject parent, Vector3 at)
+    {
+        SceneObject pad = Box(parent, "Ship Pad", at + new Vector3(0f, 0.02f, 0f), new Vector3(11f, 0.04f, 11f), s_pad, GameLayers.Ground);
+        pad.Tag = AudioContent.MetalTag;
+        return pad;
     }
 
     /// <summary>

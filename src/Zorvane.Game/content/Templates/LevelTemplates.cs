@@ -213,9 +213,11 @@ public static class LevelTemplates
             case AreaType.Start:
                 // The start room's ship waits in the air and lands beside the squad's spawn point.
                 room.shipController = IntroTemplates.Ship(root, Landing + new Vector3(-6.5f, 0f, -1f), ships ?? new IntroConfig(), onGround: false, cinematic: false);
+                IntroTemplates.ShipPad(root, Landing + new Vector3(-6.5f, 0f, -1f));
                 break;
             case AreaType.End:
                 room.shipController = IntroTemplates.Ship(root, new Vector3(0f, 0f, 32f), ships ?? new IntroConfig(), onGround: true, cinematic: false);
+                IntroTemplates.ShipPad(root, new Vector3(0f, 0f, 32f));
                 break;
             case AreaType.Chest:
                 room.chest = ChestProp(root, new Vector3(5.5f, 0f, 20f));

@@ -445,6 +445,7 @@ public sealed class HerosManagerBridge : Component
     public SceneEvent heroDamagedEvent = new();
 
     private Action? _heroDamaged;
+    private HerosManager? _subscribed;
 
     public void StartCharacterSelectionUi() => HerosManager.Instance?.StartCharacterSelection();
 
@@ -469,11 +470,20 @@ public sealed class HerosManagerBridge : Component
         HerosManager? manager = HerosManager.Instance;
         if (manager is null) return;
         _heroDamaged ??= HeroDamaged;
+        if (_subscribed is not null) _subscribed.heroDamagedEvent -= _heroDamaged;
         manager.heroDamagedEvent -= _heroDamaged;
         manager.heroDamagedEvent += _heroDamaged;
+        _subscribed = manager;
     }
 
     public void HeroDamaged() => heroDamagedEvent.Raise();
+
+    /// <summary>The squad manager outlives the screens that carry this bridge: their handler goes with them.</summary>
+    protected override void OnDestroy()
+    {
+        if (_subscribed is not null && _heroDamaged is not null) _subscribed.heroDamagedEvent -= _heroDamaged;
+        _subscribed = null;
+    }
 }
 
 /// <summary>On the player template: switches on the model of the chosen class and makes it the player's class data.</summary>

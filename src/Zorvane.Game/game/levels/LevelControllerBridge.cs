@@ -49,13 +49,20 @@ public sealed class LevelControllerBridge : Component
             content.images[0].Sprite = Inventories.Instance?.CurrencyInventory?.GetItemSprite(reward.reward.ToString());
     }
 
-    /// <summary>Adds every current reward to the currency inventory (which saves it), each call the whole list again.</summary>
+    /// <summary>Adds every current reward to the currency inventory (which saves it), each call the whole list again:
+    /// through the run's economy when there is one.</summary>
     public void GiveRewards()
     {
         LevelController? level = LevelController.Instance;
         InventoryBridge? currency = Inventories.Instance?.CurrencyInventory;
         if (level is null) return;
         List<TotalRewardData> rewards = level.CurrentTotalRewardDatas;
+        // The run's economy pays (and logs what it paid) when the scene has one.
+        if (level.runEconomy is { } economy)
+        {
+            economy.PayRewards(rewards);
+            return;
+        }
         if (currency is null)
         {
             if (rewards.Count > 0) Log.Current.Error("Rewards: the scene has no currency inventory; the rewards are not paid.");
