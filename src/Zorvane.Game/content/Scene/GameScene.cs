@@ -8,8 +8,8 @@ namespace Zorvane.Game.Content;
 
 /// <summary>
 /// The game's scene: the long-lived objects in the order a designer's hierarchy lists them, seen from the gameplay
-/// camera. The game starts behind the loading screen and idles at the intro where the main menu will stand; with a hero
-/// class in the world's start record (<see cref="GameStart.Of"/>) that class presses play there.
+/// camera. The game starts behind the loading screen and idles at the main menu over the intro ship; with a hero class
+/// in the world's start record (<see cref="GameStart.Of"/>) that class plays the menu and the selection once.
 /// </summary>
 public static class GameScene
 {
@@ -70,8 +70,6 @@ public static class GameScene
 
         // ---- squad: pool and combat templates, squad manager, dialogue, camera rig -------------------------------------
         SquadContent.Parts squad = SquadContent.Build(world, pool, camera, LevelTemplates.Landing);
-        // Until the main menu holds them, the chest rows stand over the intro and step aside while a squad is out.
-        squad.Heros.SpawnedHerosEvent.Wire(() => ChestContent.ShowRows(world, false));
         EconomyContent.WireSquad(economy, squad.Heros);
 
         // ---- levels: the chapters, the level controller and spawner, the rooms' templates; the chosen class's play ------
@@ -83,6 +81,9 @@ public static class GameScene
         // ---- analytics and the daily reward: the facade (recording once consent is given) wired to the game's bridge,
         // then the calendar on the menu layer ----------------------------------------------------------------------------
         DailyRewardContent.Build(world, AnalyticsContent.Build(world, services));
+
+        // ---- the main menu and the selection: their screens, and what follows the menu's opening and closing ----------
+        MenuContent.Build(world, start);
 
         // ---- settings and testers' tools ---------------------------------------------------------------------------
         // The settings screen and its gear on the interface canvas, the mixer, the settings bridge, haptics; then the

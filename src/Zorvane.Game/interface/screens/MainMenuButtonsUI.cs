@@ -50,13 +50,13 @@ public sealed class MainMenuButtonsUI : Component
         Bind(buttons, MailButton, Mail);
         for (int i = 3; i <= 5; i++) Bind(buttons, i, ComingSoon);
         Bind(buttons, ItemsButton, OpenInventoryUIEvent.Raise);
-        _links = World!.FindFirst<MainMenuLinks>();
-        _links?.Opened();
+        _links = MainMenuLinks.Instance;
+        _links?.Opened(this);
     }
 
     protected override void OnDestroy()
     {
-        if (EngineObject.Alive(_links)) _links.Closed();
+        if (EngineObject.Alive(_links)) _links.Closed(this);
         _links = null;
     }
 
@@ -114,24 +114,37 @@ public sealed class UpgradeUI : Component
 /// <summary>
 /// Where the main menu meets the rest of the scene: <see cref="OpenedEvent"/> when its buttons appear and
 /// <see cref="ClosedEvent"/> when they go (the scene wires the currency bars, the chest rows and the daily reward).
-/// <see cref="IsOpen"/> tells whether a menu stands now.
+/// <see cref="Stands"/> tells whether a menu is open now. One per world (a later one removes itself).
 /// </summary>
 public sealed class MainMenuLinks : Component
 {
+    private static readonly WorldSingleton<MainMenuLinks> s_instance = new();
+
     public SceneEvent OpenedEvent = new();
     public SceneEvent ClosedEvent = new();
 
-    public bool IsOpen { get; private set; }
+    /// <summary>The menu that last said it opened; none once it closed.</summary>
+    public MainMenuButtonsUI? Menu { get; private set; }
 
-    public void Opened()
+    public static MainMenuLinks? Instance => s_instance.Instance;
+
+    /// <summary>A main menu has started and is open.</summary>
+    public bool Stands => EngineObject.Alive(Menu) && Menu.GetComponent<QXB_UIElement>() is { IsOpen: true };
+
+    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.ComponentOnly, keepAcrossLoads: false);
+
+    protected override void OnDestroy() => s_instance.Release(this);
+
+    public void Opened(MainMenuButtonsUI menu)
     {
-        IsOpen = true;
+        Menu = menu;
         OpenedEvent.Raise();
     }
 
-    public void Closed()
+    public void Closed(MainMenuButtonsUI menu)
     {
-        IsOpen = false;
+        if (Menu != menu) return;
+        Menu = null;
         ClosedEvent.Raise();
     }
 }

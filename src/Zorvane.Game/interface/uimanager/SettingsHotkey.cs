@@ -3,8 +3,9 @@ using Zorvane.Game.Characters;
 
 namespace quillmoor.uimanager.runtime;
 
-/// <summary>The Escape key and the settings screen: it closes the screen when open and opens it during play (a
-/// player hero stands); anywhere else it is left to its other role.</summary>
+/// <summary>The Escape key: it closes the settings screen when open, else the topmost popup that has a close button
+/// (mail, selection, upgrade, items), else opens the settings during play (a player hero stands); anywhere else (the
+/// main menu) it is left to its other role, quitting.</summary>
 public static class SettingsHotkey
 {
     /// <summary>True when the key was used here.</summary>
@@ -12,14 +13,36 @@ public static class SettingsHotkey
     {
         world.MakeCurrent();
         QXB_UIManager? manager = QXB_UIManager.Instance;
-        if (manager is null || !EngineObject.Alive(manager.settingsManager.settingsUI)) return false;
-        if (manager.settingsOpen)
+        bool settings = manager is not null && EngineObject.Alive(manager.settingsManager.settingsUI);
+        if (settings && manager!.settingsOpen)
         {
             manager.ClsoeSettingsMenu();
             return true;
         }
-        if (!EngineObject.Alive(HerosManager.Instance?.Player)) return false;
-        manager.OpenSettingsMenu();
+        if (TopmostClosable(world) is { } close)
+        {
+            close.Click();
+            return true;
+        }
+        if (!settings || !EngineObject.Alive(HerosManager.Instance?.Player)) return false;
+        manager!.OpenSettingsMenu();
         return true;
+    }
+
+    /// <summary>The first usable close button of the open popup made last (drawn on top); none when no open popup has
+    /// one.</summary>
+    public static Button? TopmostClosable(World world)
+    {
+        List<QXB_UIElement> elements = world.FindAll<QXB_UIElement>();
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            QXB_UIElement e = elements[i];
+            if (!e.isPopup || !e.IsOpen || !e.SceneObject.ActiveInHierarchy) continue;
+            foreach (Button b in e.closeButtons)
+            {
+                if (EngineObject.Alive(b) && b.IsActiveAndEnabled) return b;
+            }
+        }
+        return null;
     }
 }
