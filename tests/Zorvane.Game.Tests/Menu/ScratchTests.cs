@@ -11,14 +11,14 @@ public class ScratchTests(ITestOutputHelper output)
     [Fact]
     public void Scratch()
     {
-        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Soldier, Prefs = PreferencesStore.InMemory() });
-        float t = 0;
-        for (int i = 0; i < 1200; i++)
-        {
-            world.Step(1f / 30f); t += 1f / 30f;
-            if (i % 30 == 0) output.WriteLine($"{t:F1} links={MainMenuLinks.Instance is not null} stands={MainMenuLinks.Instance?.Stands} menu={world.FindFirst<MainMenuButtonsUI>() is not null} sel={world.FindFirst<CharacterSelectionUI>() is not null} auto={world.FindFirst<MenuAutoStart>()?.Done} spawned={HerosManager.Instance?.herosSpawned}");
-            if (HerosManager.Instance is { herosSpawned: true }) break;
-        }
-        foreach (var e in world.Log.Entries) if (e.Level >= LogLevel.Warning) output.WriteLine(e.Level + " " + e.Message);
+        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory() });
+        world.RunUntil(() => MainMenuLinks.Instance is { Stands: true }, 900, 1f / 30f);
+        world.RunFor(1f, 1f / 30f);
+        Assert.True(MainMenuLinks.Instance!.Menu!.uiContent!.buttons[0].Click());
+        world.RunFor(1f, 1f / 30f);
+        var sel = world.FindFirst<CharacterSelectionUI>()!;
+        foreach (var b in sel.uiContent!.buttons) output.WriteLine($"{b.Name} scale={b.Transform.LocalScale} size={b.SceneObject.Rect().Rect}");
+        var t = sel.uiContent.buttons[3].Transform;
+        while (t is not null) { output.WriteLine($"  {t.SceneObject.Name} {t.LocalScale}"); t = t.Parent; }
     }
 }

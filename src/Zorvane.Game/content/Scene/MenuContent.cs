@@ -1,3 +1,4 @@
+using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Core;
@@ -40,6 +41,15 @@ public static class MenuContent
             links.OpenedEvent.Wire(daily.MainMenuOpened);
             links.ClosedEvent.Wire(daily.MainMenuClosed);
         }
+
+        // Testers' presses: the Escape key's game role (never quitting), and a button of the topmost screen by name.
+        DebugConsole console = world.System<PlatformServices>().Console;
+        console.Register("ui_escape", () => SettingsHotkey.HandleEscape(world), "does what Escape does in the game (closes the topmost popup, or the settings)");
+        console.Register<string>("ui_press", name =>
+        {
+            if (SettingsHotkey.TopmostNamed(world, name) is { } button) button.Click();
+            else world.Log.Info("ui_press: no open screen has a button '" + name + "'.");
+        }, "presses the button of that object name on the topmost open screen that has one (Play, Upgrade, Mail, Card, Select, OkButton, ...)");
 
         var parts = new Parts { Links = links };
         if (start.Class is HeroClass chosen)

@@ -105,7 +105,7 @@ public static class MenuTemplates
         feel.buttonRect = rect;
         feel.useOnEnabledAnimation = false;
         feel.useHoverAnimation = true;
-        feel.buttonHoverAnimationOptions = new ScaleShakePunchAnimationOptions { scaleType = ScaleType.DEFAULT, scale = new Vector2(style.HoverScale, style.HoverScale), time = 0.12f };
+        feel.buttonHoverAnimationOptions = new ScaleShakePunchAnimationOptions { scaleType = ScaleType.DEFAULT, scale = new Vector2(style.HoverScale, style.HoverScale), relative = false, time = 0.12f };
         Text text = Label(style, obj, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(16f, 8f), fontSize, style.Text, content: label, term: term);
         text.Bold = true;
         return button;
@@ -153,7 +153,7 @@ public static class MenuTemplates
         foreach ((string name, string label, string term) in s_side)
         {
             Color color = name is "Shop" or "Events" or "Friends" ? style.EdgeColor : new Color(0.28f, 0.33f, 0.46f);
-            side[name] = StyledButton(style, column, name, new Vector2(0f, 1f), Vector2.Zero, sideSize, color, label, style.BodyText, term, new Vector2(0f, 1f));
+            side[name] = StyledButton(style, column, name, new Vector2(0f, 1f), Vector2.Zero, sideSize, color, label, style.BodyText, term);
         }
         Button play = StyledButton(style, content, "Play", new Vector2(0f, 0f), new Vector2(pad, pad), style.Primary, style.AccentColor, "PLAY",
             style.TitleText * 0.8f, "UI_PlayCaps", new Vector2(0f, 0f));
@@ -200,7 +200,7 @@ public static class MenuTemplates
         hand.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         SceneObject look = Child(hand, "Look");
         // The ring's centre (the sprite's top-left part) sits on the hand's origin.
-        look.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-0.19f * 170f, -0.19f * 170f), new Vector2(170f, 170f), new Vector2(0f, 1f));
+        look.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-0.19f * 170f, 0.19f * 170f), new Vector2(170f, 170f), new Vector2(0f, 1f));
         Panel(look, Color.White, sprite: HandSprite);
         Bobbing bob = look.AddComponent<Bobbing>();
         bob.amplitude = 18f;
@@ -283,7 +283,7 @@ public static class MenuTemplates
             highlight.SetActive(false);
             highlights.Add(highlight);
 
-            SceneObject card = Child(slot, "Card");
+            SceneObject card = Child(slot, "Card" + i);
             Stretch(card);
             Panel(card, new Color(0.16f, 0.19f, 0.27f), raycast: true);
             Button button = card.AddComponent<Button>();
@@ -293,7 +293,7 @@ public static class MenuTemplates
             feel.buttonRect = card.Rect();
             feel.useOnEnabledAnimation = false;
             feel.useHoverAnimation = true;
-            feel.buttonHoverAnimationOptions = new ScaleShakePunchAnimationOptions { scaleType = ScaleType.DEFAULT, scale = new Vector2(style.HoverScale, style.HoverScale), time = 0.12f };
+            feel.buttonHoverAnimationOptions = new ScaleShakePunchAnimationOptions { scaleType = ScaleType.DEFAULT, scale = new Vector2(style.HoverScale, style.HoverScale), relative = false, time = 0.12f };
             cards.Add(button);
 
             SceneObject icon = Child(card, "Icon");

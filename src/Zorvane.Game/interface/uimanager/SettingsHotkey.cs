@@ -1,10 +1,11 @@
+using quillmoor.datausage.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 
 namespace quillmoor.uimanager.runtime;
 
 /// <summary>The Escape key: it closes the settings screen when open, else the topmost popup that has a close button
-/// (mail, selection, upgrade, items), else opens the settings during play (a player hero stands); anywhere else (the
+/// (mail, selection, upgrade, items; never the consent popup, which wants an answer), else opens the settings during play (a player hero stands); anywhere else (the
 /// main menu) it is left to its other role, quitting.</summary>
 public static class SettingsHotkey
 {
@@ -37,11 +38,36 @@ public static class SettingsHotkey
         for (int i = elements.Count - 1; i >= 0; i--)
         {
             QXB_UIElement e = elements[i];
-            if (!e.isPopup || !e.IsOpen || !e.SceneObject.ActiveInHierarchy) continue;
+            if (!e.isPopup || !e.IsOpen || !e.SceneObject.ActiveInHierarchy || e.GetComponent<QXB_DataUsageUI>() is not null) continue;
             foreach (Button b in e.closeButtons)
             {
                 if (EngineObject.Alive(b) && b.IsActiveAndEnabled) return b;
             }
+        }
+        return null;
+    }
+
+    /// <summary>The usable button named <paramref name="name"/> in the topmost open screen that has one, else the last
+    /// such button anywhere; none when there is none.</summary>
+    public static Button? TopmostNamed(World world, string name)
+    {
+        List<QXB_UIElement> elements = world.FindAll<QXB_UIElement>();
+        var buttons = new List<Button>();
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            QXB_UIElement e = elements[i];
+            if (!e.IsOpen || !e.SceneObject.ActiveInHierarchy) continue;
+            buttons.Clear();
+            e.SceneObject.GetComponentsInChildren(buttons);
+            foreach (Button b in buttons)
+            {
+                if (b.SceneObject.Name == name && b.IsActiveAndEnabled) return b;
+            }
+        }
+        List<Button> all = world.FindAll<Button>();
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].SceneObject.Name == name) return all[i];
         }
         return null;
     }
