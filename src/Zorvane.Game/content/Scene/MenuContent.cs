@@ -1,7 +1,7 @@
 using quillmoor.uimanager.runtime;
+using Zorvane.Game.Core;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
-using Zorvane.Game.Core;
 using Zorvane.Game.Economy;
 using Zorvane.Game.Interface;
 
@@ -28,6 +28,9 @@ public static class MenuContent
         MainMenuLinks links = obj.AddComponent<MainMenuLinks>();
         InventoriesBridge inventories = obj.AddComponent<InventoriesBridge>();
         MenuChestRows rows = obj.AddComponent<MenuChestRows>();
+        // The menu stands on the canvas's menu layer, under the popups and under the menus that open over it (the daily
+        // calendar).
+        links.menuLayer = QXB_UIManagerBridge.Instance?.DefaultCanvas?.Transform.Find(DailyRewardContent.MenuLayerName);
         // The rows belong to the menu: hidden until it first opens.
         ChestContent.ShowRows(world, false);
 

@@ -123,6 +123,10 @@ public sealed class MainMenuLinks : Component
     public SceneEvent OpenedEvent = new();
     public SceneEvent ClosedEvent = new();
 
+    /// <summary>The layer the menu stands on (under the popups, with the other menus drawn over it); none: where it was
+    /// spawned.</summary>
+    public Transform? menuLayer;
+
     /// <summary>The menu that last said it opened; none once it closed.</summary>
     public MainMenuButtonsUI? Menu { get; private set; }
 
@@ -138,6 +142,11 @@ public sealed class MainMenuLinks : Component
     public void Opened(MainMenuButtonsUI menu)
     {
         Menu = menu;
+        if (menuLayer is not null && menuLayer.SceneObject.Exists && menu.Transform.Parent != menuLayer)
+        {
+            menu.Transform.SetParent(menuLayer, keepWorld: false);
+            menu.Transform.SetAsFirstSibling();
+        }
         OpenedEvent.Raise();
     }
 
