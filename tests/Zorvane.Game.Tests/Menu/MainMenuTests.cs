@@ -155,4 +155,25 @@ public class MainMenuTests
 
         Assert.False(SettingsHotkey.HandleEscape(scene.World));
     }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("French")]
+    public void Every_label_of_the_menu_and_the_selection_has_its_term_in_both_languages(string language)
+    {
+        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory() });
+        ILocalization localization = world.System<PlatformServices>().Localization;
+        localization.CurrentLanguage = language;
+        ScreenStyle style = ScreenStyle.Of(world);
+        var missing = new List<string>();
+        foreach (SceneObject screen in new[] { MenuTemplates.MainMenu(style), MenuTemplates.Selection(style), MenuTemplates.TextPopup(style) })
+        {
+            foreach (Localize label in screen.GetComponentsInChildren<Localize>(includeInactive: true))
+            {
+                if (string.IsNullOrEmpty(localization.GetTranslation(label.Term))) missing.Add(label.Term!);
+            }
+        }
+        Assert.Empty(missing);
+        Assert.False(string.IsNullOrEmpty(localization.GetTranslation(ChapterLabel.Term)));
+    }
 }
