@@ -8,7 +8,7 @@ public sealed class HostOptions
 {
     public const string Usage =
         "Usage: Zorvane.Desktop [--frames N] [--screenshot PATH] [--seed N] [--bench-render N] [--no-msaa] [--class Soldier|Engineer|Healer]"
-        + " [--fixed-dt S] [--size WxH] [--exec \"LINE; LINE\"] [--frame-stats] [--chapter N] [--autoplay]"
+        + " [--fixed-dt S] [--size WxH] [--exec \"LINE; LINE\"] [--frame-stats] [--chapter N] [--autoplay [CLASS]]"
         + " [--clock-shift HOURS]"
         + "\n       Zorvane.Desktop --sheet-sync characters|items|chests [--csv PATH] --out PATH";
 
@@ -65,7 +65,8 @@ public sealed class HostOptions
     /// <summary>Hours the game's wall clock is moved (--clock-shift; negative goes back).</summary>
     public double ClockShiftHours { get; private set; }
 
-    /// <summary>The hero class to start with (--class); null starts the walking stand-in.</summary>
+    /// <summary>The hero class that plays the menu and the selection once (--class, or --autoplay CLASS); null: the game
+    /// idles at the menu.</summary>
     public Zorvane.Game.Core.HeroClass? Class { get; private set; }
 
     /// <summary>The chapter to play, counted from 1 (--chapter); null: the saved chapter.</summary>
@@ -186,6 +187,13 @@ public sealed class HostOptions
                     break;
                 case "--autoplay":
                     options.Autoplay = true;
+                    // "--autoplay CLASS": that class plays the menu, then the autoplay the road.
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                        && Zorvane.Game.GameBootstrap.TryParseClass(args[i + 1], out Zorvane.Game.Core.HeroClass autoClass))
+                    {
+                        options.Class = autoClass;
+                        i++;
+                    }
                     break;
                 default:
                     error = $"Unknown argument '{arg}'.";

@@ -88,12 +88,14 @@ public class HostRunOptionsTests
     [InlineData(new string[0], null, false)]
     [InlineData(new[] { "--chapter", "2" }, 2, false)]
     [InlineData(new[] { "--chapter", "9", "--autoplay" }, 9, true)] // beyond the chapters: the run takes chapter 1
-    [InlineData(new[] { "--autoplay", "--class", "Healer" }, null, true)]
-    public void The_chapter_and_the_autoplay_are_read(string[] args, int? chapter, bool autoplay)
+    [InlineData(new[] { "--autoplay", "--class", "Healer" }, null, true, Zorvane.Game.Core.HeroClass.Healer)]
+    [InlineData(new[] { "--autoplay", "Engineer", "--chapter", "2" }, 2, true, Zorvane.Game.Core.HeroClass.Engineer)]
+    [InlineData(new[] { "--autoplay" }, null, true, null)]
+    public void The_chapter_and_the_autoplay_are_read(string[] args, int? chapter, bool autoplay, Zorvane.Game.Core.HeroClass? heroClass = null)
     {
         HostOptions? options = HostOptions.Parse(args, out string? error);
         Assert.True(options is not null, error);
-        Assert.Equal((chapter, autoplay), (options.Chapter, options.Autoplay));
+        Assert.Equal((chapter, autoplay, heroClass), (options.Chapter, options.Autoplay, options.Class));
     }
 }
 
