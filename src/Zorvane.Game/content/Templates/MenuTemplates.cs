@@ -217,6 +217,7 @@ public static class MenuTemplates
     public static SceneObject TextPopup(ScreenStyle style)
     {
         var root = new SceneObject(MainMenuButtonsUI.MailPopupName);
+        Stretch(root);
         (CanvasGroup dimGroup, SceneObject panel, RectTransform panelRect, CanvasGroup panelGroup) =
             InterfaceTemplates.DimAndPanel(root, 0.6f, new Vector2(1180f, 660f), panelName: "Edge");
         panel.GetComponent<Image>()!.Color = Violet;
@@ -255,6 +256,7 @@ public static class MenuTemplates
     public static SceneObject Selection(ScreenStyle style)
     {
         var root = new SceneObject(AddressableNames.characterSelectionUIName);
+        Stretch(root);
         Vector2 size = new(1560f, 900f);
         (CanvasGroup dimGroup, SceneObject edge, RectTransform panelRect, CanvasGroup panelGroup) = InterfaceTemplates.DimAndPanel(root, 0.65f, size, panelName: "Edge");
         edge.GetComponent<Image>()!.Color = style.EdgeColor;
