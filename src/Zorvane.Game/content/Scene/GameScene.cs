@@ -82,9 +82,6 @@ public static class GameScene
         // then the calendar on the menu layer ----------------------------------------------------------------------------
         DailyRewardContent.Build(world, AnalyticsContent.Build(world, services));
 
-        // ---- the main menu and the selection: their screens, and what follows the menu's opening and closing ----------
-        MenuContent.Build(world, start);
-
         // ---- settings and testers' tools ---------------------------------------------------------------------------
         // The settings screen and its gear on the interface canvas, the mixer, the settings bridge, haptics; then the
         // debug commands, the F1 reload and the sky.
@@ -98,5 +95,8 @@ public static class GameScene
 
         // ---- economy screens: the currency bars on their layer above the popups ---------------------------------
         EconomyScreensContent.Build(world, economy);
+
+        // ---- the main menu and the selection: their screens, and what follows the menu's opening and closing ----------
+        MenuContent.Build(world, start);
     }
 }

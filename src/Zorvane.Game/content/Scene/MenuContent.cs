@@ -45,6 +45,13 @@ public static class MenuContent
             links.ClosedEvent.Wire(daily.MainMenuClosed);
         }
 
+        // Wiring (music): the intro's sound start, after each loading, plays the menu loop (group 0).
+        if (world.FindFirst<Zorvane.Game.Levels.CinematicController>() is { } cinematic
+            && world.FindFirst<quillmoor.audiomanager.AudioManagerBridge>() is { } music)
+        {
+            cinematic.StartSoundEvent.Wire(music.PlayMusic, AudioContent.MenuMusic);
+        }
+
         // Testers' presses: the Escape key's game role (never quitting), and a button of the topmost screen by name.
         DebugConsole console = world.System<PlatformServices>().Console;
         console.Register("ui_escape", () => SettingsHotkey.HandleEscape(world), "does what Escape does in the game (closes the topmost popup, or the settings)");
