@@ -131,6 +131,20 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_bonus_chest_step_won_before_shows_its_screen_when_the_menu_opens()
+    {
+        var scene = new MenuScene();
+        ChestContent.Parts chests = ChestContent.Of(scene.World)!;
+        Assert.True(scene.RunUntil(() => chests.Main.IsLoaded && chests.Bonus.IsLoaded, 10f));
+        chests.Bonus.IncreaseChestInterval(); // as a won chapter reports it
+        scene.Step(1f);
+        Assert.Null(chests.Bonus.SpawnedIntervalChangeInfo);
+        Assert.True(scene.RunUntil(() => MainMenuLinks.Instance is { Stands: true }, 40f));
+        scene.Step(0.2f);
+        Assert.NotNull(chests.Bonus.SpawnedIntervalChangeInfo);
+    }
+
+    [Fact]
     public void Escape_closes_the_topmost_closable_popup_and_on_the_bare_menu_is_left_to_quit()
     {
         var scene = new MenuScene();
