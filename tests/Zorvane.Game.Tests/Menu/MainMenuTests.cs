@@ -113,11 +113,14 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_menu_opens_the_currency_bars_and_the_chest_rows_which_leave_with_the_class_choice()
+    public void The_menu_opens_the_currency_bars_the_chest_rows_and_the_calendars_entry_which_leave_with_the_class_choice()
     {
         var scene = new MenuScene();
         MainMenuButtonsUI menu = scene.AtMenu();
         ChestContent.Parts chests = ChestContent.Of(scene.World)!;
+        Zorvane.Game.Economy.DailyRewardMenuEntry daily = scene.World.FindFirst<Zorvane.Game.Economy.DailyRewardMenuEntry>(includeInactive: true)!;
+        Assert.True(daily.MenuSeen);
+        Assert.True(daily.entryButton!.ActiveSelf);
         Assert.Equal(1f, chests.Rows.Alpha);
         QXB_CurrencyInventoryUIController bars = scene.World.FindFirst<QXB_CurrencyInventoryUIController>()!;
         Assert.True(bars.spawned);
@@ -128,6 +131,7 @@ public class MainMenuTests
         scene.Step(1f);
         Assert.Equal(0f, chests.Rows.Alpha);
         Assert.False(bars.spawned);
+        Assert.False(daily.entryButton.ActiveSelf);
     }
 
     [Fact]
