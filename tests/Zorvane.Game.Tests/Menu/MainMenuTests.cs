@@ -152,7 +152,15 @@ public class MainMenuTests
     public void Escape_closes_the_topmost_closable_popup_and_on_the_bare_menu_is_left_to_quit()
     {
         var scene = new MenuScene();
-        MainMenuButtonsUI menu = scene.AtMenu();
+        Assert.True(scene.RunUntil(() => MainMenuLinks.Instance is { Stands: true }, 40f));
+        scene.Step(1f);
+        if (scene.Named("OkButton") is { } consent) scene.Tap(consent);
+        scene.Step(0.5f);
+        Assert.NotNull(scene.World.FindFirst<Zorvane.Game.Economy.DailyRewardUiManager>()); // the calendar opened by itself
+        Assert.True(SettingsHotkey.HandleEscape(scene.World));
+        scene.Step(0.5f);
+        Assert.Null(scene.World.FindFirst<Zorvane.Game.Economy.DailyRewardUiManager>());
+        MainMenuButtonsUI menu = scene.Menu!;
         scene.Tap(menu.uiContent!.buttons[MainMenuButtonsUI.PlayButton]);
         scene.Step(1f);
         scene.Tap(menu.uiContent.buttons[MainMenuButtonsUI.MailButton]); // covered by the selection: nothing

@@ -75,7 +75,7 @@ public class SelectionTests
     }
 
     [Fact]
-    public void A_class_chosen_at_start_plays_the_menu_once_through_its_buttons()
+    public void A_class_chosen_at_start_plays_the_menu_once_through_its_buttons_and_leaves_nothing_of_it_open()
     {
         var scene = new MenuScene(heroClass: HeroClass.Healer);
         var menuRequests = 0;
@@ -89,5 +89,7 @@ public class SelectionTests
         Assert.Equal(1, menuRequests);
         Assert.Equal([HeroClass.Healer], selected);
         Assert.Equal(HeroClass.Healer, HerosManager.Instance.Player!.heroData!.Class);
+        // The calendar that opened by itself over the menu went with it.
+        Assert.Null(scene.World.FindFirst<Zorvane.Game.Economy.DailyRewardUiManager>());
     }
 }

@@ -43,6 +43,8 @@ public static class MenuContent
         {
             links.OpenedEvent.Wire(daily.MainMenuOpened);
             links.ClosedEvent.Wire(daily.MainMenuClosed);
+            // The calendar belongs to the menu: a window still open when the menu goes closes with it.
+            if (EngineObject.Alive(daily.dailyReward)) links.ClosedEvent.Wire(daily.dailyReward.CloseDailyRewardWindow);
         }
 
         // Wiring (music): the intro's sound start, after each loading, plays the menu loop (group 0).

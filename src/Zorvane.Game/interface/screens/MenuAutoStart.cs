@@ -4,13 +4,18 @@ using Zorvane.Game.Core;
 namespace Zorvane.Game.Interface;
 
 /// <summary>
-/// A class chosen at start plays the menu as a player would, once: when the main menu stands it presses PLAY, then on
+/// A class chosen at start plays the menu as a player would, once: when the main menu has stood for
+/// <see cref="settleSeconds"/> (what opened with it has loaded) it presses PLAY, then on
 /// the selection the class's slot and SELECT, each through the button's own click (refused while a screen is still
 /// fading in, then tried again the next frame). Afterwards it switches itself off.
 /// </summary>
 public sealed class MenuAutoStart : Component
 {
     public HeroClass heroClass;
+    /// <summary>How long the menu stands before PLAY is pressed, in game seconds.</summary>
+    public float settleSeconds = 1f;
+
+    private float _stood;
 
     private bool _playPressed;
     private bool _slotPressed;
@@ -23,7 +28,13 @@ public sealed class MenuAutoStart : Component
         if (Done) return;
         if (!_playPressed)
         {
-            if (MainMenuLinks.Instance is not { Stands: true } links || links.Menu!.uiContent is not { } menu) return;
+            if (MainMenuLinks.Instance is not { Stands: true } links || links.Menu!.uiContent is not { } menu)
+            {
+                _stood = 0f;
+                return;
+            }
+            _stood += World!.Time.DeltaTime;
+            if (_stood < settleSeconds) return;
             _playPressed = Press(menu.buttons, MainMenuButtonsUI.PlayButton);
             return;
         }

@@ -5,7 +5,7 @@ using Zorvane.Game.Characters;
 namespace quillmoor.uimanager.runtime;
 
 /// <summary>The Escape key: it closes the settings screen when open, else the topmost popup that has a close button
-/// (mail, selection, upgrade, items; never the consent popup, which wants an answer), else opens the settings during play (a player hero stands); anywhere else (the
+/// (mail, selection, upgrade, items; never the consent popup, which wants an answer), then the daily calendar, else opens the settings during play (a player hero stands); anywhere else (the
 /// main menu) it is left to its other role, quitting.</summary>
 public static class SettingsHotkey
 {
@@ -43,6 +43,11 @@ public static class SettingsHotkey
             {
                 if (EngineObject.Alive(b) && b.IsActiveAndEnabled) return b;
             }
+        }
+        // The menus' layer under the popups: the daily calendar's window closes by its cross.
+        foreach (Zorvane.Game.Economy.DailyRewardUiManager window in world.FindAll<Zorvane.Game.Economy.DailyRewardUiManager>())
+        {
+            if (window._Buttons.Count > 0 && EngineObject.Alive(window._Buttons[0]) && window._Buttons[0].IsActiveAndEnabled) return window._Buttons[0];
         }
         return null;
     }
