@@ -65,7 +65,8 @@ public sealed class HostOptions
     /// <summary>Hours the game's wall clock is moved (--clock-shift; negative goes back).</summary>
     public double ClockShiftHours { get; private set; }
 
-    /// <summary>The hero class to start with (--class); null starts the walking stand-in.</summary>
+    /// <summary>The hero class that plays the menu and the selection once (--class, or --autoplay CLASS); null: the game
+    /// idles at the menu.</summary>
     public Zorvane.Game.Core.HeroClass? Class { get; private set; }
 
     /// <summary>The chapter to play, counted from 1 (--chapter); null: the saved chapter.</summary>

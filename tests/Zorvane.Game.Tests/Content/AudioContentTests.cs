@@ -59,7 +59,7 @@ public class AudioContentTests
     {
         World world = Start(heroClass);
         HerosManager heros = HerosManager.Instance!;
-        Assert.True(world.RunUntil(() => heros.herosSpawned, 600, Dt));
+        Assert.True(world.RunUntil(() => heros.herosSpawned, 1200, Dt));
         // The squad lands in the start room, where no wave comes: a few bugs walk in to be fought.
         Player.SetEnemiesActive(true);
         for (int i = 0; i < 3; i++)

@@ -67,12 +67,14 @@ public class ClassStartTests
     }
 
     [Fact]
-    public void The_chest_rows_step_aside_once_the_squad_is_out()
+    public void The_chest_rows_show_with_the_menu_and_step_aside_once_the_squad_is_out()
     {
         World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = PreferencesStore.InMemory() });
         world.Step(Dt);
         ChestContent.Parts chests = ChestContent.Of(world)!;
-        Assert.Equal(1f, chests.Rows.Alpha);
+        Assert.Equal((0f, false), (chests.Rows.Alpha, chests.Rows.BlocksRaycasts));
+        Assert.True(world.RunUntil(() => Zorvane.Game.Interface.MainMenuLinks.Instance is { Stands: true }, (int)(30f / Dt), Dt));
+        Assert.Equal((1f, true), (chests.Rows.Alpha, chests.Rows.BlocksRaycasts));
         Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, (int)(40f / Dt), Dt));
         Assert.Equal((0f, false), (chests.Rows.Alpha, chests.Rows.BlocksRaycasts));
     }

@@ -72,7 +72,7 @@ internal sealed class EconomySceneFixture
     public EconomySceneFixture Spawn(HeroClass heroClass = HeroClass.Soldier)
     {
         SquadContent.StartSquad(Squad, heroClass);
-        Assert.True(World.RunUntil(() => Heros.herosSpawned, 600, Dt));
+        Assert.True(World.RunUntil(() => Heros.herosSpawned, 1200, Dt));
         World.RunFor(0.1f, Dt);
         return this;
     }

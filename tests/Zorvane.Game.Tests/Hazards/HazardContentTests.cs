@@ -16,7 +16,7 @@ public sealed class HazardContentTests
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "hazard-content-" + Guid.NewGuid().ToString("N"));
         World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, DataFolder = folder });
-        Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 600, Dt));
+        Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 1200, Dt));
         AssetHandle<SceneObject> handle = world.Assets.InstantiateAsync(new AssetReference(key), new Vector3(0f, -60f, 0f), Quaternion.Identity);
         Assert.True(world.RunUntil(() => handle.IsDone, 30, Dt));
         world.RunFor(0.2f, Dt);

@@ -17,7 +17,7 @@ public sealed class KeyMissionRunTests
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "key-mission-" + Guid.NewGuid().ToString("N"));
         World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Soldier, DataFolder = folder, Autoplay = true, Chapter = 2 });
-        Assert.True(world.RunUntil(() => LevelController.Instance is not null && HerosManager.Instance!.herosSpawned, 600, Dt));
+        Assert.True(world.RunUntil(() => LevelController.Instance is not null && HerosManager.Instance!.herosSpawned, 1200, Dt));
         LevelController level = LevelController.Instance!;
         Assert.True(world.RunUntil(() => level.CurrentRoomCurrent is { AreaType: AreaType.Mission, mission: not null }, 30 * 60 * 4, Dt),
             "The squad never reached the mission room.");

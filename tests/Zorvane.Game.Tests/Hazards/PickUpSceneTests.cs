@@ -16,7 +16,7 @@ public sealed class PickUpSceneTests
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "pick-ups-" + Guid.NewGuid().ToString("N"));
         World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, DataFolder = folder });
-        Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 600, Dt));
+        Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 1200, Dt));
         world.RunFor(0.5f, Dt);
         return (world, HerosManager.Instance!);
     }

@@ -20,7 +20,7 @@ public class ChapterDoorsRunTests
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "chapter-doors-" + Guid.NewGuid().ToString("N"));
         World world = GameBootstrap.CreateWorld(new GameStart { Class = heroClass, DataFolder = folder, Autoplay = true });
-        Assert.True(world.RunUntil(() => LevelController.Instance is not null && HerosManager.Instance!.herosSpawned, 600, Dt));
+        Assert.True(world.RunUntil(() => LevelController.Instance is not null && HerosManager.Instance!.herosSpawned, 1200, Dt));
         LevelController level = LevelController.Instance!;
         var opened = new Dictionary<DoorLockType, string>();
         DoorController? watched = null;

@@ -18,9 +18,9 @@ public class KeyDoorSceneTests
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "key-door-" + Guid.NewGuid().ToString("N"));
         World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, DataFolder = folder });
-        Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 600, Dt));
+        Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 1200, Dt));
         // Once the squad is in, the start room's own unlock has run: the door is made a key door here.
-        Assert.True(world.RunUntil(() => LevelController.Instance!._areaCurrent is { everyOneInside: true }, 600, Dt));
+        Assert.True(world.RunUntil(() => LevelController.Instance!._areaCurrent is { everyOneInside: true }, 1200, Dt));
         world.RunFor(0.5f, Dt);
         DoorController door = LevelController.Instance!.CurrentRoomCurrent!.doorController!;
         door.DoorStatus(DoorLockType.Key, 5f);

@@ -103,7 +103,7 @@ public class PreviewSceneTests
         World world = GameBootstrap.CreateWorld(new GameStart { Class = Zorvane.Game.Core.HeroClass.Soldier, DataFolder = folder });
         try
         {
-            Assert.True(world.RunUntil(() => Zorvane.Game.Characters.HerosManager.Instance is { herosSpawned: true }, 1200, IntroRun.Dt));
+            Assert.True(world.RunUntil(() => Zorvane.Game.Characters.HerosManager.Instance is { herosSpawned: true }, 2400, IntroRun.Dt));
             DoorController door = LevelController.Instance!.CurrentRoomCurrent!.doorController!;
             door.DoorStatus(Zorvane.Game.Core.DoorLockType.Puzzle, 5f);
             door.LockDoor();

@@ -18,7 +18,7 @@ public class PuzzleDoorSceneTests
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "puzzle-door-" + Guid.NewGuid().ToString("N"));
         World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, DataFolder = folder });
-        Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 600, Dt));
+        Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 1200, Dt));
         DoorController door = LevelController.Instance!.CurrentRoomCurrent!.doorController!;
         door.DoorStatus(DoorLockType.Puzzle, 5f);
         door.LockDoor();

@@ -22,7 +22,7 @@ public class WeldRunTests
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "weld-run-" + Guid.NewGuid().ToString("N"));
         World world = GameBootstrap.CreateWorld(new GameStart { Class = heroClass, DataFolder = folder, Autoplay = true });
         LevelController level = null!;
-        Assert.True(world.RunUntil(() => (level = LevelController.Instance!) is not null && HerosManager.Instance!.herosSpawned, 600, Dt));
+        Assert.True(world.RunUntil(() => (level = LevelController.Instance!) is not null && HerosManager.Instance!.herosSpawned, 1200, Dt));
 
         DoorController? door = null;
         Assert.True(world.RunUntil(() => level.CurrentRoomCurrent?.doorController is { CurrentDoorLockType: DoorLockType.Weld } d && (door = d) is not null

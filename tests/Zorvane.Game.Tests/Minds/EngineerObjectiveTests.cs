@@ -17,7 +17,7 @@ public class EngineerObjectiveTests
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "engineer-objective-" + Guid.NewGuid().ToString("N"));
         World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Soldier, DataFolder = folder, Autoplay = true });
         LevelController level = null!;
-        Assert.True(world.RunUntil(() => (level = LevelController.Instance!) is not null && HerosManager.Instance!.herosSpawned, 600, Dt));
+        Assert.True(world.RunUntil(() => (level = LevelController.Instance!) is not null && HerosManager.Instance!.herosSpawned, 1200, Dt));
         Bot engineer = HerosManager.Instance!.Bots.Single(b => b.heroData is { Class: HeroClass.Engineer });
         Blackboard board = engineer.GetComponent<Blackboard>()!;
 

@@ -44,7 +44,7 @@ internal sealed class SquadFixture
         SquadContent.StartSquad(Parts, heroClass);
         // As a running wave reports it: a downed hero's countdown runs only while the room's enemies are active.
         Player.SetEnemiesActive(true);
-        Assert.True(World.RunUntil(() => Heros.herosSpawned, 600, Dt));
+        Assert.True(World.RunUntil(() => Heros.herosSpawned, 1200, Dt));
         World.RunFor(0.1f, Dt);
         return this;
     }

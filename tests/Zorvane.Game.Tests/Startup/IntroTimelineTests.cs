@@ -82,9 +82,9 @@ public class IntroTimelineTests
         Assert.Empty(scene.MenuRequests);
         scene.StepTo(started + 6.2f);
         Assert.InRange(Assert.Single(scene.MenuRequests), started + 6f - Frame, started + 6f + Frame);
-        Assert.Contains(scene.World.Log.Entries, e => e.Message.Contains("MainMenuButtons-UI"));
         scene.StepTo(started + 12f);
-        Assert.Single(scene.MenuRequests); // the intro idles there
+        Assert.True(Zorvane.Game.Interface.MainMenuLinks.Instance is { Stands: true }, "The main menu does not stand.");
+        Assert.Single(scene.MenuRequests); // the game idles there
         Assert.Single(scene.Dialogs);
     }
 

@@ -8,8 +8,8 @@ namespace Zorvane.Game.Content;
 
 /// <summary>
 /// The game's scene: the long-lived objects in the order a designer's hierarchy lists them, seen from the gameplay
-/// camera. The game starts behind the loading screen and idles at the intro where the main menu will stand; with a hero
-/// class in the world's start record (<see cref="GameStart.Of"/>) that class presses play there.
+/// camera. The game starts behind the loading screen and idles at the main menu over the intro ship; with a hero class
+/// in the world's start record (<see cref="GameStart.Of"/>) that class plays the menu and the selection once.
 /// </summary>
 public static class GameScene
 {
@@ -71,8 +71,6 @@ public static class GameScene
 
         // ---- squad: pool and combat templates, squad manager, dialogue, camera rig -------------------------------------
         SquadContent.Parts squad = SquadContent.Build(world, pool, camera, LevelTemplates.Landing);
-        // Until the main menu holds them, the chest rows stand over the intro and step aside while a squad is out.
-        squad.Heros.SpawnedHerosEvent.Wire(() => ChestContent.ShowRows(world, false));
         EconomyContent.WireSquad(economy, squad.Heros);
 
         // ---- levels: the chapters, the level controller and spawner, the rooms' templates; the chosen class's play ------
@@ -105,5 +103,8 @@ public static class GameScene
 
         // ---- economy screens: the currency bars on their layer above the popups ---------------------------------
         EconomyScreensContent.Build(world, economy);
+
+        // ---- the main menu and the selection: their screens, and what follows the menu's opening and closing ----------
+        MenuContent.Build(world, start);
     }
 }

@@ -117,8 +117,7 @@ public static class LevelContent
         relay.level = level;
         squad.Heros.SpawnedHerosEvent.Wire(relay.Listen);
 
-        // ---- start-up: a class chosen at start presses play where the menu will stand (the selection's stand-in); the
-        // win and fail screens' buttons start later runs ---------------------------------------------------------------
+        // ---- later runs: the win and fail screens' console buttons start them (the first starts from the menu) ----------
         RunStartStandIn runStart = world.CreateObject("Run Start").AddComponent<RunStartStandIn>();
         runStart.heroClass = heroClass;
         runStart.herosBridge = squad.HerosBridge;

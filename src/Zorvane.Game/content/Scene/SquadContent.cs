@@ -53,7 +53,9 @@ public static class SquadContent
         heros.spawnPoints.Add(spawn.Transform);
         heros.HeroHelpUpObject = new AssetReference(HeroTemplates.HelpUpKey);
         HerosManagerBridge herosBridge = managers.AddComponent<HerosManagerBridge>();
-        UISpawner spawner = managers.AddComponent<UISpawner>();
+        // The screen spawner on its own object: it is kept across loads, and a reload's second one goes with its object.
+        UISpawner spawner = world.CreateObject("UISpawner").AddComponent<UISpawner>();
+        if (UISpawner.Instance is { } kept) spawner = kept;
 
         SceneObject dialogueObject = world.CreateObject("DialogueManager");
         DialogueManager dialogue = dialogueObject.AddComponent<DialogueManager>();

@@ -287,6 +287,12 @@ public static class EconomyScreenTemplates
             request.upgradeRv = rv;
             // Wiring (upgrade): the video button asks for the video; its payout reaches the window through the manager.
             videoButton.OnClick.Wire(request.Request);
+            // The upgrade screen's chapter rule: its own tutorial hand over LEVEL UP, the chapter asked of its own bridge.
+            Zorvane.Game.Interface.UpgradeUI upgrade = root.AddComponent<Zorvane.Game.Interface.UpgradeUI>();
+            upgrade.upgradeButton = levelUp;
+            Zorvane.Game.Levels.LevelControllerBridge chapter = root.AddComponent<Zorvane.Game.Levels.LevelControllerBridge>();
+            upgrade.GetCurrentChapterEvent.Wire(chapter.GetCurrentChapter);
+            chapter.setCurrentChapterEvent.Wire(upgrade.SetCurrentChapter);
         }
         return root;
     }

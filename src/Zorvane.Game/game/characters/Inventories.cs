@@ -64,6 +64,8 @@ public sealed class InventoriesBridge : Component
 {
     public void OpenCharacterUpgradeUI() => Inventories.Instance?.ItemInventory?.OpenCharacterUpgradeUI();
 
+    public void OpenItemInventoryUI() => Inventories.Instance?.ItemInventory?.OpenInventoryUI();
+
     public void OpenCurrencyInventoryUI() => Inventories.Instance?.CurrencyInventory?.OpenInventoryUI();
 
     public void CloseCurrencyInventoryUI() => Inventories.Instance?.CurrencyInventory?.CloseInventoryUI();

@@ -7,7 +7,8 @@ namespace Zorvane.Game.Core;
 /// <summary>
 /// The game's screen spawner: opens screens by their keys through the UI manager bridge. Holds the in-game panel it
 /// opened (for <see cref="DestroyInGamePanel"/>) and whether the fail screen is open (the fail screen clears it when it
-/// closes, through <see cref="FailScreenClosed"/>).
+/// closes, through <see cref="FailScreenClosed"/>). The first spawner of a world is kept across scene loads; a later
+/// one goes with its whole object.
 /// </summary>
 public sealed class UISpawner : Component
 {
@@ -18,8 +19,7 @@ public sealed class UISpawner : Component
 
     public static UISpawner? Instance => s_instance.Instance;
 
-    /// <summary>A duplicate spawner goes with its whole object; the spawner is not kept across loads.</summary>
-    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: false);
+    protected override void OnCreate() => s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: true);
 
     protected override void OnDestroy() => s_instance.Release(this);
 
@@ -77,5 +77,6 @@ public sealed class UISpawner : Component
     public void SpawnSkillCooldownUI(Transform? spawnPoint, Action<SceneObject>? onSpawned) =>
         Bridge?.SpawnPopupWithName(AddressableNames.skillCooldownUIName, spawnPoint, Vector3.Zero, true, new List<string>(), new List<Sprite>(), new List<Action>(), onSpawned);
 
-    public void DestroyPopup(string name) => Bridge?.DestroySpawnedGO(name);
+    /// <summary>Asks the UI manager to destroy the spawned screen of that key.</summary>
+    public void DestroySpawnedGO(string key) => Bridge?.DestroySpawnedGO(key);
 }

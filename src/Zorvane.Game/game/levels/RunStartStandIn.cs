@@ -7,17 +7,16 @@ using Zorvane.Game.Core;
 namespace Zorvane.Game.Levels;
 
 /// <summary>
-/// Starts chapter runs until the menus exist. With a class chosen at start it does, once the intro ship's cinematic has
-/// started (where the main menu will stand), what the selection screen will: the class is chosen and play is pressed.
-/// The win and fail screens' buttons (console commands for now) start later runs: the chapter's first level, and the
-/// start room's ship lands the squad once the start area stands.
+/// Later chapter runs started from the console in place of the win and fail screens' buttons: the chapter's first
+/// level, and the start room's ship lands the squad once the start area stands. The first run starts from the main
+/// menu's selection.
 /// </summary>
 /// <remarks>
-/// Stand-in for the character selection and the level bridge's screen buttons; those steps replace it.
+/// Stand-in for the level bridge's screen buttons; the result screens replace it.
 /// </remarks>
 public sealed class RunStartStandIn : Component
 {
-    /// <summary>The class that presses play at the menu; none: the game idles there.</summary>
+    /// <summary>The class later runs start with; none: the class chosen at the menu.</summary>
     public HeroClass? heroClass;
     public HerosManagerBridge? herosBridge;
     public LevelController? level;
@@ -25,29 +24,15 @@ public sealed class RunStartStandIn : Component
     public LevelControllerBridge? levelBridge;
 
     private Func<bool>? _startAreaStands;
-    private Func<bool>? _cinematicStarted;
 
-    protected override void OnStart()
-    {
-        if (heroClass is not null) StartRoutine(PlayAtMenu());
-    }
-
-    private IEnumerator PlayAtMenu()
-    {
-        _cinematicStarted ??= static () => CinematicController.Instance is { CinematicStarted: true };
-        if (!_cinematicStarted()) yield return Wait.Until(_cinematicStarted);
-        if (heroClass is not HeroClass chosen || !EngineObject.Alive(herosBridge)) yield break;
-        herosBridge.ClassSelected(chosen);
-        CinematicController.Instance?.StartLevelByCinematic();
-    }
-
-    /// <summary>A new run: a squad still standing removed, the class chosen again, the chapter's first level started,
+    /// <summary>A new run: a squad still standing removed, the class (the menu's choice when none is set) chosen again, the chapter's first level started,
     /// and the start room's ship lands once the start area stands (its landing spawns the squad).</summary>
     public void StartRun()
     {
         if (!EngineObject.Alive(level) || !EngineObject.Alive(herosBridge)) return;
+        HeroClass? chosen = heroClass ?? HerosManager.Instance?.selectedClass;
         if (HerosManager.Instance is { AllHeros.Count: > 0 } standing) standing.DestroyHeros();
-        if (heroClass is HeroClass chosen) herosBridge.ClassSelected(chosen);
+        if (chosen is HeroClass again) herosBridge.ClassSelected(again);
         // The restart's camera: the win's zoom-out does not carry into the next run.
         CameraController.Instance?.DefaultZoom();
         level.StartFirstLevel();

@@ -1,10 +1,12 @@
+using quillmoor.datausage.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 
 namespace quillmoor.uimanager.runtime;
 
-/// <summary>The Escape key and the settings screen: it closes the screen when open and opens it during play (a
-/// player hero stands); anywhere else it is left to its other role.</summary>
+/// <summary>The Escape key: it closes the settings screen when open, else the topmost popup that has a close button
+/// (mail, selection, upgrade, items; never the consent popup, which wants an answer), then the daily calendar, else opens the settings during play (a player hero stands); anywhere else (the
+/// main menu) it is left to its other role, quitting.</summary>
 public static class SettingsHotkey
 {
     /// <summary>True when the key was used here.</summary>
@@ -12,14 +14,66 @@ public static class SettingsHotkey
     {
         world.MakeCurrent();
         QXB_UIManager? manager = QXB_UIManager.Instance;
-        if (manager is null || !EngineObject.Alive(manager.settingsManager.settingsUI)) return false;
-        if (manager.settingsOpen)
+        bool settings = manager is not null && EngineObject.Alive(manager.settingsManager.settingsUI);
+        if (settings && manager!.settingsOpen)
         {
             manager.ClsoeSettingsMenu();
             return true;
         }
-        if (!EngineObject.Alive(HerosManager.Instance?.Player)) return false;
-        manager.OpenSettingsMenu();
+        if (TopmostClosable(world) is { } close)
+        {
+            close.Click();
+            return true;
+        }
+        if (!settings || !EngineObject.Alive(HerosManager.Instance?.Player)) return false;
+        manager!.OpenSettingsMenu();
         return true;
+    }
+
+    /// <summary>The first usable close button of the open popup made last (drawn on top); none when no open popup has
+    /// one.</summary>
+    public static Button? TopmostClosable(World world)
+    {
+        List<QXB_UIElement> elements = world.FindAll<QXB_UIElement>();
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            QXB_UIElement e = elements[i];
+            if (!e.isPopup || !e.IsOpen || !e.SceneObject.ActiveInHierarchy || e.GetComponent<QXB_DataUsageUI>() is not null) continue;
+            foreach (Button b in e.closeButtons)
+            {
+                if (EngineObject.Alive(b) && b.IsActiveAndEnabled) return b;
+            }
+        }
+        // The menus' layer under the popups: the daily calendar's window closes by its cross.
+        foreach (Zorvane.Game.Economy.DailyRewardUiManager window in world.FindAll<Zorvane.Game.Economy.DailyRewardUiManager>())
+        {
+            if (window._Buttons.Count > 0 && EngineObject.Alive(window._Buttons[0]) && window._Buttons[0].IsActiveAndEnabled) return window._Buttons[0];
+        }
+        return null;
+    }
+
+    /// <summary>The usable button named <paramref name="name"/> in the topmost open screen that has one, else the last
+    /// such button anywhere; none when there is none.</summary>
+    public static Button? TopmostNamed(World world, string name)
+    {
+        List<QXB_UIElement> elements = world.FindAll<QXB_UIElement>();
+        var buttons = new List<Button>();
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            QXB_UIElement e = elements[i];
+            if (!e.IsOpen || !e.SceneObject.ActiveInHierarchy) continue;
+            buttons.Clear();
+            e.SceneObject.GetComponentsInChildren(buttons);
+            foreach (Button b in buttons)
+            {
+                if (b.SceneObject.Name == name && b.IsActiveAndEnabled) return b;
+            }
+        }
+        List<Button> all = world.FindAll<Button>();
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].SceneObject.Name == name) return all[i];
+        }
+        return null;
     }
 }
