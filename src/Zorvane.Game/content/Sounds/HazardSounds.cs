@@ -20,16 +20,7 @@ public static class HazardSounds
     public static IReadOnlyList<AudioClip> Clips => s_clips.Value;
 
     /// <summary>Registers the clips by name (once per world).</summary>
-    public static void Register(World world)
-    {
-        AudioClipCatalogue catalogue = world.System<AudioClipCatalogue>();
-        foreach (AudioClip clip in Clips)
-        {
-            if (world.Assets.Contains(clip.Name)) continue;
-            catalogue.Register(clip);
-            world.Assets.Register(clip.Name, clip);
-        }
-    }
+    public static void Register(World world) => SynthClips.Register(world, Clips);
 
     /// <summary>A sound-effect asset playing the clip <paramref name="name"/>.</summary>
     public static QXB_AudioPlay Play(string name)

@@ -1,3 +1,5 @@
+using Zorvane.Engine;
+
 namespace Zorvane.Game.Content;
 
 /// <summary>Oscillator shapes of the synthesiser.</summary>
@@ -98,4 +100,20 @@ internal sealed class Synth
 
     /// <summary>Frequency of a note given in semitones from A4 (440 Hz).</summary>
     public static float Hz(int semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);
+}
+
+/// <summary>What the sets of synthesised clips share: registering them by name in a world.</summary>
+internal static class SynthClips
+{
+    /// <summary>Registers <paramref name="clips"/> in the world's clip catalogue and assets by name, once per world.</summary>
+    public static void Register(World world, IReadOnlyList<AudioClip> clips)
+    {
+        AudioClipCatalogue catalogue = world.System<AudioClipCatalogue>();
+        foreach (AudioClip clip in clips)
+        {
+            if (world.Assets.Contains(clip.Name)) continue;
+            catalogue.Register(clip);
+            world.Assets.Register(clip.Name, clip);
+        }
+    }
 }

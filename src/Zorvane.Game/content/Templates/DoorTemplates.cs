@@ -73,7 +73,7 @@ public static class DoorTemplates
         var root = new SceneObject(InteractiveObject.ObjectTakenPanel);
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         (CanvasGroup dimGroup, SceneObject panel, RectTransform panelRect, CanvasGroup panelGroup) = InterfaceTemplates.DimAndPanel(root, 0.5f, new Vector2(640f, 460f));
-        Styled(style, panel);
+        LevelScreenTemplates.Framed(style, panel);
 
         Text title = PanelText(panel, "Title", new Vector2(0.5f, 0.86f), new Vector2(580f, 64f), style.HeadingText - 4f);
         title.Color = style.AccentColor;
@@ -108,17 +108,6 @@ public static class DoorTemplates
         return root;
     }
 
-    /// <summary>The screen style's frame on a popup panel: the edge colour around the panel colour.</summary>
-    private static void Styled(ScreenStyle style, SceneObject panel)
-    {
-        panel.GetComponent<Image>()!.Color = style.EdgeColor;
-        SceneObject body = Child(panel, "Body");
-        body.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8f, -8f));
-        Image fill = body.AddComponent<Image>();
-        fill.SpriteName = InterfaceTemplates.PanelSprite;
-        fill.Color = style.PanelColor;
-        fill.RaycastTarget = false;
-    }
 
     private static Text PanelText(SceneObject parent, string name, Vector2 anchor, Vector2 size, float fontSize)
     {
@@ -142,7 +131,7 @@ public static class DoorTemplates
         var root = new SceneObject(PuzzlePopupKey);
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         (CanvasGroup dimGroup, SceneObject panel, RectTransform panelRect, CanvasGroup panelGroup) = InterfaceTemplates.DimAndPanel(root, 0.45f, new Vector2(460f, 640f));
-        Styled(style, panel);
+        LevelScreenTemplates.Framed(style, panel);
 
         Puzzle1Logic logic = root.AddComponent<Puzzle1Logic>();
         logic.resetOnFail = config.resetOnFail;

@@ -302,13 +302,21 @@ public static class LevelScreenTemplates
         return root;
     }
 
-    /// <summary>The style's panel: the edge colour framing the panel colour.</summary>
-    private static void Framed(ScreenStyle style, SceneObject obj, bool raycast = false)
+    /// <summary>The style's panel: the edge colour framing the panel colour. A panel that already has its image keeps it
+    /// (and whether it catches the pointer), in the edge colour.</summary>
+    internal static void Framed(ScreenStyle style, SceneObject obj, bool raycast = false)
     {
-        Image edge = obj.AddComponent<Image>();
-        edge.SpriteName = InterfaceTemplates.PanelSprite;
-        edge.Color = style.EdgeColor;
-        edge.RaycastTarget = raycast;
+        if (obj.GetComponent<Image>() is { } own)
+        {
+            own.Color = style.EdgeColor;
+        }
+        else
+        {
+            Image edge = obj.AddComponent<Image>();
+            edge.SpriteName = InterfaceTemplates.PanelSprite;
+            edge.Color = style.EdgeColor;
+            edge.RaycastTarget = raycast;
+        }
         SceneObject body = Child(obj, "Body");
         body.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8f, -8f));
         Image fill = body.AddComponent<Image>();
