@@ -293,6 +293,10 @@ public static class EconomyScreenTemplates
             Zorvane.Game.Levels.LevelControllerBridge chapter = root.AddComponent<Zorvane.Game.Levels.LevelControllerBridge>();
             upgrade.GetCurrentChapterEvent.Wire(chapter.GetCurrentChapter);
             chapter.setCurrentChapterEvent.Wire(upgrade.SetCurrentChapter);
+            // The heroes' close-ups beside the panel; closing it gives the main menu its picture back.
+            PreviewTemplates.CloseUpPictures(root);
+            Zorvane.Game.Levels.PreviewCharactersBridge previews = root.AddComponent<Zorvane.Game.Levels.PreviewCharactersBridge>();
+            element.PreCloseAction.Wire(previews.SetMainMenuPosition);
         }
         return root;
     }
