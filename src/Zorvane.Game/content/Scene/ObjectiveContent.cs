@@ -93,6 +93,18 @@ public static class ObjectiveContent
 
         QXB_ObjectiveCenterBridge bridge = obj.AddComponent<QXB_ObjectiveCenterBridge>();
 
+        // Testers' waits: "room2" … "room8" hold once the run has reached that room, "objectives_done" while the room
+        // the squad is in has completed its list.
+        ConsoleConditions conditions = world.System<ConsoleConditions>();
+        for (int n = 1; n <= 8; n++)
+        {
+            int room = n;
+            conditions.Register("room" + room, () => LevelController.Instance is { } level && level.CurrentLevel >= room);
+        }
+        int doneLevel = -1;
+        allComplete.onLevelCompleted.AddListener(() => doneLevel = LevelController.Instance?.CurrentLevel ?? -1);
+        conditions.Register("objectives_done", () => LevelController.Instance is { } level && level.CurrentLevel == doneLevel);
+
         world.System<PlatformServices>().Console.Register<string>("obj_progress", Progress,
             "obj_progress ID_OR_TYPE: counts one for the current room's objective with that id, else for every open one of that type");
         return new Parts { Center = center, Completion = completion, AllComplete = allComplete, Bridge = bridge };
