@@ -93,17 +93,19 @@ public static class ObjectiveContent
 
         QXB_ObjectiveCenterBridge bridge = obj.AddComponent<QXB_ObjectiveCenterBridge>();
 
-        // Testers' waits: "room2" … "room8" hold once the run has reached that room, "objectives_done" while the room
-        // the squad is in has completed its list.
+        // Testers' waits: "room2" … "room8" hold once the run has reached that room, "objectives_done" while the list
+        // shown has completed.
         ConsoleConditions conditions = world.System<ConsoleConditions>();
         for (int n = 1; n <= 8; n++)
         {
             int room = n;
             conditions.Register("room" + room, () => LevelController.Instance is { } level && level.CurrentLevel >= room);
         }
-        int doneLevel = -1;
-        allComplete.onLevelCompleted.AddListener(() => doneLevel = LevelController.Instance?.CurrentLevel ?? -1);
-        conditions.Register("objectives_done", () => LevelController.Instance is { } level && level.CurrentLevel == doneLevel);
+        // The list done is the centre's level at the time (a room's list may complete as the squad steps into the
+        // next room, before that room sets the centre up).
+        string? doneLevel = null;
+        allComplete.onLevelCompleted.AddListener(() => doneLevel = center.levelNumber);
+        conditions.Register("objectives_done", () => doneLevel is not null && doneLevel == center.levelNumber);
 
         world.System<PlatformServices>().Console.Register<string>("obj_progress", Progress,
             "obj_progress ID_OR_TYPE: counts one for the current room's objective with that id, else for every open one of that type");
