@@ -93,7 +93,7 @@ public static class ObjectiveContent
 
         QXB_ObjectiveCenterBridge bridge = obj.AddComponent<QXB_ObjectiveCenterBridge>();
 
-        // Testers' waits: "room2" … "room8" hold once the run has reached that room, "objectives_done" while the list
+        // Testers' waits: "room2" … "room8" hold once a hero has entered that room, "objectives_done" while the list
         // shown has completed.
         ConsoleConditions conditions = world.System<ConsoleConditions>();
         for (int n = 1; n <= 8; n++)

@@ -22,6 +22,7 @@ public static class PreviewContent
     public static readonly Vector3 PuzzlePosition = new(25f, 0f, 0f);
 
     public const string ReadyCondition = "previews";
+    public const string HackingCondition = "hacking";
 
     public sealed class Parts
     {
@@ -58,6 +59,16 @@ public static class PreviewContent
         world.FindFirst<QXB_GameSettings>()?.OnGameStarted.Wire(bridge.SpawnPuzzle);
 
         world.System<ConsoleConditions>().Register(ReadyCondition, () => PreviewCharacters.Instance is { IsPreviewsReady: true });
+        // Testers' wait for a door's hacking panel showing the puzzle preview's picture.
+        world.System<ConsoleConditions>().Register(HackingCondition, () =>
+        {
+            IReadOnlyList<RenderTexture> shown = world.System<InterfaceSystem>().ShownTextures;
+            for (int i = 0; i < shown.Count; i++)
+            {
+                if (shown[i].Name == PreviewTemplates.PuzzleTextureKey) return true;
+            }
+            return false;
+        });
 
         return new Parts { Previews = previews, Bridge = bridge, Stage = stage };
     }
