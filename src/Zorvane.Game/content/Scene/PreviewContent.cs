@@ -58,6 +58,9 @@ public static class PreviewContent
         // Wiring (start-up): the puzzle preview is spawned once, when the game starts.
         world.FindFirst<QXB_GameSettings>()?.OnGameStarted.Wire(bridge.SpawnPuzzle);
 
+        // Testers' arrangements, as the screens' events make them (the pictures show with the screens).
+        world.System<PlatformServices>().Console.Register<string>("preview", arrangement => Arrange(world, bridge, arrangement),
+            "preview menu|select|closeup|clean: arranges the hero previews as the main menu, the selection or the upgrade screen does, or removes them a second later as SELECT does");
         world.System<ConsoleConditions>().Register(ReadyCondition, () => PreviewCharacters.Instance is { IsPreviewsReady: true });
         // Testers' wait for a door's hacking panel showing the puzzle preview's picture.
         world.System<ConsoleConditions>().Register(HackingCondition, () =>
@@ -71,5 +74,17 @@ public static class PreviewContent
         });
 
         return new Parts { Previews = previews, Bridge = bridge, Stage = stage };
+    }
+
+    private static void Arrange(World world, PreviewCharactersBridge bridge, string arrangement)
+    {
+        switch (arrangement.Trim())
+        {
+            case "menu": bridge.SetMainMenuPosition(); break;
+            case "select": bridge.SetCharacterSelection(); break;
+            case "closeup": bridge.SetCloseUpPosition(); break;
+            case "clean": bridge.CleanSpawnedCharacters(); break;
+            default: world.Log.Error($"preview: unknown arrangement '{arrangement}' (menu, select, closeup or clean)."); break;
+        }
     }
 }
