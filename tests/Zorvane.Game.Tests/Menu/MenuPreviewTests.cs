@@ -69,6 +69,14 @@ public class MenuPreviewTests
         Assert.Null(scene.Screen(EconomyScreenTemplates.CharacterDetailsKey));
         Assert.Equal([s_keys[0]], Rendering(world, PreviewCharacters.MainMenuCamera));
 
+        // The same screen opened another way (the item window's "Character"), not through UPGRADE: still close-ups.
+        Zorvane.Game.Characters.Inventories.Instance!.OpenCharacterUpgradeUI();
+        scene.Step(1f);
+        Assert.Equal(s_keys, Rendering(world, PreviewCharacters.CloseUpCamera));
+        scene.Tap(scene.Screen(EconomyScreenTemplates.CharacterDetailsKey)!.closeButtons[0]);
+        scene.Step(1f);
+        Assert.Equal([s_keys[0]], Rendering(world, PreviewCharacters.MainMenuCamera));
+
         // PLAY: slot i shows hero i full length; the cross puts the menu's arrangement back.
         scene.Tap(menu.uiContent.buttons[MainMenuButtonsUI.PlayButton]);
         scene.Step(1f);
