@@ -52,6 +52,12 @@ public class ObjectiveSceneTests
         Assert.Equal("[Cut through]", Shown(f.World)[0]);
         // Rooms 2 and 3 done too: room 2's barrels stand by its spawn points and one went off in the fight.
         Assert.Equal(3, texts.Count(t => t == ObjectiveContent.AllCompleteText));
+
+        // Room 5's chest pick-up is taken before the squad moves on, and its list completes.
+        Assert.True(f.RunUntil(() => Shown(f.World) is ["[Treasure room]", ..], 120f), string.Join(" | ", Shown(f.World)));
+        Assert.True(f.RunUntil(() => Shown(f.World) is [_, "Open the chest 1/1 done"] || f.Level.CurrentLevel > 5, 60f));
+        Assert.Equal(["[Treasure room]", "Open the chest 1/1 done"], Shown(f.World));
+        Assert.Equal(5, texts.Count(t => t == ObjectiveContent.AllCompleteText));
     }
 
     [Fact]
