@@ -62,6 +62,20 @@ public static class PreviewContent
         world.System<PlatformServices>().Console.Register<string>("preview", arrangement => Arrange(world, bridge, arrangement),
             "preview menu|select|closeup|clean: arranges the hero previews as the main menu, the selection or the upgrade screen does, or removes them a second later as SELECT does");
         world.System<ConsoleConditions>().Register(ReadyCondition, () => PreviewCharacters.Instance is { IsPreviewsReady: true });
+        // Testers' hacking: the current room's door becomes a puzzle lock the squad's Engineer bot starts working at
+        // once (with the player as the Engineer, the puzzle popup opens instead).
+        world.System<PlatformServices>().Console.Register("door_hack", () =>
+        {
+            DoorController? door = LevelController.Instance?.CurrentRoomCurrent?.doorController;
+            if (door is null || !door.Exists)
+            {
+                world.Log.Info("door_hack: the current room has no door.");
+                return;
+            }
+            door.DoorStatus(Zorvane.Game.Core.DoorLockType.Puzzle, 5f);
+            door.LockDoor();
+            door.PuzzleStart();
+        }, "locks the current room's door with a puzzle and starts working it (the hacking panel shows the puzzle preview)");
         // Testers' wait for a door's hacking panel showing the puzzle preview's picture.
         world.System<ConsoleConditions>().Register(HackingCondition, () =>
         {
