@@ -61,6 +61,25 @@ public class ObjectiveSceneTests
     }
 
     [Fact]
+    public void The_console_waits_for_a_room_once_its_list_shows_and_for_the_list_done_only_when_the_shown_list_completes()
+    {
+        var f = new LevelFixture(autoplay: true, healthOutOfReach: true).Spawned();
+        ConsoleConditions conditions = f.World.System<ConsoleConditions>();
+        Assert.True(conditions.TryGet("room2", out Func<bool>? room2));
+        Assert.True(conditions.TryGet("objectives_done", out Func<bool>? done));
+        Assert.False(room2() || done());
+
+        // The first room's list completes as the squad steps into room 2, before room 2 shows its own list.
+        Assert.True(f.RunUntil(done, 30f));
+        Assert.Equal("1", QXB_ObjectiveCenter.Instance!.levelNumber);
+        Assert.False(room2());
+        Assert.True(f.RunUntil(room2, 10f));
+        Assert.False(done()); // room 2's list is open
+        Assert.True(f.RunUntil(done, 60f));
+        Assert.Equal("2", QXB_ObjectiveCenter.Instance.levelNumber);
+    }
+
+    [Fact]
     public void The_key_rooms_card_has_an_icon_while_it_waits_and_counts_when_taken_and_the_lock_room_counts_its_puzzle()
     {
         var f = new LevelFixture(autoplay: true, healthOutOfReach: true).Spawned();
