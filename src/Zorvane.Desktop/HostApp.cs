@@ -28,6 +28,8 @@ internal sealed class HostApp
     private FrameTimes? _frameTimes;
     private bool _lastFrame;
     private bool _screenshotFailed;
+    /// <summary>A picture asked for by the console's "screenshot PATH", written after the next frame's drawing.</summary>
+    private string? _shotPath;
     private int _appliedFrameRate = int.MinValue;
 
     public HostApp(HostOptions options) => _options = options;
@@ -65,6 +67,8 @@ internal sealed class HostApp
             _layers = new HostLayers(CreateLayers(_renderer.Targets));
             world.Draw = DrawFrame;
             _layers.Open(world);
+            world.System<PlatformServices>().Console.Register<string>("screenshot", path => _shotPath = Path.GetFullPath(path),
+                "screenshot PATH: writes a PNG of the next frame to PATH (folders are created), as --screenshot does for the last");
             if (_options.ExecLines.Count > 0) _script = new ConsoleScript(world, _options.ExecLines);
             if (_options.FrameStats) _frameTimes = new FrameTimes(StatsCapacity());
 
@@ -127,6 +131,11 @@ internal sealed class HostApp
             _renderer.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _layers.Draw(world);
             if (_lastFrame && _options.ScreenshotPath is string path) _screenshotFailed = !Screenshot.Write(path, world.Log);
+            if (_shotPath is string shot)
+            {
+                _shotPath = null;
+                Screenshot.Write(shot, world.Log);
+            }
         }
         finally
         {

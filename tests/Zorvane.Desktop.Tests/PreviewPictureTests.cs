@@ -2,7 +2,7 @@ namespace Zorvane.Desktop.Tests;
 
 /// <summary>
 /// A texture camera's picture inside a raw image, in the real window: the main menu's preview of the three heroes,
-/// drawn by the preview camera into its render texture and shown upright in its frame.
+/// drawn by the preview camera into its render texture and shown upright in the menu's frame.
 /// </summary>
 public class PreviewPictureTests
 {
@@ -15,17 +15,18 @@ public class PreviewPictureTests
         string shot = Path.Combine(folder, "preview.png");
         try
         {
-            HostProcess.Result result = HostProcess.Run(Timeout, "--fixed-dt", "0.05", "--frames", "100", "--size", "1280x720",
-                "--exec", "wait_until previews; preview menu; wait 1", "--screenshot", shot);
+            // A first launch: the consent is answered and the daily calendar that opens by itself is closed.
+            HostProcess.Result result = HostProcess.Run(Timeout, "--fixed-dt", "0.05", "--frames", "420", "--size", "1280x720",
+                "--exec", "wait_until menu; wait 1; ui_press OkButton; wait 0.5; ui_escape; wait 1", "--screenshot", shot);
             Assert.False(result.TimedOut, "The host did not finish in time:\n" + result.Output);
             Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
             Assert.Contains("Console script at", result.Output);
             Png png = Png.Read(shot);
 
-            // The framed picture: 480 × 360 reference units at the left middle, i.e. 320 × 240 pixels at (27, 213)
-            // in a 1280 × 720 window. Each hero is found by its body colour: Engineer amber, Healer green, Soldier red,
-            // left to right as the camera looks back at the stage.
-            (int X, int Y, int W, int H) picture = (30, 216, 314, 234);
+            // The menu's framed picture: 480 × 360 reference units centred 666 units from the left and 40 above the
+            // middle, i.e. 320 × 240 pixels at (284, 213) in a 1280 × 720 window. Each hero is found by its body colour:
+            // Engineer amber, Healer green, Soldier red, left to right as the camera looks back at the stage.
+            (int X, int Y, int W, int H) picture = (288, 217, 312, 232);
             int amber = Centre(png, picture, c => c.R > 150 && c.G > 90 && c.B < 90 && c.R - c.G < 120 && c.R > c.G);
             int green = Centre(png, picture, c => c.G > 120 && c.G > c.R + 50 && c.G > c.B + 50);
             int red = Centre(png, picture, c => c.R > 120 && c.R > c.G + 70 && c.R > c.B + 70);

@@ -6,7 +6,7 @@ using Zorvane.Game.Tests.Startup;
 
 namespace Zorvane.Game.Tests.Levels;
 
-/// <summary>The hero previews in the real scene: start-up, the debug pictures, the door's hacking picture.</summary>
+/// <summary>The hero previews in the real scene: start-up, restart, the door's hacking picture (the menu screens' pictures: MenuPreviewTests).</summary>
 public class PreviewSceneTests
 {
     private static World StartedGame()
@@ -69,31 +69,6 @@ public class PreviewSceneTests
         world.Step(IntroRun.Dt);
         Assert.Equal(3, previews.SpawnedCharacters.Count);
         Assert.Equal([true, false, false], previews.Cameras.Select(c => c.SceneObject.ActiveSelf));
-    }
-
-    [Theory]
-    [InlineData("menu", new[] { 0 })]
-    [InlineData("select", new[] { 0, 1, 2 })]
-    [InlineData("closeup", new[] { 0, 1, 2 })]
-    public void The_preview_command_shows_the_screens_pictures_and_only_their_cameras_render(string arrangement, int[] heroes)
-    {
-        World world = StartedGame();
-        DebugConsole console = world.System<PlatformServices>().Console;
-        PreviewCharacters previews = PreviewCharacters.Instance!;
-        Assert.True(console.Execute("preview " + arrangement));
-        world.RunFor(0.2f, IntroRun.Dt);
-
-        SceneObject overlay = world.Find("Preview Overlay")!;
-        RawImage[] pictures = overlay.GetComponentsInChildren<RawImage>();
-        Assert.Equal(heroes.Select(i => PreviewTemplates.TextureKeys[i]), pictures.Select(p => p.Texture?.Name));
-        Assert.Equal(heroes.Select(i => previews.Cameras[i]), Rendered(world));
-
-        Assert.True(console.Execute("preview clean"));
-        world.RunFor(0.5f, IntroRun.Dt);
-        Assert.Null(world.Find("Preview Overlay"));
-        Assert.Empty(Rendered(world));
-        world.RunFor(0.6f, IntroRun.Dt);
-        Assert.Empty(previews.SpawnedCharacters);
     }
 
     [Fact]

@@ -52,6 +52,31 @@ public class ObjectiveSceneTests
         Assert.Equal("[Cut through]", Shown(f.World)[0]);
         // Rooms 2 and 3 done too: room 2's barrels stand by its spawn points and one went off in the fight.
         Assert.Equal(3, texts.Count(t => t == ObjectiveContent.AllCompleteText));
+
+        // Room 5's chest pick-up is taken before the squad moves on, and its list completes.
+        Assert.True(f.RunUntil(() => Shown(f.World) is ["[Treasure room]", ..], 120f), string.Join(" | ", Shown(f.World)));
+        Assert.True(f.RunUntil(() => Shown(f.World) is [_, "Open the chest 1/1 done"] || f.Level.CurrentLevel > 5, 60f));
+        Assert.Equal(["[Treasure room]", "Open the chest 1/1 done"], Shown(f.World));
+        Assert.Equal(5, texts.Count(t => t == ObjectiveContent.AllCompleteText));
+    }
+
+    [Fact]
+    public void The_console_waits_for_a_room_once_its_list_shows_and_for_the_list_done_only_when_the_shown_list_completes()
+    {
+        var f = new LevelFixture(autoplay: true, healthOutOfReach: true).Spawned();
+        ConsoleConditions conditions = f.World.System<ConsoleConditions>();
+        Assert.True(conditions.TryGet("room2", out Func<bool>? room2));
+        Assert.True(conditions.TryGet("objectives_done", out Func<bool>? done));
+        Assert.False(room2() || done());
+
+        // The first room's list completes as the squad steps into room 2, before room 2 shows its own list.
+        Assert.True(f.RunUntil(done, 30f));
+        Assert.Equal("1", QXB_ObjectiveCenter.Instance!.levelNumber);
+        Assert.False(room2());
+        Assert.True(f.RunUntil(room2, 10f));
+        Assert.False(done()); // room 2's list is open
+        Assert.True(f.RunUntil(done, 60f));
+        Assert.Equal("2", QXB_ObjectiveCenter.Instance.levelNumber);
     }
 
     [Fact]

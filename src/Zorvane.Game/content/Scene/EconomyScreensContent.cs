@@ -91,7 +91,12 @@ public static class EconomyScreensContent
         console.Register("ui_currency_close", () => Inventories.Instance?.CurrencyInventory?.CloseInventoryUI(), "removes the currency bars");
         // ...and the item window and the upgrade screen (seams for the menu's ITEMS and UPGRADE buttons).
         console.Register("ui_items", () => Inventories.Instance?.ItemInventory?.OpenInventoryUI(), "opens the item window (as the menu's ITEMS will)");
-        console.Register("ui_upgrade", () => Inventories.Instance?.OpenCharacterUpgradeUI(), "opens the upgrade screen (as the menu's UPGRADE will)");
+        console.Register("ui_upgrade", () =>
+        {
+            // Through the standing menu when there is one (its heroes' previews take their close-up places), as UPGRADE does.
+            if (Zorvane.Game.Interface.MainMenuLinks.Instance?.Menu is { } menu) menu.CharacterUpgrade();
+            else Inventories.Instance?.OpenCharacterUpgradeUI();
+        }, "opens the upgrade screen (as the menu's UPGRADE does, even before the second chapter)");
         return new Parts { Currency = currency, ComingSoon = comingSoon, Items = items };
     }
 }

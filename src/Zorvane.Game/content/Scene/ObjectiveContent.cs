@@ -93,6 +93,21 @@ public static class ObjectiveContent
 
         QXB_ObjectiveCenterBridge bridge = obj.AddComponent<QXB_ObjectiveCenterBridge>();
 
+        // Testers' waits: "room2" … "room8" hold once that room's objectives are shown, "objectives_done" while the list
+        // shown has completed.
+        ConsoleConditions conditions = world.System<ConsoleConditions>();
+        for (int n = 1; n <= 8; n++)
+        {
+            int room = n;
+            conditions.Register("room" + room, () => int.TryParse(center.levelNumber, System.Globalization.NumberStyles.Integer,
+                System.Globalization.CultureInfo.InvariantCulture, out int shown) && shown % 100 >= room);
+        }
+        // The list done is the centre's level at the time (a room's list may complete as the squad steps into the
+        // next room, before that room sets the centre up).
+        string? doneLevel = null;
+        allComplete.onLevelCompleted.AddListener(() => doneLevel = center.levelNumber);
+        conditions.Register("objectives_done", () => doneLevel is not null && doneLevel == center.levelNumber);
+
         world.System<PlatformServices>().Console.Register<string>("obj_progress", Progress,
             "obj_progress ID_OR_TYPE: counts one for the current room's objective with that id, else for every open one of that type");
         return new Parts { Center = center, Completion = completion, AllComplete = allComplete, Bridge = bridge };

@@ -10,8 +10,8 @@ namespace Zorvane.Game.Content;
 /// The hero previews' scene part: the preview stage far behind the start room on the preview layer (its three spawn
 /// points in the order Engineer, Healer, Soldier, and the puzzle preview's place well to the side, out of the hero
 /// cameras' view), the <see cref="PreviewCharacters"/> on a kept object with its bridge, and the start-up's one
-/// puzzle preview. The debug command "preview menu|select|closeup|clean" arranges the previews and shows them in the
-/// pictures the menu screens use, on a canvas of its own; "preview puzzle" shows the puzzle preview's picture.
+/// puzzle preview. The menu screens arrange the previews through bridges of their own and show them in their
+/// pictures; a door's hacking panel shows the puzzle preview.
 /// </summary>
 public static class PreviewContent
 {
@@ -21,10 +21,8 @@ public static class PreviewContent
     /// <summary>The puzzle preview's place on the stage.</summary>
     public static readonly Vector3 PuzzlePosition = new(25f, 0f, 0f);
 
-    /// <summary>The debug overlay's sort order: a testers' view over everything, the consent popup (100) included.</summary>
-    public const int OverlaySortOrder = 120;
-
     public const string ReadyCondition = "previews";
+    public const string HackingCondition = "hacking";
 
     public sealed class Parts
     {
@@ -60,58 +58,47 @@ public static class PreviewContent
         // Wiring (start-up): the puzzle preview is spawned once, when the game starts.
         world.FindFirst<QXB_GameSettings>()?.OnGameStarted.Wire(bridge.SpawnPuzzle);
 
-        PlatformServices services = world.System<PlatformServices>();
-        services.Console.Register<string>("preview", arrangement => ShowPreview(world, bridge, arrangement),
-            "arranges the hero previews and shows them as the screens will: menu, select, closeup or clean; puzzle shows the puzzle preview");
+        // Testers' arrangements, as the screens' events make them (the pictures show with the screens).
+        world.System<PlatformServices>().Console.Register<string>("preview", arrangement => Arrange(world, bridge, arrangement),
+            "preview menu|select|closeup|clean: arranges the hero previews as the main menu, the selection or the upgrade screen does, or removes them a second later as SELECT does");
         world.System<ConsoleConditions>().Register(ReadyCondition, () => PreviewCharacters.Instance is { IsPreviewsReady: true });
+        // Testers' hacking: the current room's door becomes a puzzle lock the squad's Engineer bot starts working at
+        // once (with the player as the Engineer, the puzzle popup opens instead).
+        world.System<PlatformServices>().Console.Register("door_hack", () =>
+        {
+            DoorController? door = LevelController.Instance?.CurrentRoomCurrent?.doorController;
+            if (door is null || !door.Exists)
+            {
+                world.Log.Info("door_hack: the current room has no door.");
+                return;
+            }
+            door.DoorStatus(Zorvane.Game.Core.DoorLockType.Puzzle, 5f);
+            door.LockDoor();
+            door.PuzzleStart();
+        }, "locks the current room's door with a puzzle and starts working it (the hacking panel shows the puzzle preview)");
+        // Testers' wait for a door's hacking panel showing the puzzle preview's picture.
+        world.System<ConsoleConditions>().Register(HackingCondition, () =>
+        {
+            IReadOnlyList<RenderTexture> shown = world.System<InterfaceSystem>().ShownTextures;
+            for (int i = 0; i < shown.Count; i++)
+            {
+                if (shown[i].Name == PreviewTemplates.PuzzleTextureKey) return true;
+            }
+            return false;
+        });
 
         return new Parts { Previews = previews, Bridge = bridge, Stage = stage };
     }
 
-    /// <summary>The debug overlay: the arrangement through the bridge (as the screens' events will call it) and the
-    /// pictures of that screen; "clean" removes the previews and the pictures.</summary>
-    public static void ShowPreview(World world, PreviewCharactersBridge bridge, string arrangement)
+    private static void Arrange(World world, PreviewCharactersBridge bridge, string arrangement)
     {
-        SceneObject? old = world.Find("Preview Overlay");
-        if (old is not null) old.Destroy();
-        if (arrangement == "clean")
+        switch (arrangement.Trim())
         {
-            bridge.CleanSpawnedCharacters();
-            return;
-        }
-        SceneObject overlay = world.CreateObject("Preview Overlay");
-        Canvas canvas = overlay.AddComponent<Canvas>();
-        canvas.ReferenceSize = new Vector2(1920f, 1080f);
-        canvas.ScreenMatch = CanvasScreenMatch.Expand;
-        canvas.SortOrder = OverlaySortOrder;
-        overlay.Rect();
-        switch (arrangement)
-        {
-            case "menu":
-                bridge.SetMainMenuPosition();
-                PreviewTemplates.MainMenuPicture(overlay);
-                break;
-            case "select":
-                bridge.SetCharacterSelection();
-                for (int i = 0; i < 3; i++)
-                {
-                    SceneObject slot = Child(overlay, "Slot " + i);
-                    slot.Rect().Place(new Vector2(0.5f, 0f), new Vector2((i - 1) * 320f, 260f), new Vector2(260f, 120f));
-                    PreviewTemplates.SelectionPicture(slot, i);
-                }
-                break;
-            case "closeup":
-                bridge.SetCloseUpPosition();
-                PreviewTemplates.CloseUpPictures(overlay);
-                break;
-            case "puzzle":
-                PreviewTemplates.FramedPicture(overlay, "Puzzle Preview", PreviewTemplates.PuzzleTextureKey, new Vector2(0.5f, 0.5f),
-                    Vector2.Zero, new Vector2(480f, 360f));
-                break;
-            default:
-                overlay.Destroy();
-                world.Log.Error($"preview: unknown arrangement '{arrangement}' (menu, select, closeup, puzzle or clean).");
-                break;
+            case "menu": bridge.SetMainMenuPosition(); break;
+            case "select": bridge.SetCharacterSelection(); break;
+            case "closeup": bridge.SetCloseUpPosition(); break;
+            case "clean": bridge.CleanSpawnedCharacters(); break;
+            default: world.Log.Error($"preview: unknown arrangement '{arrangement}' (menu, select, closeup or clean)."); break;
         }
     }
 }

@@ -293,6 +293,12 @@ public static class EconomyScreenTemplates
             Zorvane.Game.Levels.LevelControllerBridge chapter = root.AddComponent<Zorvane.Game.Levels.LevelControllerBridge>();
             upgrade.GetCurrentChapterEvent.Wire(chapter.GetCurrentChapter);
             chapter.setCurrentChapterEvent.Wire(upgrade.SetCurrentChapter);
+            // The heroes' close-ups beside the panel, arranged as it starts however it was opened (the menu's UPGRADE
+            // asks too); closing it gives the main menu its picture back.
+            PreviewTemplates.CloseUpPictures(root);
+            Zorvane.Game.Levels.PreviewCharactersBridge previews = root.AddComponent<Zorvane.Game.Levels.PreviewCharactersBridge>();
+            root.AddComponent<quillmoor.events.runtime.QXB_StartEvent>().StartEvents.Wire(previews.SetCloseUpPosition);
+            element.PreCloseAction.Wire(previews.SetMainMenuPosition);
         }
         return root;
     }

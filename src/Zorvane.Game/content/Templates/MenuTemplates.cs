@@ -157,6 +157,7 @@ public static class MenuTemplates
         }
         Button play = StyledButton(style, content, "Play", new Vector2(0f, 0f), new Vector2(pad, pad), style.Primary, style.AccentColor, "PLAY",
             style.TitleText * 0.8f, "UI_PlayCaps", new Vector2(0f, 0f));
+        PreviewTemplates.MainMenuPicture(content); // the three heroes idling, framed right of the button column
 
         QXB_UIElement element = root.AddComponent<QXB_UIElement>();
         element.uiType = UIType.POPUP;
@@ -182,6 +183,10 @@ public static class MenuTemplates
         menu.StartCharacterSelectionEvent.Wire(heros.StartCharacterSelectionUi);
         menu.OpenCharacterUpgradeUIEvent.Wire(inventories.OpenCharacterUpgradeUI);
         menu.OpenInventoryUIEvent.Wire(inventories.OpenItemInventoryUI);
+        // The heroes' previews: PLAY stands one above each selection slot, UPGRADE brings the close-ups.
+        PreviewCharactersBridge previews = root.AddComponent<PreviewCharactersBridge>();
+        menu.StartCharacterSelectionEvent.Wire(previews.SetCharacterSelection);
+        menu.OpenCharacterUpgradeUIEvent.Wire(previews.SetCloseUpPosition);
         return root;
     }
 
@@ -272,13 +277,15 @@ public static class MenuTemplates
 
         var cards = new List<Button>();
         var highlights = new List<SceneObject>();
-        Vector2 cardSize = new(420f, 500f);
+        // The cards stand low enough to leave room for each hero's picture above them, under the title.
+        Vector2 cardSize = new(420f, 360f);
         for (int i = 0; i < Classes.Length; i++)
         {
             (HeroClass heroClass, string nameTerm, string name, string roleTerm, string role) = Classes[i];
             Color classColor = HeroTemplates.ColorOf(heroClass);
             SceneObject slot = Child(panel, "Slot" + i);
-            slot.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * (cardSize.X + 60f), 10f), cardSize);
+            slot.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * (cardSize.X + 60f), -76f), cardSize);
+            PreviewTemplates.SelectionPicture(slot, i);
             SceneObject highlight = Child(slot, "Highlight");
             Stretch(highlight, new Vector2(20f, 20f));
             Panel(highlight, style.AccentColor);
@@ -299,7 +306,7 @@ public static class MenuTemplates
             cards.Add(button);
 
             SceneObject icon = Child(card, "Icon");
-            icon.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(120f, 220f), new Vector2(0.5f, 1f));
+            icon.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(72f, 120f), new Vector2(0.5f, 1f));
             Panel(icon, classColor, sprite: CapsuleSprite);
             Label(style, card, "Name", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(380f, 64f), style.HeadingText, classColor,
                 content: name, pivot: new Vector2(0.5f, 0f), term: nameTerm).Bold = true;
@@ -330,6 +337,10 @@ public static class MenuTemplates
         selection.HeroSelectedEvent.Wire(cinematic.StartTheGame);
         selection.HeroSelectedEvent.Wire(element.Close);
         selection.ClosedEvent.Wire(element.Close);
+        // The heroes' previews go a second after the choice; the cross gives the main menu its picture back.
+        PreviewCharactersBridge previews = root.AddComponent<PreviewCharactersBridge>();
+        selection.HeroSelectedEvent.Wire(previews.CleanSpawnedCharacters);
+        selection.ClosedEvent.Wire(previews.SetMainMenuPosition);
         return root;
     }
 

@@ -188,10 +188,11 @@ public static class PreviewTemplates
         return frame;
     }
 
-    /// <summary>The main menu's picture of the three heroes side by side ("RT_Preview_0"), 480 × 360 at the left middle
-    /// of <paramref name="parent"/>.</summary>
+    /// <summary>The main menu's picture of the three heroes side by side ("RT_Preview_0"), 480 × 360 from the left
+    /// middle of <paramref name="parent"/>: its left edge 60 units right of the menu's button column (which ends 360 in),
+    /// clear of the top bar and of the chest rows at the bottom.</summary>
     public static SceneObject MainMenuPicture(SceneObject parent) =>
-        FramedPicture(parent, "Heroes Preview", TextureKeys[0], new Vector2(0f, 0.5f), new Vector2(280f, 40f), new Vector2(480f, 360f));
+        FramedPicture(parent, "Heroes Preview", TextureKeys[0], new Vector2(0f, 0.5f), new Vector2(420f + 246f, 40f), new Vector2(480f, 360f));
 
     /// <summary>The selection slot <paramref name="slot"/>'s hero (its own texture), full length above the slot: 240 ×
     /// 180 with its bottom edge 24 units above the top of <paramref name="slotParent"/>.</summary>
@@ -199,15 +200,16 @@ public static class PreviewTemplates
         FramedPicture(slotParent, "Hero Preview " + slot, TextureKeys[Math.Clamp(slot, 0, TextureKeys.Length - 1)],
             new Vector2(0.5f, 1f), new Vector2(0f, 24f + 96f), new Vector2(240f, 180f));
 
-    /// <summary>The upgrade screen's three close-ups side by side, centred across the top of <paramref name="parent"/>;
-    /// returns them in hero order.</summary>
+    /// <summary>The upgrade screen's three close-ups one above the other in the left margin of <paramref name="parent"/>
+    /// (a full-screen root whose 1100-wide panel stands in the middle), the Engineer on top; returns them in hero
+    /// order.</summary>
     public static SceneObject[] CloseUpPictures(SceneObject parent)
     {
         var pictures = new SceneObject[TextureKeys.Length];
         for (int i = 0; i < pictures.Length; i++)
         {
-            pictures[i] = FramedPicture(parent, "Close-up " + i, TextureKeys[i], new Vector2(0.5f, 1f),
-                new Vector2((i - 1) * 300f, -150f), new Vector2(280f, 210f));
+            pictures[i] = FramedPicture(parent, "Close-up " + i, TextureKeys[i], new Vector2(0f, 0.5f),
+                new Vector2(205f, (1 - i) * 236f), new Vector2(280f, 210f));
         }
         return pictures;
     }

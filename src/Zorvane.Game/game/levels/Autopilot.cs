@@ -11,7 +11,8 @@ namespace Zorvane.Game.Levels;
 /// up to the wave's enemies that stay out of reach (eggs) while the exit is locked, and once the exit is open and the
 /// next room has loaded, walks through the exit gap on the room's centre line into the next room. The guns aim and shoot
 /// by themselves. A locked door's own mechanism is worked as a player would: the key card and its console, the weld or
-/// puzzle zone when the player is the Engineer, OK on the card's popup and the puzzle's lights pressed back. In the end
+/// puzzle zone when the player is the Engineer, OK on the card's popup and the puzzle's lights pressed back; a chest
+/// room's pick-up is taken before leaving. In the end
 /// room the win's walk to the ship takes over.
 /// </summary>
 /// <remarks>
@@ -98,6 +99,12 @@ public sealed class Autopilot : Component, IScriptedMove
         if (area.areaType == AreaType.End) return false;
         RoomCurrent? room = area._CurrentRoom;
         DoorController? door = room is not null && room.Exists ? room.doorController : null;
+        // A chest pick-up still waiting in the room: taken before leaving, as a player would (it opens for the player only).
+        if (area.areaType == AreaType.Chest && room is not null && room.Exists && ChestPickUpIn(room) is { } pickUp)
+        {
+            target = pickUp.Transform.Position;
+            return true;
+        }
         if (door is not null && door.Exists && !door._IsDoorLocked && NextAreaStands(level, entry + area._roomSize))
         {
             // Line up with the gap first, then straight through it.
@@ -145,6 +152,19 @@ public sealed class Autopilot : Component, IScriptedMove
             target = new Vector3(Math.Clamp(enemy.X, -sideMargin, sideMargin), 0f, Math.Clamp(enemy.Z, entry + 2f, entry + area._roomSize - 3f));
         }
         return true;
+    }
+
+    private readonly List<InteractiveObject> _pickUps = new();
+
+    private InteractiveObject? ChestPickUpIn(RoomCurrent room)
+    {
+        _pickUps.Clear();
+        room.SceneObject.GetComponentsInChildren(_pickUps);
+        for (int i = 0; i < _pickUps.Count; i++)
+        {
+            if (_pickUps[i].Type == InteractiveObjectType.Chest && _pickUps[i].Exists) return _pickUps[i];
+        }
+        return null;
     }
 
     private static bool NextAreaStands(LevelController level, float entryZ)
