@@ -1,0 +1,99 @@
+using System.Globalization;
+using quillmoor.audiomanager;
+using quillmoor.itemdatabase.runtime;
+using quillmoor.uimanager.runtime;
+using Zorvane.Engine;
+using Zorvane.Game.Characters;
+using Zorvane.Game.Content;
+using Zorvane.Game.Core;
+using Zorvane.Game.Interface;
+using Zorvane.Game.Levels;
+
+namespace Zorvane.Game.Tests.Screens;
+
+/// <summary>The whole game as a player plays it with mouse and keyboard: launch to menu, a chapter, its result screen,
+/// back to the menu, the upgrade bought with what was won, and what a restart keeps.</summary>
+public class FullRunTests
+{
+    [Theory]
+    [InlineData(HeroClass.Engineer)]
+    [InlineData(HeroClass.Healer)]
+    [InlineData(HeroClass.Soldier)]
+    public void A_won_chapter_pays_its_shown_rewards_once_and_buys_the_first_upgrade_at_the_menu(HeroClass heroClass)
+    {
+        var w = new Walker();
+        MainMenuButtonsUI menu = w.AtMenu();
+        Assert.Contains(Walker.LoadingName, w.Seen);
+        Assert.Contains(AddressableNames.OpenDialogUIName, w.Seen);
+        Assert.False(menu.uiContent!.buttons[MainMenuButtonsUI.UpgradeButton].SceneObject.ActiveInHierarchy);
+        var start = (Gold: w.Owned("Gold"), Diamond: w.Owned("Diamond"));
+
+        w.Play(heroClass);
+        Assert.True(w.Walk(() => w.Level.WinScreenOpened && w.World.FindFirst<WinUI>() is { } open && open.SceneObject.ActiveInHierarchy, 400f),
+            $"The chapter was not won (stuck at level {w.Level.CurrentLevel}; {w.Describe()}).");
+        Assert.Equal(heroClass, w.Heros!.selectedClass);
+
+        // The win screen's rows are the rewards the run computed.
+        w.Wait(1.5f);
+        WinUI win = w.World.FindFirst<WinUI>()!;
+        List<TotalRewardData> rewards = w.Level.CurrentTotalRewardDatas.ToList();
+        int gold = Sum(rewards, CurrencyType.Gold), diamond = Sum(rewards, CurrencyType.Diamond);
+        Assert.True(gold > 0 && diamond > 0);
+        Assert.Equal(rewards.Select(r => r.rewardData.rewardAmount.ToString(CultureInfo.InvariantCulture)), RewardRows(win));
+
+        // CONTINUE: loading, then the menu again without the opening dialog, with UPGRADE and its hand.
+        w.Seen.Clear();
+        w.Tap(win.ButtonAt(0)!);
+        menu = w.AtMenu();
+        Assert.Contains(Walker.LoadingName, w.Seen);
+        Assert.DoesNotContain(AddressableNames.OpenDialogUIName, w.Seen);
+        Assert.Equal((start.Gold + gold, start.Diamond + diamond), (w.Owned("Gold"), w.Owned("Diamond")));
+        Assert.Equal(1, w.Prefs(LevelController.CurrentChapterKey));
+        Assert.True(menu.uiContent!.buttons[MainMenuButtonsUI.UpgradeButton].SceneObject.ActiveInHierarchy);
+        UiElement hand = Assert.IsType<UiElement>(menu.Tutorial);
+
+        // The hand opens the upgrade screen; its own hand presses LEVEL UP, which what was won pays for.
+        w.Tap(hand.Buttons[0]);
+        w.Wait(1f);
+        UpgradeUI upgrade = w.World.FindFirst<UpgradeUI>()!;
+        UiElement upgradeHand = Assert.IsType<UiElement>(upgrade.Tutorial);
+        QXB_InventoryUIController items = w.World.FindFirst<QXB_InventoryUIController>()!;
+        int[] costs = items.CurrentPanel!.Costs.Select(c => int.Parse(c.Text!.Content.Split('/')[0], CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(2, costs.Length);
+        Assert.True(gold >= costs[0] && diamond >= costs[1], $"One won chapter ({gold}, {diamond}) does not pay the first upgrade ({costs[0]}, {costs[1]}).");
+        InventoryBridge itemsBridge = Inventories.Instance!.ItemInventory!;
+        int level = itemsBridge.GetItemCurrentLevel("Character");
+        QXB_CurrencyInventoryUIController bars = w.World.FindFirst<QXB_CurrencyInventoryUIController>()!;
+        QXB_CurrencyInventoryUIController.Bar goldBar = bars.Bars.Single(b => b.ItemName == "Gold");
+        int shownBefore = goldBar.Shown;
+
+        w.Tap(upgradeHand.Buttons[0]);
+        Assert.Equal(level + 1, itemsBridge.GetItemCurrentLevel("Character"));
+        int goldAfter = start.Gold + gold - costs[0];
+        Assert.Equal((goldAfter, start.Diamond + diamond - costs[1]), (w.Owned("Gold"), w.Owned("Diamond")));
+        w.Wait(0.1f);
+        Assert.InRange(goldBar.Shown, goldAfter + 1, shownBefore - 1); // rolling down
+        w.Wait(2f);
+        Assert.Equal(goldAfter, goldBar.Shown);
+
+        // Nothing of the run is left: no heroes, joystick or panel, one cached area.
+        Assert.Equal(1, w.Prefs(LevelController.CurrentChapterKey));
+        Assert.Empty(w.World.FindAll<BaseHero>());
+        Assert.Null(GameManager.Instance!.joystickInstance);
+        Assert.Null(InGamePanelUI.Instance);
+        Assert.Single(w.Level._roomCache, o => o.Exists);
+        Assert.Equal(1, w.Popups.Count(p => p.Name == AddressableNames.winUIName));
+    }
+
+    private static int Sum(IEnumerable<TotalRewardData> rewards, CurrencyType currency) =>
+        rewards.Where(r => r.rewardData.reward == currency).Sum(r => r.rewardData.rewardAmount);
+
+    /// <summary>The amounts of the reward rows under the win screen's row, in order.</summary>
+    private static string[] RewardRows(WinUI win)
+    {
+        Transform row = win.uiContent!.transforms[0];
+        var amounts = new List<string>();
+        for (int i = 0; i < row.ChildCount; i++) amounts.Add(row.GetChild(i).SceneObject.GetComponent<QXB_UIElement>()!.texts[0].Content);
+        return amounts.ToArray();
+    }
+}
