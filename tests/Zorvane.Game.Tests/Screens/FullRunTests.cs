@@ -1,5 +1,7 @@
 using System.Globalization;
 using quillmoor.audiomanager;
+using quillmoor.bridge;
+using quillmoor.bridge.runtime;
 using quillmoor.itemdatabase.runtime;
 using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
@@ -83,6 +85,96 @@ public class FullRunTests
         Assert.Null(InGamePanelUI.Instance);
         Assert.Single(w.Level._roomCache, o => o.Exists);
         Assert.Equal(1, w.Popups.Count(p => p.Name == AddressableNames.winUIName));
+    }
+
+    /// <summary>
+    /// The test world's difficulty settings: the squad's heroes take <paramref name="heroFactor"/> times the damage and
+    /// the enemies <paramref name="enemyFactor"/> times (the hero and enemy templates get their own copies of the
+    /// difficulty asset before any is placed).
+    /// </summary>
+    private static void Difficulty(World world, float heroFactor, float enemyFactor)
+    {
+        string[] heroes = [AddressableNames.playerPrefabName, AddressableNames.botSoldierPrefabName, AddressableNames.botEngineerPrefabName, AddressableNames.botHealerPrefabName];
+        foreach (string key in heroes)
+        {
+            world.Assets.LoadAsync<SceneObject>(key).Completed += h => Scale(h.Result!, heroFactor);
+        }
+        foreach (quillmoor.bridge.runtime.ObjectPoolItem item in world.FindFirst<QXB_ObjectPooler>()!.itemsToPool)
+        {
+            if (item.objectToPool?.GetComponent<BaseEnemy>() is not null) Scale(item.objectToPool, enemyFactor);
+        }
+    }
+
+    private static void Scale(SceneObject template, float factor)
+    {
+        QXB_Health health = template.GetComponent<QXB_Health>()!;
+        QXB_Diffuculty d = health.Difficulty!;
+        health.Difficulty = new QXB_Diffuculty { GameDifficulty = d.GameDifficulty, Easy = d.Easy * factor, Normal = d.Normal * factor, Hard = d.Hard * factor };
+    }
+
+    [Fact]
+    public void A_fallen_squad_revives_once_falls_again_and_its_main_menu_pays_once_and_leaves_nothing_for_the_next_run()
+    {
+        // Enemies no shot brings down, bites that down a hero at once.
+        var w = new Walker(afterBuild: world => Difficulty(world, heroFactor: 40f, enemyFactor: 0f));
+        var music = new List<string>();
+        AudioManagerBridge audio = AudioManagerBridge.Instance!;
+        audio.PlayMusicEvent.AddListener(g => music.Add($"play {g}"));
+        audio.StopMusicEvent.AddListener(g => music.Add($"stop {g}"));
+        w.AtMenu();
+        int tip = w.Prefs(FailUI.TipIndexKey, 0);
+        w.Play(HeroClass.Soldier);
+        Assert.True(w.Walk(() => w.World.FindFirst<FailUI>() is { } open && open.SceneObject.ActiveInHierarchy, 300f), $"The squad never fell ({w.Describe()}).");
+
+        // The fail screen: why, in the danger colour, and a tip; the menu music in place of the level's.
+        w.Wait(1f);
+        FailUI fail = w.World.FindFirst<FailUI>()!;
+        (string name, string why) = w.Popups.Last(p => p.Name == AddressableNames.failUIName);
+        Assert.Contains(why, new[] { "You Died", "Your Teammate Died" });
+        Assert.Equal(why, fail.uiContent!.texts[0].Content);
+        Assert.Equal(ScreenStyle.Of(w.World).DangerColor, fail.uiContent.texts[0].Color);
+        Assert.False(string.IsNullOrWhiteSpace(fail.tipsText!.Content));
+        Assert.Equal((tip + 1) % fail.tipsKeys.Count, w.Prefs(FailUI.TipIndexKey));
+        Assert.Equal(["stop 2", "play 0"], music.TakeLast(2));
+        List<BaseHero> squad = w.Heros!.AllHeros.ToList();
+
+        // REVIVE: the squad stands and the level music is back.
+        music.Clear();
+        w.Tap(fail.ButtonAt(1)!);
+        Assert.False(BaseHero.AllHerosDied);
+        Assert.All(squad, h => Assert.True(h.IsAlive));
+        Assert.Equal(["play 2", "stop 0"], music);
+
+        // Down again: the screen without its revive, then MAIN MENU.
+        Assert.True(w.Walk(() => w.World.FindFirst<FailUI>() is { } again && again.SceneObject.ActiveInHierarchy && !ReferenceEquals(again, fail), 300f),
+            $"The squad never fell again ({w.Describe()}).");
+        w.Wait(1f);
+        fail = w.World.FindFirst<FailUI>()!;
+        Assert.False(fail.ButtonAt(1)!.SceneObject.ActiveInHierarchy);
+        List<TotalRewardData> rewards = w.Level.CurrentTotalRewardDatas.ToList();
+        int gold = Sum(rewards, CurrencyType.Gold), diamond = Sum(rewards, CurrencyType.Diamond);
+        int owned = w.Owned("Gold"), ownedDiamond = w.Owned("Diamond");
+        w.Tap(fail.ButtonAt(0)!);
+        w.AtMenu();
+        Assert.Equal((owned + gold, ownedDiamond + diamond), (w.Owned("Gold"), w.Owned("Diamond")));
+        Assert.Equal(1, w.Prefs(LevelController.ReplayKey(0)));
+        Assert.Empty(w.World.FindAll<BaseHero>());
+        Assert.Null(GameManager.Instance!.joystickInstance);
+        Assert.Null(InGamePanelUI.Instance);
+        Assert.Null(w.World.Find(AddressableNames.failUIName));
+        Assert.False(UISpawner.Instance!.failScreenSpawned);
+        Assert.DoesNotContain(w.World.FindAll<BaseEnemy>(), e => e.SceneObject.ActiveInHierarchy);
+        Assert.Equal(2, w.Popups.Count(p => p.Name == AddressableNames.failUIName));
+
+        // PLAY again: a fresh squad with its revive, and no enemy of the old wave.
+        w.Play(HeroClass.Soldier);
+        Assert.True(w.WaitUntil(() => w.Heros is { herosSpawned: true, AllHeros.Count: > 0 }, 40f), "No new squad.");
+        Assert.Empty(w.Heros!.AllHeros.Intersect(squad));
+        Assert.False(w.Heros.reviveUsed);
+        Assert.False(BaseHero.AllHerosDied);
+        Assert.Equal(AreaType.Start, w.Level._areaCurrent!.areaType);
+        Assert.DoesNotContain(w.World.FindAll<BaseEnemy>(), e => e.SceneObject.ActiveInHierarchy && e.IsAlive);
+        Assert.Equal((owned + gold, ownedDiamond + diamond), (w.Owned("Gold"), w.Owned("Diamond")));
     }
 
     private static int Sum(IEnumerable<TotalRewardData> rewards, CurrencyType currency) =>
