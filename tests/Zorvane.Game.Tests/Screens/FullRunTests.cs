@@ -177,6 +177,40 @@ public class FullRunTests
         Assert.Equal((owned + gold, ownedDiamond + diamond), (w.Owned("Gold"), w.Owned("Diamond")));
     }
 
+    [Fact]
+    public void A_restart_over_the_same_data_folder_keeps_currencies_chapter_upgrade_tutorials_and_tips()
+    {
+        var w = new Walker(afterBuild: world => Difficulty(world, heroFactor: 40f, enemyFactor: 0f), chapter: 2);
+        MainMenuButtonsUI menu = w.AtMenu();
+        Inventories.Instance!.CurrencyInventory!.AddItem("Gold", 500);
+        Inventories.Instance.CurrencyInventory.AddItem("Diamond", 20);
+        // Both hands: the menu's opens the upgrade screen, the screen's levels up; its close cross, then a fail and MAIN MENU.
+        w.Tap(Assert.IsType<UiElement>(menu.Tutorial).Buttons[0]);
+        w.Wait(1f);
+        w.Tap(Assert.IsType<UiElement>(w.World.FindFirst<UpgradeUI>()!.Tutorial).Buttons[0]);
+        w.Wait(2f);
+        w.Tap(SettingsHotkey.TopmostClosable(w.World)!);
+        w.Wait(1f);
+        w.Play(HeroClass.Healer);
+        Assert.True(w.Walk(() => w.World.FindFirst<FailUI>() is { } open && open.SceneObject.ActiveInHierarchy, 300f), $"The squad never fell ({w.Describe()}).");
+        w.Wait(1f);
+        w.Tap(w.World.FindFirst<FailUI>()!.ButtonAt(0)!);
+        w.AtMenu();
+        string[] keys = [LevelController.CurrentChapterKey, MainMenuButtonsUI.TutorialKey, UpgradeUI.TutorialKey, FailUI.TipIndexKey, LevelController.ReplayKey(1)];
+        int[] saved = keys.Select(k => w.Prefs(k)).ToArray();
+        Assert.Equal([1, 1, 1, 1, 1], saved);
+        var owned = (Gold: w.Owned("Gold"), Diamond: w.Owned("Diamond"), Level: Inventories.Instance.ItemInventory!.GetItemCurrentLevel("Character"));
+        Assert.Equal(2, owned.Level);
+
+        var again = new Walker(w.Folder);
+        menu = again.AtMenu();
+        Assert.Equal(saved, keys.Select(k => again.Prefs(k)).ToArray());
+        Assert.Equal(owned, (again.Owned("Gold"), again.Owned("Diamond"), Inventories.Instance!.ItemInventory!.GetItemCurrentLevel("Character")));
+        Assert.Equal(1, menu.currentChapter);
+        Assert.True(menu.uiContent!.buttons[MainMenuButtonsUI.UpgradeButton].SceneObject.ActiveInHierarchy);
+        Assert.Null(menu.Tutorial);
+    }
+
     private static int Sum(IEnumerable<TotalRewardData> rewards, CurrencyType currency) =>
         rewards.Where(r => r.rewardData.reward == currency).Sum(r => r.rewardData.rewardAmount);
 

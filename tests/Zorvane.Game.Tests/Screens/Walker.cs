@@ -37,12 +37,13 @@ internal sealed class Walker
 
     /// <param name="folder">The data folder (a new one: a first launch).</param>
     /// <param name="afterBuild">Runs once the scene is built (the test world's own configuration).</param>
-    public Walker(string? folder = null, Action<World>? afterBuild = null)
+    /// <param name="chapter">The chapter to start at, counted from 1 (the host's choice).</param>
+    public Walker(string? folder = null, Action<World>? afterBuild = null, int? chapter = null)
     {
         Folder = folder ?? Path.Combine(PreferencesStore.DefaultDirectory, "walk-" + Guid.NewGuid().ToString("N"));
         World = GameBootstrap.CreateWorld(new GameStart
         {
-            Seed = 9, DataFolder = Folder,
+            Seed = 9, DataFolder = Folder, Chapter = chapter,
             Scene = w =>
             {
                 GameScene.Build(w);
