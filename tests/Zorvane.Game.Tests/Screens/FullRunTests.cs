@@ -129,7 +129,7 @@ public class FullRunTests
         // The fail screen: why, in the danger colour, and a tip; the menu music in place of the level's.
         w.Wait(1f);
         FailUI fail = w.World.FindFirst<FailUI>()!;
-        (string name, string why) = w.Popups.Last(p => p.Name == AddressableNames.failUIName);
+        string why = w.Popups.Last(p => p.Name == AddressableNames.failUIName).Text;
         Assert.Contains(why, new[] { "You Died", "Your Teammate Died" });
         Assert.Equal(why, fail.uiContent!.texts[0].Content);
         Assert.Equal(ScreenStyle.Of(w.World).DangerColor, fail.uiContent.texts[0].Color);
