@@ -5,12 +5,13 @@ using Zorvane.Game;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
 using Zorvane.Game.Core;
+using Zorvane.Game.Levels;
 
 namespace Zorvane.Bench;
 
 /// <summary>
 /// The squad in a walled room: the player and two bots from the real templates, following and shooting, and 40 bugs
-/// from the pool chasing and biting them. Health is raised out of reach on both sides so the fight never ends and
+/// from the pool chasing and biting them, under the in-game panel whose vignette each bite flashes. Health is raised out of reach on both sides so the fight never ends and
 /// every frame is a steady one. Steady state must allocate nothing.
 /// </summary>
 public sealed class SquadScenario : IBenchScenario
@@ -34,6 +35,17 @@ public sealed class SquadScenario : IBenchScenario
         SquadContent.StartSquad(parts, GameStart.Of(w).Class ?? HeroClass.Soldier);
         w.RunUntil(() => heros.herosSpawned, 600);
         foreach (BaseHero hero in heros.AllHeros) hero.SetMaxHealth(1_000_000_000);
+        // The in-game panel over the fight, on a canvas of its own: every bite flashes its vignette.
+        LevelScreenTemplates.Register(w);
+        SceneObject canvas = w.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>().ReferenceSize = new Vector2(1920f, 1080f);
+        SceneObject? panel = null;
+        w.Assets.InstantiateAsync(AddressableNames.InGamePanelUIName, canvas.Transform).Completed += h => panel = h.Result;
+        w.RunUntil(() => panel is not null && InGamePanelUI.Instance is not null, 60);
+        if (InGamePanelUI.Instance is not { } shown) throw new InvalidOperationException("The in-game panel did not load.");
+        shown.Initialize(1, 7);
+        int hurts = 0;
+        heros.heroDamagedEvent += () => hurts++;
 
         QXB_ObjectPooler pool = parts.Pool;
         SeededRandom rnd = w.Random;
@@ -51,6 +63,7 @@ public sealed class SquadScenario : IBenchScenario
         // Steady means the crowd has closed on the squad and settled: the bugs start up to 36 m away, and the physics
         // pair sets and the tween pool reach their working size as the crowd packs around the heroes.
         w.RunFor(SettleSeconds);
+        if (hurts == 0) throw new InvalidOperationException("No hero was hurt: the panel never flashed.");
     }
 
     /// <summary>Fight time before frames count as steady.</summary>

@@ -19,6 +19,15 @@ public class AutoplayScreensTests
         Assert.Equal((540, 15), (f.Owned("Gold"), f.Owned("Diamond")));
         Assert.Null(f.World.Find(AddressableNames.winUIName));
         Assert.Single(f.Popups, p => p.Name == AddressableNames.winUIName);
+
+        // Back at the menu the class plays on: the upgrade hands first (LEVEL UP paid from the win), then PLAY, the
+        // card and SELECT again, into the second chapter.
+        Assert.True(f.RunUntil(() => HerosManager.Instance is { herosSpawned: true } && f.Level.CurrentChapterData?.Name == "Chapter2", 90f),
+            "No second run started from the menu.");
+        Assert.Equal((1, 1), (f.Prefs(Zorvane.Game.Interface.MainMenuButtonsUI.TutorialKey), f.Prefs(Zorvane.Game.Interface.UpgradeUI.TutorialKey)));
+        Assert.Equal(2, f.Economy.GetItemCurrentLevel("Character"));
+        Assert.Equal((440, 10), (f.Owned("Gold"), f.Owned("Diamond")));
+        Assert.Equal(2, f.World.FindFirst<Zorvane.Game.Interface.MenuAutoStart>()!.Runs);
     }
 
     [Fact]
@@ -43,6 +52,9 @@ public class AutoplayScreensTests
         Assert.Null(f.World.Find(AddressableNames.failUIName));
         Assert.DoesNotContain(f.World.FindAll<BaseEnemy>(), e => e.SceneObject.ActiveInHierarchy);
         Assert.Equal(2, f.Popups.Count(p => p.Name == AddressableNames.failUIName));
+
+        // The menu starts the next try with a fresh squad.
+        Assert.True(f.RunUntil(() => HerosManager.Instance is { herosSpawned: true, reviveUsed: false }, 60f), "No second try started from the menu.");
     }
 }
 

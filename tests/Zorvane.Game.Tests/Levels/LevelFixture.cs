@@ -5,7 +5,9 @@ using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
 using Zorvane.Game.Core;
+using Zorvane.Game.Interface;
 using Zorvane.Game.Levels;
+using quillmoor.uimanager.runtime;
 
 namespace Zorvane.Game.Tests.Levels;
 
@@ -114,12 +116,34 @@ internal sealed class LevelFixture
         World.Step(Dt);
     }
 
-    /// <summary>What the main menu's play and the character selection do, once the intro's ship idles there again.</summary>
-    public void PressPlay()
+    /// <summary>
+    /// Back at the menu, PLAY, the class's card and SELECT, each tapped through the hit test. The start's own menu
+    /// player is switched off first (whatever of it it has already pressed is not pressed again); a tutorial hand over
+    /// the menu is tapped and the upgrade screen it opens closed by Escape.
+    /// </summary>
+    public void PressPlay(HeroClass heroClass = HeroClass.Soldier)
     {
-        Assert.True(RunUntil(() => CinematicController.Instance is { CinematicStarted: true }, 30f), "The intro never came back.");
-        World.FindFirst<HerosManagerBridge>()!.ClassSelected(HeroClass.Soldier);
-        CinematicController.Instance!.StartLevelByCinematic();
+        if (World.FindFirst<MenuAutoStart>() is { } auto) auto.IsEnabled = false;
+        Assert.True(RunUntil(() => MainMenuLinks.Instance is { Stands: true }, 40f), "The menu never came back.");
+        Step(1f);
+        MainMenuButtonsUI menu = MainMenuLinks.Instance!.Menu!;
+        if (menu.Tutorial is { Exists: true } hand)
+        {
+            Tap(hand.Buttons[0]);
+            Step(1f);
+            Assert.True(SettingsHotkey.HandleEscape(World), "The upgrade screen did not close.");
+            Step(1f);
+        }
+        if (World.FindFirst<CharacterSelectionUI>() is null)
+        {
+            Tap(menu.uiContent!.buttons[MainMenuButtonsUI.PlayButton]);
+            Step(1f);
+        }
+        CharacterSelectionUI selection = World.FindFirst<CharacterSelectionUI>()!;
+        Assert.NotNull(selection);
+        Tap(selection.uiContent!.buttons[(int)heroClass]);
+        Step(0.2f);
+        Tap(selection.uiContent.buttons[CharacterSelectionUI.SelectButton]);
     }
 
     public bool RunUntil(Func<bool> condition, float seconds) => World.RunUntil(condition, (int)(seconds / Dt), Dt);

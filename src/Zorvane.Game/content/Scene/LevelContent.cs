@@ -117,7 +117,7 @@ public static class LevelContent
         relay.level = level;
         squad.Heros.SpawnedHerosEvent.Wire(relay.Listen);
 
-        // ---- later runs: the win and fail screens' console buttons start them (the first starts from the menu) ----------
+        // ---- runs started without the menu (the chapter bench, tests); the game's start from the menu's selection ------
         RunStartStandIn runStart = world.CreateObject("Run Start").AddComponent<RunStartStandIn>();
         runStart.heroClass = heroClass;
         runStart.herosBridge = squad.HerosBridge;
@@ -131,8 +131,8 @@ public static class LevelContent
             level.TestCurrentChapter();
         }
 
-        // The win's continue pays through the level bridge.
-        runStart.levelBridge = levelObject.AddComponent<LevelControllerBridge>();
+        // The level's own bridge (the result screens carry theirs).
+        levelObject.AddComponent<LevelControllerBridge>();
         if (start.Autoplay)
         {
             parts.Autopilot = world.CreateObject("Autopilot").AddComponent<Autopilot>();

@@ -11,7 +11,7 @@ namespace Zorvane.Game.Content;
 /// The main menu in the scene: its templates, and the links that tell the rest of the scene when the menu opens and
 /// closes. While the menu stands the currency bars and the chest rows show, the daily reward's entry is offered (its
 /// calendar opening by itself the first time in a run) and a bonus chest earned by a won chapter is shown; when the
-/// menu goes the rows hide and the entry goes. With a class chosen at start, that class plays the menu once.
+/// menu goes the rows hide and the entry goes. With a class chosen at start, that class plays the menu each time it comes back.
 /// </summary>
 public static class MenuContent
 {
@@ -68,6 +68,8 @@ public static class MenuContent
         {
             parts.AutoStart = obj.AddComponent<MenuAutoStart>();
             parts.AutoStart.heroClass = chosen;
+            // The autoplay's walk follows the upgrade tutorials when they show.
+            parts.AutoStart.followsUpgradeTutorials = start.Autoplay;
         }
         return parts;
     }

@@ -83,6 +83,8 @@ public static class DoorTemplates
         SceneObject pictureObject = Child(panel, "Picture");
         pictureObject.Rect().Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(160f, 120f));
         Image picture = pictureObject.AddComponent<Image>();
+        // The card's icon until a popup brings its own picture.
+        picture.SpriteName = SecurityCardSprite;
         picture.RaycastTarget = false;
 
         SceneObject ok = Child(panel, "OK");
@@ -295,14 +297,16 @@ public static class DoorTemplates
         ProgressPanel(door, controller, config);
         PuzzlePanel(door, controller, config);
 
-        // The trigger zone, 4 m deep across the doorway: heroes walking in open the unlocked door, and it closes once
+        // The trigger zone, 4 m deep across the doorway and 2 m beyond it on each side: heroes walking in open the unlocked door, and it closes once
         // the squad has walked out of it beyond the door. The policy makes the trigger report leaving too.
         SceneObject zone = Child(door, "Door Trigger");
         zone.Layer = GameLayers.Index(GameLayers.Trigger);
         BoxCollider zoneBox = zone.AddComponent<BoxCollider>();
         zoneBox.IsTrigger = true;
         zoneBox.Center = new Vector3(0f, WallHeight / 2f, 0f);
-        zoneBox.Size = new Vector3(DoorWidth, WallHeight, 4f);
+        // Wider than the gap: a teammate shut out against the wall beside a closed door still stands in it, so the door
+        // opens for it again.
+        zoneBox.Size = new Vector3(DoorWidth + 4f, WallHeight, 4f);
         QXB_Policy policy = zone.AddComponent<QXB_Policy>();
         policy.operation = QXB_Policy.OperationTypes.Include;
         policy.checkType = QXB_Policy.CheckTypes.Tag;
