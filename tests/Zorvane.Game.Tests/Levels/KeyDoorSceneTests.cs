@@ -64,6 +64,7 @@ public class KeyDoorSceneTests
         Assert.True(world.RunUntil(() => (panel = world.FindAll<QXB_UIElement>().FirstOrDefault(e => e.Name == InteractiveObject.ObjectTakenPanel)) is not null, 60, Dt));
         Assert.False(card.Exists);
         Assert.Equal(new[] { InteractiveObject.SecurityCardTitle, InteractiveObject.SecurityCardText }, panel!.texts.Select(t => t.Content));
+        Assert.Equal(DoorTemplates.SecurityCardSprite, panel.images[0].Sprite?.Name);
         world.RunFor(0.5f, Dt);
         Assert.False(door.KeyUnlockArea!.ActiveSelf);
 

@@ -83,6 +83,8 @@ public static class DoorTemplates
         SceneObject pictureObject = Child(panel, "Picture");
         pictureObject.Rect().Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(160f, 120f));
         Image picture = pictureObject.AddComponent<Image>();
+        // The card's picture unless the popup is handed another.
+        picture.SpriteName = SecurityCardSprite;
         picture.RaycastTarget = false;
 
         SceneObject ok = Child(panel, "OK");
