@@ -87,6 +87,39 @@ public sealed class OverlayTests
         Assert.Single(f.Overlay.ButtonParent(false)!.SceneObject.GetComponentsInChildren<SkillButtonUI>());
     }
 
+    [Theory]
+    [InlineData(1, false, "1")]
+    [InlineData(1, true, null)]
+    [InlineData(3, true, "2")]
+    [InlineData(5, false, "5")]
+    public void Amounts_reported_while_the_turret_button_loads_are_what_it_shows_once_it_stands(int setTo, bool use, string? badge)
+    {
+        // The squad's kit of 2 asks for the button; the amount moves (and a turret may be used) before it has loaded.
+        var f = new SkillFixture(startingTurrets: 2);
+        SquadContent.StartSquad(f.Squad, HeroClass.Engineer);
+        Assert.True(f.World.RunUntil(() => f.Heros.herosSpawned, 600, SkillFixture.Dt));
+        SkillContainer c = f.Skills(HeroClass.Engineer);
+        f.Temporary.SetQuantity(InventoryBridge.TurretItem, setTo);
+        if (use) Assert.True(c.UseSkill());
+
+        f.Step(1f);
+        SkillButtonUI[] buttons = f.Overlay.ButtonParent(false)!.SceneObject.GetComponentsInChildren<SkillButtonUI>();
+        if (badge is null)
+        {
+            Assert.Empty(buttons);
+            Assert.Equal(0, f.Overlay.SkillsCount);
+            Assert.Equal("Skills", PlaceholderArea(f.Overlay));
+            Assert.False(c.GetCanUseSkill());
+        }
+        else
+        {
+            Assert.Single(buttons);
+            Assert.Equal(1, f.Overlay.SkillsCount);
+            Assert.Equal(badge, c.uiContent!.texts[0].Content);
+            Assert.Null(PlaceholderArea(f.Overlay));
+        }
+    }
+
     [Fact]
     public void An_item_no_skill_is_named_after_empties_the_slot()
     {

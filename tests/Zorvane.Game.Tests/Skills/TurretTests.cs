@@ -103,6 +103,28 @@ public sealed class TurretTests
     }
 
     [Fact]
+    public void A_turret_fires_at_a_spawned_biter_in_range()
+    {
+        (SkillFixture f, SkillContainer c) = Engineer();
+        Turret turret = Deploy(f, c);
+        f.Step(0.5f);
+        BaseEnemy? bug = null;
+        f.Squad.Pool.GetPooledObject(EnemyTemplates.Bug01Key, o =>
+        {
+            bug = o.GetComponent<BaseEnemy>();
+            bug!.BaseStats.MaxHealth = 1_000_000;
+            o.Transform.Position = turret.Transform.Position + new Vector3(0f, 0f, 5f);
+            o.SetActive(true);
+        });
+        Assert.True(f.World.RunUntil(() => bug is not null, 60, SkillFixture.Dt));
+        f.Step(0.2f);
+        int health = bug!.HealthComponent!.HealthAi;
+        f.Step(1.5f);
+        Assert.True(turret.gunContainer!.isAutoFireActive);
+        Assert.True(bug.HealthComponent.HealthAi < health);
+    }
+
+    [Fact]
     public void A_turret_is_put_away_after_its_life_time_or_at_death()
     {
         (SkillFixture f, SkillContainer c) = Engineer();

@@ -46,7 +46,8 @@ public static class MissionTemplates
 
         Text data = Label(root, "Data", "DATA", new Vector2(0f, 0.55f), new Vector2(0.6f, 1f), 24f);
         Text percent = Label(root, "Percent", "0%", new Vector2(0.6f, 0.55f), new Vector2(0.96f, 1f), 24f);
-        Text completed = Label(root, "Completed", "COMPLETED", new Vector2(0f, 0f), new Vector2(1f, 1f), 28f);
+        // "COMPLETED" and the tick take the upper half once the caption and the percentage have gone, clear of the bar.
+        Text completed = Label(root, "Completed", "COMPLETED", new Vector2(0.14f, 0.5f), new Vector2(0.96f, 1f), 26f);
         completed.SceneObject.SetActive(false);
 
         SceneObject track = Child(root, "Bar");
@@ -65,7 +66,7 @@ public static class MissionTemplates
         slider.Interactable = false;
 
         SceneObject tick = Child(root, "Tick");
-        tick.Rect().Set(new Vector2(0.04f, 0.2f), new Vector2(0.04f, 0.8f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(40f, 0f));
+        tick.Rect().Set(new Vector2(0.04f, 0.56f), new Vector2(0.04f, 0.94f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(22f, 0f));
         Image tickImage = tick.AddComponent<Image>();
         tickImage.Color = s_tick;
         tickImage.RaycastTarget = false;

@@ -78,6 +78,12 @@ public class SkillContainer : Component, IHeroSkillContainer, IConsumableSkillCo
     private Action<SceneObject>? _onBarSpawned;
     private Routine? _waitForOverlay;
 
+    // A button asked for and not yet standing, and the consumable amount last reported: amounts reported while the
+    // button loads are written (or, at 0, take the button away) once it stands, and no second button is asked for.
+    private bool _buttonPending;
+    private int _reportedAmount;
+    private Action<SceneObject>? _onConsumableButton;
+
     // ---- set-up ----------------------------------------------------------------------------------------------------
 
     public void Initialize(BaseHero hero)
@@ -104,8 +110,15 @@ public class SkillContainer : Component, IHeroSkillContainer, IConsumableSkillCo
         consumableSkill = newSkill as ConsumableSkillBase;
         isConsumableSkill = consumableSkill is not null;
 
-        if (SkillsOverlayUI.Instance is not null) AssignSkillLogic(onSpawned);
-        else if (SceneObject.ActiveInHierarchy) _waitForOverlay = StartRoutine(WaitAndAssignSkillLogic(onSpawned));
+        if (SkillsOverlayUI.Instance is not null)
+        {
+            AssignSkillLogic(onSpawned);
+        }
+        else if (SceneObject.ActiveInHierarchy)
+        {
+            _buttonPending = true;
+            _waitForOverlay = StartRoutine(WaitAndAssignSkillLogic(onSpawned));
+        }
 
         if (isCooldownSkill)
         {
@@ -125,8 +138,10 @@ public class SkillContainer : Component, IHeroSkillContainer, IConsumableSkillCo
     {
         SkillsOverlayUI? overlay = SkillsOverlayUI.Instance;
         if (overlay is null || skill is null) return;
+        _buttonPending = true;
         Action<SceneObject> spawned = button =>
         {
+            _buttonPending = false;
             uiContent = QXB_UIManagerBridge.Instance?.GetUIContent(button);
             onSpawned?.Invoke(button);
         };
@@ -256,12 +271,27 @@ public class SkillContainer : Component, IHeroSkillContainer, IConsumableSkillCo
             return;
         }
         canUseSkill = finalAmount > 0;
-        if (ReferenceEquals(found, skill) && ButtonObject is not null)
+        _reportedAmount = finalAmount;
+        if (ReferenceEquals(found, skill) && (ButtonObject is not null || _buttonPending))
         {
-            WriteCount(finalAmount);
+            if (!_buttonPending) WriteCount(finalAmount);
             return;
         }
-        SetSkill(found, _ => WriteCount(finalAmount));
+        _onConsumableButton ??= ConsumableButtonSpawned;
+        SetSkill(found, _onConsumableButton);
+    }
+
+    /// <summary>The consumable skill's button stands: it shows the amount reported last, or goes at once when that
+    /// amount reached 0 while it loaded.</summary>
+    private void ConsumableButtonSpawned(SceneObject button)
+    {
+        if (_reportedAmount > 0)
+        {
+            WriteCount(_reportedAmount);
+            return;
+        }
+        button.Destroy();
+        SkillsOverlayUI.Instance?.RemoveSkill(!isPlayer);
     }
 
     /// <summary>A consumable skill's item changed its amount: at 0 its button goes (and the overlay is told once);
@@ -269,6 +299,8 @@ public class SkillContainer : Component, IHeroSkillContainer, IConsumableSkillCo
     public void ConsumableSkillAmountChanged(string name, int finalAmount)
     {
         canUseSkill = finalAmount > 0;
+        _reportedAmount = finalAmount;
+        if (_buttonPending) return;
         SceneObject? button = ButtonObject;
         if (finalAmount <= 0)
         {
