@@ -248,9 +248,19 @@ public class QXB_UIElement : Component
     }
 
     /// <summary>The post-open raise for the first tween of this opening, none for the later ones.</summary>
-    private Action? PostOpenCarrier() => postOpenAssigned ? null : PostOpenAction.Raise;
+    private Action? PostOpenCarrier() => postOpenAssigned ? null : _raisePostOpen ??= RaisePostOpen;
 
-    private Action? PostCloseCarrier() => postCloseAssigned ? null : PostCloseAction.Raise;
+    private Action? PostCloseCarrier() => postCloseAssigned ? null : _raisePostClose ??= RaisePostClose;
+
+    // Made once per element (not per opening or closing); they raise whichever events the element holds then.
+    private Action? _raisePostOpen, _raisePostClose;
+
+    private void RaisePostOpen() => PostOpenAction.Raise();
+
+    private void RaisePostClose() => PostCloseAction.Raise();
+
+    /// <summary>The manager's disposal of this element once its close has finished, made when the manager sets it up.</summary>
+    internal Action? disposeAfterClose;
 
     private void StartOpenTween(Tween tween)
     {
