@@ -98,6 +98,17 @@ public class QXB_UIElement : Component
     public bool showDimSettings => isPopupOrSettings;
     public bool showContent => !isSettings;
 
+    /// <summary>The tween lists get room for an opening's or a closing's tweens (slide, zoom, fade, dim) and the post
+    /// open and close raisers are made now: copies of an element come with empty lists, which would otherwise grow at the
+    /// first close in play.</summary>
+    protected override void OnCreate()
+    {
+        OpenAnimationTweens.EnsureCapacity(4);
+        CloseAnimationTweens.EnsureCapacity(4);
+        _raisePostOpen = RaisePostOpen;
+        _raisePostClose = RaisePostClose;
+    }
+
     /// <summary>First frame: an element nobody initialized works alone.</summary>
     protected override void OnStart()
     {
@@ -252,7 +263,7 @@ public class QXB_UIElement : Component
 
     private Action? PostCloseCarrier() => postCloseAssigned ? null : _raisePostClose ??= RaisePostClose;
 
-    // Made once per element (not per opening or closing); they raise whichever events the element holds then.
+    // Made with the element (not per opening or closing); they raise whichever events the element holds then.
     private Action? _raisePostOpen, _raisePostClose;
 
     private void RaisePostOpen() => PostOpenAction.Raise();
