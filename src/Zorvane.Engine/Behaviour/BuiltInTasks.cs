@@ -210,6 +210,13 @@ public class CallMethodTask : ActionTask
 
     private protected virtual Type[] ParameterTypes => Type.EmptyTypes;
 
+    /// <summary>A call on the owner's own object is looked up when the graph starts, not at its first use in play.</summary>
+    protected override string? OnInit()
+    {
+        if (Target.IsNone && EngineObject.Alive(OwnerObject)) Lookup(OwnerObject);
+        return null;
+    }
+
     protected override void OnExecute()
     {
         SceneObject? target = Target.IsNone ? OwnerObject : Target.Value;
@@ -260,7 +267,8 @@ public class CallMethodTask : ActionTask
             _calls = new Dictionary<SceneObject, Delegate?>(ReferenceEqualityComparer.Instance);
             _callsOwner = Owner;
         }
-        if (_calls.TryGetValue(target, out Delegate? call) && call?.Target is not EngineObject { Exists: false }) return call;
+        // A target without the method is looked at again next time (the component may come later).
+        if (_calls.TryGetValue(target, out Delegate? call) && call is not null && call.Target is not EngineObject { Exists: false }) return call;
         if (_calls.Count >= MaxKeptCalls) _calls.Clear();
         call = Resolve(target);
         _calls[target] = call;
