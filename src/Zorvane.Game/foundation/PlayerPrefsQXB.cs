@@ -661,11 +661,29 @@ public sealed class PlayerPrefsQXB : Component
             Log.Current.Warning($"Saved key '{key}' contains ',' and is not recorded in the key list.");
             return;
         }
+        // Read in place: a key written again (the usual case) costs no split of the list and no new text.
+        string text = store.GetString(KeyListKey, "");
+        if (ListHolds(text, prefix, key)) return;
         string entry = prefix + key;
-        List<string> list = GetAllKeys();
-        if (list.Contains(entry)) return;
-        list.Add(entry);
-        store.SetString(KeyListKey, string.Join(",", list));
+        store.SetString(KeyListKey, text.Length == 0 ? entry : text + "," + entry);
+    }
+
+    /// <summary>Whether the ","-joined list holds the entry <paramref name="prefix"/> + <paramref name="key"/>.</summary>
+    private static bool ListHolds(string list, string prefix, string key)
+    {
+        ReadOnlySpan<char> rest = list;
+        while (true)
+        {
+            int comma = rest.IndexOf(',');
+            ReadOnlySpan<char> entry = comma < 0 ? rest : rest[..comma];
+            if (entry.Length == prefix.Length + key.Length && entry.StartsWith(prefix, StringComparison.Ordinal)
+                && entry[prefix.Length..].SequenceEqual(key))
+            {
+                return true;
+            }
+            if (comma < 0) return false;
+            rest = rest[(comma + 1)..];
+        }
     }
 
     /// <summary>Whether a text has the shape of a stored cipher: Base64 of one or more whole cipher blocks.</summary>
