@@ -228,19 +228,32 @@ public static class QXB_AESEncryption
     public static float DecryptFloatFromBytes_AES(byte[] cipherText, byte[] Key, byte[] IV) =>
         float.Parse(Decrypt(cipherText, Key, IV), NumberStyles.Float, CultureInfo.InvariantCulture);
 
-    /// <summary>Enciphers any text, the empty one included.</summary>
+    /// <summary>Enciphers any text, the empty one included. A short text (every number) is encoded on the stack and
+    /// enciphered by this thread's kept cipher, so a save in play makes only the cipher text.</summary>
     internal static byte[] Encrypt(string text, byte[] Key, byte[] IV)
     {
         CheckKey(Key, IV);
-        using Aes aes = Create(Key, IV);
-        using var ms = new MemoryStream();
-        using (ICryptoTransform enc = aes.CreateEncryptor())
-        using (var cs = new CryptoStream(ms, enc, CryptoStreamMode.Write))
+        Aes aes = KeptCipher(Key);
+        const int StackBytes = 256;
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length);
+        Span<byte> plain = most <= StackBytes ? stackalloc byte[StackBytes] : new byte[most];
+        int length = Encoding.UTF8.GetBytes(text, plain);
+        return aes.EncryptCbc(plain[..length], IV, PaddingMode.PKCS7);
+    }
+
+    [ThreadStatic] private static Aes? t_cipher;
+    [ThreadStatic] private static byte[]? t_cipherKey;
+
+    /// <summary>This thread's cipher, keyed with a copy of <paramref name="key"/> (set again whenever the key differs).</summary>
+    private static Aes KeptCipher(byte[] key)
+    {
+        Aes aes = t_cipher ??= Aes.Create();
+        if (t_cipherKey is null || !key.AsSpan().SequenceEqual(t_cipherKey))
         {
-            byte[] bytes = new UTF8Encoding(false).GetBytes(text);
-            cs.Write(bytes);
+            aes.Key = key;
+            t_cipherKey = (byte[])key.Clone();
         }
-        return ms.ToArray();
+        return aes;
     }
 
     internal static string Decrypt(byte[] cipherText, byte[] Key, byte[] IV)
