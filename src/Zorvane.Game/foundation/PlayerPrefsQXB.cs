@@ -497,11 +497,42 @@ public sealed class PlayerPrefsQXB : Component
         using (store.Batch())
         {
             store.DeleteKey(key);
-            List<string> list = GetAllKeys();
-            list.RemoveAll(e => e == "S_" + key || e == "I_" + key || e == "F_" + key);
-            store.SetString(KeyListKey, string.Join(",", list));
+            // The list is read in place and written again only when it loses an entry (or does not exist yet).
+            string text = store.GetString(KeyListKey, "");
+            string kept = WithoutEntriesOf(text, key);
+            if (!ReferenceEquals(kept, text) || !store.HasKey(KeyListKey)) store.SetString(KeyListKey, kept);
         }
     }
+
+    /// <summary>The ","-joined list without the entries "S_", "I_" and "F_" + <paramref name="key"/>; the same text when it
+    /// has none of them.</summary>
+    private static string WithoutEntriesOf(string list, string key)
+    {
+        if (!HasEntryOf(list, key)) return list;
+        var kept = new StringBuilder(list.Length);
+        bool first = true;
+        foreach (Range r in list.AsSpan().Split(','))
+        {
+            ReadOnlySpan<char> entry = list.AsSpan(r);
+            if (IsEntryOf(entry, key)) continue;
+            if (!first) kept.Append(',');
+            kept.Append(entry);
+            first = false;
+        }
+        return kept.ToString();
+    }
+
+    private static bool HasEntryOf(string list, string key)
+    {
+        foreach (Range r in list.AsSpan().Split(','))
+        {
+            if (IsEntryOf(list.AsSpan(r), key)) return true;
+        }
+        return false;
+    }
+
+    private static bool IsEntryOf(ReadOnlySpan<char> entry, string key) =>
+        entry.Length == key.Length + 2 && entry[1] == '_' && entry[0] is 'S' or 'I' or 'F' && entry[2..].SequenceEqual(key);
 
     /// <summary>The key list's entries, prefixes included.</summary>
     public static List<string> GetAllKeys()
