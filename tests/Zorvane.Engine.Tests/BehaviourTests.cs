@@ -416,6 +416,30 @@ public class BehaviourTests
     // ---- built-in tasks --------------------------------------------------------------------------------------------
 
     [Fact]
+    public void A_call_whose_target_moves_between_objects_met_before_allocates_nothing()
+    {
+        var call = new CallMethodTask("BiteAttack") { Target = BBParameter<SceneObject>.Bound("Victim") };
+        var (world, _, bb, _) = MakeOwner(new BehaviourTree(new ActionNode(call)));
+        SceneObject a = world.CreateObject("a"), b = world.CreateObject("b");
+        Mover ma = a.AddComponent<Mover>(), mb = b.AddComponent<Mover>();
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                bb.Set("Victim", i % 2 == 0 ? a : b);
+                world.Step(Dt);
+            }
+        }
+        Frames(4);                                        // each target met once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(12, ma.Bites);
+        Assert.Equal(12, mb.Bites);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Built_in_tasks_drive_a_bite_loop()
     {
         var controller = new AnimatorController("bug").AddTrigger("Bite");

@@ -163,4 +163,52 @@ public class DestroyTests
         Assert.Empty(Journal.Entries);
         Assert.Empty(world.Roots);
     }
+
+    /// <summary>Destroys another object from its own OnDestroy, so destroying nests.</summary>
+    private sealed class TakesAlong : Component
+    {
+        public SceneObject? Other;
+
+        protected internal override void OnDestroy() => Other?.Destroy();
+    }
+
+    private sealed class Counted : Component
+    {
+        public static int Destroyed;
+
+        protected internal override void OnDestroy() => Destroyed++;
+    }
+
+    [Fact]
+    public void Destroying_a_hierarchy_in_play_allocates_nothing_even_when_destroys_nest()
+    {
+        var world = new World();
+        SceneObject Make(string name)
+        {
+            SceneObject root = world.CreateObject(name);
+            for (int i = 0; i < 3; i++) world.CreateObject(name + i, root.Transform).AddComponent<Counted>();
+            return root;
+        }
+        void DestroyPair(World w)
+        {
+            SceneObject a = Make("a"), b = Make("b");
+            a.AddComponent<TakesAlong>().Other = b;
+            w.Step(0.02f);
+            int destroyed = Counted.Destroyed;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            a.Destroy();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(b.Exists);
+            Assert.Equal(6, Counted.Destroyed - destroyed);
+            Assert.Equal(0, allocated);
+            w.Step(0.02f);
+        }
+        // The first pair finds the world's scratch lists at their working size; the second must allocate nothing.
+        SceneObject first = Make("warm"), second = Make("warm-other");
+        first.AddComponent<TakesAlong>().Other = second;
+        world.Step(0.02f);
+        first.Destroy();
+        world.Step(0.02f);
+        DestroyPair(world);
+    }
 }

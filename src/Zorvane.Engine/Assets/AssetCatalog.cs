@@ -83,6 +83,10 @@ public sealed class AssetCatalog
     /// <summary>Requests not yet completed (released ones included until their turn comes).</summary>
     public int PendingCount => _pending.Count;
 
+    /// <summary>Loads and instantiations requested so far (each admitted request counts once); a frame that raises it
+    /// has started loading content.</summary>
+    public int RequestsMade { get; private set; }
+
     public IEnumerable<string> Keys => _entries.Keys;
 
     // ---- registration ----------------------------------------------------------------------------------------------
@@ -189,6 +193,7 @@ public sealed class AssetCatalog
     private void Enqueue(Pending p)
     {
         p.DueFrame = World.Time.FrameCount + _delayFrames;
+        RequestsMade++;
         _pending.Enqueue(p);
         _pump.Wake();
     }

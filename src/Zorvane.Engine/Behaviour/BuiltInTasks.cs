@@ -210,6 +210,13 @@ public class CallMethodTask : ActionTask
 
     private protected virtual Type[] ParameterTypes => Type.EmptyTypes;
 
+    /// <summary>A call on the owner's own object is looked up when the graph starts, not at its first use in play.</summary>
+    protected override string? OnInit()
+    {
+        if (Target.IsNone && EngineObject.Alive(OwnerObject)) Lookup(OwnerObject);
+        return null;
+    }
+
     protected override void OnExecute()
     {
         SceneObject? target = Target.IsNone ? OwnerObject : Target.Value;
@@ -222,7 +229,7 @@ public class CallMethodTask : ActionTask
         if (!ReferenceEquals(target, _resolvedFor) || _call?.Target is EngineObject { Exists: false })
         {
             _resolvedFor = target;
-            _call = Resolve(target);
+            _call = Lookup(target);
         }
         if (_call is null)
         {
@@ -244,6 +251,28 @@ public class CallMethodTask : ActionTask
     {
         a();
         return true;
+    }
+
+    // The calls of the targets met so far: a task whose target keeps changing among a few objects (a bite moving from
+    // hero to hero), or whose graph restarts, makes each one's delegate once. Bounded; kept per owner, so a copy of the
+    // graph for another owner starts its own.
+    private const int MaxKeptCalls = 16;
+    private Dictionary<SceneObject, Delegate?>? _calls;
+    private GraphOwner? _callsOwner;
+
+    private Delegate? Lookup(SceneObject target)
+    {
+        if (_calls is null || !ReferenceEquals(_callsOwner, Owner))
+        {
+            _calls = new Dictionary<SceneObject, Delegate?>(ReferenceEqualityComparer.Instance);
+            _callsOwner = Owner;
+        }
+        // A target without the method is looked at again next time (the component may come later).
+        if (_calls.TryGetValue(target, out Delegate? call) && call is not null && call.Target is not EngineObject { Exists: false }) return call;
+        if (_calls.Count >= MaxKeptCalls) _calls.Clear();
+        call = Resolve(target);
+        _calls[target] = call;
+        return call;
     }
 
     private Delegate? Resolve(SceneObject target)

@@ -301,9 +301,30 @@ public sealed partial class World
 
     private void DestroyObject(SceneObject obj)
     {
-        var comps = new List<Component>();
-        var objs = new List<SceneObject>();
-        obj.Walk(o => { if (o.Exists) objs.Add(o); });
+        List<Component> comps = RentComponents();
+        List<SceneObject> objs = _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+        try
+        {
+            DestroyObject(obj, comps, objs);
+        }
+        finally
+        {
+            ReturnComponents(comps);
+            objs.Clear();
+            _objectLists.Push(objs);
+        }
+    }
+
+    private static void CollectLiving(SceneObject obj, List<SceneObject> into)
+    {
+        if (obj.Exists) into.Add(obj);
+        List<Transform> children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectLiving(children[i].SceneObject, into);
+    }
+
+    private void DestroyObject(SceneObject obj, List<Component> comps, List<SceneObject> objs)
+    {
+        CollectLiving(obj, objs);
         foreach (SceneObject o in objs)
         {
             foreach (Component c in o.ComponentList) if (c.Exists) comps.Add(c);

@@ -58,6 +58,8 @@ public sealed partial class World
     // Activation and deactivation can nest (an enable callback activates another object), so each pass rents its own
     // list; the lists are reused, so switching pooled objects on and off every frame allocates nothing.
     private readonly Stack<List<Component>> _componentLists = new();
+    // Destroying can nest too (an OnDestroy destroys another object); its object lists are rented the same way.
+    private readonly Stack<List<SceneObject>> _objectLists = new();
     private int _batchDepth;
     private bool _reloadRequested;
     private bool _stepping;

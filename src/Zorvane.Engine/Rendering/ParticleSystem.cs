@@ -21,8 +21,9 @@ public struct Particle
 /// </summary>
 /// <remarks>
 /// Simulated by the engine once a frame on scaled time (before drawing, after the late-frame calls), so a paused game
-/// freezes its effects. The particle buffer holds <see cref="MaxParticles"/> and is made when the component is created
-/// or the capacity changes; emitting and simulating allocate nothing, and emission beyond the capacity is dropped.
+/// freezes its effects. The particle buffer holds <see cref="MaxParticles"/> and is made with the component and when the
+/// capacity changes; a copy gets its own copy of the buffer when it is instantiated, so a pooled copy activated for the
+/// first time allocates nothing. Emitting and simulating allocate nothing, and emission beyond the capacity is dropped.
 /// Disabling the component (or deactivating its object) stops it and clears its particles, so a pooled effect starts
 /// clean when it is next used. Randomness comes from the emitter's own generator seeded by its world, so effects never
 /// shift the game's own random sequence.
@@ -30,9 +31,10 @@ public struct Particle
 public sealed class ParticleSystem : Component, IRenderListItem
 {
     private int _listIndex = -1;
-    private Particle[] _particles = Array.Empty<Particle>();
+    private const int DefaultMaxParticles = 256;
+    private Particle[] _particles = new Particle[DefaultMaxParticles];
     private int _alive;
-    private int _maxParticles = 256;
+    private int _maxParticles = DefaultMaxParticles;
     private float _emitDebt;
     private float _playTime;
     private bool _playing;
@@ -83,7 +85,7 @@ public sealed class ParticleSystem : Component, IRenderListItem
             int n = Math.Max(1, value);
             if (n == _maxParticles) return;
             _maxParticles = n;
-            if (_particles.Length > 0) Resize();
+            Resize();
         }
     }
 
@@ -234,8 +236,8 @@ public sealed class ParticleSystem : Component, IRenderListItem
     {
         RenderLists lists = World!.System<RenderLists>();
         _rng = (uint)(lists.NextParticleSeed += 0x3C6EF35F) | 1u;
-        // Copies of a system must not share its buffer.
-        _particles = new Particle[_maxParticles];
+        // The instantiation gave a copy its own buffer (with the source's particles in it, which are not this one's).
+        EnsureBuffer();
         _alive = 0;
         _playing = _emitting = false;
     }

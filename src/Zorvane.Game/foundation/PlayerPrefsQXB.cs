@@ -228,19 +228,32 @@ public static class QXB_AESEncryption
     public static float DecryptFloatFromBytes_AES(byte[] cipherText, byte[] Key, byte[] IV) =>
         float.Parse(Decrypt(cipherText, Key, IV), NumberStyles.Float, CultureInfo.InvariantCulture);
 
-    /// <summary>Enciphers any text, the empty one included.</summary>
+    /// <summary>Enciphers any text, the empty one included. A short text (every number) is encoded on the stack and
+    /// enciphered by this thread's kept cipher, so a save in play makes only the cipher text.</summary>
     internal static byte[] Encrypt(string text, byte[] Key, byte[] IV)
     {
         CheckKey(Key, IV);
-        using Aes aes = Create(Key, IV);
-        using var ms = new MemoryStream();
-        using (ICryptoTransform enc = aes.CreateEncryptor())
-        using (var cs = new CryptoStream(ms, enc, CryptoStreamMode.Write))
+        Aes aes = KeptCipher(Key);
+        const int StackBytes = 256;
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length);
+        Span<byte> plain = most <= StackBytes ? stackalloc byte[StackBytes] : new byte[most];
+        int length = Encoding.UTF8.GetBytes(text, plain);
+        return aes.EncryptCbc(plain[..length], IV, PaddingMode.PKCS7);
+    }
+
+    [ThreadStatic] private static Aes? t_cipher;
+    [ThreadStatic] private static byte[]? t_cipherKey;
+
+    /// <summary>This thread's cipher, keyed with a copy of <paramref name="key"/> (set again whenever the key differs).</summary>
+    private static Aes KeptCipher(byte[] key)
+    {
+        Aes aes = t_cipher ??= Aes.Create();
+        if (t_cipherKey is null || !key.AsSpan().SequenceEqual(t_cipherKey))
         {
-            byte[] bytes = new UTF8Encoding(false).GetBytes(text);
-            cs.Write(bytes);
+            aes.Key = key;
+            t_cipherKey = (byte[])key.Clone();
         }
-        return ms.ToArray();
+        return aes;
     }
 
     internal static string Decrypt(byte[] cipherText, byte[] Key, byte[] IV)
@@ -484,11 +497,42 @@ public sealed class PlayerPrefsQXB : Component
         using (store.Batch())
         {
             store.DeleteKey(key);
-            List<string> list = GetAllKeys();
-            list.RemoveAll(e => e == "S_" + key || e == "I_" + key || e == "F_" + key);
-            store.SetString(KeyListKey, string.Join(",", list));
+            // The list is read in place and written again only when it loses an entry (or does not exist yet).
+            string text = store.GetString(KeyListKey, "");
+            string kept = WithoutEntriesOf(text, key);
+            if (!ReferenceEquals(kept, text) || !store.HasKey(KeyListKey)) store.SetString(KeyListKey, kept);
         }
     }
+
+    /// <summary>The ","-joined list without the entries "S_", "I_" and "F_" + <paramref name="key"/>; the same text when it
+    /// has none of them.</summary>
+    private static string WithoutEntriesOf(string list, string key)
+    {
+        if (!HasEntryOf(list, key)) return list;
+        var kept = new StringBuilder(list.Length);
+        bool first = true;
+        foreach (Range r in list.AsSpan().Split(','))
+        {
+            ReadOnlySpan<char> entry = list.AsSpan(r);
+            if (IsEntryOf(entry, key)) continue;
+            if (!first) kept.Append(',');
+            kept.Append(entry);
+            first = false;
+        }
+        return kept.ToString();
+    }
+
+    private static bool HasEntryOf(string list, string key)
+    {
+        foreach (Range r in list.AsSpan().Split(','))
+        {
+            if (IsEntryOf(list.AsSpan(r), key)) return true;
+        }
+        return false;
+    }
+
+    private static bool IsEntryOf(ReadOnlySpan<char> entry, string key) =>
+        entry.Length == key.Length + 2 && entry[1] == '_' && entry[0] is 'S' or 'I' or 'F' && entry[2..].SequenceEqual(key);
 
     /// <summary>The key list's entries, prefixes included.</summary>
     public static List<string> GetAllKeys()
@@ -661,11 +705,29 @@ public sealed class PlayerPrefsQXB : Component
             Log.Current.Warning($"Saved key '{key}' contains ',' and is not recorded in the key list.");
             return;
         }
+        // Read in place: a key written again (the usual case) costs no split of the list and no new text.
+        string text = store.GetString(KeyListKey, "");
+        if (ListHolds(text, prefix, key)) return;
         string entry = prefix + key;
-        List<string> list = GetAllKeys();
-        if (list.Contains(entry)) return;
-        list.Add(entry);
-        store.SetString(KeyListKey, string.Join(",", list));
+        store.SetString(KeyListKey, text.Length == 0 ? entry : text + "," + entry);
+    }
+
+    /// <summary>Whether the ","-joined list holds the entry <paramref name="prefix"/> + <paramref name="key"/>.</summary>
+    private static bool ListHolds(string list, string prefix, string key)
+    {
+        ReadOnlySpan<char> rest = list;
+        while (true)
+        {
+            int comma = rest.IndexOf(',');
+            ReadOnlySpan<char> entry = comma < 0 ? rest : rest[..comma];
+            if (entry.Length == prefix.Length + key.Length && entry.StartsWith(prefix, StringComparison.Ordinal)
+                && entry[prefix.Length..].SequenceEqual(key))
+            {
+                return true;
+            }
+            if (comma < 0) return false;
+            rest = rest[(comma + 1)..];
+        }
     }
 
     /// <summary>Whether a text has the shape of a stored cipher: Base64 of one or more whole cipher blocks.</summary>

@@ -145,4 +145,33 @@ public class ParticleSystemTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void An_inactive_copy_first_activated_in_play_allocates_nothing_and_keeps_its_own_particles()
+    {
+        var world = new World();
+        SceneObject template = world.CreateObject("fx");
+        ParticleSystem source = template.AddComponent<ParticleSystem>();
+        source.EmissionRate = 30f;
+        source.MaxParticles = 64;
+        world.RunFor(0.5f, Dt);                                   // the source has live particles when copied
+        template.SetActive(false);
+        SceneObject copy = world.Instantiate(template);           // pooled: made inactive, first activated later
+        template.SetActive(true);
+        world.RunFor(0.2f, Dt);
+        int sourceCount = source.ParticleCount;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        copy.SetActive(true);
+        world.Step(Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        ParticleSystem ps = copy.GetComponent<ParticleSystem>()!;
+        Assert.Equal(0, allocated);
+        Assert.InRange(ps.ParticleCount, 0, 2);                   // its own emission only, none of the source's
+        Assert.InRange(source.ParticleCount, sourceCount - 1, sourceCount + 1);
+        world.RunFor(1f, Dt);
+        Assert.InRange(ps.ParticleCount, 29, 31);
+        Assert.InRange(source.ParticleCount, 29, 31);
+    }
 }

@@ -156,6 +156,37 @@ public class GunTests
         Assert.False(rig.Container.isAutoFireActive);
     }
 
+    [Fact]
+    public void Auto_fire_started_again_for_a_new_target_fires_at_once_without_allocating()
+    {
+        Rig rig = Shooter();
+        rig.Container.guns[0].fireRate = 2f;
+        BaseCharacter bug = Character(rig.World, "bug", new Vector3(0, 1.2f, 30));
+        rig.World.StepFrames(2, CombatFixture.Dt);
+        rig.Container.OnFireEvent.RemoveAllListeners();
+        rig.Container.OnHitEvent.RemoveAllListeners();
+        rig.Container.OnMoveEndEvent.RemoveAllListeners();
+        int shots = 0;
+        rig.Container.OnFireEvent.AddListener(() => shots++);
+        rig.Container.SetTarget(bug.Transform);
+        for (int round = 0; round < 2; round++)
+        {
+            // The first round finds the pools and the routine at their working size.
+            rig.Container.SetAutoFire(true);
+            rig.World.StepFrames(40, CombatFixture.Dt);
+            rig.Container.SetAutoFire(false);
+            rig.World.StepFrames(40, CombatFixture.Dt);
+        }
+        int before = shots;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        rig.Container.SetAutoFire(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(before + 1, shots);
+        Assert.Equal(0, allocated);
+        rig.World.StepFrames(31, CombatFixture.Dt);              // the next shot one fire delay (0.5 s) later
+        Assert.Equal(before + 2, shots);
+    }
+
     [Theory]
     [InlineData(1, 3, 1, "gun1.m0")] // a second gun exists: index 1 names it
     [InlineData(0, 3, 2, "gun0.m2")] // one gun: index 2 is its muzzle 2

@@ -307,6 +307,22 @@ public class PlayerPrefsTests
     }
 
     [Fact]
+    public void Keys_that_contain_one_another_are_each_recorded_once_and_deleted_alone()
+    {
+        MakeWorld(encrypted: false);
+        foreach (string key in new[] { "ab", "a", "abc", "b", "a", "ab", "bab", "abc" }) PlayerPrefsQXB.SetInt(key, 1);
+        PlayerPrefsQXB.SetFloat("a", 1f);
+        PlayerPrefsQXB.SetInt("a", 2);
+        Assert.Equal(new[] { "I_ab", "I_a", "I_abc", "I_b", "I_bab", "F_a" }, PlayerPrefsQXB.GetAllKeys());
+
+        PlayerPrefsQXB.DeleteKey("a");
+        Assert.Equal(new[] { "I_ab", "I_abc", "I_b", "I_bab" }, PlayerPrefsQXB.GetAllKeys());
+        PlayerPrefsQXB.DeleteKey("missing");
+        PlayerPrefsQXB.DeleteKey("bab");
+        Assert.Equal(new[] { "I_ab", "I_abc", "I_b" }, PlayerPrefsQXB.GetAllKeys());
+    }
+
+    [Fact]
     public void Keys_with_commas_are_stored_but_not_recorded()
     {
         var world = MakeWorld(encrypted: false);

@@ -62,6 +62,28 @@ public sealed class CooldownTests
     }
 
     [Fact]
+    public void A_cooldown_started_again_reuses_its_routines_and_allocates_nothing()
+    {
+        (SkillFixture f, SkillContainer c, _) = Used(bot: false, 4f);
+        f.Step(4f);
+        Assert.True(c.GetCanUseSkill());
+        c.canUseSkill = false;
+        c.timer = 4f;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        c.StartCooldown();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.NotNull(c.buttonCooldownCoroutine);
+        Assert.NotNull(c.barCooldownCoroutine);
+        f.Step(1f + Eps);
+        Assert.Equal(2f, c.timer);                        // both loops count it down, as on the first use
+        f.Step(1f);
+        Assert.True(c.GetCanUseSkill());
+    }
+
+    [Fact]
     public void The_players_overlay_fills_at_use_and_hides_a_second_after_the_skill_is_ready()
     {
         (SkillFixture f, SkillContainer c, _) = Used(bot: false, 10f);

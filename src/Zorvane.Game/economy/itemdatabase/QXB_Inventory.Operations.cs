@@ -6,9 +6,16 @@ namespace quillmoor.itemdatabase.runtime;
 
 public sealed partial class QXB_Inventory
 {
-    private static void DebugLog(string format, params object?[] args)
+    // Typed, so that nothing is boxed or gathered into an array unless the debug logs are on (quantities are asked for
+    // in play).
+    private static void DebugLog<T1, T2>(string format, T1 a, T2 b)
     {
-        if (Config.sendDebugLogs) Log.Current.Info(string.Format(CultureInfo.InvariantCulture, format, args));
+        if (Config.sendDebugLogs) Log.Current.Info(string.Format(CultureInfo.InvariantCulture, format, a, b));
+    }
+
+    private static void DebugLog<T1, T2, T3>(string format, T1 a, T2 b, T3 c)
+    {
+        if (Config.sendDebugLogs) Log.Current.Info(string.Format(CultureInfo.InvariantCulture, format, a, b, c));
     }
 
     /// <summary>The item guard: ready, a real name, a database item.</summary>

@@ -209,6 +209,8 @@ public class BaseHero : BaseCharacter
     {
         _onAllDiedHandler ??= AllHerosDiedHandler;
         _onAllRevivedHandler ??= EnableAllLogic;
+        _onBubbleOpened ??= BubbleOpened;
+        _onBubbleClosed ??= BubbleClosed;
         OnAllHerosDied += _onAllDiedHandler;
         OnAllHerosRevived += _onAllRevivedHandler;
     }
@@ -603,16 +605,28 @@ public class BaseHero : BaseCharacter
             FinishTalk();
             return;
         }
-        Transform popup = PopupObject.Transform;
-        popupTween1 = popup.TweenScale(1.4f, PopupOpenDuration).OnComplete(() =>
-        {
-            if (!popup.IsAlive()) return;
-            popupTween2 = popup.TweenScale(0f, PopupOpenDuration).SetDelay(stay).OnComplete(() =>
-            {
-                if (popup.IsAlive()) popup.LocalScale = System.Numerics.Vector3.Zero;
-                FinishTalk();
-            });
-        });
+        _talkPopup = PopupObject.Transform;
+        _talkStay = stay;
+        popupTween1 = _talkPopup.TweenScale(1.4f, PopupOpenDuration).OnComplete(_onBubbleOpened ??= BubbleOpened);
+    }
+
+    // The bubble being shown and its stay; its two tween ends are delegates made once per hero, not per line.
+    private Transform? _talkPopup;
+    private float _talkStay;
+    private Action? _onBubbleOpened, _onBubbleClosed;
+
+    private void BubbleOpened()
+    {
+        Transform? popup = _talkPopup;
+        if (!popup.IsAlive()) return;
+        popupTween2 = popup.TweenScale(0f, PopupOpenDuration).SetDelay(_talkStay).OnComplete(_onBubbleClosed ??= BubbleClosed);
+    }
+
+    private void BubbleClosed()
+    {
+        Transform? popup = _talkPopup;
+        if (popup.IsAlive()) popup.LocalScale = System.Numerics.Vector3.Zero;
+        FinishTalk();
     }
 
     private void FinishTalk()

@@ -90,6 +90,8 @@ public sealed class GunContainer : Component
         _onTargetChanged = TargetChanged;
         _onMoveEnd = OnMoveEnd;
         _onHit = OnHit;
+        _autoFireLoop = new AutoFireLoop(this);
+        _lastAutoFire = null;
     }
 
     protected override void OnDisable()
@@ -385,7 +387,7 @@ public sealed class GunContainer : Component
         else
         {
             isAutoFireActive = true;
-            autoFireCoroutine = StartRoutine(AutoFire());
+            autoFireCoroutine = StartAutoFire();
         }
     }
 
@@ -395,7 +397,7 @@ public sealed class GunContainer : Component
         {
             if (isAutoFireActive && autoFireCoroutine is not null) return;
             isAutoFireActive = true;
-            autoFireCoroutine = StartRoutine(AutoFire());
+            autoFireCoroutine = StartAutoFire();
             return;
         }
         if (autoFireCoroutine is not null) StopRoutine(autoFireCoroutine);
@@ -403,16 +405,47 @@ public sealed class GunContainer : Component
         isAutoFireActive = false;
     }
 
-    private IEnumerator AutoFire()
+    // The fire loop and its routine are kept and restarted, so a target found again starts firing without allocating.
+    private AutoFireLoop? _autoFireLoop;
+    private Routine? _lastAutoFire;
+
+    private Routine? StartAutoFire()
     {
-        while (isAutoFireActive)
+        _autoFireLoop ??= new AutoFireLoop(this);
+        _lastAutoFire = this.RestartRoutine(_lastAutoFire, _autoFireLoop);
+        return _lastAutoFire;
+    }
+
+    /// <summary>While auto fire is on: fire the current muzzle, move to the next, wait one fire delay; when it is off
+    /// the loop ends and clears the container's routine.</summary>
+    private sealed class AutoFireLoop(GunContainer owner) : IEnumerator
+    {
+        private bool _ended;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
         {
-            Fire_Internal(currentMuzzleIndex);
-            int count = guns.Count > 0 ? guns[0].muzzles.Count : 0;
-            currentMuzzleIndex = count > 1 ? (currentMuzzleIndex + 1) % count : 0;
-            yield return FireWait();
+            _ended = false;
+            Current = null;
         }
-        autoFireCoroutine = null;
+
+        public bool MoveNext()
+        {
+            Current = null;
+            if (_ended) return false;
+            if (!owner.isAutoFireActive)
+            {
+                _ended = true;
+                owner.autoFireCoroutine = null;
+                return false;
+            }
+            owner.Fire_Internal(owner.currentMuzzleIndex);
+            int count = owner.guns.Count > 0 ? owner.guns[0].muzzles.Count : 0;
+            owner.currentMuzzleIndex = count > 1 ? (owner.currentMuzzleIndex + 1) % count : 0;
+            Current = owner.FireWait();
+            return true;
+        }
     }
 
     public IEnumerator WaitForNextShot()

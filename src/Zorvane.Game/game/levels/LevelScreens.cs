@@ -43,6 +43,7 @@ public sealed class InGamePanelUI : Component
     {
         if (!s_instance.Claim(this, DuplicateRemoval.WholeObject, keepAcrossLoads: false)) return;
         if (ImageAt(0) is { } flash) flash.Color = flash.Color with { A = 0f };
+        _flashDown = FlashDown; // made with the panel: the first hurt in play allocates nothing
     }
 
     protected override void OnStart() => startEvent.Raise();

@@ -111,8 +111,11 @@ public sealed class QXB_AudioSFXManager : Component
 /// </summary>
 public sealed class AudioSourceReturns : WorldSystem
 {
-    private readonly List<(QXB_AudioSFXManager Manager, SceneObject Obj, AudioSource? Source, Transform? Parent)> _pending = new();
-    private readonly List<(QXB_AudioSFXManager Manager, SceneObject Obj, AudioSource? Source, Transform? Parent)> _settling = new();
+    // Room for a burst of give-backs in one frame (more than a scene's effect pool holds sources), so they never grow
+    // in play.
+    private const int ReservedReturns = 64;
+    private readonly List<(QXB_AudioSFXManager Manager, SceneObject Obj, AudioSource? Source, Transform? Parent)> _pending = new(ReservedReturns);
+    private readonly List<(QXB_AudioSFXManager Manager, SceneObject Obj, AudioSource? Source, Transform? Parent)> _settling = new(ReservedReturns);
 
     /// <summary>Asks for one give-back (no parent) or one late parenting (a parent).</summary>
     public void Add(QXB_AudioSFXManager manager, SceneObject obj, AudioSource? source, Transform? parent) =>

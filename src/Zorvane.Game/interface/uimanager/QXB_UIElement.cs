@@ -98,6 +98,17 @@ public class QXB_UIElement : Component
     public bool showDimSettings => isPopupOrSettings;
     public bool showContent => !isSettings;
 
+    /// <summary>The tween lists get room for an opening's or a closing's tweens (slide, zoom, fade, dim) and the post
+    /// open and close raisers are made now: copies of an element come with empty lists, which would otherwise grow at the
+    /// first close in play.</summary>
+    protected override void OnCreate()
+    {
+        OpenAnimationTweens.EnsureCapacity(4);
+        CloseAnimationTweens.EnsureCapacity(4);
+        _raisePostOpen = RaisePostOpen;
+        _raisePostClose = RaisePostClose;
+    }
+
     /// <summary>First frame: an element nobody initialized works alone.</summary>
     protected override void OnStart()
     {
@@ -248,9 +259,19 @@ public class QXB_UIElement : Component
     }
 
     /// <summary>The post-open raise for the first tween of this opening, none for the later ones.</summary>
-    private Action? PostOpenCarrier() => postOpenAssigned ? null : PostOpenAction.Raise;
+    private Action? PostOpenCarrier() => postOpenAssigned ? null : _raisePostOpen ??= RaisePostOpen;
 
-    private Action? PostCloseCarrier() => postCloseAssigned ? null : PostCloseAction.Raise;
+    private Action? PostCloseCarrier() => postCloseAssigned ? null : _raisePostClose ??= RaisePostClose;
+
+    // Made with the element (not per opening or closing); they raise whichever events the element holds then.
+    private Action? _raisePostOpen, _raisePostClose;
+
+    private void RaisePostOpen() => PostOpenAction.Raise();
+
+    private void RaisePostClose() => PostCloseAction.Raise();
+
+    /// <summary>The manager's disposal of this element once its close has finished, made when the manager sets it up.</summary>
+    internal Action? disposeAfterClose;
 
     private void StartOpenTween(Tween tween)
     {

@@ -225,6 +225,8 @@ public sealed partial class QXB_UIManager : Component
             spawnedUIs[tag] = new List<QXB_UIElement> { element };
         }
         element.Initialize(this);
+        // Made with the element, so that disposing of it later allocates nothing.
+        element.disposeAfterClose = () => DisposeObject(element);
         element.IsOpen = false;
         if (open) element.Open();
         else element.SceneObject.SetActive(false);
@@ -439,7 +441,7 @@ public sealed partial class QXB_UIManager : Component
             DisposeObject(element);
             return;
         }
-        element.PostCloseAction.AddListener(() => DisposeObject(element));
+        element.PostCloseAction.AddListener(element.disposeAfterClose ??= () => DisposeObject(element));
         element.Close();
     }
 

@@ -23,6 +23,14 @@ public sealed class QXB_FindClosestWithTag_Interval : ActionTask<Transform>
     private float _timer;
     private readonly List<SceneObject> _found = new();
 
+    /// <summary>Room for a crowd of tagged objects now (a copied graph's list comes empty), so searches in play never
+    /// grow it.</summary>
+    protected override string? OnInit()
+    {
+        _found.EnsureCapacity(64);
+        return null;
+    }
+
     protected override void OnExecute()
     {
         _timer = updateInterval.Value;

@@ -325,9 +325,15 @@ public class SkillContainer : Component, IHeroSkillContainer, IConsumableSkillCo
     public void StartCooldown()
     {
         StopCooldown();
-        buttonCooldownCoroutine = StartRoutine(CooldownForPlayer());
-        barCooldownCoroutine = StartRoutine(CooldownForBot());
+        _buttonLoop ??= new CooldownLoop(this, forButton: true);
+        _barLoop ??= new CooldownLoop(this, forButton: false);
+        buttonCooldownCoroutine = _lastButtonRoutine = this.RestartRoutine(_lastButtonRoutine, _buttonLoop);
+        barCooldownCoroutine = _lastBarRoutine = this.RestartRoutine(_lastBarRoutine, _barLoop);
     }
+
+    // The two cooldown loops and their routines are made once and restarted, so a skill use allocates nothing for them.
+    private CooldownLoop? _buttonLoop, _barLoop;
+    private Routine? _lastButtonRoutine, _lastBarRoutine;
 
     private void StopCooldown()
     {
@@ -351,69 +357,101 @@ public class SkillContainer : Component, IHeroSkillContainer, IConsumableSkillCo
         action?.Invoke();
     }
 
-    private IEnumerator CooldownForPlayer()
+    /// <summary>
+    /// One of the cooldown's two loops, a second apart: the button's overlay fill (it ends early once the overlay is
+    /// nearly empty) or the bar over the hero (with the bot's middle and ready lines). Each step after the first counts
+    /// the timer down by one; while time is left it tweens its display towards the next second's value and waits a second;
+    /// then it finishes its display, makes the skill usable and clears its routine.
+    /// </summary>
+    private sealed class CooldownLoop(SkillContainer owner, bool forButton) : IEnumerator
     {
-        bool first = true;
-        while (true)
+        private bool _first = true;
+        private bool _ended;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
         {
-            Image? overlay = Overlay;
-            if (!first)
+            _first = true;
+            _ended = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            if (_ended) return false;
+            bool more = forButton ? ButtonStep() : BarStep();
+            _first = false;
+            if (more)
             {
-                timer -= 1f;
+                Current = YieldCache._1;
+                return true;
+            }
+            _ended = true;
+            return false;
+        }
+
+        private bool ButtonStep()
+        {
+            SkillContainer o = owner;
+            Image? overlay = o.Overlay;
+            if (!_first)
+            {
+                o.timer -= 1f;
                 if (overlay is not null && overlay.FillAmount <= 0.1f)
                 {
                     overlay.FillAmount = 0f;
-                    timer = 0f;
+                    o.timer = 0f;
                 }
             }
-            first = false;
-            if (timer > 0f)
+            if (o.timer > 0f)
             {
-                if (overlay is not null) buttonCooldownTween = overlay.TweenFillAmount((timer - 1f) / cooldown, 1f).SetEase(Ease.Linear).SetUnscaled(false);
-                yield return YieldCache._1;
-                continue;
+                if (overlay is not null) o.buttonCooldownTween = overlay.TweenFillAmount((o.timer - 1f) / o.cooldown, 1f).SetEase(Ease.Linear).SetUnscaled(false);
+                return true;
             }
             if (overlay is not null) overlay.SceneObject.SetActive(false);
-            canUseSkill = true;
-            buttonCooldownCoroutine = null;
-            yield break;
+            o.canUseSkill = true;
+            o.buttonCooldownCoroutine = null;
+            return false;
         }
-    }
 
-    private IEnumerator CooldownForBot()
-    {
-        bool first = true;
-        while (true)
+        private bool BarStep()
         {
-            if (!first)
+            SkillContainer o = owner;
+            if (!_first)
             {
-                timer -= 1f;
-                if (timer == cooldownMiddleValue) Talk(cooldownSkill?.cooldownMiddleTalkKey, 0f, 0f);
+                o.timer -= 1f;
+                if (o.timer == o.cooldownMiddleValue) o.Talk(o.cooldownSkill?.cooldownMiddleTalkKey, 0f, 0f);
             }
-            first = false;
-            if (timer > 0f)
+            if (o.timer > 0f)
             {
-                if (Part(cooldownUIContent?.sliders, 0) is { } bar)
+                if (Part(o.cooldownUIContent?.sliders, 0) is { } bar)
                 {
-                    barCooldownTween = bar.TweenValue(1f - (timer - 1f) / cooldown, 1f).SetEase(Ease.Linear).SetUnscaled(false);
+                    o.barCooldownTween = bar.TweenValue(1f - (o.timer - 1f) / o.cooldown, 1f).SetEase(Ease.Linear).SetUnscaled(false);
                 }
-                yield return YieldCache._1;
-                continue;
+                return true;
             }
             // The bar's last tween stops one step short of full (it sees every second value): a ready bar is full.
-            if (Part(cooldownUIContent?.sliders, 0) is { } full)
+            if (Part(o.cooldownUIContent?.sliders, 0) is { } full)
             {
-                if (barCooldownTween.IsActive) barCooldownTween.Kill();
+                if (o.barCooldownTween.IsActive) o.barCooldownTween.Kill();
                 full.Value = 1f;
             }
-            Talk(cooldownSkill?.cooldownReadyTalkKey, 0f, 0f);
-            canUseSkill = true;
-            barCooldownCoroutine = null;
-            yield break;
+            o.Talk(o.cooldownSkill?.cooldownReadyTalkKey, 0f, 0f);
+            o.canUseSkill = true;
+            o.barCooldownCoroutine = null;
+            return false;
         }
     }
 
     // ---- room enemies ------------------------------------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        _buttonLoop = new CooldownLoop(this, forButton: true);
+        _barLoop = new CooldownLoop(this, forButton: false);
+    }
 
     protected override void OnEnable()
     {
