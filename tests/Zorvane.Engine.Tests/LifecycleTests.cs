@@ -150,15 +150,19 @@ public class LifecycleTests
         child.AddComponent(new Life { Label = "c" });
         child.SetActive(false);
 
+        int created = world.ComponentsCreated;
         SceneObject copy = world.Instantiate(template);
         Journal.Mark("copied");
+        Assert.Equal(created + 1, world.ComponentsCreated);
         copy.SetActive(false);
         Journal.Mark("root off");
         copy.SetActive(true);
         Journal.Mark("root on");
+        Assert.Equal(created + 1, world.ComponentsCreated); // enabled again, not created again
         copy.Transform.GetChild(0).SceneObject.SetActive(true);
         Journal.Mark("child on");
         world.Step(Frames.Dt);
+        Assert.Equal(created + 2, world.ComponentsCreated); // the child's component, made when first active
         Assert.Equal(
             "a.create a.enable --copied a.disable --root off a.enable --root on c.create c.enable --child on a.start c.start",
             Journal.Text);
