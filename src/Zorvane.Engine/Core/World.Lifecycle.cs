@@ -45,6 +45,9 @@ public sealed partial class World
     /// created when the object is first active, so a frame that first shows such content is still making it.</summary>
     public int ComponentsCreated { get; private set; }
 
+    /// <summary>Components whose first-run step has run so far (once each, in the frame after they went live).</summary>
+    public int ComponentsStarted { get; private set; }
+
     /// <summary>Copies a template or a live object into this world (see the copy rules of <see cref="SceneObject"/>).
     /// With a parent and <paramref name="keepWorld"/> false, the source's local placement is kept under the parent.</summary>
     public SceneObject Instantiate(SceneObject source, Transform? parent = null, bool keepWorld = false)
@@ -213,6 +216,7 @@ public sealed partial class World
                 if (!c.Exists || c.Started) continue;
                 if (!c.Live) continue; // queued again when it next goes live
                 c.Started = true;
+                ComponentsStarted++;
                 Guard(c, static x => x.OnStart());
             }
             _startBatch.Clear();
