@@ -13,7 +13,7 @@ namespace Zorvane.Bench;
 /// health out of reach. Setup plays it twice to the win screen (code paths, pools, physics pairs and lists reach their
 /// working size, which one run does not always find), then starts the chapter again; the measured frames are that third
 /// run, as many as the longer warm-up run took and a quarter more. A frame is steady unless it makes, loads or destroys area or room content (a loaded room's path-finding rebuild
-/// included), makes pooled copies, instantiates any other content (a popup, a pickup, a visual) or asks the catalogue to load or instantiate some, or starts or ends a run (from the run start until the squad has spawned, and from the
+/// included), makes pooled copies, instantiates any other content (a popup, a pickup, a visual), creates components or runs their first start (content made inactive is created when first shown, and made content starts in the next frame) or asks the catalogue to load or instantiate some, or starts or ends a run (from the run start until the squad has spawned, and from the
 /// win on); steady frames must allocate nothing.
 /// </summary>
 public sealed class ChapterScenario : IBenchScenario
@@ -94,6 +94,8 @@ public sealed class ChapterScenario : IBenchScenario
         int copies = QXB_ObjectPooler.Instance?.CopiesMade ?? 0;
         int instances = _world.InstancesMade;
         int requests = _world.Assets.RequestsMade;
+        int created = _world.ComponentsCreated;
+        int started = _world.ComponentsStarted;
         bool squadBefore = HerosManager.Instance is { herosSpawned: true };
         long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(Dt);
@@ -101,7 +103,8 @@ public sealed class ChapterScenario : IBenchScenario
         _steady = squadBefore && HerosManager.Instance is { herosSpawned: true } && !_level.LevelFinished
             && runs == _level.RunsStarted && changes == _level.ContentChanges
             && rescans == (ScanNavmesh.Instance?.RescansDone ?? 0) && copies == (QXB_ObjectPooler.Instance?.CopiesMade ?? 0)
-            && instances == _world.InstancesMade && requests == _world.Assets.RequestsMade;
+            && instances == _world.InstancesMade && requests == _world.Assets.RequestsMade
+            && created == _world.ComponentsCreated && started == _world.ComponentsStarted;
         if (_steady)
         {
             _steadyFrames++;

@@ -150,18 +150,27 @@ public class LifecycleTests
         child.AddComponent(new Life { Label = "c" });
         child.SetActive(false);
 
+        int created = world.ComponentsCreated, started = world.ComponentsStarted;
         SceneObject copy = world.Instantiate(template);
         Journal.Mark("copied");
+        Assert.Equal(created + 1, world.ComponentsCreated);
         copy.SetActive(false);
         Journal.Mark("root off");
         copy.SetActive(true);
         Journal.Mark("root on");
+        Assert.Equal(created + 1, world.ComponentsCreated); // enabled again, not created again
         copy.Transform.GetChild(0).SceneObject.SetActive(true);
         Journal.Mark("child on");
         world.Step(Frames.Dt);
+        Assert.Equal(created + 2, world.ComponentsCreated); // the child's component, made when first active
+        Assert.Equal(started + 2, world.ComponentsStarted);
         Assert.Equal(
             "a.create a.enable --copied a.disable --root off a.enable --root on c.create c.enable --child on a.start c.start",
             Journal.Text);
+        copy.SetActive(false);
+        copy.SetActive(true);
+        world.Step(Frames.Dt);
+        Assert.Equal(started + 2, world.ComponentsStarted); // a component starts once in its life
     }
 
     [Fact]

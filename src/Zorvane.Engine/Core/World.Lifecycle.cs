@@ -41,6 +41,13 @@ public sealed partial class World
     /// <summary>Objects copied into this world by <c>Instantiate</c> so far (a frame that makes one is making content).</summary>
     public int InstancesMade { get; private set; }
 
+    /// <summary>Components whose create step has run so far. A component on an object that is inactive when made is
+    /// created when the object is first active, so a frame that first shows such content is still making it.</summary>
+    public int ComponentsCreated { get; private set; }
+
+    /// <summary>Components whose first-run step has run so far (once each, in the frame after they went live).</summary>
+    public int ComponentsStarted { get; private set; }
+
     /// <summary>Copies a template or a live object into this world (see the copy rules of <see cref="SceneObject"/>).
     /// With a parent and <paramref name="keepWorld"/> false, the source's local placement is kept under the parent.</summary>
     public SceneObject Instantiate(SceneObject source, Transform? parent = null, bool keepWorld = false)
@@ -155,6 +162,7 @@ public sealed partial class World
             if (!c.Created)
             {
                 c.Created = true;
+                ComponentsCreated++;
                 c.Creating = true;
                 Guard(c, static x => x.OnCreate());
                 c.Creating = false;
@@ -208,6 +216,7 @@ public sealed partial class World
                 if (!c.Exists || c.Started) continue;
                 if (!c.Live) continue; // queued again when it next goes live
                 c.Started = true;
+                ComponentsStarted++;
                 Guard(c, static x => x.OnStart());
             }
             _startBatch.Clear();

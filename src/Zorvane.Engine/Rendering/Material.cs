@@ -79,10 +79,14 @@ public sealed class Material : Asset
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
+
     /// <summary>A new material with the same name (plus " (Instance)"), properties and keywords.</summary>
     public Material Copy()
     {
         var copy = new Material(Name.EndsWith(" (Instance)", StringComparison.Ordinal) ? Name : Name + " (Instance)");
+        // An own copy is made to be written: room for a float its source lacks (a hit's flash, a fade) is made now
+        // rather than at that first write in play. Colours have room already (the main colour is always there).
+        copy._floats.EnsureCapacity(_floats.Count + 1);
         copy.CopyValuesFrom(this);
         return copy;
     }

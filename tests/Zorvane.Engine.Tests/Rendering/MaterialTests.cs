@@ -82,4 +82,24 @@ public class MaterialTests
         Assert.Equal(1f, copy.Material.GetFloat("_Damage"));
         Assert.Equal(0f, sourceRenderer.Material.GetFloat("_Damage"));
     }
+
+    [Fact]
+    public void An_own_copy_takes_a_new_float_and_colour_without_allocating()
+    {
+        var world = new World();
+        var metal = new Material("Metal");
+        metal.SetFloat("_Glossiness", 0.5f);
+        MeshRenderer r = world.CreateObject("r").AddComponent<MeshRenderer>();
+        r.SharedMaterial = metal;
+        Material own = r.Material;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        own.CopyValuesFrom(metal);
+        own.SetFloat(Material.DamageProperty, 0.8f);
+        own.SetColor(Material.EmissionColorProperty, Color.Red);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0.8f, own.GetFloat(Material.DamageProperty));
+        Assert.Equal(0.5f, own.GetFloat("_Glossiness"));
+        Assert.False(metal.HasFloat(Material.DamageProperty));
+    }
 }

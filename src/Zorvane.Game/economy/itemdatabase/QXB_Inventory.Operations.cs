@@ -103,7 +103,8 @@ public sealed partial class QXB_Inventory
             if (autoRemove0QuantityItems && updated == 0)
             {
                 Items.Remove(itemName);
-                Delete(entry);
+                // With autosave the quantity is written again as 0 below.
+                Delete(entry, quantityWrittenNext: Config.autoSave);
             }
             ItemRemoved?.Invoke(itemName, old - updated);
             ItemQuantityChanged?.Invoke(itemName, updated);

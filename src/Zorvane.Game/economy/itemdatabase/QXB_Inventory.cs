@@ -264,14 +264,20 @@ public sealed partial class QXB_Inventory : Asset
         }
     }
 
-    /// <summary>Deletes every key the entry may have: quantity, level, progress, and one stat-value key per stat.</summary>
-    internal void Delete(ItemEntry entry)
+    /// <summary>
+    /// Deletes every key the entry may have: quantity, level, progress, and one stat-value key per stat. With
+    /// <paramref name="quantityWrittenNext"/> (the caller writes the quantity again at once) the quantity's value goes but
+    /// its key list entry stays, so the list is not rewritten twice.
+    /// </summary>
+    internal void Delete(ItemEntry entry, bool quantityWrittenNext = false)
     {
         QXB_ItemDatabaseConfig config = Config;
         string name = entry.qxbItem.Name;
         using (PrefsRoute.Batch())
         {
-            config.DeleteKey(SaveKey(name, QuantitySuffix));
+            string quantityKey = SaveKey(name, QuantitySuffix);
+            if (quantityWrittenNext) config.DeleteValue(quantityKey);
+            else config.DeleteKey(quantityKey);
             if (entry.qxbItem is not QXB_StatItem item) return;
             config.DeleteKey(SaveKey(name, LevelSuffix));
             config.DeleteKey(SaveKey(name, UpgradeProgressSuffix));

@@ -124,6 +124,9 @@ public sealed class QXB_ItemDatabaseConfig : QXB_Config
     public bool HasKey(string key) => PrefsRoute.HasKey(useQxbSecurity, key);
 
     public void DeleteKey(string key) => PrefsRoute.DeleteKey(useQxbSecurity, key);
+
+    /// <summary>Deletes the key's value but leaves it in the secure road's key list, for a key written again at once.</summary>
+    public void DeleteValue(string key) => PrefsRoute.DeleteValue(key);
 }
 
 /// <summary>What a saved int key holds, as far as a reader can tell.</summary>
@@ -176,6 +179,10 @@ internal static class PrefsRoute
         if (secure) PlayerPrefsQXB.DeleteKey(key);
         else Store.DeleteKey(key);
     }
+
+    /// <summary>Deletes the key's value from the store on either road; a key list entry stays (its key is about to be
+    /// written again, which would list it once more).</summary>
+    public static void DeleteValue(string key) => Store.DeleteKey(key);
 
     /// <summary>
     /// Reads an int key and says whether it held one. On the plain road the stored type tells; through the layer a value

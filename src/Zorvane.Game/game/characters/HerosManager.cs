@@ -398,7 +398,7 @@ public sealed class HerosManager : Component
         {
             BaseHero hero = AllHeros[i];
             if (!EngineObject.Alive(hero) || hero.heroData is null) continue;
-            string className = hero.heroData.Class.ToString();
+            string className = ClassName(hero.heroData.Class);
             spawner.SpawnBoosterIcon(hero.boosterIconsParent, picture, icon =>
             {
                 if (!_wantedBoosterIcons.Contains(itemName) || HasBoosterIcon(className, itemName))
@@ -423,13 +423,23 @@ public sealed class HerosManager : Component
         {
             BaseHero hero = AllHeros[i];
             if (!EngineObject.Alive(hero) || hero.heroData is null) continue;
-            string className = hero.heroData.Class.ToString();
+            string className = ClassName(hero.heroData.Class);
             if (!boosterIcons.TryGetValue(className, out Dictionary<string, (SceneObject Icon, Sprite? Picture)>? byItem)) continue;
             if (!byItem.TryGetValue(itemName, out (SceneObject Icon, Sprite? Picture) record)) continue;
             if (record.Icon is not null && record.Icon.Exists) record.Icon.Destroy();
             byItem.Remove(itemName);
         }
     }
+
+    /// <summary>The class's name as <see cref="Enum.ToString()"/> gives it, without making a new text for a named class.</summary>
+    private static string ClassName(HeroClass heroClass) => heroClass switch
+    {
+        HeroClass.Engineer => nameof(HeroClass.Engineer),
+        HeroClass.Healer => nameof(HeroClass.Healer),
+        HeroClass.Soldier => nameof(HeroClass.Soldier),
+        HeroClass.All => nameof(HeroClass.All),
+        _ => heroClass.ToString(),
+    };
 
     /// <summary>Whether an icon is recorded for that class and item; a record whose icon is gone counts as absent.</summary>
     public bool HasBoosterIcon(string className, string itemName) =>
