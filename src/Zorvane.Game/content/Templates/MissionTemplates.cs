@@ -119,6 +119,8 @@ public static class MissionTemplates
         mission.TransferDataMission = true;
         mission.DataTransferDuration = config.DataTransferDuration;
         mission.DataTransferPrefab = new AssetReference(DataTransferPanelKey);
+        // Below the in-game panel's top bar rather than over it.
+        mission.screenPanelOffset = new Vector2(0f, -LevelScreenTemplates.TopBarSize.Y - 24f);
         mission.dataTransferPoints.Add(Console(room, "Data Console Left", new Vector3(-6f, 0f, 18f)));
         mission.dataTransferPoints.Add(Console(room, "Data Console Right", new Vector3(6f, 0f, 22f)));
         mission.roomCurrent = current;

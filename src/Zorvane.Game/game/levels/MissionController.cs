@@ -42,6 +42,9 @@ public sealed class MissionController : Component
     public SceneEvent<float> onValueUpdated = new();
     public SceneEvent onComplete = new();
     public Canvas? CanvasSpawnPoint;
+    /// <summary>Moves the panel shown on the screen's canvas from its place at the top centre (content keeps it clear
+    /// of the in-game panel's top bar); the consoles' panels stay where they are.</summary>
+    public Vector2 screenPanelOffset;
     public List<Tween> progressTween = new();
     public List<SceneObject> spawnedPrefabs = new();
     public List<Slider> slider = new();
@@ -114,6 +117,11 @@ public sealed class MissionController : Component
             return;
         }
         spawnedPrefabs.Add(panel);
+        if (CanvasSpawnPoint is { } screen && ReferenceEquals(panel.Transform.Parent, screen.Transform))
+        {
+            RectTransform rect = panel.Rect();
+            rect.AnchoredPosition += screenPanelOffset;
+        }
         canvasGroup = panel.GetComponent<CanvasGroup>();
         UiElement? parts = panel.GetComponent<UiElement>();
         if (parts is not null)
