@@ -17,7 +17,8 @@ namespace Zorvane.Bench;
 /// out of reach. Setup plays them and takes a census at each chapter's start: the frames and mean step time of the
 /// chapter before, the interface's placed entries, the update lists, the language listeners, the screens the UI
 /// manager holds, the objects in the scene and the managed heap; the report prints one line per chapter. A long play
-/// keeps every count flat. The measured frames are play in the chapter after the last.
+/// keeps every count flat. The measured frames are play in the chapter after the last (steady ones as the chapter bench
+/// counts them).
 /// </summary>
 public sealed class CensusScenario : IBenchScenario
 {
@@ -107,7 +108,26 @@ public sealed class CensusScenario : IBenchScenario
         return n;
     }
 
-    public void Frame() => _world.Step(Dt);
+    public bool LastFrameSteady => _steady;
+
+    /// <summary>One frame of play; steady unless it starts or ends a run or makes content (as the chapter bench counts).</summary>
+    public void Frame()
+    {
+        LevelController? level = LevelController.Instance;
+        int runs = level?.RunsStarted ?? 0;
+        int changes = level?.ContentChanges ?? 0;
+        int instances = _world.InstancesMade;
+        int requests = _world.Assets.RequestsMade;
+        int created = _world.ComponentsCreated;
+        int started = _world.ComponentsStarted;
+        bool squadBefore = HerosManager.Instance is { herosSpawned: true };
+        _world.Step(Dt);
+        _steady = squadBefore && HerosManager.Instance is { herosSpawned: true } && level is { LevelFinished: false }
+            && runs == level.RunsStarted && changes == level.ContentChanges && instances == _world.InstancesMade
+            && requests == _world.Assets.RequestsMade && created == _world.ComponentsCreated && started == _world.ComponentsStarted;
+    }
+
+    private bool _steady;
 
     public string Report() => _report.ToString();
 }
