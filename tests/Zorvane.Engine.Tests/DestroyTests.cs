@@ -211,4 +211,46 @@ public class DestroyTests
         world.Step(0.02f);
         DestroyPair(world);
     }
+
+    public enum Removal { Object, Parent, Component, AfterHiding, BeforeItsFirstFrame }
+
+    /// <summary>A localized text listens for language changes and is listed for late-frame calls while it is shown;
+    /// however it is destroyed, both go with it.</summary>
+    [Theory]
+    [InlineData(Removal.Object)]
+    [InlineData(Removal.Parent)]
+    [InlineData(Removal.Component)]
+    [InlineData(Removal.AfterHiding)]
+    [InlineData(Removal.BeforeItsFirstFrame)]
+    public void A_destroyed_localized_text_leaves_the_language_listeners_and_the_late_update_list(Removal removal)
+    {
+        var world = new World();
+        PlatformServices services = world.System<PlatformServices>();
+        world.Step(0.02f);
+        (int listeners, int late) = (services.LanguageListenerCount, world.LateUpdatesListed);
+        SceneObject parent = world.CreateObject("screen");
+        SceneObject label = world.CreateObject("label", parent.Transform);
+        label.AddComponent<Text>();
+        Localize localize = label.AddComponent<Localize>();
+        localize.Term = "UI_Ok";
+        if (removal != Removal.BeforeItsFirstFrame)
+        {
+            world.Step(0.02f);
+            Assert.Equal((listeners + 1, late + 1), (services.LanguageListenerCount, world.LateUpdatesListed));
+        }
+        switch (removal)
+        {
+            case Removal.Object: label.Destroy(); break;
+            case Removal.Parent: parent.Destroy(); break;
+            case Removal.Component: world.Destroy(localize); break;
+            case Removal.AfterHiding:
+                parent.SetActive(false);
+                parent.Destroy();
+                break;
+            case Removal.BeforeItsFirstFrame: parent.Destroy(); break;
+        }
+        world.StepFrames(2, 0.02f);
+        Assert.Equal((listeners, late), (services.LanguageListenerCount, world.LateUpdatesListed));
+    }
 }
+

@@ -122,6 +122,15 @@ public sealed partial class World
     public T? TryGetSystem<T>() where T : WorldSystem =>
         _systemsByType.TryGetValue(typeof(T), out WorldSystem? s) ? (T)s : null;
 
+    /// <summary>Components listed for per-frame calls (a census: a long play keeps it flat).</summary>
+    public int UpdatesListed => _updates.Count;
+
+    /// <summary>Components listed for physics-step calls.</summary>
+    public int FixedUpdatesListed => _fixedUpdates.Count;
+
+    /// <summary>Components listed for late-frame calls.</summary>
+    public int LateUpdatesListed => _lateUpdates.Count;
+
     // ---- the frame -------------------------------------------------------------------------------------------------
 
     /// <summary>Advances the world by one frame of <paramref name="dt"/> real seconds.</summary>

@@ -37,6 +37,9 @@ public sealed class PlatformServices : WorldSystem
         }
     }
 
+    /// <summary>Listeners of <see cref="LanguageChanged"/> (a census: texts shown now, and whatever else listens).</summary>
+    public int LanguageListenerCount => _languageListeners.Count;
+
     private void RaiseLanguageChanged()
     {
         // A snapshot: listeners come and go while texts are rebuilt (rare enough to allocate).

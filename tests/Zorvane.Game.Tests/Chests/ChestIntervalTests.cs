@@ -94,6 +94,43 @@ public class ChestIntervalTests
         Assert.False(fx.Store.HasKey("B Interval Chest ID"));
     }
 
+    /// <summary>The information screens now in the scene.</summary>
+    private static List<SceneObject> InfoScreens(ChestFixture fx) =>
+        fx.World.FindAll<QXB_ChestUIAssigner>(includeInactive: true).Select(u => u.SceneObject).Where(o => o.Name.StartsWith("Info", StringComparison.Ordinal)).ToList();
+
+    [Fact]
+    public void A_new_screen_replaces_a_ready_one_left_standing_and_one_replaced_mid_fill_never_finishes()
+    {
+        var fx = Bonus();
+        for (int i = 0; i < 3; i++) Report(fx);
+        SceneObject ready = Assert.Single(InfoScreens(fx));
+
+        // Wins without an answer: each brings a ready screen in place of the last, the second before the first's
+        // fill has ended.
+        Report(fx);
+        Assert.False(ready.Exists);
+        SceneObject second = Assert.Single(InfoScreens(fx));
+        fx.System.IncreaseChestInterval();
+        fx.System.InitializeIntervalBasedChest();
+        fx.Frames(2);
+        SceneObject midFill = fx.System.SpawnedIntervalChangeInfo!;
+        fx.System.IncreaseChestInterval();
+        fx.System.InitializeIntervalBasedChest();
+        fx.Frames(2);
+        fx.World.RunFor(2.2f, ChestFixture.Frame);
+        Assert.False(second.Exists);
+        Assert.False(midFill.Exists);
+        SceneObject last = Assert.Single(InfoScreens(fx));
+        Assert.Same(last, fx.System.SpawnedIntervalChangeInfo);
+
+        // The one standing is whole: its video pays the chest once.
+        QXB_ChestUIAssigner ui = last.GetComponent<QXB_ChestUIAssigner>()!;
+        Assert.True(ui._Objects2[2].ActiveSelf);
+        ui._Buttons2[1].OnClick.Raise();
+        Assert.Equal((300, 15), (fx.Gold_, fx.Diamonds));
+        Assert.Null(fx.System.currentIntervalChest);
+    }
+
     [Fact]
     public void A_count_past_the_need_starts_the_fill_at_the_last_step()
     {

@@ -78,6 +78,28 @@ public class InterfaceContentTests
     }
 
     [Fact]
+    public void Two_hundred_demos_leave_one_demo_popup_and_no_more_texts_listening_than_one()
+    {
+        var (world, p) = Build();
+        PlatformServices services = world.System<PlatformServices>();
+        services.Console.Execute("ui_demo");
+        world.RunFor(4f, UiFixture.Frame); // the text box's three seconds are over
+        int listeners = services.LanguageListenerCount;
+        for (int i = 0; i < 200; i++)
+        {
+            services.Console.Execute("ui_demo");
+            world.Step(UiFixture.Frame);
+        }
+        world.RunFor(4f, UiFixture.Frame);
+        SceneObject popup = Assert.Single(world.FindAll<QXB_UIElement>(includeInactive: true), e => e.SceneObject.Name == InterfaceContent.DemoPopupKey).SceneObject;
+        Assert.Same(popup, p.Bridge.spawnedPopup);
+        Assert.Equal(listeners, services.LanguageListenerCount);
+        Assert.True(popup.GetComponent<QXB_UIElement>()!.buttons[0].Click()); // the one left still works
+        world.RunFor(0.5f, UiFixture.Frame);
+        Assert.False(popup.Exists);
+    }
+
+    [Fact]
     public void The_game_scene_holds_one_interface_spine_also_after_a_reload()
     {
         World world = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory() });

@@ -213,4 +213,45 @@ public class UIManagerTests
 
         public void Note() => Log?.Add("wired active=" + SceneObject.ActiveSelf);
     }
+
+    public enum Earlier { ClosedAndOff, Open, ClosingStillShown, HiddenByItsParent, ClosedTextBox }
+
+    /// <summary>A screen closed rather than destroyed is not kept once per showing: the next spawn of its name disposes
+    /// of it. One still open, still closing, hidden only by its parent, or a text box (the pool's) stays.</summary>
+    [Theory]
+    [InlineData(Earlier.ClosedAndOff, false)]
+    [InlineData(Earlier.Open, true)]
+    [InlineData(Earlier.ClosingStillShown, true)]
+    [InlineData(Earlier.HiddenByItsParent, true)]
+    [InlineData(Earlier.ClosedTextBox, true)]
+    public void A_spawn_disposes_of_a_closed_screen_of_its_name_left_switched_off(Earlier earlier, bool stays)
+    {
+        var f = new UiFixture();
+        UIType type = earlier == Earlier.ClosedTextBox ? UIType.TEXTBOX : UIType.POPUP;
+        f.Register(UiFixture.Screen("Card", type: type, close: earlier == Earlier.ClosingStillShown ? UiFixture.Fade(1f) : null));
+        string tag = type == UIType.TEXTBOX ? "TextBox" : "Popup";
+        f.Manager.Spawn("Card", f.Popups, null, tag);
+        f.Step();
+        QXB_UIElement first = f.Manager.currentUI!;
+        switch (earlier)
+        {
+            case Earlier.ClosedAndOff:
+            case Earlier.ClosedTextBox:
+                first.Close();
+                break;
+            case Earlier.ClosingStillShown:
+                first.Close();
+                f.Step();
+                break;
+            case Earlier.HiddenByItsParent:
+                f.Popups.SceneObject.SetActive(false);
+                break;
+        }
+        f.Manager.Spawn("Card", f.Popups, null, tag);
+        f.Step();
+        QXB_UIElement second = f.Manager.currentUI!;
+        Assert.NotSame(first, second);
+        Assert.Equal(stays, first.SceneObject.Exists);
+        Assert.Equal(stays ? [first, second] : [second], f.Manager.GetspawnedUIsWithTag(tag));
+    }
 }

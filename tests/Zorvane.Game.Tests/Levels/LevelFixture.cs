@@ -12,7 +12,7 @@ using quillmoor.uimanager.runtime;
 namespace Zorvane.Game.Tests.Levels;
 
 /// <summary>
-/// The real game scene for a Soldier run, headless on a stepped clock: the level controller, spawner, areas and rooms
+/// The real game scene for a run (a Soldier's by default), headless on a stepped clock: the level controller, spawner, areas and rooms
 /// of the content. A chapter given here replaces the content's chapters before the first run. What the run says is
 /// recorded: analytics, popups asked for, the rooms' announcements.
 /// </summary>
@@ -40,12 +40,13 @@ internal sealed class LevelFixture
     /// <param name="seed">The world's seed.</param>
     /// <param name="autoplayFail">The autoplay's squad takes heavy damage (and its pilot answers the fail screens).</param>
     /// <param name="autoplayScreens">The autoplay answers the result screens.</param>
+    /// <param name="heroClass">The class the run starts with (and the menu's autoplay picks).</param>
     public LevelFixture(IReadOnlyList<RoomData>? chapters = null, bool autoplay = false, int? chapter = null, PreferencesStore? prefs = null,
-        bool healthOutOfReach = false, int seed = 4, bool autoplayFail = false, bool autoplayScreens = false)
+        bool healthOutOfReach = false, int seed = 4, bool autoplayFail = false, bool autoplayScreens = false, HeroClass heroClass = HeroClass.Soldier)
     {
         World = GameBootstrap.CreateWorld(new GameStart
         {
-            Seed = seed, Class = HeroClass.Soldier, Autoplay = autoplay, AutoplayFail = autoplayFail, AutoplayScreens = autoplayScreens, Chapter = chapter, Prefs = prefs ?? PreferencesStore.InMemory(),
+            Seed = seed, Class = heroClass, Autoplay = autoplay, AutoplayFail = autoplayFail, AutoplayScreens = autoplayScreens, Chapter = chapter, Prefs = prefs ?? PreferencesStore.InMemory(),
         });
         World.MakeCurrent();
         Level = LevelController.Instance!;

@@ -122,6 +122,8 @@ public static class InterfaceContent
             return;
         }
         QXB_LocalizationSource? source = world.FindFirst<QXB_LocalizationSource>();
+        // One demo popup at a time: a second call replaces the one still open.
+        manager.Destroy(DemoPopupKey);
         manager.SpawnDefaultTextboxAndLocalize("UI_DemoToast", 3f, new LocalizationData("UI_DemoToast", source, "Systems online"));
 
         var actions = new List<Action>

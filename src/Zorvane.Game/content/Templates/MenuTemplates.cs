@@ -331,12 +331,12 @@ public static class MenuTemplates
         CharacterSelectionUI selection = root.AddComponent<CharacterSelectionUI>();
         HerosManagerBridge heros = root.AddComponent<HerosManagerBridge>();
         CinematicControllerBridge cinematic = root.AddComponent<CinematicControllerBridge>();
-        // Wiring (selection): the class is chosen, the intro ship leaves with it, and the screen closes; the cross
-        // closes the screen only.
+        // Wiring (selection): the class is chosen, the intro ship leaves with it, and the screen closes and goes (the
+        // next PLAY makes a fresh one); the cross does the same without a choice.
         selection.HeroSelectedEvent.Wire(heros.ClassSelected);
         selection.HeroSelectedEvent.Wire(cinematic.StartTheGame);
-        selection.HeroSelectedEvent.Wire(element.Close);
-        selection.ClosedEvent.Wire(element.Close);
+        selection.HeroSelectedEvent.Wire(element.Destroy);
+        selection.ClosedEvent.Wire(element.Destroy);
         // The heroes' previews go a second after the choice; the cross gives the main menu its picture back.
         PreviewCharactersBridge previews = root.AddComponent<PreviewCharactersBridge>();
         selection.HeroSelectedEvent.Wire(previews.CleanSpawnedCharacters);

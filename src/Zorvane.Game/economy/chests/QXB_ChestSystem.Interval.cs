@@ -138,6 +138,9 @@ public sealed partial class QXB_ChestSystem
 
     private void IntervalInfoArrived(SceneObject obj, QXB_ChestData chest, bool ready, float start, float end, int startPercent, int endPercent)
     {
+        // A new screen replaces one still standing (a ready chest nobody took, a fill not yet gone): its fill, counter
+        // and flying chest belong to an older step and would otherwise stay over everything.
+        ReplaceIntervalInfo(obj);
         SpawnedIntervalChangeInfo = obj;
         QXB_ChestUIAssigner? ui = obj.GetComponent<QXB_ChestUIAssigner>() ?? obj.GetComponentInChildren<QXB_ChestUIAssigner>(true);
         if (ui is null)
@@ -177,11 +180,26 @@ public sealed partial class QXB_ChestSystem
             fill.FillAmount = start;
             fill.TweenFillAmount(end, span).SetDelay(chestIntervalFillDelay).SetUnscaled();
         }
-        var counter = DOValue(startPercent, endPercent, span, chestIntervalFillDelay, v =>
+        _intervalCounter = DOValue(startPercent, endPercent, span, chestIntervalFillDelay, v =>
         {
             if (percent is not null) percent.Content = pattern.Replace("{[value]}", v.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         });
-        counter.OnComplete(() => IntervalFillDone(obj, ui, chest, ready));
+        _intervalCounter.OnComplete(() => IntervalFillDone(obj, ui, chest, ready));
+    }
+
+    // The percentage counter of the screen now standing (its end finishes that screen).
+    private Tween _intervalCounter;
+
+    /// <summary>Destroys the information screen still standing, if it is not <paramref name="next"/>, with its counter
+    /// and its flying chest.</summary>
+    private void ReplaceIntervalInfo(SceneObject next)
+    {
+        if (SpawnedIntervalChangeInfo is not { Exists: true } old || ReferenceEquals(old, next)) return;
+        if (_intervalCounter.IsActive) _intervalCounter.Kill();
+        if (CachedInfoPanelChestObject is { Exists: true } flying) flying.Destroy();
+        CachedInfoPanelChestObject = null;
+        old.Destroy();
+        SpawnedIntervalChangeInfo = null;
     }
 
     private Tween DOValue(int from, int to, float duration, float delay, Action<int> step)

@@ -4,8 +4,8 @@ using Zorvane.Engine;
 namespace Zorvane.Game.Levels;
 
 /// <summary>
-/// Turns the puzzle's completion into the popup's first button action (the door's success) and closes the popup
-/// <see cref="closeDelay"/> seconds later, so the success lights show first.
+/// Turns the puzzle's completion into the popup's first button action (the door's success) and closes and destroys
+/// the popup <see cref="closeDelay"/> seconds later, so the success lights show first.
 /// </summary>
 public sealed class PuzzlePopupRelay : Component
 {
@@ -24,6 +24,7 @@ public sealed class PuzzlePopupRelay : Component
 
     private void Close()
     {
-        if (EngineObject.Alive(element)) element.Close();
+        // Closed and gone: the next puzzle room makes its own popup.
+        if (EngineObject.Alive(element)) element.Destroy();
     }
 }

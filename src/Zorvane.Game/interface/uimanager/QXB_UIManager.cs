@@ -214,6 +214,12 @@ public sealed partial class QXB_UIManager : Component
                         list.Remove(e);
                         continue;
                     }
+                    if (IsClosedLeftover(e, element, name))
+                    {
+                        list.Remove(e);
+                        DisposeObject(e);
+                        continue;
+                    }
                     if (e.order > 0) e.Transform.SiblingIndex = e.order;
                     else if (e.order < 0) e.Transform.SetAsLastSibling();
                 }
@@ -231,6 +237,11 @@ public sealed partial class QXB_UIManager : Component
         if (open) element.Open();
         else element.SceneObject.SetActive(false);
     }
+
+    /// <summary>An earlier screen of the same name that was closed and left switched off: the new one takes its place,
+    /// so a screen closed rather than destroyed is never kept once per showing. Text boxes are left to their pool.</summary>
+    private static bool IsClosedLeftover(QXB_UIElement e, QXB_UIElement added, string name) =>
+        !ReferenceEquals(e, added) && !e.isTextBox && e.initialized && !e.IsOpen && !e.SceneObject.ActiveSelf && e.SceneObject.Name == name;
 
     // ---- popups ----------------------------------------------------------------------------------------------------
 
