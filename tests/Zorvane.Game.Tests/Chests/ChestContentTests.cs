@@ -19,6 +19,23 @@ public class ChestContentTests
         return (world, parts, logs);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Drops_past_the_free_slots_replace_the_offer_screen_without_an_error(int framesBetween)
+    {
+        (World world, ChestContent.Parts p, List<LogEntry> logs) = Scene();
+        for (int i = 0; i < 6; i++)
+        {
+            p.Main.DropAChest();
+            world.StepFrames(framesBetween);
+        }
+        world.StepFrames(10);
+        Assert.NotNull(p.Main.SpawndeRVOfferScreen);
+        // (The headless world is offline: the privacy fetches' errors are not the chests'.)
+        Assert.DoesNotContain(logs, l => l.Level == LogLevel.Error && l.Message.Contains("Chest", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_scene_has_both_systems_wired_with_unique_ids_three_pictures_per_kind_and_a_table_row_per_item()
     {
