@@ -202,4 +202,16 @@ public class MainMenuTests
         Assert.Empty(missing);
         Assert.False(string.IsNullOrEmpty(localization.GetTranslation(ChapterLabel.Term)));
     }
+    [Fact]
+    public void The_menus_chapter_caption_follows_the_language_at_start_and_when_it_changes()
+    {
+        var scene = new MenuScene();
+        scene.World.System<PlatformServices>().Localization.CurrentLanguage = "French";
+        scene.AtMenu();
+        Text caption = scene.World.FindFirst<ChapterLabel>()!.text!;
+        Assert.Equal("Chapitre 1", caption.Content);
+        scene.World.System<PlatformServices>().Localization.CurrentLanguage = "English";
+        scene.Step(0.1f);
+        Assert.Equal("Chapter 1", caption.Content);
+    }
 }
