@@ -214,4 +214,19 @@ public class MainMenuTests
         scene.Step(0.1f);
         Assert.Equal("Chapter 1", caption.Content);
     }
+    [Fact]
+    public void On_chapter_1_the_menu_is_never_drawn_with_UPGRADE_not_even_in_its_first_frame()
+    {
+        var scene = new MenuScene(chapter: 1);
+        int drawsWithUpgrade = 0, drawsOfMenu = 0;
+        scene.World.Draw = w =>
+        {
+            if (w.FindFirst<MainMenuButtonsUI>() is not { } menu || !menu.SceneObject.ActiveInHierarchy) return;
+            drawsOfMenu++;
+            if (menu.SceneObject.GetComponentsInChildren<Button>().Any(b => b.SceneObject.Name == "Upgrade")) drawsWithUpgrade++;
+        };
+        scene.AtMenu();
+        Assert.True(drawsOfMenu > 0);
+        Assert.Equal(0, drawsWithUpgrade);
+    }
 }
