@@ -392,7 +392,7 @@ public sealed partial class DailyReward
             yield break;
         }
         AssetHandle<SceneObject> handle = World!.Assets.InstantiateAsync(template, parent);
-        handle.Completed += s_holdUntilFilled;
+        if (!handle.IsDone) handle.Completed += s_holdUntilFilled;
         yield return handle.Task;
         bool wanted = parent.SceneObject.Exists && (version == NoRefresh || version == _refresh);
         SceneObject? obj = handle.Status == AssetStatus.Succeeded ? handle.Result : null;
