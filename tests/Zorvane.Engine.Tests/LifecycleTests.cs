@@ -34,6 +34,29 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Start_now_gives_a_subtree_its_first_runs_at_once_in_order_and_only_once()
+    {
+        var world = new World();
+        var root = world.CreateObject("root");
+        var child = world.CreateObject("child", root.Transform);
+        var elsewhere = world.CreateObject("elsewhere");
+        Add<LifeLate>(root, "r2");
+        Add<Life>(child, "c0");
+        Add<Life>(elsewhere, "e0");
+        var off = Add<Life>(child, "off");
+        off.IsEnabled = false;
+        Journal.Mark("now");
+        world.StartNow(root);
+        Journal.Mark("step");
+        world.Step(Frames.Dt);
+        // Execution order first (c0 before the late r2); the disabled one and the object elsewhere wait as usual.
+        Assert.Equal("--now c0.start r2.start --step e0.start", Journal.Text[Journal.Text.IndexOf("--now", StringComparison.Ordinal)..]);
+        off.IsEnabled = true;
+        world.Step(Frames.Dt);
+        Assert.EndsWith("--step e0.start off.enable off.start", Journal.Text);
+    }
+
+    [Fact]
     public void An_early_component_is_enabled_before_any_later_one_is_created()
     {
         // What listeners rely on: the bus (order -1) exists and is enabled when order-0 components enable.

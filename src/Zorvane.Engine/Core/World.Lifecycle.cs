@@ -223,6 +223,39 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Gives the live components of <paramref name="root"/>'s subtree that still wait for their first run that call now,
+    /// in execution order (and those that go live during these calls theirs too). For content made in the middle of a
+    /// frame (an instance that arrives in the main-thread phase) whose first run sets up what it shows: it is then set
+    /// up before the frame is drawn instead of one frame later. Components elsewhere keep their usual first run.
+    /// </summary>
+    public void StartNow(SceneObject root)
+    {
+        if (!root.Exists || !root.ActiveInHierarchy) return;
+        List<Component> list = RentComponents();
+        for (int pass = 0; pass < 64; pass++)
+        {
+            list.Clear();
+            CollectComponents(root, list, onlyActive: true);
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                if (!list[i].Exists || !list[i].Live || list[i].Started) list.RemoveAt(i);
+            }
+            if (list.Count == 0) break;
+            SortByExecutionOrder(list);
+            for (int i = 0; i < list.Count; i++)
+            {
+                Component c = list[i];
+                if (!c.Exists || !c.Live || c.Started) continue;
+                c.Started = true; // the queued entry is skipped when the queue comes to it
+                ComponentsStarted++;
+                Guard(c, static x => x.OnStart());
+            }
+            if (!root.Exists || !root.ActiveInHierarchy) break;
+        }
+        ReturnComponents(list);
+    }
+
     internal void OnComponentEnabledChanged(Component c)
     {
         if (!c.Exists || !c.Created || !c.SceneObject.ActiveInHierarchy) return;

@@ -19,6 +19,38 @@ public class ChestContentTests
         return (world, parts, logs);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Drops_past_the_free_slots_replace_the_offer_screen_without_an_error(int framesBetween)
+    {
+        (World world, ChestContent.Parts p, List<LogEntry> logs) = Scene();
+        for (int i = 0; i < 6; i++)
+        {
+            p.Main.DropAChest();
+            world.StepFrames(framesBetween);
+        }
+        world.StepFrames(10);
+        Assert.NotNull(p.Main.SpawndeRVOfferScreen);
+        // (The headless world is offline: the privacy fetches' errors are not the chests'.)
+        Assert.DoesNotContain(logs, l => l.Level == LogLevel.Error && l.Message.Contains("Chest", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_unlock_slot_offer_shows_a_picture_of_the_slot_not_a_plain_square()
+    {
+        (World world, ChestContent.Parts p, _) = Scene();
+        QXB_ChestSlot locked = p.Main.chestSlotScripts.Find(s => !s.isDefaultSlot && !s.isActive)!;
+        locked.ButtonClicked();
+        world.StepFrames(10);
+        Image picture = p.Main.SpawndeRVOfferScreenUIAssigner!._Images[0];
+        Sprite sprite = Assert.IsType<Sprite>(picture.Sprite);
+        // Drawn as it comes (untinted), the picture must hold more than one colour.
+        var colours = new HashSet<Color>();
+        foreach (SpritePart part in sprite.Parts) colours.Add(part.Color * picture.Color);
+        Assert.True(colours.Count >= 2, $"'{sprite.Name}' draws {colours.Count} colour(s)");
+    }
+
     [Fact]
     public void The_scene_has_both_systems_wired_with_unique_ids_three_pictures_per_kind_and_a_table_row_per_item()
     {

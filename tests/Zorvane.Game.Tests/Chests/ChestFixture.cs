@@ -210,6 +210,19 @@ internal sealed class ChestFixture
         }
     }
 
+    /// <summary>
+    /// Real seconds in frames of 1/60 s, the wall clock moving with each frame as in the window, where the clock read
+    /// during a frame is a little past the frame's start (here: a frame's ticks rounded up).
+    /// </summary>
+    public void SecondsAt60Fps(int seconds)
+    {
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            Clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60 + 1));
+            World.Step(Frame);
+        }
+    }
+
     public QXB_ChestSlot Slot(int i) => System.chestSlotScripts[i];
 
     public int Gold_ => Currency.GetQuantity("Gold");

@@ -38,6 +38,28 @@ public class ChestSlotTests
     }
 
     [Fact]
+    public void Countdowns_stepped_at_60_fps_lose_no_second_to_the_frame_that_ends_each_step()
+    {
+        var fx = new ChestFixture().Start();
+        fx.Drop(fx.Common);
+        QXB_ChestSlot temp = fx.Slot(3);
+        temp.ButtonClicked();
+        fx.System.RVSuccesful();
+        fx.Slot(0).ButtonClicked();
+        Assert.Equal("00:05:00", fx.CountdownText(0));
+        Assert.Equal("00:30:00", temp.countdownText!.Content);
+        fx.SecondsAt60Fps(1);
+        Assert.Equal("00:04:59", fx.CountdownText(0));
+        Assert.Equal("00:29:59", temp.countdownText.Content);
+        fx.SecondsAt60Fps(298);
+        Assert.Equal(State.OnCountdown, fx.Slot(0).chestState);
+        Assert.Equal("00:00:01", fx.CountdownText(0));
+        Assert.Equal("00:25:01", temp.countdownText.Content);
+        fx.SecondsAt60Fps(1);
+        Assert.Equal(State.ReadyToOpen, fx.Slot(0).chestState);
+    }
+
+    [Fact]
     public void The_count_follows_a_clock_that_jumps_and_a_clock_turned_back_gives_no_time()
     {
         var fx = new ChestFixture().Start();

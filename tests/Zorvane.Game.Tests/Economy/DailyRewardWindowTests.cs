@@ -266,4 +266,53 @@ public class DailyRewardWindowTests
         Assert.Equal(0, f.Daily.DailyRewardWindow!.ChildCount);
         Assert.DoesNotContain(f.World.Log.Entries, e => e.Level == LogLevel.Error);
     }
+    /// <summary>Every shown text of the window and its popups at each draw that still reads a template's filler.</summary>
+    private static List<string> WatchTemplateTexts(DailyRewardFixture f)
+    {
+        var seen = new List<string>();
+        f.World.Draw = _ =>
+        {
+            foreach (Text text in f.Daily.SceneObject.GetComponentsInChildren<Text>())
+            {
+                if (!text.SceneObject.ActiveInHierarchy) continue;
+                if (text.Content.Contains(DailyReward.DayPlaceholder, StringComparison.Ordinal) || text.Content == "X0")
+                    seen.Add($"'{text.Content}' at frame {f.World.Time.FrameCount}");
+            }
+        };
+        return seen;
+    }
+
+    [Fact]
+    public void No_card_is_drawn_with_its_filler_and_no_error_is_logged_while_opening_claiming_and_closing()
+    {
+        DailyRewardFixture f = DailyRewardFixture.Fresh(setup: d => d.RVButtonClickedEvent.Wire(d.RewardedVideoRewardClaimed));
+        List<string> seen = WatchTemplateTexts(f);
+        f.Daily.OpenDailyRewardWindow();
+        // The first day is claimed by the video claim as soon as it shows (a shown button answers at once), while the other
+        // days still pop in.
+        f.World.RunUntil(() => f.Daily._DailyButtonList.Count >= 2, 120, DailyRewardFixture.Frame);
+        f.DayClick(1).Click();
+        f.World.RunUntil(() => DailyRewardUiManager.Of(f.Popup) is not null && f.PopupClaims() is [_, { SceneObject.ActiveInHierarchy: true }], 120, DailyRewardFixture.Frame);
+        f.PopupClaims()[1].Click();
+        f.WaitForBuild();
+
+        // The next day a plain claim after the build; the day after, the window closed during the claim's rebuild (as
+        // the player does), with requests on their way under it.
+        for (int day = 2; day <= 3; day++)
+        {
+            f.Daily.CloseDailyRewardWindow();
+            f.Clock.Advance(TimeSpan.FromHours(25));
+            f.Daily.OpenDailyRewardWindow();
+            f.WaitForBuild();
+            f.DayClick(day).Click();
+            f.RunFor(0.3f);
+            f.PopupClaims()[0].Click();
+            if (day == 3) f.Daily.CloseDailyRewardWindow();
+            f.WaitForBuild();
+        }
+
+        Assert.Equal(new[] { ("Gold", 20, true), ("Gold", 20, false), ("Gold", 30, false) }, f.Paid);
+        Assert.Empty(seen);
+        Assert.DoesNotContain(f.World.Log.Entries, e => e.Level == LogLevel.Error);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using quillmoor.itemdatabase.runtime;
 using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
@@ -63,6 +64,29 @@ public class UpgradeScreenTests
         Assert.Equal(3, panel.transforms[0].ChildCount);
         Assert.Equal(new[] { "100/1000", "5/100" }, s.Items.CurrentPanel!.Costs.Select(c => c.Text!.Content));
         Assert.Same(panel.sprites[0], panel.buttons[0].GetComponent<Image>()!.Sprite);
+    }
+
+    [Fact]
+    public void Each_number_of_a_stat_row_has_its_caption_above_its_column_and_the_numbers_keep_their_formats()
+    {
+        var s = new Scene(gold: 1000, diamond: 100);
+        s.OpenUpgrade();
+        InterfaceSystem ui = s.World.System<InterfaceSystem>();
+        ui.Refresh();
+        QXB_UIElement health = s.Panel.transforms[0].GetChild(0).SceneObject.GetComponent<QXB_UIElement>()!;
+        Assert.Equal(new[] { "100.0", "2300", "+75.9" }, health.texts.Skip(1).Select(t => t.Content));
+        var captions = s.Panel.SceneObject.GetComponentsInChildren<Text>()
+            .Where(t => t.SceneObject.ActiveInHierarchy && !t.Transform.IsChildOf(s.Panel.transforms[0]))
+            .Select(t => (t.Content, Box: Interface.ScreenLook.OnScreen(ui, t.SceneObject.Rect()))).ToList();
+        (string Column, int Text)[] columns = [("Now", 1), ("Max", 2), ("Next", 3)];
+        foreach ((string column, int index) in columns)
+        {
+            (Vector2 min, Vector2 max) = Interface.ScreenLook.OnScreen(ui, health.texts[index].SceneObject.Rect());
+            // One caption stands right above the number and within its column.
+            Assert.Single(captions, c => c.Content == column && c.Box.Max.Y <= min.Y + 1f && min.Y - c.Box.Max.Y < 20f
+                && Math.Min(c.Box.Max.X, max.X) - Math.Max(c.Box.Min.X, min.X) > 0.8f * Math.Min(max.X - min.X, c.Box.Max.X - c.Box.Min.X));
+        }
+        Assert.Empty(Interface.ScreenLook.Faults(s.World, s.Panel.SceneObject));
     }
 
     [Fact]

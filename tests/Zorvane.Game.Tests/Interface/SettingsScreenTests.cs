@@ -241,6 +241,37 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void After_two_scene_reloads_the_screens_rows_show_what_the_store_holds()
+    {
+        PreferencesStore store = PreferencesStore.InMemory();
+        store.SetInt("QXB_Settings_Fog", 0);
+        store.SetFloat("QXB_Settings_MusicVolume_MusicVolume", 40f);
+        static List<string> Shown(SettingsScene s) => s.Screen.Settings.Select(r => r switch
+        {
+            ButtonSetting t => $"{r.name}={t.boolValue}",
+            SliderSetting v => $"{r.name}={v.slider!.Value}",
+            _ => r.name,
+        }).ToList();
+        // What the store holds, as a launch on it shows it.
+        List<string> held = Shown(new SettingsScene(store).Open());
+        Assert.Contains("Fog=False", held);
+        Assert.Contains("MusicVolume=40", held);
+
+        var scene = new SettingsScene(store);
+        for (int reload = 1; reload <= 2; reload++)
+        {
+            scene.World.LoadScene();
+            scene.Steps(0.5f);
+        }
+        scene.Open();
+        Assert.Equal(held, Shown(scene));
+        Assert.Same(scene.Screen, Assert.Single(scene.World.FindAll<QXB_SettingsUI>()));
+        Assert.Equal(-48f, scene.Db("MusicVolume"), 3);
+        Assert.True(scene.Row<ButtonSetting>("Fog").button!.Click());
+        Assert.Equal(1, store.GetInt("QXB_Settings_Fog", 0));
+    }
+
+    [Fact]
     public void A_destroying_close_button_does_nothing_to_the_unspawned_screen()
     {
         var scene = new SettingsScene();

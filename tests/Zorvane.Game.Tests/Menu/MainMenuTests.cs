@@ -202,4 +202,31 @@ public class MainMenuTests
         Assert.Empty(missing);
         Assert.False(string.IsNullOrEmpty(localization.GetTranslation(ChapterLabel.Term)));
     }
+    [Fact]
+    public void The_menus_chapter_caption_follows_the_language_at_start_and_when_it_changes()
+    {
+        var scene = new MenuScene();
+        scene.World.System<PlatformServices>().Localization.CurrentLanguage = "French";
+        scene.AtMenu();
+        Text caption = scene.World.FindFirst<ChapterLabel>()!.text!;
+        Assert.Equal("Chapitre 1", caption.Content);
+        scene.World.System<PlatformServices>().Localization.CurrentLanguage = "English";
+        scene.Step(0.1f);
+        Assert.Equal("Chapter 1", caption.Content);
+    }
+    [Fact]
+    public void On_chapter_1_the_menu_is_never_drawn_with_UPGRADE_not_even_in_its_first_frame()
+    {
+        var scene = new MenuScene(chapter: 1);
+        int drawsWithUpgrade = 0, drawsOfMenu = 0;
+        scene.World.Draw = w =>
+        {
+            if (w.FindFirst<MainMenuButtonsUI>() is not { } menu || !menu.SceneObject.ActiveInHierarchy) return;
+            drawsOfMenu++;
+            if (menu.SceneObject.GetComponentsInChildren<Button>().Any(b => b.SceneObject.Name == "Upgrade")) drawsWithUpgrade++;
+        };
+        scene.AtMenu();
+        Assert.True(drawsOfMenu > 0);
+        Assert.Equal(0, drawsWithUpgrade);
+    }
 }

@@ -73,9 +73,15 @@ public static class ChestTemplates
             new SpritePart(SpriteShape.RoundedRectangle, SpritePart.Full, s_video, 0.4f),
             new SpritePart(SpriteShape.Triangle, R(0.3f, 0.2f, 0.8f, 0.8f), Color.White, 0f, 0.2f, -90f));
         Register(sprites, "Chest_Cell", new SpritePart(SpriteShape.RoundedRectangle, SpritePart.Full, Color.White, 0.25f));
-        Register(sprites, "Chest_CellLocked", new SpritePart(SpriteShape.RoundedRectangle, SpritePart.Full, Color.White, 0.25f),
+        // A temporary slot's cells carry their own colours (its image is untinted), so that the unlocked cell also reads
+        // as a picture of the slot in the unlock offer: a cell with an open padlock.
+        var tempCell = new SpritePart(SpriteShape.RoundedRectangle, SpritePart.Full, s_cell, 0.25f);
+        Register(sprites, "Chest_TempCellLocked", tempCell,
             new SpritePart(SpriteShape.RoundedRectangle, R(0.33f, 0.22f, 0.67f, 0.52f), new Color(0.75f, 0.75f, 0.8f), 0.2f),
             new SpritePart(SpriteShape.Ring, R(0.38f, 0.42f, 0.62f, 0.72f), new Color(0.75f, 0.75f, 0.8f), 0f, 0.3f));
+        Register(sprites, "Chest_TempCell", tempCell,
+            new SpritePart(SpriteShape.Ring, R(0.5f, 0.44f, 0.74f, 0.74f), new Color(0.95f, 0.85f, 0.3f), 0f, 0.3f),
+            new SpritePart(SpriteShape.RoundedRectangle, R(0.26f, 0.22f, 0.6f, 0.52f), new Color(0.95f, 0.85f, 0.3f), 0.2f));
         // Icons of the currencies the chests pay, unless the currency screens have drawn their own.
         Register(sprites, "Icon_Gold", new SpritePart(SpriteShape.Circle, R(0.1f, 0.1f, 0.9f, 0.9f), new Color(0.98f, 0.78f, 0.2f)),
             new SpritePart(SpriteShape.Ring, R(0.22f, 0.22f, 0.78f, 0.78f), new Color(0.85f, 0.6f, 0.1f), 0f, 0.15f));
@@ -193,8 +199,8 @@ public static class ChestTemplates
     {
         var root = new SceneObject(name);
         root.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SlotSize, SlotSize));
-        // A locked temporary slot shows a padlock on its cell; unlocked it takes the plain cell.
-        Image bg = Img(root, temporary ? "Chest_CellLocked" : "Chest_Cell", s_cell, raycast: true);
+        // A locked temporary slot shows a padlock on its cell; unlocked it takes the open padlock's cell.
+        Image bg = temporary ? Img(root, "Chest_TempCellLocked", Color.White, raycast: true) : Img(root, "Chest_Cell", s_cell, raycast: true);
         Button button = root.AddComponent<Button>();
         QXB_ChestSlot slot = root.AddComponent<QXB_ChestSlot>();
         QXB_ChestUIAssigner ui = root.AddComponent<QXB_ChestUIAssigner>();
@@ -202,7 +208,7 @@ public static class ChestTemplates
         slot.slotImage = bg;
         slot.isDefaultSlot = !temporary;
         slot.isActive = !temporary;
-        slot.activeTemporarySlotSprite = temporary ? World.Current?.System<SpriteCatalogue>().Get("Chest_Cell") : null;
+        slot.activeTemporarySlotSprite = temporary ? World.Current?.System<SpriteCatalogue>().Get("Chest_TempCell") : null;
 
         SceneObject chest = Ui(root, "Chest", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(120f, 120f));
         slot.chestImage = Img(chest, null, Color.White);

@@ -222,9 +222,16 @@ public static class EconomyScreenTemplates
             style.SmallText, style.MutedColor, UiAlignment.UpperLeft, pivot: new Vector2(0f, 1f));
         description.Wrap = true;
 
-        // Stats: three rows of 96 under the header.
+        // The stat columns' captions over the rows (their x as in "StatRow-UI"): value now, maximum, next level's gain.
+        SceneObject columns = Child(panel, "StatColumns");
+        columns.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -pad - 164f), new Vector2(1000f, 34f), new Vector2(0.5f, 1f));
+        Label(columns, "Now", new Vector2(0f, 0.5f), new Vector2(640f, 0f), new Vector2(130f, 34f), style.SmallText, style.MutedColor, UiAlignment.MiddleRight, "Now", new Vector2(0f, 0.5f), "UI_StatNow");
+        Label(columns, "Max", new Vector2(0f, 0.5f), new Vector2(780f, 0f), new Vector2(90f, 34f), style.SmallText, style.MutedColor, UiAlignment.MiddleLeft, "Max", new Vector2(0f, 0.5f), "UI_StatMax");
+        Label(columns, "Next", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(110f, 34f), style.SmallText, style.MutedColor, UiAlignment.MiddleRight, "Next", new Vector2(1f, 0.5f), "UI_StatNext");
+
+        // Stats: three rows of 80 under the captions.
         SceneObject stats = Child(panel, "Stats");
-        stats.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -pad - 170f), new Vector2(size.X - 2f * pad, 3f * 80f + 2f * 12f), new Vector2(0.5f, 1f));
+        stats.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -pad - 200f), new Vector2(size.X - 2f * pad, 3f * 80f + 2f * 12f), new Vector2(0.5f, 1f));
         VerticalLayoutGroup rows = stats.AddComponent<VerticalLayoutGroup>();
         rows.Spacing = 12f;
         rows.ChildAlignment = UiAlignment.UpperCenter;

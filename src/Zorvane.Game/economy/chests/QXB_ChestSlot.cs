@@ -11,9 +11,9 @@ namespace quillmoor.chestsytem.runtime;
 /// </summary>
 /// <remarks>
 /// Times are UTC instants from the platform's wall clock. Every countdown waits one real second per step (whatever the
-/// time scale), subtracts one second, and then checks the clock: a remaining time that the clock says is shorter is
-/// followed (never below zero), and a count more than a second longer than the schedule (the clock went back) moves
-/// the schedule to now + count and saves it. So a stalled window catches up, and a clock turned back neither gives a
+/// time scale), subtracts one second, and then checks the clock: a remaining time that the clock says is more than
+/// half a second shorter is followed (never below zero), and a count more than a second longer than the schedule (the
+/// clock went back) moves the schedule to now + count and saves it. So a stalled window catches up, and a clock turned back neither gives a
 /// free chest nor loses one. A slot that empties clears its chest times so that the next chest starts afresh.
 /// </remarks>
 public sealed class QXB_ChestSlot : Component
@@ -21,6 +21,7 @@ public sealed class QXB_ChestSlot : Component
     public enum ChestState { Empty = 0, Idle = 1, OnCountdown = 2, ReadyToOpen = 3 }
 
     private static readonly Wait s_second = Wait.RealSeconds(1f);
+    private static readonly TimeSpan s_followAhead = TimeSpan.FromSeconds(0.5);
     private static readonly Color s_red = new(1f, 0f, 0f, 1f);
 
     public bool isDefaultSlot = true;
@@ -274,7 +275,9 @@ public sealed class QXB_ChestSlot : Component
     private void FollowClock(ref TimeSpan count, ref DateTime scheduled)
     {
         TimeSpan remaining = scheduled - Now;
-        if (remaining < count)
+        // A step ends on the first frame past its second, so the clock always runs a little ahead of the count:
+        // only a clock more than half a second ahead (a stalled window) is followed, which keeps whole seconds.
+        if (count - remaining > s_followAhead)
         {
             count = remaining < TimeSpan.Zero ? TimeSpan.Zero : remaining;
         }

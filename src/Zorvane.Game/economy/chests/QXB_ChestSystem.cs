@@ -252,7 +252,7 @@ public sealed partial class QXB_ChestSystem : Component
     }
 
     /// <summary>Spawns a template of the catalogue under a parent; <paramref name="done"/> runs on a later frame with
-    /// the instance, or with none (logged) when the template cannot be made.</summary>
+    /// the instance, or with none when the parent went first, or when the template cannot be made (logged).</summary>
     internal void SpawnObject(AssetReference? reference, Transform? parent, Action<SceneObject?> done)
     {
         World? world = World;
@@ -265,15 +265,16 @@ public sealed partial class QXB_ChestSystem : Component
         AssetHandle<SceneObject> handle = world.Assets.InstantiateAsync(reference, parent);
         handle.Completed += h =>
         {
-            if (h.Status != AssetStatus.Succeeded || h.Result is null)
+            // A parent gone first (a screen closed or replaced before its rows came) wants nothing: no error.
+            if (parent is not null && !parent.SceneObject.Exists)
             {
-                Log.Current.Error($"Chest system '{SystemName}': could not make '{h.Key}': {h.Error}");
+                if (EngineObject.Alive(h.Result)) h.Result.Destroy();
                 done(null);
                 return;
             }
-            if (parent is not null && !parent.SceneObject.Exists)
+            if (h.Status != AssetStatus.Succeeded || h.Result is null)
             {
-                h.Result.Destroy();
+                Log.Current.Error($"Chest system '{SystemName}': could not make '{h.Key}': {h.Error}");
                 done(null);
                 return;
             }

@@ -16,7 +16,9 @@ namespace Zorvane.Game.Economy;
 /// <remarks>
 /// No duplicates: opening while a window exists (or is on its way) does nothing; a refresh started during a refresh
 /// ends the earlier one, and an instance that arrives for an ended refresh is destroyed, not placed; in the one-button
-/// mode a refresh first removes the claim buttons of the previous one. A step whose parent is gone places nothing.
+/// mode a refresh first removes the claim buttons of the previous one. A step whose parent is gone places nothing, and
+/// a request that a close or a newer refresh made unwanted is no error. Every instance is first drawn filled: a day
+/// card with its title, a reward with its amount, a claim button with its press.
 /// </remarks>
 public sealed partial class DailyReward
 {
@@ -173,6 +175,8 @@ public sealed partial class DailyReward
             DailyRewardUiManager? ui = DailyRewardUiManager.Of(dayObject);
             bool claimed = IsClaimed(day);
             bool current = day == dayCount;
+            // The title is filled before the card's first draw; its rewards arrive in the frames after.
+            SetDayTitle(ui is null ? null : DailyRewardUiManager.At(ui._Texts, 0), day);
 
             if (current && !claimed)
             {
@@ -229,8 +233,6 @@ public sealed partial class DailyReward
                 if (OneButtonToUnlockReward) button.IsEnabled = false;
                 else button.Interactable = current && !claimed;
             }
-
-            SetDayTitle(ui is null ? null : DailyRewardUiManager.At(ui._Texts, 0), day);
 
             if (!OneButtonToUnlockReward && button is not null)
             {
@@ -373,8 +375,13 @@ public sealed partial class DailyReward
     /// Instantiates <paramref name="template"/> under <paramref name="parent"/> and waits for it. What arrives is kept in
     /// <paramref name="arrived"/> only while its parent still exists and (for a refresh's request) the refresh
     /// <paramref name="version"/> is still the latest; otherwise it is destroyed and none is kept. A failed request is
-    /// logged.
+    /// logged unless it was no longer wanted (its parent gone or its refresh ended: a window closed or rebuilt).
     /// </summary>
+    /// <remarks>
+    /// The instance is made in the frame's main-thread phase and this routine goes on only in the next frame's routine
+    /// phase, so the instance is held inactive in between: it is first drawn (and can first be pressed) once the caller
+    /// has filled it, in the same frame as it is shown here.
+    /// </remarks>
     private IEnumerator Spawn(AssetReference? template, Transform? parent, int version, Arrival arrived)
     {
         arrived.Object = null;
@@ -385,20 +392,29 @@ public sealed partial class DailyReward
             yield break;
         }
         AssetHandle<SceneObject> handle = World!.Assets.InstantiateAsync(template, parent);
+        if (!handle.IsDone) handle.Completed += s_holdUntilFilled;
         yield return handle.Task;
+        bool wanted = parent.SceneObject.Exists && (version == NoRefresh || version == _refresh);
         SceneObject? obj = handle.Status == AssetStatus.Succeeded ? handle.Result : null;
         if (obj is null)
         {
-            if (handle.Status == AssetStatus.Failed) Log.Current.Error($"Daily reward: '{handle.Key}' could not be made: {handle.Error}.");
+            if (handle.Status == AssetStatus.Failed && wanted) Log.Current.Error($"Daily reward: '{handle.Key}' could not be made: {handle.Error}.");
             yield break;
         }
-        if (!parent.SceneObject.Exists || (version != NoRefresh && version != _refresh))
+        if (!wanted)
         {
             if (!World!.Assets.ReleaseInstance(obj) && obj.Exists) obj.Destroy();
             yield break;
         }
+        if (obj.Exists) obj.SetActive(true);
         arrived.Object = obj;
     }
+
+    /// <summary>Holds a new instance inactive until its routine has filled it (see <see cref="Spawn"/>).</summary>
+    private static readonly Action<AssetHandle<SceneObject>> s_holdUntilFilled = handle =>
+    {
+        if (handle.Status == AssetStatus.Succeeded && EngineObject.Alive(handle.Result)) handle.Result.SetActive(false);
+    };
 
     private void SetDayTitle(Text? title, int day)
     {

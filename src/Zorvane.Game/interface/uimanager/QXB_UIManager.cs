@@ -185,6 +185,9 @@ public sealed partial class QXB_UIManager : Component
         if (element.snapToParent) obj.GetComponent<RectTransform>()?.SnapToParent();
         SetupAndRegister(element, name ?? obj.Name, tag, open);
         Finish(element, onCompleted, onSpawned, onClosed);
+        // The instance arrived in the frame's main-thread phase: its first runs set up what it shows (a menu hides the
+        // buttons of a later chapter), so they run now, before the frame that first draws it.
+        if (obj.Exists) world.StartNow(obj);
     }
 
     private static void Finish(QXB_UIElement element, Action<QXB_UIElement>? onCompleted, Action<SceneObject>? onSpawned, Action? onClosed)
