@@ -223,6 +223,29 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Runs at once the first-run calls still due to the live components of <paramref name="obj"/> and its descendants,
+    /// in execution order, as the next pass would have run them. An object activated in the middle of a frame (a pooled
+    /// copy placed by a routine) is then set up within that frame, before anything else in the frame can touch it.
+    /// Components already started or not live are left alone; nothing is called twice.
+    /// </summary>
+    public void RunStartsNow(SceneObject obj)
+    {
+        if (!obj.Exists || !obj.ActiveInHierarchy) return;
+        List<Component> list = RentComponents();
+        CollectComponents(obj, list, onlyActive: true);
+        SortByExecutionOrder(list);
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component c = list[i];
+            if (!c.Exists || c.Started || !c.Live) continue;
+            c.Started = true;
+            ComponentsStarted++;
+            Guard(c, static x => x.OnStart());
+        }
+        ReturnComponents(list);
+    }
+
     internal void OnComponentEnabledChanged(Component c)
     {
         if (!c.Exists || !c.Created || !c.SceneObject.ActiveInHierarchy) return;
