@@ -22,6 +22,8 @@ namespace Zorvane.Game.Levels;
 /// <para>A <see cref="LockDoor"/> while heroes stand in the trigger is kept in <see cref="onHerosExit"/> and runs every
 /// time the squad has passed from then on.</para>
 /// <para>The path-finding graph over the gap is checked again when a move ends.</para>
+/// <para>When the closing move of an unlocked door ends with a hero in its trigger (one who stepped back in while it
+/// closed), the door opens again.</para>
 /// </remarks>
 public sealed class DoorController : Component
 {
@@ -320,6 +322,22 @@ public sealed class DoorController : Component
         _isOpen = false;
         _OnDoorLockFinishedEvent.Raise();
         RecheckGraph();
+        // A hero that walked back into the trigger while the door was closing was not let through then (the door was
+        // still open): an unlocked door opens again for it rather than shutting it out.
+        if (!_IsDoorLocked && AnyHeroInTrigger())
+        {
+            SetSign(_yellow);
+            TryToOpenDoor();
+        }
+    }
+
+    private bool AnyHeroInTrigger()
+    {
+        foreach (SceneObject h in heroSet)
+        {
+            if (h.Exists && h.ActiveInHierarchy) return true;
+        }
+        return false;
     }
 
     // ---- locking ---------------------------------------------------------------------------------------------------
