@@ -111,6 +111,9 @@ public sealed class DoorController : Component
     private Action? _puzzleSuccess;
     private Action? _closeOnDowned;
     private BaseHero? _downedWatch;
+    /// <summary>A puzzle popup was asked for and has not been closed since.</summary>
+    private bool _puzzlePopupWanted;
+    private SceneObject? _puzzlePopup;
     private Action? _plainOpenStarted;
     private Action? _plainOpenFinished;
     private Action? _closeStarted;
@@ -536,12 +539,20 @@ public sealed class DoorController : Component
         QXB_UIManagerBridge? ui = QXB_UIManagerBridge.Instance;
         if (ui is null) return;
         _puzzleSuccess ??= PuzzleSuccess;
+        _puzzlePopupWanted = true;
         var content = new PopupContent(null, null, new List<Action> { _puzzleSuccess });
         ui.SpawnPopupWithName(new UISpawnInfo(PuzzleSetupName, null, Vector3.Zero, true), content, PuzzlePopupSpawned, PuzzlePopupClosed);
     }
 
     private void PuzzlePopupSpawned(SceneObject popup)
     {
+        if (!_puzzlePopupWanted)
+        {
+            // Closed (the Engineer stepped off the disc) before it had come: it does not stay.
+            if (popup.Exists) popup.Destroy();
+            return;
+        }
+        _puzzlePopup = popup;
         Player? player = HerosManager.Instance?.Player;
         if (!EngineObject.Alive(player)) return;
         if (_closeOnDowned is not null) player.OnHeroDowned -= _closeOnDowned;
@@ -555,8 +566,22 @@ public sealed class DoorController : Component
         player.OnHeroDowned += _closeOnDowned;
     }
 
+    /// <summary>Closes the puzzle popup while it is open (as when the player hero goes down) and turns the puzzle
+    /// camera off; the scene wires it to the player leaving the puzzle's zone. Nothing when no popup is open.</summary>
+    public void ClosePuzzlePopup()
+    {
+        if (!_puzzlePopupWanted) return;
+        _puzzlePopupWanted = false;
+        SetActive(PuzzleCam, false);
+        SceneObject? popup = _puzzlePopup;
+        if (popup is not null && popup.Exists) popup.Destroy();
+        PuzzlePopupClosed();
+    }
+
     private void PuzzlePopupClosed()
     {
+        _puzzlePopupWanted = false;
+        _puzzlePopup = null;
         if (_closeOnDowned is not null && EngineObject.Alive(_downedWatch)) _downedWatch.OnHeroDowned -= _closeOnDowned;
         _closeOnDowned = null;
         _downedWatch = null;
