@@ -194,6 +194,43 @@ public class DoorTests
     }
 
     [Theory]
+    [InlineData(DoorLockType.Weld, "Weld Zone")]
+    [InlineData(DoorLockType.Puzzle, "Puzzle Zone")]
+    [InlineData(DoorLockType.Key, "Console Zone")]
+    public void Each_unlock_zone_of_the_door_fills_a_ring_on_its_disc_with_the_stay_and_drains_it_after_leaving(DoorLockType lockType, string zoneName)
+    {
+        var f = new DoorFixture();
+        DoorController door = f.Door;
+        door.DoorStatus(lockType, 5f);
+        if (lockType == DoorLockType.Key) door.KeyTaken();
+        AreaUnlock zone = door.SceneObject.GetComponentsInChildren<AreaUnlock>().Single(z => z.Name == zoneName);
+        Image fill = zone._image!;
+        Assert.True(fill.SceneObject.Transform.IsChildOf(zone.Transform));
+        Assert.Equal(ImageType.Filled, fill.Type);
+        Assert.Equal(FillMethod.Radial360, fill.FillMethod);
+        Assert.Equal(DoorTemplates.ZoneRingSprite, fill.SpriteName);
+        Assert.True(fill.IsActiveAndEnabled);
+        Assert.Equal(0f, fill.FillAmount);
+
+        // The Engineer stands in the zone for half its time, then steps out.
+        BaseHero engineer = f.Squad.Heros.Player!;
+        Collider body = engineer.GetComponent<Collider>()!;
+        zone.Duration = 2f;
+        zone.HeroChanged(body, engineer, true);
+        f.Step(1f);
+        // The fill is the stay's progress, which runs with the tweens' default ease (0.75 of the ring at half time).
+        Assert.Equal(zone.WaitTime, fill.FillAmount);
+        Assert.Equal(Easing.Evaluate(Easing.Default, 0.5f), fill.FillAmount, 0.05f);
+        Assert.False(zone.IsSuccess);
+        zone.HeroChanged(body, engineer, false);
+        f.Step(0.15f);
+        Assert.InRange(fill.FillAmount, 0.01f, 0.7f);
+        f.Step(0.2f);
+        Assert.Equal(0f, fill.FillAmount);
+        Assert.False(zone.IsSuccess);
+    }
+
+    [Theory]
     [InlineData(HeroClass.Engineer, 8f, false)]
     [InlineData(HeroClass.Soldier, 10.4f, true)]
     public void A_weld_takes_the_levels_time_longer_for_a_bot_and_then_opens_the_halves(HeroClass player, float seconds, bool hard)

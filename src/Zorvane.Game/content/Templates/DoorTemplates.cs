@@ -265,9 +265,11 @@ public static class DoorTemplates
         return dot;
     }
 
-    /// <summary>Registers the door's pooled effects.</summary>
+    /// <summary>Registers the door's pooled effects and the sprite of its zones' rings.</summary>
     public static void RegisterEffects(World world, QXB_ObjectPooler pool)
     {
+        SpriteCatalogue sprites = world.System<SpriteCatalogue>();
+        if (!sprites.Contains(ZoneRingSprite)) sprites.Register(Sprite.Ring(ZoneRingSprite, 0.16f));
         if (world.Assets.Contains(WeldSparksKey)) return;
         SceneObject sparks = Effect(WeldSparksKey, s_spark, 60f, 0.5f, 3f, 2f);
         world.Assets.Register(WeldSparksKey, sparks);
@@ -502,8 +504,49 @@ public static class DoorTemplates
         area.ForceToRotate = true;
         area.DisableInSuccess = false;
         area.collider = trigger;
+        area._image = FillRing(zone);
         return area;
     }
+
+    /// <summary>The zone's progress: a ring lying on the disc's edge, a faint track under a bright fill that goes round
+    /// clockwise as the stay fills and back as it drains.</summary>
+    private static Image FillRing(SceneObject zone)
+    {
+        SceneObject ringRoot = Child(zone, "Fill Ring", new Vector3(0f, 0.03f, 0f));
+        Canvas canvas = ringRoot.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.WorldSpace;
+        canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        ringRoot.Rect().SetSize(new Vector2(ZoneRingUnits, ZoneRingUnits));
+        SceneObject flat = Child(ringRoot, "Flat");
+        flat.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        WorldSizedCanvas size = ringRoot.AddComponent<WorldSizedCanvas>();
+        size.canvas = canvas;
+        size.metresPerUnit = ZoneRingMetres / ZoneRingUnits;
+        size.flatOnGround = flat.Rect();
+
+        Image track = RingImage(flat, "Track", new Color(1f, 1f, 1f, 0.22f));
+        track.Type = ImageType.Simple;
+        Image fill = RingImage(flat, "Fill", new Color(1f, 0.85f, 0.3f, 0.95f));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillAmount = 0f;
+        return fill;
+    }
+
+    private static Image RingImage(SceneObject parent, string name, Color color)
+    {
+        SceneObject obj = Child(parent, name);
+        obj.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Image image = obj.AddComponent<Image>();
+        image.SpriteName = ZoneRingSprite;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>The zone ring's size on the ground (the disc is 2.4 m across) and in canvas units.</summary>
+    private const float ZoneRingMetres = 2.3f, ZoneRingUnits = 230f;
+    public const string ZoneRingSprite = "Zone_Ring";
 
     /// <summary>The progress panel over the door on the room's side: one panel for the weld and the bot's puzzle work,
     /// with a caption for each and the bar.</summary>
