@@ -89,6 +89,35 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Starting_an_object_now_runs_its_live_components_first_runs_in_order_once_and_leaves_the_inactive_ones()
+    {
+        var world = new World();
+        var root = new SceneObject("root");
+        var child = new SceneObject("child");
+        var off = new SceneObject("off");
+        child.Transform.SetParent(root.Transform, keepWorld: false);
+        off.Transform.SetParent(root.Transform, keepWorld: false);
+        off.SetActive(false);
+        Add<LifeLate>(root, "r2");
+        Add<Life>(root, "r0");
+        Add<LifeEarly>(child, "c-1");
+        Add<Life>(off, "off0");
+        SceneObject copy = world.Instantiate(root);
+        Journal.Clear();
+
+        world.StartNow(copy);
+        Journal.Mark("step");
+        world.Step(Frames.Dt);
+        Assert.Equal("c-1.start r0.start r2.start --step", Journal.Text);
+
+        // The inactive child keeps its first run for when it is first active.
+        Journal.Clear();
+        copy.Transform.GetChild(1).SceneObject.SetActive(true);
+        world.Step(Frames.Dt);
+        Assert.Equal("off0.create off0.enable off0.start", Journal.Text);
+    }
+
+    [Fact]
     public void Per_frame_calls_run_phase_by_phase_in_ascending_order()
     {
         var world = new World();

@@ -163,6 +163,27 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void A_trigger_lists_at_once_what_it_overlaps_as_its_next_step_would_pair_it()
+    {
+        World w = NewWorld();
+        w.System<PhysicsWorld>().IgnoreLayerCollision(6, 4);
+        SphereCollider zone = Sphere(w, "zone", Vector3.Zero, 2f, layer: 6, trigger: true);
+        Capsule(w, "hero b", new Vector3(1f, 0, 0), 0.4f, 2f, layer: 3);
+        Sphere(w, "hero a", new Vector3(0, 0, 2.3f), 0.5f, layer: 3); // centre outside, reaches in
+        Sphere(w, "enemy", Vector3.Zero, 0.5f, layer: 4); // its layer does not meet the zone's
+        Sphere(w, "other zone", Vector3.Zero, 0.5f, trigger: true);
+        Sphere(w, "outside", new Vector3(0, 0, 4f), 0.5f, layer: 3);
+        Sphere(w, "part", Vector3.Zero, 0.3f, layer: 3).Transform.SetParent(zone.Transform, keepWorld: true);
+        var list = new List<Collider> { null! };
+
+        Assert.Equal(2, w.System<PhysicsWorld>().TriggerOverlaps(zone, list));
+        Assert.Equal(new[] { "hero b", "hero a" }, list.Select(c => c.Name));
+        zone.SceneObject.SetActive(false);
+        Assert.Equal(0, w.System<PhysicsWorld>().TriggerOverlaps(zone, list));
+        Assert.Empty(list);
+    }
+
+    [Fact]
     public void Queries_skip_disabled_colliders_and_objects()
     {
         World w = NewWorld();

@@ -369,6 +369,40 @@ public sealed partial class PhysicsWorld : WorldSystem
     public bool CheckCapsule(Vector3 a, Vector3 b, float radius, int layerMask = Layers.Everything, bool includeTriggers = false) =>
         Any(WorldShape.Capsule(a, b, radius), layerMask, includeTriggers);
 
+    /// <summary>
+    /// The colliders that the trigger volume <paramref name="trigger"/> overlaps where it stands now, paired as its next
+    /// physics step would pair them (no triggers, colliding layers only, not its own object's family, no ignored pair),
+    /// in creation order into <paramref name="results"/> (cleared first). A volume switched on reports its enters only
+    /// at the next physics step; this tells its owner at once who already stands in it. Nothing for a collider that is
+    /// not registered (inactive or disabled).
+    /// </summary>
+    public int TriggerOverlaps(Collider trigger, List<Collider> results)
+    {
+        results.Clear();
+        EnsureSynced();
+        if (!trigger.IsRegistered) return 0;
+        ColliderEntry e = trigger.Entry!;
+        _queryScratch.Clear();
+        _grid.Query(e.Min, e.Max, NextStamp(), _queryScratch, _entries);
+        for (int i = 0; i < _queryScratch.Count; i++)
+        {
+            ColliderEntry o = _queryScratch[i];
+            if (o.IsTrigger || !Pairable(e, o)) continue;
+            if (!ShapeMath.Penetration(e.Shape, o.Shape, 0f, out _, out float depth, out _) || depth < 0f) continue;
+            Collider c = o.Collider;
+            int j = results.Count;
+            results.Add(c);
+            while (j > 0 && results[j - 1].Order > c.Order)
+            {
+                results[j] = results[j - 1];
+                j--;
+            }
+            results[j] = c;
+        }
+        _queryScratch.Clear();
+        return results.Count;
+    }
+
     private int Overlap(in WorldShape shape, List<Collider>? list, Collider[]? array, int layerMask, bool includeTriggers)
     {
         list?.Clear();

@@ -159,6 +159,78 @@ public class DoorTests
     }
 
     [Theory]
+    [InlineData(0.1f)] // in the half second before the move
+    [InlineData(0.55f)] // as the panel comes down
+    [InlineData(0.75f)] // just before it shuts
+    public void A_hero_stepping_back_into_the_trigger_while_the_door_closes_gets_it_opened_again(float backAt)
+    {
+        var f = new DoorFixture();
+        DoorController door = f.Door;
+        door.DoorStatus(DoorLockType.None, 5f);
+        SceneObject[] heroes = { f.Walker("A"), f.Walker("B"), f.Walker("C") };
+        foreach (SceneObject h in heroes) door.HeroEnter(h);
+        f.Step(1.2f);
+        foreach (SceneObject h in heroes) door.HeroExit(h);
+
+        // The close takes 0.8 s (0.5 s wait, 0.3 s move); a teammate walks back in before it ends.
+        f.Step(backAt);
+        door.HeroEnter(heroes[2]);
+        Assert.True(door._isOpen);
+        f.Step(0.8f - backAt + 0.1f);
+        Assert.True(door._isOpen, "The door did not open again for the hero in its trigger.");
+        Assert.False(door._doorCollider!.IsEnabled);
+        f.Step(1.2f);
+        Assert.True(f.Open);
+
+        // Once it has left through the door, the door closes behind it; the next room's lock then holds it shut.
+        door.HeroExit(heroes[2]);
+        door.LockDoor();
+        f.Step(1f);
+        Assert.False(door._isOpen);
+        door.HeroEnter(heroes[2]);
+        f.Step(1f);
+        Assert.False(door._isOpen);
+        Assert.True(door._doorCollider.IsEnabled);
+    }
+
+    [Theory]
+    [InlineData(DoorLockType.Weld, "Weld Zone")]
+    [InlineData(DoorLockType.Puzzle, "Puzzle Zone")]
+    [InlineData(DoorLockType.Key, "Console Zone")]
+    public void Each_unlock_zone_of_the_door_fills_a_ring_on_its_disc_with_the_stay_and_drains_it_after_leaving(DoorLockType lockType, string zoneName)
+    {
+        var f = new DoorFixture();
+        DoorController door = f.Door;
+        door.DoorStatus(lockType, 5f);
+        if (lockType == DoorLockType.Key) door.KeyTaken();
+        AreaUnlock zone = door.SceneObject.GetComponentsInChildren<AreaUnlock>().Single(z => z.Name == zoneName);
+        Image fill = zone._image!;
+        Assert.True(fill.SceneObject.Transform.IsChildOf(zone.Transform));
+        Assert.Equal(ImageType.Filled, fill.Type);
+        Assert.Equal(FillMethod.Radial360, fill.FillMethod);
+        Assert.Equal(DoorTemplates.ZoneRingSprite, fill.SpriteName);
+        Assert.True(fill.IsActiveAndEnabled);
+        Assert.Equal(0f, fill.FillAmount);
+
+        // The Engineer stands in the zone for half its time, then steps out.
+        BaseHero engineer = f.Squad.Heros.Player!;
+        Collider body = engineer.GetComponent<Collider>()!;
+        zone.Duration = 2f;
+        zone.HeroChanged(body, engineer, true);
+        f.Step(1f);
+        // The fill is the stay's progress, which runs with the tweens' default ease (0.75 of the ring at half time).
+        Assert.Equal(zone.WaitTime, fill.FillAmount);
+        Assert.Equal(Easing.Evaluate(Easing.Default, 0.5f), fill.FillAmount, 0.05f);
+        Assert.False(zone.IsSuccess);
+        zone.HeroChanged(body, engineer, false);
+        f.Step(0.15f);
+        Assert.InRange(fill.FillAmount, 0.01f, 0.7f);
+        f.Step(0.2f);
+        Assert.Equal(0f, fill.FillAmount);
+        Assert.False(zone.IsSuccess);
+    }
+
+    [Theory]
     [InlineData(HeroClass.Engineer, 8f, false)]
     [InlineData(HeroClass.Soldier, 10.4f, true)]
     public void A_weld_takes_the_levels_time_longer_for_a_bot_and_then_opens_the_halves(HeroClass player, float seconds, bool hard)

@@ -144,9 +144,13 @@ public sealed class HealingFieldTests
         Assert.Equal(healer.Transform.Position, field.Transform.Position);
         Assert.Equal(60f, field.TotalPercentage, 3);
         Assert.Equal(5f, field.Duration);
+        // The burst, and for the heroes standing where the field appears its first tick of 12 %.
         int burst = (int)MathF.Round(healer.HealthComponent!.Max * 0.3f, MidpointRounding.ToEven);
-        Assert.Equal(1 + burst, healer.HealthComponent.HealthAi);
-        Assert.Equal(1 + (int)MathF.Round(engineer.HealthComponent!.Max * 0.3f, MidpointRounding.ToEven), engineer.HealthComponent.HealthAi);
+        int tick = (int)MathF.Round(healer.HealthComponent.Max * 0.12f, MidpointRounding.ToEven);
+        Assert.Contains(healer, field.characters);
+        Assert.Equal(1 + burst + tick, healer.HealthComponent.HealthAi);
+        int engineerTick = field.characters.Contains(engineer) ? (int)MathF.Round(engineer.HealthComponent!.Max * 0.12f, MidpointRounding.ToEven) : 0;
+        Assert.Equal(1 + (int)MathF.Round(engineer.HealthComponent!.Max * 0.3f, MidpointRounding.ToEven) + engineerTick, engineer.HealthComponent.HealthAi);
         Assert.Equal(soldierBefore, soldier.HealthComponent.HealthAi);
 
         BotFollowTransformRandomizer follow = f.Heros.Player!.BotFollowTransformRandomizer!;
@@ -158,5 +162,27 @@ public sealed class HealingFieldTests
         f.Step(5.5f);
         Assert.False(field.SceneObject.ActiveInHierarchy);
         Assert.Equal(FollowFormation.Default, follow.currentFormation!.formation);
+    }
+    [Fact]
+    public void A_hero_standing_where_the_field_appears_is_healed_from_its_first_tick_six_ticks_in_all()
+    {
+        SkillFixture f = new SkillFixture(startingTurrets: 0).Spawn(HeroClass.Healer);
+        BaseHero healer = f.Hero(HeroClass.Healer);
+        healer.heroData!.Stats.healingEfficiency = 1.2f;
+        quillmoor.bridge.runtime.QXB_Health health = healer.HealthComponent!;
+        health.HealthDecrease(health.Max - 1);
+        var heals = new List<(float Time, int Amount)>();
+        health.HealthAdded.AddListener(amount => heals.Add((f.World.Time.Time, amount)));
+
+        float start = f.World.Time.Time;
+        Assert.True(f.Skills(HeroClass.Healer).UseSkill());
+        f.Step(6.5f);
+
+        // 12 % at 0, 1, 2, 3, 4 and 5 s (the first tick already finds the healer inside), the burst of 30 % right
+        // after the first.
+        int burst = (int)MathF.Round(health.Max * 0.3f, MidpointRounding.ToEven);
+        int tick = (int)MathF.Round(health.Max * 12f / 100f, MidpointRounding.ToEven);
+        Assert.Equal(new[] { tick, burst, tick, tick, tick, tick, tick }, heals.Select(h => h.Amount).ToArray());
+        Assert.Equal(new[] { 0f, 0f, 1f, 2f, 3f, 4f, 5f }, heals.Select(h => MathF.Round(h.Time - start, 1)).ToArray());
     }
 }

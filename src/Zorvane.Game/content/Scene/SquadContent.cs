@@ -157,7 +157,9 @@ public static class SquadContent
         knobImage.RaycastTarget = false;
         Joystick stick = stickArea.AddComponent<Joystick>();
         stick.Handle = knob.Rect();
-        stick.HandleRange = 60f;
+        // The reach is a share of half the ring: 0.6 of 100 is 60 reference pixels, which keeps the 80-pixel knob
+        // inside its 200-pixel ring; a drag of 60 pixels reads full speed, 30 pixels half.
+        stick.HandleRange = 0.6f;
         return stick;
     }
 }

@@ -41,6 +41,7 @@ public static class DoorTemplates
         InterfaceTemplates.RegisterSprites(world);
         SpriteCatalogue sprites = world.System<SpriteCatalogue>();
         if (!sprites.Contains(PuzzleButtonSprite)) sprites.Register(Sprite.Circle(PuzzleButtonSprite));
+        if (!sprites.Contains(PuzzleRingSprite)) sprites.Register(Sprite.Ring(PuzzleRingSprite, 0.14f));
         DoorSounds.Register(world);
         AudioClip? tone = world.System<AudioClipCatalogue>().Find(DoorSounds.PuzzleTone);
         PuzzleConfig puzzle = ContentConfig.LoadOrDefault<PuzzleConfig>(world);
@@ -124,15 +125,19 @@ public static class DoorTemplates
     }
 
     /// <summary>
-    /// "DoorPuzzle-Popup": a dim over the puzzle camera's view and a centred panel: four round lights, nine indicator
-    /// lights above a 3 × 3 grid of round buttons, four input lights, and the tone. Button 0 of the element is a hidden
-    /// relay that the puzzle's completion presses (the door's success); the popup closes 0.8 s later.
+    /// "DoorPuzzle-Popup": a dim over the puzzle camera's view and a tall centred panel: a one-line caption, the four
+    /// round lights as a progress row of sockets, a 3 × 3 grid of round buttons, each with its indicator light (a
+    /// bright ring and glow on the button itself, so the light shows which button to press), and the four input
+    /// lights as a row of sockets that fill one per entered step; a wrong answer flashes them red and tints the panel
+    /// red. Button 0 of the element is a hidden relay that the puzzle's completion presses (the door's success); the
+    /// popup closes 0.8 s later.
     /// </summary>
     public static SceneObject PuzzlePopup(AudioClip? tone, PuzzleConfig config, ScreenStyle style)
     {
         var root = new SceneObject(PuzzlePopupKey);
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        (CanvasGroup dimGroup, SceneObject panel, RectTransform panelRect, CanvasGroup panelGroup) = InterfaceTemplates.DimAndPanel(root, 0.45f, new Vector2(460f, 640f));
+        (CanvasGroup dimGroup, SceneObject panel, RectTransform panelRect, CanvasGroup panelGroup) =
+            InterfaceTemplates.DimAndPanel(root, 0.45f, new Vector2(PuzzlePanelWidth, PuzzlePanelHeight));
         LevelScreenTemplates.Framed(style, panel);
 
         Puzzle1Logic logic = root.AddComponent<Puzzle1Logic>();
@@ -151,33 +156,66 @@ public static class DoorTemplates
         audio.SpatialBlend = 0f;
         logic.audioSource = audio;
 
+        // A wrong answer tints the whole panel red for as long as the input lights flash (behind everything else).
+        SceneObject wrong = Child(panel, "Wrong Flash");
+        wrong.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Image wrongImage = wrong.AddComponent<Image>();
+        wrongImage.SpriteName = InterfaceTemplates.PanelSprite;
+        wrongImage.Color = new Color(0.85f, 0.1f, 0.1f, 0.45f);
+        wrongImage.RaycastTarget = false;
+        QXB_DestroySelf wrongEnd = wrong.AddComponent<QXB_DestroySelf>();
+        wrongEnd.DestroyTime = 0.8f;
+        wrongEnd.DestroyTotaly = false;
+        wrong.SetActive(false);
+        logic.OnPuzzleFailed.Wire(wrong.SetActive, true);
+
         // The element's first button: the hidden relay (no graphic, so it never catches the pointer).
         SceneObject relayObject = Child(panel, "Relay");
         relayObject.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Button relay = relayObject.AddComponent<Button>();
 
+        Text caption = PanelText(panel, "Caption", new Vector2(0.5f, 1f), new Vector2(PuzzlePanelWidth - 40f, 84f), style.BodyText);
+        caption.SceneObject.Rect().AnchoredPosition = new Vector2(0f, -66f);
+        caption.Content = PuzzleHint;
+        caption.Color = style.Text;
+        caption.SceneObject.AddComponent<Localize>().Term = PuzzleHintTerm;
+
+        Color lit = new(0.3f, 0.95f, 0.45f);
+        Color socket = new(0.05f, 0.07f, 0.1f, 0.9f);
         for (int i = 0; i < 4; i++)
         {
-            SceneObject round = Dot(panel, "Round Light " + i, new Vector2(0.5f, 1f), new Vector2((i - 1.5f) * 60f, -40f), 36f, new Color(0.3f, 0.95f, 0.45f));
-            logic.roundLights.Add(round);
+            var at = new Vector2((i - 1.5f) * PuzzleLightSpacing, -156f);
+            Socket(panel, "Round Socket " + i, new Vector2(0.5f, 1f), at, socket, lit);
+            logic.roundLights.Add(Dot(panel, "Round Light " + i, new Vector2(0.5f, 1f), at, PuzzleLightSize - 12f, lit));
         }
+        var buttonCentres = new Vector2[9];
         for (int i = 0; i < 9; i++)
         {
-            var at = new Vector2((i % 3 - 1) * 44f, -100f - (i / 3) * 44f);
-            logic.indicatorLights.Add(Dot(panel, "Indicator " + i, new Vector2(0.5f, 1f), at, 32f, new Color(1f, 0.85f, 0.3f)));
-        }
-        for (int i = 0; i < 9; i++)
-        {
-            var at = new Vector2((i % 3 - 1) * 110f, 90f - (i / 3) * 110f);
-            SceneObject b = Dot(panel, "Button " + i, new Vector2(0.5f, 0.5f), at, 90f, new Color(0.3f, 0.36f, 0.46f));
+            buttonCentres[i] = new Vector2((i % 3 - 1) * PuzzleButtonSpacing, 150f - (i / 3) * PuzzleButtonSpacing);
+            SceneObject b = Dot(panel, "Button " + i, new Vector2(0.5f, 0.5f), buttonCentres[i], PuzzleButtonSize, new Color(0.3f, 0.36f, 0.46f));
             b.SetActive(true);
             Button button = b.AddComponent<Button>();
             button.TargetGraphic = b.GetComponent<Image>();
             logic.buttons.Add(button);
         }
+        // Drawn over the buttons: a light on button i lights that very button (the pointer passes through to it).
+        for (int i = 0; i < 9; i++)
+        {
+            SceneObject light = Dot(panel, "Indicator " + i, new Vector2(0.5f, 0.5f), buttonCentres[i], PuzzleButtonSize, new Color(1f, 0.9f, 0.35f, 0.75f));
+            light.GetComponent<Image>()!.RaycastTarget = false;
+            SceneObject ring = Child(light, "Ring");
+            ring.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PuzzleIndicatorSize, PuzzleIndicatorSize));
+            Image ringImage = ring.AddComponent<Image>();
+            ringImage.SpriteName = PuzzleRingSprite;
+            ringImage.Color = new Color(1f, 0.95f, 0.55f);
+            ringImage.RaycastTarget = false;
+            logic.indicatorLights.Add(light);
+        }
         for (int i = 0; i < 4; i++)
         {
-            SceneObject input = Dot(panel, "Input Light " + i, new Vector2(0.5f, 0f), new Vector2((i - 1.5f) * 60f, 40f), 30f, Puzzle1Logic.Green);
+            var at = new Vector2((i - 1.5f) * PuzzleLightSpacing, 84f);
+            Socket(panel, "Input Socket " + i, new Vector2(0.5f, 0f), at, socket, Puzzle1Logic.Green);
+            SceneObject input = Dot(panel, "Input Light " + i, new Vector2(0.5f, 0f), at, PuzzleLightSize - 12f, Puzzle1Logic.Green);
             logic.inputLights.Add(input.GetComponent<Image>()!);
         }
 
@@ -193,6 +231,28 @@ public static class DoorTemplates
         return root;
     }
 
+    /// <summary>The puzzle popup's sizes, in reference units of the 1920 × 1080 canvas.</summary>
+    public const float PuzzlePanelWidth = 640f, PuzzlePanelHeight = 960f;
+    public const float PuzzleButtonSize = 150f, PuzzleButtonSpacing = 180f, PuzzleIndicatorSize = 172f;
+    public const float PuzzleLightSize = 64f, PuzzleLightSpacing = 96f;
+    public const string PuzzleRingSprite = "Puzzle_Ring";
+    public const string PuzzleHintTerm = "D_PuzzleHint";
+    public const string PuzzleHint = "Watch the lights, then repeat them";
+
+    /// <summary>An empty place for a light: a dark disc with a thin rim of the light's colour, always shown.</summary>
+    private static void Socket(SceneObject parent, string name, Vector2 anchor, Vector2 at, Color fill, Color rim)
+    {
+        SceneObject socket = Dot(parent, name, anchor, at, PuzzleLightSize, fill);
+        socket.GetComponent<Image>()!.RaycastTarget = false;
+        socket.SetActive(true);
+        SceneObject edge = Child(socket, "Rim");
+        edge.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Image edgeImage = edge.AddComponent<Image>();
+        edgeImage.SpriteName = PuzzleRingSprite;
+        edgeImage.Color = new Color(rim.R, rim.G, rim.B, 0.5f);
+        edgeImage.RaycastTarget = false;
+    }
+
     /// <summary>A round light of <paramref name="size"/> pixels, hidden until shown.</summary>
     private static SceneObject Dot(SceneObject parent, string name, Vector2 anchor, Vector2 at, float size, Color color)
     {
@@ -205,9 +265,11 @@ public static class DoorTemplates
         return dot;
     }
 
-    /// <summary>Registers the door's pooled effects.</summary>
+    /// <summary>Registers the door's pooled effects and the sprite of its zones' rings.</summary>
     public static void RegisterEffects(World world, QXB_ObjectPooler pool)
     {
+        SpriteCatalogue sprites = world.System<SpriteCatalogue>();
+        if (!sprites.Contains(ZoneRingSprite)) sprites.Register(Sprite.Ring(ZoneRingSprite, 0.16f));
         if (world.Assets.Contains(WeldSparksKey)) return;
         SceneObject sparks = Effect(WeldSparksKey, s_spark, 60f, 0.5f, 3f, 2f);
         world.Assets.Register(WeldSparksKey, sparks);
@@ -442,8 +504,49 @@ public static class DoorTemplates
         area.ForceToRotate = true;
         area.DisableInSuccess = false;
         area.collider = trigger;
+        area._image = FillRing(zone);
         return area;
     }
+
+    /// <summary>The zone's progress: a ring lying on the disc's edge, a faint track under a bright fill that goes round
+    /// clockwise as the stay fills and back as it drains.</summary>
+    private static Image FillRing(SceneObject zone)
+    {
+        SceneObject ringRoot = Child(zone, "Fill Ring", new Vector3(0f, 0.03f, 0f));
+        Canvas canvas = ringRoot.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.WorldSpace;
+        canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        ringRoot.Rect().SetSize(new Vector2(ZoneRingUnits, ZoneRingUnits));
+        SceneObject flat = Child(ringRoot, "Flat");
+        flat.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        WorldSizedCanvas size = ringRoot.AddComponent<WorldSizedCanvas>();
+        size.canvas = canvas;
+        size.metresPerUnit = ZoneRingMetres / ZoneRingUnits;
+        size.flatOnGround = flat.Rect();
+
+        Image track = RingImage(flat, "Track", new Color(1f, 1f, 1f, 0.22f));
+        track.Type = ImageType.Simple;
+        Image fill = RingImage(flat, "Fill", new Color(1f, 0.85f, 0.3f, 0.95f));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillAmount = 0f;
+        return fill;
+    }
+
+    private static Image RingImage(SceneObject parent, string name, Color color)
+    {
+        SceneObject obj = Child(parent, name);
+        obj.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        Image image = obj.AddComponent<Image>();
+        image.SpriteName = ZoneRingSprite;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>The zone ring's size on the ground (the disc is 2.4 m across) and in canvas units.</summary>
+    private const float ZoneRingMetres = 2.3f, ZoneRingUnits = 230f;
+    public const string ZoneRingSprite = "Zone_Ring";
 
     /// <summary>The progress panel over the door on the room's side: one panel for the weld and the bot's puzzle work,
     /// with a caption for each and the bar.</summary>
@@ -519,6 +622,8 @@ public static class DoorTemplates
         controller.PuzzleZone = puzzleZone;
         puzzleZone.Success.Wire(controller.PuzzleStart);
         puzzleZone.onExit.Wire(controller.PuzzleCancel);
+        // The player Engineer stepping off the disc leaves the puzzle: its popup closes.
+        puzzleZone.onExit.Wire(controller.ClosePuzzlePopup);
         controller._PuzzleFinishedSuccessEvent.Wire(puzzleZone.SceneObject.SetActive, false);
         controller.PuzzleObject = [wall];
         wall.SetActive(false);

@@ -341,6 +341,8 @@ public static class SkillTemplates
         policy.identifiers = new List<string> { BaseHero.PlayerTag, BaseHero.BotTag };
         QXB_Trigger trigger = root.AddComponent<QXB_Trigger>();
         trigger.Policy = policy;
+        // Heroes already standing where the field appears are inside from its first tick on.
+        trigger.ReportOverlapsOnEnable = true;
 
         SceneObject disc = Child(root, "Disc", new Vector3(0f, 0.02f, 0f));
         Look(disc, PrimitiveShape.Cylinder, new Color(0.2f, 0.55f, 0.3f), new Vector3(2f * HealFieldRadius, 0.01f, 2f * HealFieldRadius));

@@ -17,6 +17,28 @@ public sealed class QXB_Trigger : Component
     public SceneEvent<SceneObject> TriggerEnter = new();
     public SceneEvent<SceneObject> TriggerExit = new();
 
+    /// <summary>When switched on, report at once the objects already standing in the volume (through
+    /// <see cref="TriggerEnter"/>, as an entry), instead of only at the next physics step. That step reports them
+    /// entering again, so listeners must take a second entry of the same object in their stride.</summary>
+    public bool ReportOverlapsOnEnable;
+
+    private List<Collider>? _overlaps;
+
+    protected override void OnEnable()
+    {
+        if (!ReportOverlapsOnEnable || World is null) return;
+        Collider? volume = GetComponent<Collider>();
+        if (volume is null || !volume.IsTrigger) return;
+        _overlaps ??= new List<Collider>(8);
+        World.System<PhysicsWorld>().TriggerOverlaps(volume, _overlaps);
+        for (int i = 0; i < _overlaps.Count; i++)
+        {
+            SceneObject obj = _overlaps[i].SceneObject;
+            if (obj.Exists && !QXB_Policy.Check(obj, Policy)) TriggerEnter.Raise(obj);
+        }
+        _overlaps.Clear();
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         SceneObject obj = other.SceneObject;

@@ -22,6 +22,8 @@ namespace Zorvane.Game.Levels;
 /// <para>A <see cref="LockDoor"/> while heroes stand in the trigger is kept in <see cref="onHerosExit"/> and runs every
 /// time the squad has passed from then on.</para>
 /// <para>The path-finding graph over the gap is checked again when a move ends.</para>
+/// <para>When the closing move of an unlocked door ends with a hero in its trigger (one who stepped back in while it
+/// closed), the door opens again.</para>
 /// </remarks>
 public sealed class DoorController : Component
 {
@@ -109,6 +111,9 @@ public sealed class DoorController : Component
     private Action? _puzzleSuccess;
     private Action? _closeOnDowned;
     private BaseHero? _downedWatch;
+    /// <summary>A puzzle popup was asked for and has not been closed since.</summary>
+    private bool _puzzlePopupWanted;
+    private SceneObject? _puzzlePopup;
     private Action? _plainOpenStarted;
     private Action? _plainOpenFinished;
     private Action? _closeStarted;
@@ -320,6 +325,22 @@ public sealed class DoorController : Component
         _isOpen = false;
         _OnDoorLockFinishedEvent.Raise();
         RecheckGraph();
+        // A hero that walked back into the trigger while the door was closing was not let through then (the door was
+        // still open): an unlocked door opens again for it rather than shutting it out.
+        if (!_IsDoorLocked && AnyHeroInTrigger())
+        {
+            SetSign(_yellow);
+            TryToOpenDoor();
+        }
+    }
+
+    private bool AnyHeroInTrigger()
+    {
+        foreach (SceneObject h in heroSet)
+        {
+            if (h.Exists && h.ActiveInHierarchy) return true;
+        }
+        return false;
     }
 
     // ---- locking ---------------------------------------------------------------------------------------------------
@@ -518,12 +539,20 @@ public sealed class DoorController : Component
         QXB_UIManagerBridge? ui = QXB_UIManagerBridge.Instance;
         if (ui is null) return;
         _puzzleSuccess ??= PuzzleSuccess;
+        _puzzlePopupWanted = true;
         var content = new PopupContent(null, null, new List<Action> { _puzzleSuccess });
         ui.SpawnPopupWithName(new UISpawnInfo(PuzzleSetupName, null, Vector3.Zero, true), content, PuzzlePopupSpawned, PuzzlePopupClosed);
     }
 
     private void PuzzlePopupSpawned(SceneObject popup)
     {
+        if (!_puzzlePopupWanted)
+        {
+            // Closed (the Engineer stepped off the disc) before it had come: it does not stay.
+            if (popup.Exists) popup.Destroy();
+            return;
+        }
+        _puzzlePopup = popup;
         Player? player = HerosManager.Instance?.Player;
         if (!EngineObject.Alive(player)) return;
         if (_closeOnDowned is not null) player.OnHeroDowned -= _closeOnDowned;
@@ -537,8 +566,22 @@ public sealed class DoorController : Component
         player.OnHeroDowned += _closeOnDowned;
     }
 
+    /// <summary>Closes the puzzle popup while it is open (as when the player hero goes down) and turns the puzzle
+    /// camera off; the scene wires it to the player leaving the puzzle's zone. Nothing when no popup is open.</summary>
+    public void ClosePuzzlePopup()
+    {
+        if (!_puzzlePopupWanted) return;
+        _puzzlePopupWanted = false;
+        SetActive(PuzzleCam, false);
+        SceneObject? popup = _puzzlePopup;
+        if (popup is not null && popup.Exists) popup.Destroy();
+        PuzzlePopupClosed();
+    }
+
     private void PuzzlePopupClosed()
     {
+        _puzzlePopupWanted = false;
+        _puzzlePopup = null;
         if (_closeOnDowned is not null && EngineObject.Alive(_downedWatch)) _downedWatch.OnHeroDowned -= _closeOnDowned;
         _closeOnDowned = null;
         _downedWatch = null;

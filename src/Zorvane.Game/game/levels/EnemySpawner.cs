@@ -530,6 +530,9 @@ public sealed class EnemySpawner : Component
     {
         obj.SetActive(true);
         obj.Transform.Position = p.Position;
+        // A copy fresh from the pool would otherwise first run next frame: until then its health is not hooked, so a
+        // hit in this frame would be lost, or a death never reported. Set up now, every death of it counts.
+        World!.StartNow(obj);
         BaseEnemy? enemy = obj.GetComponent<BaseEnemy>();
         if (enemy is null)
         {
