@@ -22,6 +22,8 @@ internal sealed class HostApp
     private const int StatsCapacityUnlimited = 1 << 20;
 
     private readonly HostOptions _options;
+    /// <summary>The keys pressed during the last frame, drained from the library's key queue at each frame's start.</summary>
+    private readonly KeyQueue _keys = new();
     private SceneRenderer _renderer = null!;
     private HostLayers _layers = null!;
     private ConsoleScript? _script;
@@ -41,14 +43,14 @@ internal sealed class HostApp
     /// The host's layers, in the order every hook calls them: input is sampled first; the interface is drawn over the
     /// 3D pass, the rewarded-video overlay over the interface, and the debug console last, over everything.
     /// </summary>
-    private static IHostLayer[] CreateLayers(RenderTargets targets) =>
+    private IHostLayer[] CreateLayers(RenderTargets targets) =>
     [
-        new InputLayer(),
+        new InputLayer(_keys),
         new AudioLayer(),
         new UiLayer(targets),
         new SettingsEscapeLayer(),
         new AdvertOverlayLayer(),
-        new DebugConsoleLayer(),
+        new DebugConsoleLayer(_keys),
     ];
 
     public int Run()
@@ -77,7 +79,9 @@ internal sealed class HostApp
             {
                 Frame++;
                 _lastFrame = (_options.Frames is int n && Frame >= n) || Raylib.WindowShouldClose() || world.QuitRequested;
-                if (!_lastFrame && Raylib.IsKeyPressed(KeyboardKey.Escape) && !_layers.HandleEscape(world)) _lastFrame = true;
+                DrainKeyQueue();
+                bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || _keys.WasPressed((int)KeyboardKey.Escape);
+                if (!_lastFrame && escape && !_layers.HandleEscape(world)) _lastFrame = true;
 
                 ApplyFrameRate(_options.FrameStats ? 0 : world.Time.TargetFrameRate);
                 float dt = _options.FixedDeltaTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
@@ -108,6 +112,14 @@ internal sealed class HostApp
             _renderer?.Dispose();
             HostWindow.Close();
         }
+    }
+
+    /// <summary>Takes every press the library queued since the last frame (the queue holds those of one frame only).</summary>
+    private void DrainKeyQueue()
+    {
+        _keys.Clear();
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0) _keys.Add(code);
     }
 
     /// <summary>Exactly the measured frames when the run's length is known, else a fixed ring of the newest.</summary>

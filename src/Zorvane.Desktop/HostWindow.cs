@@ -29,14 +29,16 @@ internal static unsafe class HostWindow
     /// folder that is removed at once: a stray F12 then fails to save (logged by the library) instead of writing files.
     /// A process that died while its window was opening cannot remove its scratch folder, so every start first removes
     /// those left by processes that no longer run. Without a display this throws <see cref="WindowUnavailableException"/>
-    /// before the library is started (which would otherwise crash the process).
+    /// before the library is started (which would otherwise crash the process); when the library itself fails to start
+    /// its platform layer or window, <see cref="LibraryLog"/> ends the process with the same message.
     /// </summary>
     public static void Open(int width, int height, bool msaa, bool vsync = true)
     {
         RemoveStaleScratchFolders();
         if (!DisplayCheck.CanOpen(out string reason)) throw new WindowUnavailableException(CannotOpen, reason);
 
-        // The library prints its own warnings and errors to the console; its info chatter is left out.
+        // The library's warnings and errors go through the game's log; its info chatter is left out.
+        LibraryLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -60,10 +62,13 @@ internal static unsafe class HostWindow
         }
         try
         {
+            LibraryLog.Opening = true;
             Raylib.InitWindow(width, height, Title);
         }
         finally
         {
+            LibraryLog.Opening = false;
+            DisplayCheck.Release();
             if (moved) Directory.SetCurrentDirectory(previous);
             TryDelete(scratch);
         }
