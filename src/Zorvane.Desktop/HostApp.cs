@@ -41,17 +41,21 @@ internal sealed class HostApp
 
     /// <summary>
     /// The host's layers, in the order every hook calls them: input is sampled first; the interface is drawn over the
-    /// 3D pass, the rewarded-video overlay over the interface, and the debug console last, over everything.
+    /// 3D pass, the rewarded-video overlay over the interface (in the interface's font), and the debug console last, over everything.
     /// </summary>
-    private IHostLayer[] CreateLayers(RenderTargets targets) =>
-    [
-        new InputLayer(_keys),
-        new AudioLayer(),
-        new UiLayer(targets),
-        new SettingsEscapeLayer(),
-        new AdvertOverlayLayer(),
-        new DebugConsoleLayer(_keys),
-    ];
+    private IHostLayer[] CreateLayers(RenderTargets targets)
+    {
+        var ui = new UiLayer(targets);
+        return
+        [
+            new InputLayer(_keys),
+            new AudioLayer(),
+            ui,
+            new SettingsEscapeLayer(),
+            new AdvertOverlayLayer(ui),
+            new DebugConsoleLayer(_keys),
+        ];
+    }
 
     public int Run()
     {
