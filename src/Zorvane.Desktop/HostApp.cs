@@ -33,6 +33,10 @@ internal sealed class HostApp
     /// <summary>A picture asked for by the console's "screenshot PATH", written after the next frame's drawing.</summary>
     private string? _shotPath;
     private int _appliedFrameRate = int.MinValue;
+    /// <summary>The last frame's draw calls and present, in milliseconds (for <c>--frame-stats</c>).</summary>
+    private double _drawMs, _presentMs;
+    /// <summary>Milliseconds from the process's start to the end of its first drawn frame.</summary>
+    private double _firstFrameMs;
 
     public HostApp(HostOptions options) => _options = options;
 
@@ -79,6 +83,8 @@ internal sealed class HostApp
             if (_options.FrameStats) _frameTimes = new FrameTimes(StatsCapacity());
 
             long frameStart = Stopwatch.GetTimestamp();
+            int collectionsAtStart = 0;
+            TimeSpan jitAtStart = TimeSpan.Zero;
             while (!_lastFrame)
             {
                 Frame++;
@@ -96,12 +102,26 @@ internal sealed class HostApp
                 if (_frameTimes is not null)
                 {
                     long now = Stopwatch.GetTimestamp();
-                    if (Frame > StatsWarmupFrames) _frameTimes.Add(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds);
+                    if (Frame > StatsWarmupFrames) _frameTimes.Add(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds, _drawMs, _presentMs);
+                    if (Frame == StatsWarmupFrames)
+                    {
+                        collectionsAtStart = GC.CollectionCount(0);
+                        jitAtStart = System.Runtime.JitInfo.GetCompilationTime();
+                    }
                     frameStart = now;
                 }
             }
             world.Quit();
-            if (_frameTimes is not null) Console.WriteLine(_frameTimes.Summary());
+            if (_frameTimes is not null)
+            {
+                _frameTimes.FirstFrameMs = _firstFrameMs;
+                if (Frame > StatsWarmupFrames)
+                {
+                    _frameTimes.CollectionsInPlay = GC.CollectionCount(0) - collectionsAtStart;
+                    _frameTimes.JitMsInPlay = (System.Runtime.JitInfo.GetCompilationTime() - jitAtStart).TotalMilliseconds;
+                }
+                Console.WriteLine(_frameTimes.Summary());
+            }
             return _screenshotFailed ? 1 : 0;
         }
         catch (Exception ex)
@@ -141,6 +161,7 @@ internal sealed class HostApp
     /// <summary>The world's drawing phase.</summary>
     private void DrawFrame(World world)
     {
+        long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         try
         {
@@ -155,7 +176,12 @@ internal sealed class HostApp
         }
         finally
         {
+            long drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            long presented = Stopwatch.GetTimestamp();
+            _drawMs = Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
+            _presentMs = Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds;
+            if (_firstFrameMs == 0) _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
     }
 }

@@ -27,6 +27,11 @@ internal static unsafe class LibraryLog
     /// <summary>The library's last error line, said with a failed start (e.g. which display refused us).</summary>
     private static string? s_lastError;
 
+    /// <summary>The GL renderer's name, as the library said it while the window opened; null before.</summary>
+    public static string? Renderer { get; private set; }
+
+    private const string RendererLine = "> Renderer: ";
+
     /// <summary>True while the window is opening (a start failure ends the process only then).</summary>
     public static bool Opening { get; set; }
 
@@ -63,6 +68,8 @@ internal static unsafe class LibraryLog
                 Environment.Exit(1);
                 return;
             }
+            int named = message.IndexOf(RendererLine, StringComparison.Ordinal);
+            if (named >= 0) Renderer = message[(named + RendererLine.Length)..].Trim();
             if (Opening && message.StartsWith("GLFW: Error", StringComparison.Ordinal))
             {
                 // Said with the start failure that follows, if one does.

@@ -137,7 +137,7 @@ public class HostSmokeTests
         HostProcess.Result result = HostProcess.Run(Timeout, "--frames", "75", "--frame-stats", "--size", "640x360");
         Assert.False(result.TimedOut, "The host did not finish within 60 s:\n" + result.Output);
         Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
-        Match line = Regex.Match(result.Output, @"^window frames=(\d+) ms_mean=(\d+\.\d{3}) ms_p99=(\d+\.\d{3})$", RegexOptions.Multiline);
+        Match line = Regex.Match(result.Output, @"^window frames=(\d+) ms_mean=(\d+\.\d{3}) ms_p99=(\d+\.\d{3}) ms_max=\d+\.\d{3} sim_ms=\d+\.\d{3} draw_ms=\d+\.\d{3} present_ms=\d+\.\d{3} first_frame_ms=[1-9]\d* gc_in_play=\d+ jit_ms_in_play=\d+\.\d$", RegexOptions.Multiline);
         Assert.True(line.Success, "No frame statistics line:\n" + result.Output);
         Assert.Equal("15", line.Groups[1].Value);
         double mean = double.Parse(line.Groups[2].Value, CultureInfo.InvariantCulture);
