@@ -8,12 +8,17 @@ namespace Zorvane.Desktop;
 /// <summary>
 /// The rewarded-video stand-in on screen: while a video shows, a dimmed window with a panel, a progress bar and a
 /// Close button. Clicking Close ends the video early (no reward); the reward comes only when the bar fills.
-/// Texts come from the terms "UI_RewardedVideo", "UI_RewardedVideoHint" and "UI_Close" when the table has them.
+/// Texts come from the terms "UI_RewardedVideo", "UI_RewardedVideoHint" and "UI_Close" when the table has them, drawn
+/// in the interface's font.
 /// </summary>
 public sealed class AdvertOverlayLayer : IHostLayer
 {
     private const int PanelWidth = 520;
     private const int PanelHeight = 240;
+
+    private readonly UiLayer _fonts;
+
+    internal AdvertOverlayLayer(UiLayer fonts) => _fonts = fonts;
 
     public void Open(World world) { }
 
@@ -41,8 +46,8 @@ public sealed class AdvertOverlayLayer : IHostLayer
         string hint = loc.GetTranslation("UI_RewardedVideoHint") ?? "Watch to the end to get your reward.";
         string close = loc.GetTranslation("UI_Close") ?? "Close";
         int x = (int)panel.X + 24, y = (int)panel.Y + 24;
-        OverlayText.Draw(title, x, y, 30, new Color(255, 255, 255, 255));
-        OverlayText.Draw(hint, x, y + 44, 18, new Color(200, 200, 210, 255));
+        OverlayText.Draw(_fonts.FontAt(30, bold: true), title, x, y, 30, new Color(255, 255, 255, 255));
+        OverlayText.Draw(_fonts.FontAt(18, bold: false), hint, x, y + 44, 18, new Color(200, 200, 210, 255));
 
         float progress = ads.Duration > 0f ? Math.Clamp(request.Elapsed / ads.Duration, 0f, 1f) : 1f;
         var bar = new Rectangle(x, y + 90, PanelWidth - 48, 18);
@@ -52,8 +57,9 @@ public sealed class AdvertOverlayLayer : IHostLayer
         Rectangle button = CloseButton();
         bool hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), button);
         Raylib.DrawRectangleRounded(button, 0.3f, 8, hover ? new Color(220, 90, 90, 255) : new Color(180, 70, 70, 255));
-        int tw = OverlayText.Measure(close, 20);
-        OverlayText.Draw(close, (int)(button.X + (button.Width - tw) / 2), (int)button.Y + 10, 20, new Color(255, 255, 255, 255));
+        Font font = _fonts.FontAt(20, bold: true);
+        float tw = OverlayText.Measure(font, close, 20);
+        OverlayText.Draw(font, close, button.X + (button.Width - tw) / 2, button.Y + (button.Height - 20) / 2, 20, new Color(255, 255, 255, 255));
     }
 
     public void Close() { }

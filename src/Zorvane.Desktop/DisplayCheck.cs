@@ -8,15 +8,21 @@ namespace Zorvane.Desktop;
 /// serves it through XWayland, which sets DISPLAY), so the check is the library's own first step: open the X display
 /// named by DISPLAY with libX11 and close it again. That connects to the X server's socket, so a display that is set
 /// but dead, unreachable or refusing us is caught too. Other systems always have a desktop to open a window on.
+/// The check's connection is held until the window is open (<see cref="Release"/>): an X server that resets when its
+/// last client leaves would otherwise reset just as the window library connects, and refuse it.
 /// </summary>
 internal static unsafe class DisplayCheck
 {
     private const string X11Library = "libX11.so.6";
 
-    /// <summary>True when a window can be opened; otherwise false and why, in one sentence.</summary>
+    private static IntPtr s_held, s_close;
+
+    /// <summary>True when a window can be opened; otherwise false and why, in one sentence. The display stays
+    /// connected until <see cref="Release"/>.</summary>
     public static bool CanOpen(out string reason)
     {
         reason = "";
+        Release();
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
 
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -46,7 +52,16 @@ internal static unsafe class DisplayCheck
             reason = $"No display: the X display '{display}' cannot be opened.";
             return false;
         }
-        _ = ((delegate* unmanaged<IntPtr, int>)close)(connection);
+        s_held = connection;
+        s_close = close;
         return true;
+    }
+
+    /// <summary>Closes the check's connection (once the window holds its own).</summary>
+    public static void Release()
+    {
+        if (s_held == IntPtr.Zero) return;
+        _ = ((delegate* unmanaged<IntPtr, int>)s_close)(s_held);
+        s_held = IntPtr.Zero;
     }
 }

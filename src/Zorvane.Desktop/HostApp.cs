@@ -22,6 +22,8 @@ internal sealed class HostApp
     private const int StatsCapacityUnlimited = 1 << 20;
 
     private readonly HostOptions _options;
+    /// <summary>The keys pressed during the last frame, drained from the library's key queue at each frame's start.</summary>
+    private readonly KeyQueue _keys = new();
     private SceneRenderer _renderer = null!;
     private HostLayers _layers = null!;
     private ConsoleScript? _script;
@@ -31,6 +33,10 @@ internal sealed class HostApp
     /// <summary>A picture asked for by the console's "screenshot PATH", written after the next frame's drawing.</summary>
     private string? _shotPath;
     private int _appliedFrameRate = int.MinValue;
+    /// <summary>The last frame's draw calls and present, in milliseconds (for <c>--frame-stats</c>).</summary>
+    private double _drawMs, _presentMs;
+    /// <summary>Milliseconds from the process's start to the end of its first drawn frame.</summary>
+    private double _firstFrameMs;
 
     public HostApp(HostOptions options) => _options = options;
 
@@ -39,17 +45,21 @@ internal sealed class HostApp
 
     /// <summary>
     /// The host's layers, in the order every hook calls them: input is sampled first; the interface is drawn over the
-    /// 3D pass, the rewarded-video overlay over the interface, and the debug console last, over everything.
+    /// 3D pass, the rewarded-video overlay over the interface (in the interface's font), and the debug console last, over everything.
     /// </summary>
-    private static IHostLayer[] CreateLayers(RenderTargets targets) =>
-    [
-        new InputLayer(),
-        new AudioLayer(),
-        new UiLayer(targets),
-        new SettingsEscapeLayer(),
-        new AdvertOverlayLayer(),
-        new DebugConsoleLayer(),
-    ];
+    private IHostLayer[] CreateLayers(RenderTargets targets)
+    {
+        var ui = new UiLayer(targets);
+        return
+        [
+            new InputLayer(_keys),
+            new AudioLayer(),
+            ui,
+            new SettingsEscapeLayer(),
+            new AdvertOverlayLayer(ui),
+            new DebugConsoleLayer(_keys),
+        ];
+    }
 
     public int Run()
     {
@@ -73,11 +83,15 @@ internal sealed class HostApp
             if (_options.FrameStats) _frameTimes = new FrameTimes(StatsCapacity());
 
             long frameStart = Stopwatch.GetTimestamp();
+            int collectionsAtStart = 0;
+            TimeSpan jitAtStart = TimeSpan.Zero;
             while (!_lastFrame)
             {
                 Frame++;
                 _lastFrame = (_options.Frames is int n && Frame >= n) || Raylib.WindowShouldClose() || world.QuitRequested;
-                if (!_lastFrame && Raylib.IsKeyPressed(KeyboardKey.Escape) && !_layers.HandleEscape(world)) _lastFrame = true;
+                DrainKeyQueue();
+                bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || _keys.WasPressed((int)KeyboardKey.Escape);
+                if (!_lastFrame && escape && !_layers.HandleEscape(world)) _lastFrame = true;
 
                 ApplyFrameRate(_options.FrameStats ? 0 : world.Time.TargetFrameRate);
                 float dt = _options.FixedDeltaTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
@@ -88,12 +102,26 @@ internal sealed class HostApp
                 if (_frameTimes is not null)
                 {
                     long now = Stopwatch.GetTimestamp();
-                    if (Frame > StatsWarmupFrames) _frameTimes.Add(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds);
+                    if (Frame > StatsWarmupFrames) _frameTimes.Add(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds, _drawMs, _presentMs);
+                    if (Frame == StatsWarmupFrames)
+                    {
+                        collectionsAtStart = GC.CollectionCount(0);
+                        jitAtStart = System.Runtime.JitInfo.GetCompilationTime();
+                    }
                     frameStart = now;
                 }
             }
             world.Quit();
-            if (_frameTimes is not null) Console.WriteLine(_frameTimes.Summary());
+            if (_frameTimes is not null)
+            {
+                _frameTimes.FirstFrameMs = _firstFrameMs;
+                if (Frame > StatsWarmupFrames)
+                {
+                    _frameTimes.CollectionsInPlay = GC.CollectionCount(0) - collectionsAtStart;
+                    _frameTimes.JitMsInPlay = (System.Runtime.JitInfo.GetCompilationTime() - jitAtStart).TotalMilliseconds;
+                }
+                Console.WriteLine(_frameTimes.Summary());
+            }
             return _screenshotFailed ? 1 : 0;
         }
         catch (Exception ex)
@@ -108,6 +136,14 @@ internal sealed class HostApp
             _renderer?.Dispose();
             HostWindow.Close();
         }
+    }
+
+    /// <summary>Takes every press the library queued since the last frame (the queue holds those of one frame only).</summary>
+    private void DrainKeyQueue()
+    {
+        _keys.Clear();
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0) _keys.Add(code);
     }
 
     /// <summary>Exactly the measured frames when the run's length is known, else a fixed ring of the newest.</summary>
@@ -125,6 +161,7 @@ internal sealed class HostApp
     /// <summary>The world's drawing phase.</summary>
     private void DrawFrame(World world)
     {
+        long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         try
         {
@@ -139,7 +176,12 @@ internal sealed class HostApp
         }
         finally
         {
+            long drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            long presented = Stopwatch.GetTimestamp();
+            _drawMs = Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
+            _presentMs = Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds;
+            if (_firstFrameMs == 0) _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
     }
 }

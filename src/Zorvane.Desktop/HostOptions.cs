@@ -7,7 +7,7 @@ namespace Zorvane.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "Usage: Zorvane.Desktop [--frames N] [--screenshot PATH] [--seed N] [--bench-render N] [--no-msaa] [--class Soldier|Engineer|Healer]"
+        "Usage: Zorvane.Desktop [--frames N] [--screenshot PATH] [--seed N] [--bench-render N] [--msaa on|off] [--no-msaa] [--class Soldier|Engineer|Healer]"
         + " [--fixed-dt S] [--size WxH] [--exec \"LINE; LINE\"] [--frame-stats] [--chapter N] [--autoplay [CLASS[:fail]]]"
         + " [--clock-shift HOURS]"
         + "\n       Zorvane.Desktop --sheet-sync characters|items|chests [--csv PATH] --out PATH";
@@ -38,7 +38,23 @@ public sealed class HostOptions
     /// <summary>Run the render benchmark with this many meshes instead of the game.</summary>
     public int? BenchRenderMeshes { get; private set; }
 
-    public bool Msaa { get; private set; } = true;
+    private static readonly string[] s_softwareRenderers =
+        ["llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "lavapipe", "gdi generic", "basic render driver"];
+
+    /// <summary>Multisampling asked for (--msaa on|off, --no-msaa); null: on, except on a software GL renderer.</summary>
+    public bool? Msaa { get; private set; }
+
+    /// <summary>True when the GL renderer of that name draws in software (its pixels cost the CPU): llvmpipe, softpipe
+    /// and the like.</summary>
+    public static bool IsSoftwareRenderer(string? renderer)
+    {
+        if (string.IsNullOrEmpty(renderer)) return false;
+        foreach (string name in s_softwareRenderers)
+        {
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
+    }
 
     /// <summary>Seconds every frame advances the world by, whatever the real frame took (null: real time).</summary>
     public float? FixedDeltaTime { get; private set; }
@@ -127,6 +143,14 @@ public sealed class HostOptions
                     break;
                 case "--no-msaa":
                     options.Msaa = false;
+                    break;
+                case "--msaa":
+                    if (i + 1 >= args.Length || args[i + 1] is not ("on" or "off"))
+                    {
+                        error = "--msaa needs on or off.";
+                        return null;
+                    }
+                    options.Msaa = args[++i] == "on";
                     break;
                 case "--fixed-dt":
                     if (i + 1 >= args.Length || !TryFixedDelta(args[i + 1], out float fixedDt))

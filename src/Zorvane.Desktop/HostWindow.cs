@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Zorvane.Engine;
 
 namespace Zorvane.Desktop;
 
@@ -29,15 +30,38 @@ internal static unsafe class HostWindow
     /// folder that is removed at once: a stray F12 then fails to save (logged by the library) instead of writing files.
     /// A process that died while its window was opening cannot remove its scratch folder, so every start first removes
     /// those left by processes that no longer run. Without a display this throws <see cref="WindowUnavailableException"/>
-    /// before the library is started (which would otherwise crash the process).
+    /// before the library is started (which would otherwise crash the process); when the library itself fails to start
+    /// its platform layer or window, <see cref="LibraryLog"/> ends the process with the same message.
     /// </summary>
-    public static void Open(int width, int height, bool msaa, bool vsync = true)
+    /// <remarks>Multisampling (<paramref name="msaa"/>) is on when asked for, off when refused; when not said, it is on
+    /// unless the GL renderer draws in software, where it would double the pixels' cost: the window opens with it,
+    /// reads the renderer's name and, on a software one, opens again without. Returns whether it is on.</remarks>
+    public static bool Open(int width, int height, bool? msaa, bool vsync = true)
     {
         RemoveStaleScratchFolders();
+        LibraryLog.Install();
+        bool multisampled = msaa ?? true;
+        OpenOnce(width, height, multisampled, vsync);
+        if (msaa is null && multisampled && HostOptions.IsSoftwareRenderer(LibraryLog.Renderer))
+        {
+            Raylib.CloseWindow();
+            multisampled = false;
+            OpenOnce(width, height, multisampled, vsync);
+        }
+        Log.Shared.Info($"GL renderer: {LibraryLog.Renderer ?? "unknown"}; multisampling {(multisampled ? "on" : "off")}"
+            + (msaa is null ? " (follows the renderer)." : " (asked for)."));
+        Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return multisampled;
+    }
+
+    private static void OpenOnce(int width, int height, bool msaa, bool vsync)
+    {
         if (!DisplayCheck.CanOpen(out string reason)) throw new WindowUnavailableException(CannotOpen, reason);
 
-        // The library prints its own warnings and errors to the console; its info chatter is left out.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The library's warnings and errors go through the game's log; its info lines (the renderer's name among them)
+        // are read while the window opens only, at the debug level.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -60,16 +84,18 @@ internal static unsafe class HostWindow
         }
         try
         {
+            LibraryLog.Opening = true;
             Raylib.InitWindow(width, height, Title);
         }
         finally
         {
+            LibraryLog.Opening = false;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            DisplayCheck.Release();
             if (moved) Directory.SetCurrentDirectory(previous);
             TryDelete(scratch);
         }
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(CannotOpen);
-        Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
-        Raylib.SetExitKey(KeyboardKey.Null);
     }
 
     public static void Close() => Raylib.CloseWindow();

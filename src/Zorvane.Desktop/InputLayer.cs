@@ -10,9 +10,16 @@ namespace Zorvane.Desktop;
 /// <summary>
 /// Samples the mouse (as the touch pointer), the keyboard and the first gamepad once per frame, before the world
 /// steps, into the world's input snapshot. The engine does the rest (pointer events, joystick axes, key queries).
+/// Key presses also come from the frame's key queue (<see cref="KeyQueue"/>), so a tap shorter than a frame counts.
+/// Mouse buttons have no such queue in the window library (it keeps each button's state at the frame's start only), so
+/// a click pressed and released within one frame is not seen.
 /// </summary>
 public sealed class InputLayer : IHostLayer
 {
+    private readonly KeyQueue _queue;
+
+    internal InputLayer(KeyQueue queue) => _queue = queue;
+
     private static readonly (EngineKey Key, KeyboardKey Ray)[] s_keys = BuildKeyMap();
 
     private static readonly (EnginePad Pad, RayPad Ray)[] s_pads =
@@ -43,18 +50,18 @@ public sealed class InputLayer : IHostLayer
         s.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         s.PointerPosition = Raylib.GetMousePosition();
         s.PointerPresent = Raylib.IsCursorOnScreen();
-        s.Wheel = Raylib.GetMouseWheelMove();
+        // While the debug console is open the keyboard types into it and the wheel scrolls it, so the game sees neither.
+        bool consoleOpen = world.TryGetSystem<DebugConsole>() is { IsOpen: true };
+        s.Wheel = consoleOpen ? 0f : Raylib.GetMouseWheelMove();
         for (int i = 0; i < s_mouse.Length; i++)
         {
             MouseButton b = s_mouse[i];
             s.SetPointerButton(i, Raylib.IsMouseButtonDown(b), Raylib.IsMouseButtonPressed(b), Raylib.IsMouseButtonReleased(b));
         }
-        // While the debug console is open the keyboard types into it, so the game sees every key released.
-        bool consoleOpen = world.TryGetSystem<DebugConsole>() is { IsOpen: true };
         foreach ((EngineKey key, KeyboardKey ray) in s_keys)
         {
             if (consoleOpen) s.ReleaseKey(key);
-            else s.SetKey(key, Raylib.IsKeyDown(ray), Raylib.IsKeyPressed(ray), Raylib.IsKeyReleased(ray));
+            else _queue.Feed(s, key, (int)ray, Raylib.IsKeyDown(ray), Raylib.IsKeyPressed(ray), Raylib.IsKeyReleased(ray));
         }
         bool pad = Raylib.IsGamepadAvailable(0);
         s.GamepadConnected = pad;

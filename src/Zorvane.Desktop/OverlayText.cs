@@ -22,6 +22,17 @@ internal static unsafe class OverlayText
         fixed (byte* p = Utf8(text)) return Raylib.MeasureText((sbyte*)p, size);
     }
 
+    /// <summary>Draws in <paramref name="font"/> at <paramref name="size"/> pixels (the game's own lettering).</summary>
+    public static void Draw(Font font, string text, float x, float y, float size, Color color)
+    {
+        fixed (byte* p = Utf8(text)) Raylib.DrawTextEx(font, (sbyte*)p, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, color);
+    }
+
+    public static float Measure(Font font, string text, float size)
+    {
+        fixed (byte* p = Utf8(text)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f).X;
+    }
+
     private static byte[] Utf8(string text)
     {
         if (s_cache.TryGetValue(text, out byte[]? bytes)) return bytes;

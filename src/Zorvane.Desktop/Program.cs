@@ -59,6 +59,8 @@ public static class Program
             case LogLevel.Warning:
                 Console.WriteLine("[warning] " + entry.Message);
                 break;
+            case LogLevel.Debug:
+                break;
             default:
                 Console.WriteLine("[info] " + entry.Message);
                 break;

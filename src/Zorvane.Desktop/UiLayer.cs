@@ -237,6 +237,18 @@ public sealed unsafe class UiLayer : IHostLayer
                     Raylib.DrawRing(centre, outer * (1f - Math.Clamp(p.Thickness, 0f, 1f)), outer, 0f, 360f, 48, col);
                     break;
                 }
+                case SpriteShape.EdgeFade:
+                {
+                    // Four strips, each a gradient from the colour at the edge to the same colour fully clear inside.
+                    int x = (int)r.X, y = (int)r.Y, w = (int)MathF.Ceiling(r.Width), h = (int)MathF.Ceiling(r.Height);
+                    int depth = Math.Clamp((int)MathF.Round(r.Height * p.Thickness), 1, Math.Max(1, Math.Min(w, h) / 2));
+                    RColor clear = col with { A = 0 };
+                    Raylib.DrawRectangleGradientH(x, y, depth, h, col, clear);
+                    Raylib.DrawRectangleGradientH(x + w - depth, y, depth, h, clear, col);
+                    Raylib.DrawRectangleGradientV(x, y, w, depth, col, clear);
+                    Raylib.DrawRectangleGradientV(x, y + h - depth, w, depth, clear, col);
+                    break;
+                }
                 case SpriteShape.Triangle:
                 {
                     Vector2 a = new(centre.X, r.Y), b = new(r.X, r.Y + r.Height), d = new(r.X + r.Width, r.Y + r.Height);
@@ -325,6 +337,10 @@ public sealed unsafe class UiLayer : IHostLayer
         foreach (Text t in _stale) _texts.Remove(t);
         _stale.Clear();
     }
+
+    /// <summary>The interface's font at a pixel size, for the host's own overlays (the library's built-in font when the
+    /// game's is missing).</summary>
+    internal Font FontAt(int pixelSize, bool bold) => GetFont(Math.Clamp(pixelSize, 4, 256), bold);
 
     /// <summary>The font at a pixel size, loaded on first use so every size in use is rasterised crisply.</summary>
     private Font GetFont(int pixelSize, bool bold, bool italic = false)

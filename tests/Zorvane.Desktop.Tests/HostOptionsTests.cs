@@ -28,6 +28,36 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--msaa", "on" }, true)]
+    [InlineData(new[] { "--msaa", "off" }, false)]
+    [InlineData(new[] { "--no-msaa" }, false)]
+    [InlineData(new[] { "--no-msaa", "--msaa", "on" }, true)] // the last word counts
+    public void Multisampling_follows_the_renderer_unless_asked_for(string[] args, bool? msaa)
+    {
+        HostOptions? options = HostOptions.Parse(args, out string? error);
+        Assert.True(options is not null, error);
+        Assert.Equal(msaa, options.Msaa);
+        Assert.Null(HostOptions.Parse(["--msaa"], out error));
+        Assert.Equal("--msaa needs on or off.", error);
+        Assert.Null(HostOptions.Parse(["--msaa", "yes"], out error));
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 19.1.7, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.7, DRM 3.49)", false)] // LLVM alone is no sign
+    [InlineData("", false)]
+    public void A_software_renderer_is_told_by_its_name(string renderer, bool software) =>
+        Assert.Equal(software, HostOptions.IsSoftwareRenderer(renderer));
+
+    [Theory]
     [InlineData("3", 3.0)]
     [InlineData("-48", -48.0)]
     [InlineData("0.5", 0.5)]
@@ -129,10 +159,11 @@ public class FrameTimesTests
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
         try
         {
-            var times = new FrameTimes(4);
-            times.Add(16.5);
-            times.Add(17.25);
-            Assert.Equal("window frames=2 ms_mean=16.875 ms_p99=17.250", times.Summary());
+            var times = new FrameTimes(4) { FirstFrameMs = 812.4, CollectionsInPlay = 1, JitMsInPlay = 3.24 };
+            times.Add(16.5, drawMs: 2.5, presentMs: 12.0);
+            times.Add(17.25, drawMs: 3.0, presentMs: 13.0);
+            Assert.Equal("window frames=2 ms_mean=16.875 ms_p99=17.250 ms_max=17.250 sim_ms=1.625 draw_ms=2.750 present_ms=12.500"
+                + " first_frame_ms=812 gc_in_play=1 jit_ms_in_play=3.2", times.Summary());
         }
         finally
         {

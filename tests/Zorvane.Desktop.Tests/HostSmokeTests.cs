@@ -10,7 +10,7 @@ public class HostSmokeTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     [DisplayFact]
-    public void The_host_runs_120_frames_and_writes_a_screenshot_of_a_drawn_scene()
+    public void The_host_runs_120_frames_and_writes_a_screenshot_of_a_drawn_scene_and_its_clean_start_logs_no_warning()
     {
         string folder = Path.Combine(Path.GetTempPath(), "zorvane-smoke-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(folder, "nested", "shot.png"); // the host makes missing folders
@@ -31,6 +31,14 @@ public class HostSmokeTests
                 for (int x = 0; x < png.Width; x += 8) colours.Add(png.At(x, y));
             }
             Assert.True(colours.Count >= 16, $"The screenshot looks uniform ({colours.Count} distinct colours sampled).");
+
+            // Fonts load without the window library's glyph-size notes reaching the console; a box without sound says
+            // so once, in the audio layer's own line.
+            string[] warnings = result.Output.Split('\n').Select(l => l.Trim())
+                .Where(l => (l.Contains("[warning]", StringComparison.Ordinal) || l.StartsWith("WARNING:", StringComparison.Ordinal))
+                    && !l.Contains("Audio: no audio device", StringComparison.Ordinal))
+                .ToArray();
+            Assert.True(warnings.Length == 0, "A clean start logged warnings:\n" + string.Join("\n", warnings));
         }
         finally
         {
@@ -129,7 +137,7 @@ public class HostSmokeTests
         HostProcess.Result result = HostProcess.Run(Timeout, "--frames", "75", "--frame-stats", "--size", "640x360");
         Assert.False(result.TimedOut, "The host did not finish within 60 s:\n" + result.Output);
         Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
-        Match line = Regex.Match(result.Output, @"^window frames=(\d+) ms_mean=(\d+\.\d{3}) ms_p99=(\d+\.\d{3})$", RegexOptions.Multiline);
+        Match line = Regex.Match(result.Output, @"^window frames=(\d+) ms_mean=(\d+\.\d{3}) ms_p99=(\d+\.\d{3}) ms_max=\d+\.\d{3} sim_ms=\d+\.\d{3} draw_ms=\d+\.\d{3} present_ms=\d+\.\d{3} first_frame_ms=[1-9]\d* gc_in_play=\d+ jit_ms_in_play=\d+\.\d$", RegexOptions.Multiline);
         Assert.True(line.Success, "No frame statistics line:\n" + result.Output);
         Assert.Equal("15", line.Groups[1].Value);
         double mean = double.Parse(line.Groups[2].Value, CultureInfo.InvariantCulture);

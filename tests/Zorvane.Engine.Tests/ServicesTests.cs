@@ -597,6 +597,35 @@ public class ServicesTests
         Assert.Equal(console.History[0], console.Input);
     }
 
+    [Fact]
+    public void Debug_console_output_scrolls_back_to_its_first_line_holds_its_view_while_printing_and_returns_on_a_new_line()
+    {
+        var world = new World();
+        DebugConsole console = world.System<DebugConsole>();
+        for (int i = 0; i < 30; i++) console.Register($"cmd{i:00}", () => { });
+        console.Input = "help";
+        console.Submit();
+        int lines = console.Output.Count;
+        Assert.True(lines > 30);
+        Assert.Equal(0, console.ScrollBack);
+        console.Scroll(10);
+        Assert.Equal(10, console.ScrollBack);
+        string shown = console.Output[^(1 + console.ScrollBack)];
+        console.Print("news");
+        Assert.Equal(shown, console.Output[^(1 + console.ScrollBack)]); // the view stays on what it showed
+        console.Scroll(1000);
+        Assert.Equal(console.Output.Count - 1, console.ScrollBack); // the first line ("> help") at the bottom of the view
+        Assert.Equal("> help", console.Output[^(1 + console.ScrollBack)]);
+        console.Scroll(-5);
+        Assert.Equal(console.Output.Count - 6, console.ScrollBack);
+        console.Scroll(-1000);
+        Assert.Equal(0, console.ScrollBack);
+        console.Scroll(4);
+        console.Input = "cmd01";
+        console.Submit();
+        Assert.Equal(0, console.ScrollBack); // a line run shows the newest output
+    }
+
     // ---- small stand-ins -----------------------------------------------------------------------------------------------
 
     [Theory]

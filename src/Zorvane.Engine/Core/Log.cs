@@ -1,11 +1,18 @@
 namespace Zorvane.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    /// <summary>Detail for developers (e.g. the window library's own chatter): kept, not printed by the host.</summary>
+    Debug,
+}
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// A log with three levels. Each world has its own, so tests read exactly what their world said;
+/// A log with three levels, and a fourth for detail hosts keep quiet. Each world has its own, so tests read exactly what their world said;
 /// <see cref="Current"/> is the log of the ambient world (or a process-wide one outside any world).
 /// Entries are kept in memory (bounded) and forwarded to <see cref="Sink"/> when one is set.
 /// </summary>
@@ -33,6 +40,8 @@ public sealed class Log
     public void Warning(string message) => Write(LogLevel.Warning, message);
 
     public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Debug(string message) => Write(LogLevel.Debug, message);
 
     public void Write(LogLevel level, string message)
     {

@@ -13,6 +13,10 @@ public enum SpriteShape
     Ring,
     /// <summary>A triangle pointing up (apex at the top centre), turned by <see cref="SpritePart.Rotation"/>.</summary>
     Triangle,
+    /// <summary>A frame along the area's four edges that fades smoothly from the part's colour at the edge to clear at
+    /// <see cref="SpritePart.Thickness"/> inward (a fraction of the area's height, the same depth on every side): a
+    /// vignette.</summary>
+    EdgeFade,
 }
 
 /// <summary>One shape of a sprite, in the sprite's unit square (0,0 bottom-left, 1,1 top-right).</summary>

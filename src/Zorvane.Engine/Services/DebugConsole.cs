@@ -34,6 +34,17 @@ public sealed class DebugConsole : WorldSystem
 
     public IReadOnlyList<string> Output => _output;
 
+    /// <summary>
+    /// How many of the newest <see cref="Output"/> lines the view is scrolled back past (0: the newest line is at the
+    /// bottom). Lines printed while scrolled back keep the view on the lines it shows; running a line returns to the
+    /// newest.
+    /// </summary>
+    public int ScrollBack { get; private set; }
+
+    /// <summary>Scrolls the output view: positive towards older lines, negative towards the newest; kept within the
+    /// output (the oldest line stays in view).</summary>
+    public void Scroll(int lines) => ScrollBack = Math.Clamp(ScrollBack + lines, 0, Math.Max(0, _output.Count - 1));
+
     public IEnumerable<string> CommandNames => _commands.Keys;
 
     public void Toggle() => IsOpen = !IsOpen;
@@ -91,6 +102,7 @@ public sealed class DebugConsole : WorldSystem
     {
         string line = Input;
         Input = "";
+        ScrollBack = 0;
         return Execute(line);
     }
 
@@ -176,9 +188,14 @@ public sealed class DebugConsole : WorldSystem
     {
         if (_output.Count >= MaxOutput) _output.RemoveRange(0, _output.Count - MaxOutput + 1);
         _output.Add(line);
+        if (ScrollBack > 0) Scroll(1);
     }
 
-    public void ClearOutput() => _output.Clear();
+    public void ClearOutput()
+    {
+        _output.Clear();
+        ScrollBack = 0;
+    }
 
     private void Add(string name, string? help, (Type Type, string Name)[] parameters, Action<object?[]> invoke)
     {

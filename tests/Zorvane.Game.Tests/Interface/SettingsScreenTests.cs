@@ -206,6 +206,13 @@ public sealed class SettingsScreenTests
         var play = new SettingsScene(heroClass: HeroClass.Soldier);
         IntroRun.ToLanding(play.World, SettingsScene.Frame);
         play.Steps(0.5f);
+        // A first launch's consent popup stands over play until answered; Escape leaves it alone.
+        Assert.True(SettingsHotkey.ConsentStands(play.World));
+        Assert.True(SettingsHotkey.HandleEscape(play.World));
+        Assert.False(play.Manager.settingsOpen);
+        play.World.FindAll<Button>().Last(b => b.SceneObject.Name == "OkButton" && b.IsActiveAndEnabled).Click();
+        play.Steps(0.5f);
+        Assert.False(SettingsHotkey.ConsentStands(play.World));
         Assert.True(SettingsHotkey.HandleEscape(play.World));
         Assert.True(play.Manager.settingsOpen);
         Assert.Equal(0f, play.World.Time.TimeScale);
@@ -215,9 +222,9 @@ public sealed class SettingsScreenTests
         Assert.False(play.Manager.settingsOpen);
         Assert.Equal(1f, play.World.Time.TimeScale);
 
-        var menu = new SettingsScene();
-        Assert.False(SettingsHotkey.HandleEscape(menu.World));
-        Assert.False(menu.Manager.settingsOpen);
+        var start = new SettingsScene(); // the loading screen, before the menu stands: the key is kept, nothing opens
+        Assert.True(SettingsHotkey.HandleEscape(start.World));
+        Assert.False(start.Manager.settingsOpen);
     }
 
     [Fact]

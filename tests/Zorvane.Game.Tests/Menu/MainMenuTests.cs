@@ -6,6 +6,7 @@ using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
 using Zorvane.Game.Core;
 using Zorvane.Game.Interface;
+using Zorvane.Game.Levels;
 
 namespace Zorvane.Game.Tests.Menu;
 
@@ -180,6 +181,48 @@ public class MainMenuTests
         Assert.Null(scene.Screen(MainMenuButtonsUI.MailPopupName));
 
         Assert.False(SettingsHotkey.HandleEscape(scene.World));
+    }
+
+    [Theory]
+    [InlineData(true)] // the consent popup stands over the loading screen and the intro
+    [InlineData(false)] // consent answered on an earlier launch: nothing over them
+    public void Escape_before_the_main_menu_stands_does_nothing_and_quits_only_from_the_bare_menu(bool firstLaunch)
+    {
+        string? folder = null;
+        if (!firstLaunch)
+        {
+            var earlier = new MenuScene();
+            earlier.AtMenu();
+            earlier.World.Quit();
+            folder = earlier.Folder;
+        }
+        var scene = new MenuScene(folder);
+        // The loading screen, the opening line and the intro ship's flight, each before the menu stands.
+        (string Stage, Func<bool> Reached)[] stages =
+        [
+            ("loading", () => scene.World.FindFirst<LoadingScreenUI>() is not null),
+            ("opening line", () => scene.World.FindFirst<OpenDialogUI>() is not null),
+            ("intro flight", () => CinematicController.Instance is { CinematicStarted: true }),
+        ];
+        foreach ((string stage, Func<bool> reached) in stages)
+        {
+            Assert.True(scene.RunUntil(reached, 20f), $"The {stage} never came.");
+            Assert.False(MainMenuLinks.Instance is { Stands: true }, $"The menu already stands at the {stage}.");
+            Assert.Equal(firstLaunch, SettingsHotkey.ConsentStands(scene.World));
+            Assert.True(SettingsHotkey.HandleEscape(scene.World), $"Escape at the {stage} would quit the game.");
+            scene.Step(0.2f);
+            Assert.Equal(firstLaunch, SettingsHotkey.ConsentStands(scene.World)); // the popup still wants its answer
+            Assert.False(QXB_UIManager.Instance!.settingsOpen);
+        }
+        if (firstLaunch)
+        {
+            Assert.True(scene.RunUntil(() => MainMenuLinks.Instance is { Stands: true }, 20f));
+            Assert.True(SettingsHotkey.HandleEscape(scene.World), "Escape over the consent popup on the menu would quit.");
+            Assert.True(SettingsHotkey.ConsentStands(scene.World));
+        }
+        scene.AtMenu();
+        Assert.False(SettingsHotkey.ConsentStands(scene.World));
+        Assert.False(SettingsHotkey.HandleEscape(scene.World)); // the bare menu: left to quit
     }
 
     [Theory]

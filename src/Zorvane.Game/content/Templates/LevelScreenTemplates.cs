@@ -266,24 +266,10 @@ public static class LevelScreenTemplates
 
     // ---- parts -----------------------------------------------------------------------------------------------------
 
-    /// <summary>A red frame thickening towards the screen's edges: stacked translucent strips, clear in the middle.</summary>
-    private static Sprite Vignette(ScreenStyle style)
-    {
-        Color red = style.DangerColor;
-        var parts = new List<SpritePart>();
-        // Eight bands, each a little narrower: their overlaps deepen the red towards the edges.
-        const int bands = 8;
-        for (int i = 0; i < bands; i++)
-        {
-            float d = 0.18f * (bands - i) / bands;
-            Color c = red with { A = 0.11f };
-            parts.Add(new SpritePart(SpriteShape.Rectangle, new UiRect(0f, 0f, d * 0.5625f, 1f), c));
-            parts.Add(new SpritePart(SpriteShape.Rectangle, new UiRect(1f - d * 0.5625f, 0f, d * 0.5625f, 1f), c));
-            parts.Add(new SpritePart(SpriteShape.Rectangle, new UiRect(d * 0.5625f, 0f, 1f - d * 1.125f, d), c));
-            parts.Add(new SpritePart(SpriteShape.Rectangle, new UiRect(d * 0.5625f, 1f - d, 1f - d * 1.125f, d), c));
-        }
-        return new Sprite(VignetteSprite, parts.ToArray());
-    }
+    /// <summary>A red frame deepening smoothly towards the screen's edges (61 % at the edge, clear 18 % of the height
+    /// in), clear in the middle.</summary>
+    private static Sprite Vignette(ScreenStyle style) =>
+        new(VignetteSprite, new SpritePart(SpriteShape.EdgeFade, SpritePart.Full, style.DangerColor with { A = 0.61f }, Thickness: 0.18f));
 
     /// <summary>A heart: two circles over a downward triangle.</summary>
     private static Sprite Heart()

@@ -1,15 +1,18 @@
 using quillmoor.datausage.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
+using Zorvane.Game.Interface;
 
 namespace quillmoor.uimanager.runtime;
 
 /// <summary>The Escape key: it closes the settings screen when open, else the topmost popup that has a close button
-/// (mail, selection, upgrade, items; never the consent popup, which wants an answer), then the daily calendar, else opens the settings during play (a player hero stands); anywhere else (the
-/// main menu) it is left to its other role, quitting.</summary>
+/// (mail, selection, upgrade, items; never the consent popup, which wants an answer), then the daily calendar; while the
+/// consent popup stands it does nothing more; else it opens the settings during play (a player hero stands). On the
+/// bare main menu it is left to its other role, quitting; anywhere else (the loading screen, the intro before the menu
+/// stands) it does nothing.</summary>
 public static class SettingsHotkey
 {
-    /// <summary>True when the key was used here.</summary>
+    /// <summary>True when the key was used or kept here; false on the bare main menu, where it quits.</summary>
     public static bool HandleEscape(World world)
     {
         world.MakeCurrent();
@@ -25,9 +28,25 @@ public static class SettingsHotkey
             close.Click();
             return true;
         }
-        if (!settings || !EngineObject.Alive(HerosManager.Instance?.Player)) return false;
-        manager!.OpenSettingsMenu();
-        return true;
+        if (ConsentStands(world)) return true;
+        if (settings && EngineObject.Alive(HerosManager.Instance?.Player))
+        {
+            manager!.OpenSettingsMenu();
+            return true;
+        }
+        // Quitting belongs to the bare main menu only: before it stands the key is kept and does nothing.
+        return MainMenuLinks.Instance is not { Stands: true };
+    }
+
+    /// <summary>True while a consent or privacy popup is open (they close by their answer only).</summary>
+    public static bool ConsentStands(World world)
+    {
+        List<QXB_DataUsageUI> popups = world.FindAll<QXB_DataUsageUI>();
+        for (int i = 0; i < popups.Count; i++)
+        {
+            if (popups[i].SceneObject.ActiveInHierarchy && popups[i].GetComponent<QXB_UIElement>() is { IsOpen: true }) return true;
+        }
+        return false;
     }
 
     /// <summary>The first usable close button of the open popup made last (drawn on top); none when no open popup has
