@@ -23,8 +23,8 @@ namespace Zorvane.Game.Economy;
 ///
 /// Time: every "now" is the platform clock's (<see cref="PlatformServices.Clock"/>), and "later than next day", the
 /// lateness and "now + 24 h" are instants, so midnight, a change of time zone or of daylight-saving time moves nothing.
-/// While the clock is behind <see cref="nextDay"/> nothing advances and nothing is rewritten, so a clock set back and put
-/// right loses nothing.
+/// While the clock is behind <see cref="nextDay"/> by up to a day nothing advances and nothing is rewritten, so a clock
+/// set back and put right loses nothing; a "NextDay" more than a day ahead is logged once and set to now + 24 h.
 ///
 /// Damaged saves: a "NextDay" that is not a 64-bit integer or not a date is logged once and read as an advance made just
 /// now (next day in 24 hours, the day kept); a "DayCount" outside 1..N after the advance (a calendar shortened by an
@@ -191,6 +191,13 @@ public sealed partial class DailyReward : Component
             if (!ReadNextDay(store, clock.LocalTimeZone, out nextDay))
             {
                 // Read as an advance made just now: no free day and no lost streak.
+                SaveNextDay(store, now + DayLength, clock.LocalTimeZone);
+            }
+            else if (nextDay - now > DayLength)
+            {
+                // More than a day ahead: the clock was ahead when it was saved (or the value is damaged). Counted as a
+                // clock that went back, so the wait is at most one day from now, never years.
+                Log.Current.Warning($"Daily reward: the saved \"{NextDayKey}\" is {(nextDay - now).TotalHours.ToString("0", CultureInfo.InvariantCulture)} hours ahead, more than a day; the next day comes in 24 hours.");
                 SaveNextDay(store, now + DayLength, clock.LocalTimeZone);
             }
             else if (now > nextDay)

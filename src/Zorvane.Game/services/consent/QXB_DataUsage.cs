@@ -53,6 +53,7 @@ public sealed class QXB_DataUsage : Component
         public bool PreATTPopupEnabled;
         public UserAdTrackingState UserAdTracking = UserAdTrackingState.Unknown;
         public UserResponse UserConsent = UserResponse.Unknown;
+        public bool ConsentDamageReported;
         public QXB_DataUsage? Instance;
         public Action? ConsentUpdated;
     }
@@ -277,8 +278,17 @@ public sealed class QXB_DataUsage : Component
     public static UserResponse GetUserConsent()
     {
         World? world = World.Current;
-        int stored = world?.Prefs.GetInt(ConsentKey, 0) ?? 0;
-        UserConsent = Enum.IsDefined((UserResponse)stored) ? (UserResponse)stored : UserResponse.Unknown;
+        PreferencesStore? prefs = world?.Prefs;
+        int stored = prefs?.GetInt(ConsentKey, 0) ?? 0;
+        // The popup only ever stores Yes: any other saved value (a number, a text) is damage, reported once, and the
+        // player is asked again rather than taken as having answered.
+        if (prefs is not null && prefs.HasKey(ConsentKey) && stored != (int)UserResponse.Yes && !s_state.Value.ConsentDamageReported)
+        {
+            s_state.Value.ConsentDamageReported = true;
+            string held = prefs.KindOf(ConsentKey) == PreferenceKind.Int ? stored.ToString(CultureInfo.InvariantCulture) : "a value that is not a number";
+            world!.Log.Warning($"Consent: '{ConsentKey}' holds {held}, not an answer the game stores; the player is asked again.");
+        }
+        UserConsent = stored == (int)UserResponse.Yes ? UserResponse.Yes : UserResponse.Unknown;
         return UserConsent;
     }
 
