@@ -78,8 +78,8 @@ public sealed partial class QXB_Inventory : Asset
     /// <summary>Entries that fall to 0 are removed with their saved keys.</summary>
     public bool autoRemove0QuantityItems = true;
 
-    /// <summary>Stat items the game always holds one of (the squad's "Character" upgrades): when their level is saved, a
-    /// missing, unreadable or 0 quantity is read as damage and the item stays, at quantity 1 with its level.</summary>
+    /// <summary>Stat items the game always holds one of (the squad's "Character" upgrades): when a level above the start
+    /// is saved, a missing, unreadable or 0 quantity is read as damage and the item stays, at quantity 1 with its level.</summary>
     public List<string> heldItems = ["Character"];
 
     /// <summary>Set by the first <see cref="Initialize"/>; item operations and queries need it.</summary>
@@ -207,13 +207,13 @@ public sealed partial class QXB_Inventory : Asset
         }
     }
 
-    /// <summary>Whether <paramref name="item"/> is one of <see cref="heldItems"/>, a stat item, and its level or progress
-    /// key is saved.</summary>
+    /// <summary>Whether <paramref name="item"/> is one of <see cref="heldItems"/>, a stat item, and its saved level or
+    /// progress is beyond the start (something bought that a fresh item would lose).</summary>
     private bool HeldWithLevel(QXB_Item item, bool secure)
     {
-        if (item is not QXB_StatItem || !heldItems.Contains(item.Name)) return false;
-        return PrefsRoute.TryGetInt(secure, SaveKey(item.Name, LevelSuffix), out _) != StoredInt.Missing
-               || PrefsRoute.TryGetInt(secure, SaveKey(item.Name, UpgradeProgressSuffix), out _) != StoredInt.Missing;
+        if (item is not QXB_StatItem stat || !heldItems.Contains(item.Name)) return false;
+        return (PrefsRoute.TryGetInt(secure, SaveKey(item.Name, LevelSuffix), out int level) == StoredInt.Readable && level > StartingLevel(stat))
+               || (PrefsRoute.TryGetInt(secure, SaveKey(item.Name, UpgradeProgressSuffix), out int progress) == StoredInt.Readable && progress > 0);
     }
 
     private void KeepHeldItemKeys(QXB_Item item, string quantityKey)

@@ -280,15 +280,17 @@ public sealed class QXB_DataUsage : Component
         World? world = World.Current;
         PreferencesStore? prefs = world?.Prefs;
         int stored = prefs?.GetInt(ConsentKey, 0) ?? 0;
-        // The popup only ever stores Yes: any other saved value (a number, a text) is damage, reported once, and the
-        // player is asked again rather than taken as having answered.
-        if (prefs is not null && prefs.HasKey(ConsentKey) && stored != (int)UserResponse.Yes && !s_state.Value.ConsentDamageReported)
+        // A saved value that is no answer (another number, a text) is damage, reported once, and the player is asked
+        // again rather than taken as having answered.
+        bool damaged = prefs is not null && prefs.HasKey(ConsentKey)
+                       && (prefs.KindOf(ConsentKey) != PreferenceKind.Int || !Enum.IsDefined((UserResponse)stored));
+        if (damaged && !s_state.Value.ConsentDamageReported)
         {
             s_state.Value.ConsentDamageReported = true;
-            string held = prefs.KindOf(ConsentKey) == PreferenceKind.Int ? stored.ToString(CultureInfo.InvariantCulture) : "a value that is not a number";
-            world!.Log.Warning($"Consent: '{ConsentKey}' holds {held}, not an answer the game stores; the player is asked again.");
+            string held = prefs!.KindOf(ConsentKey) == PreferenceKind.Int ? stored.ToString(CultureInfo.InvariantCulture) : "a value that is not a number";
+            world!.Log.Warning($"Consent: '{ConsentKey}' holds {held}, not an answer (0, 1 or 2); the player is asked again.");
         }
-        UserConsent = stored == (int)UserResponse.Yes ? UserResponse.Yes : UserResponse.Unknown;
+        UserConsent = Enum.IsDefined((UserResponse)stored) ? (UserResponse)stored : UserResponse.Unknown;
         return UserConsent;
     }
 
