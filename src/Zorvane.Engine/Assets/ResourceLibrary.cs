@@ -178,9 +178,14 @@ public sealed class ResourceLibrary
 
     private Asset? ReadFile(string path, string file, Type wanted, bool reportOtherType)
     {
+        if (DataFiles.TryReadText(file, DataFiles.DefaultMaxTextBytes, out string? text, out string? problem) != DataFileRead.Read)
+        {
+            Log.Error($"Resources: '{file}' could not be read: {problem ?? "not found"}; '{path}' is not loaded.");
+            return null;
+        }
         try
         {
-            JsonNode? node = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions
+            JsonNode? node = JsonNode.Parse(text!, documentOptions: new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,

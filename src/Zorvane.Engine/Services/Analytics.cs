@@ -157,7 +157,15 @@ public sealed class LocalAnalyticsService(string? filePath, IRemoteValues? remot
         {
             string? dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(FilePath!, ToJsonLine(e) + "\n", new UTF8Encoding(false));
+            // Never through a link, never into a pipe or device: anything but a regular file is refused.
+            using FileStream? file = DataFiles.TryOpenForWriting(FilePath!, append: true, out _, out string? problem);
+            if (file is null)
+            {
+                _fileFailed = true;
+                Log.Current.Error($"Analytics: {FilePath} is {problem}; it is left as it is and events are kept in memory only.");
+                return;
+            }
+            file.Write(new UTF8Encoding(false).GetBytes(ToJsonLine(e) + "\n"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -69,6 +69,10 @@ public interface IHttpTextClient
     /// <summary>Starts a GET and returns a handle that turns done on the main loop.</summary>
     HttpTextRequest Send(string? url);
 
+    /// <summary>As <see cref="Send(string?)"/>; with <paramref name="sameHostOnly"/> a redirect to another host is not
+    /// followed (the answer is a <see cref="HttpResultKind.InvalidAddress"/> result, no request goes there).</summary>
+    HttpTextRequest Send(string? url, bool sameHostOnly);
+
     /// <summary>Waits on the calling thread until the GET ends. The request runs off the main loop, so this never
     /// deadlocks on it; it blocks the caller for at most the time-out.</summary>
     HttpTextResult GetBlocking(string? url);
@@ -77,7 +81,7 @@ public interface IHttpTextClient
 /// <summary>
 /// The HTTP stand-in over <see cref="HttpClient"/> with an injectable message handler. Only absolute http and https
 /// addresses are sent. Every request has a time-out; answers larger than <see cref="MaxResponseBytes"/> are refused;
-/// the body must be valid UTF-8. Completions of <see cref="Get"/> and <see cref="Send"/> are posted to the world's
+/// the body must be valid UTF-8. Completions of <see cref="Get"/> and <see cref="Send(string?)"/> are posted to the world's
 /// main-thread queue.
 /// </summary>
 /// <remarks>
@@ -86,7 +90,7 @@ public interface IHttpTextClient
 /// or ftp: is refused as <see cref="HttpResultKind.InvalidAddress"/>), and at most <see cref="MaxRedirects"/> hops are
 /// followed. Every failure, of whatever kind, is a result; only the caller's own cancellation of
 /// <see cref="GetAsync"/> ends it with <see cref="OperationCanceledException"/>. <see cref="Get"/>,
-/// <see cref="Send"/> and <see cref="GetBlocking"/> always complete with a result.
+/// <see cref="Send(string?)"/> and <see cref="GetBlocking"/> always complete with a result.
 /// </remarks>
 public sealed class HttpTextClient : IHttpTextClient, IDisposable
 {
@@ -124,7 +128,10 @@ public sealed class HttpTextClient : IHttpTextClient, IDisposable
     /// <summary>The GET itself. Failures are results; the caller's cancellation throws <see cref="OperationCanceledException"/>.</summary>
     /// <param name="url">An absolute http or https address.</param>
     /// <param name="cancellationToken">The caller's cancellation.</param>
-    public async Task<HttpTextResult> GetAsync(string? url, CancellationToken cancellationToken = default)
+    public Task<HttpTextResult> GetAsync(string? url, CancellationToken cancellationToken = default) =>
+        GetCheckedAsync(url, sameHostOnly: false, cancellationToken);
+
+    private async Task<HttpTextResult> GetCheckedAsync(string? url, bool sameHostOnly, CancellationToken cancellationToken)
     {
         if (!DesktopUrlOpener.TryParseWebAddress(url, out Uri? uri))
         {
@@ -145,6 +152,11 @@ public sealed class HttpTextClient : IHttpTextClient, IDisposable
                     {
                         return new HttpTextResult(HttpResultKind.InvalidAddress, status, "",
                             $"Redirect to '{DesktopUrlOpener.WithoutUserInfo(target.OriginalString)}' refused: only http and https addresses are followed.");
+                    }
+                    if (sameHostOnly && !string.Equals(target.IdnHost, uri.IdnHost, StringComparison.OrdinalIgnoreCase))
+                    {
+                        return new HttpTextResult(HttpResultKind.InvalidAddress, status, "",
+                            $"Redirect to another host '{target.IdnHost}' refused for this request.");
                     }
                     if (hop >= MaxRedirects)
                     {
@@ -233,23 +245,25 @@ public sealed class HttpTextClient : IHttpTextClient, IDisposable
         _ = RunAndPost(url, completed);
     }
 
-    public HttpTextRequest Send(string? url)
+    public HttpTextRequest Send(string? url) => Send(url, sameHostOnly: false);
+
+    public HttpTextRequest Send(string? url, bool sameHostOnly)
     {
         var handle = new HttpTextRequest(url);
-        _ = RunAndPost(url, handle.Finish);
+        _ = RunAndPost(url, handle.Finish, sameHostOnly);
         return handle;
     }
 
     public HttpTextResult GetBlocking(string? url) => Task.Run(() => GetAsync(url)).GetAwaiter().GetResult();
 
-    private async Task RunAndPost(string? url, Action<HttpTextResult> completed)
+    private async Task RunAndPost(string? url, Action<HttpTextResult> completed, bool sameHostOnly = false)
     {
         HttpTextResult result;
         try
         {
             // Offline, the answer is known at once: it is posted in this frame, so it arrives on the next main phase
             // whatever the thread pool is doing (a run replays the same frames).
-            Task<HttpTextResult> request = _offline ? GetAsync(url) : Task.Run(() => GetAsync(url));
+            Task<HttpTextResult> request = _offline ? GetCheckedAsync(url, sameHostOnly, default) : Task.Run(() => GetCheckedAsync(url, sameHostOnly, default));
             result = await request.ConfigureAwait(false);
         }
         catch (Exception ex)

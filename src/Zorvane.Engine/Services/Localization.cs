@@ -86,19 +86,15 @@ public sealed class TermTable : ILocalization
     /// <summary>Reads a table file. A missing or unreadable file is logged and gives an empty English table.</summary>
     public static TermTable LoadCsv(string path)
     {
-        string text;
-        try
+        DataFileRead read = DataFiles.TryReadText(path, DataFiles.DefaultMaxTextBytes, out string? text, out string? problem);
+        if (read != DataFileRead.Read)
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Current.Error($"Localization: could not read term table '{path}': {ex.Message}. No translations.");
+            Log.Current.Error($"Localization: could not read term table '{path}': {problem ?? "not found"}. No translations.");
             TermTable empty = Empty();
             empty.Source = path;
             return empty;
         }
-        TermTable table = FromCsv(text, path);
+        TermTable table = FromCsv(text!, path);
         table.Source = path;
         return table;
     }
@@ -212,7 +208,7 @@ public sealed class CsvDocument
 }
 
 /// <summary>
-/// A small CSV reader: commas, rows ended by CRLF, LF or a lone CR, and double-quoted cells (a doubled quote is a
+/// A small CSV reader: commas, rows ended by CRLF, CR CR LF, LF or a lone CR, and double-quoted cells (a doubled quote is a
 /// quote, line breaks are kept). A quote opens a quoted cell only where nothing but spaces or tabs precede it in the
 /// cell (those and any after the closing quote are dropped); after other text it is just a character of the cell.
 /// Blank lines give no row unless asked for; a line break at the very end of the text never starts another row.
@@ -265,8 +261,9 @@ public static class Csv
                     state = State.CellStart;
                     break;
                 case '\r' or '\n':
-                    // CRLF is one line break.
-                    if (ch == '\r' && i + 1 < text.Length && text[i + 1] == '\n') i++;
+                    // CRLF is one line break, and so is CR CR LF (a CRLF file saved again by a tool that turned LF into CRLF).
+                    if (ch == '\r' && i + 2 < text.Length && text[i + 1] == '\r' && text[i + 2] == '\n') i += 2;
+                    else if (ch == '\r' && i + 1 < text.Length && text[i + 1] == '\n') i++;
                     if (inRow || cell.Length > 0 || state != State.CellStart)
                     {
                         row.Add(cell.ToString());

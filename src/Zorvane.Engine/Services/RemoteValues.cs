@@ -54,20 +54,20 @@ public sealed class LocalRemoteValues(World world, string path) : IRemoteValues
     private bool TryRead(out Dictionary<string, string> values)
     {
         values = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!File.Exists(Path))
+        DataFileRead read = DataFiles.TryReadText(Path, MaxFileBytes, out string? text, out string? problem);
+        if (read == DataFileRead.Missing)
         {
             world.Log.Warning($"Remote values file not found: {Path}; no remote values.");
             return false;
         }
+        if (read == DataFileRead.Bad)
+        {
+            world.Log.Error($"Remote values file {Path} could not be read: {problem}; no remote values.");
+            return false;
+        }
         try
         {
-            long size = new FileInfo(Path).Length;
-            if (size > MaxFileBytes)
-            {
-                world.Log.Error($"Remote values file {Path} is {size} bytes, more than the {MaxFileBytes} allowed; no remote values.");
-                return false;
-            }
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(Path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using JsonDocument doc = JsonDocument.Parse(text!, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 world.Log.Error($"Remote values file {Path} does not hold a JSON object; no remote values.");

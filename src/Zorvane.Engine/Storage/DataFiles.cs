@@ -43,7 +43,80 @@ public static class DataFiles
     private const int ENoEnt = 2;
     private const int ENotDir = 20;
 
+    private const int OWrOnly = 0x1;
+    private const int ORdWr = 0x2;
+    private const int OCreat = 0x40;
+    private const int OExcl = 0x80;
+    private const int OAppend = 0x400;
+    private const int EExist = 17;
+    private const int LockExclusive = 2;
+    private const int LockNonBlocking = 4;
+    private const int ELoop = 40;
+
     private static int s_nativeState; // 0 untried, 1 usable, -1 not available
+
+    /// <summary>The flag that makes open refuse a symbolic link as the last part of the path (it differs between
+    /// processor families).</summary>
+    private static int ONoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+
+    /// <summary>The largest text file the game reads by default (content, remote values, sheets given on the command
+    /// line).</summary>
+    public const long DefaultMaxTextBytes = 16L * 1024 * 1024;
+
+    /// <summary>Reads the whole text file (UTF-8) at <paramref name="path"/> through <see cref="TryRead"/>: regular
+    /// files only, without blocking, at most <paramref name="maxBytes"/> bytes.</summary>
+    /// <param name="path">The file.</param>
+    /// <param name="maxBytes">The largest file accepted.</param>
+    /// <param name="text">The text when <see cref="DataFileRead.Read"/>, else null.</param>
+    /// <param name="problem">Why the file was refused when <see cref="DataFileRead.Bad"/>, else null.</param>
+    /// <param name="encoding">How the bytes are decoded (UTF-8 by default, a leading byte-order mark dropped).</param>
+    public static DataFileRead TryReadText(string path, long maxBytes, out string? text, out string? problem, Encoding? encoding = null)
+    {
+        text = null;
+        DataFileRead read = TryRead(path, maxBytes, out byte[]? bytes, out problem);
+        if (read != DataFileRead.Read) return read;
+        try
+        {
+            ReadOnlySpan<byte> span = bytes;
+            if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+            text = (encoding ?? Encoding.UTF8).GetString(span);
+            return DataFileRead.Read;
+        }
+        catch (DecoderFallbackException ex)
+        {
+            problem = ex.Message;
+            return DataFileRead.Bad;
+        }
+    }
+
+    /// <summary>
+    /// Opens the file at <paramref name="path"/> for writing without following a link at that name and without
+    /// blocking: a symbolic link, a named pipe, a device or a folder there is refused (null, with
+    /// <paramref name="problem"/>). The file is made owner-only when missing; an existing file is never truncated.
+    /// </summary>
+    /// <param name="path">The file.</param>
+    /// <param name="append">Whether every write goes to the end of the file (a record appended to); else the file is
+    /// opened for reading and writing at its start and locked for this process alone (an <see cref="IOException"/>
+    /// when another process holds it, as <see cref="FileShare.None"/> reports it).</param>
+    /// <param name="created">Whether this call made the file.</param>
+    /// <param name="problem">Why the file was refused, else null.</param>
+    public static FileStream? TryOpenForWriting(string path, bool append, out bool created, out string? problem)
+    {
+        created = false;
+        problem = null;
+        if (UseNative())
+        {
+            try
+            {
+                return OpenForWritingNative(path, append, out created, out problem);
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                s_nativeState = -1;
+            }
+        }
+        return OpenForWritingManaged(path, append, out created, out problem);
+    }
 
     /// <summary>Reads the whole file at <paramref name="path"/> when it is a regular file of at most
     /// <paramref name="maxBytes"/> bytes.</summary>
@@ -248,6 +321,77 @@ public static class DataFiles
         }
     }
 
+    private static FileStream? OpenForWritingNative(string path, bool append, out bool created, out string? problem)
+    {
+        created = false;
+        problem = null;
+        byte[] name = NullTerminated(path);
+        int access = (append ? OWrOnly | OAppend : ORdWr) | ONoFollow | ONonBlock | OCloExec;
+        int fd = open(name, access | OCreat | OExcl, 0x180); // 0600
+        if (fd >= 0) created = true;
+        else if (Marshal.GetLastPInvokeError() == EExist) fd = open(name, access, 0);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            problem = errno == ELoop ? "a symbolic link, not a file" : Marshal.GetPInvokeErrorMessage(errno);
+            return null;
+        }
+        var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
+        if (!append && flock(fd, LockExclusive | LockNonBlocking) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            handle.Dispose();
+            if (created) TryDelete(path);
+            created = false;
+            // Reported as the managed file lock reports it, so callers tell "held by another process" the same way.
+            throw new IOException(Marshal.GetPInvokeErrorMessage(errno), errno);
+        }
+        byte[] stat = new byte[256];
+        int rc;
+        try
+        {
+            rc = statx(fd, [0], AtEmptyPath, StatxType, stat);
+        }
+        catch (EntryPointNotFoundException)
+        {
+            rc = -1;
+        }
+        if (rc == 0 && (BitConverter.ToUInt16(stat, 0x1C) & SIfMt) != SIfReg)
+        {
+            handle.Dispose();
+            problem = "not a regular file (a pipe, device or socket)";
+            return null;
+        }
+        return new FileStream(handle, append ? FileAccess.Write : FileAccess.ReadWrite, 1);
+    }
+
+    private static FileStream? OpenForWritingManaged(string path, bool append, out bool created, out string? problem)
+    {
+        created = false;
+        problem = null;
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null)
+        {
+            problem = "a symbolic link, not a file";
+            return null;
+        }
+        if (Directory.Exists(path))
+        {
+            problem = "a folder, not a file";
+            return null;
+        }
+        created = !info.Exists;
+        var options = new FileStreamOptions
+        {
+            Mode = append ? FileMode.Append : FileMode.OpenOrCreate,
+            Access = append ? FileAccess.Write : FileAccess.ReadWrite,
+            Share = append ? FileShare.ReadWrite : FileShare.None,
+            BufferSize = 0,
+        };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return new FileStream(path, options);
+    }
+
     private static DataFileRead TryReadManaged(string path, long maxBytes, out byte[]? bytes, out string? problem)
     {
         bytes = null;
@@ -370,6 +514,9 @@ public static class DataFiles
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int flock(int fd, int operation);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);

@@ -38,7 +38,7 @@ public static class DataFolderLock
             {
                 folder = new Folder();
                 s_folders[key] = folder;
-                Take(key, folder);
+                Take(key, folder, log ?? Log.Current);
             }
             if (folder.HeldElsewhere && !folder.Warned)
             {
@@ -50,24 +50,23 @@ public static class DataFolderLock
         }
     }
 
-    private static void Take(string directory, Folder folder)
+    private static void Take(string directory, Folder folder, Log log)
     {
         try
         {
             Directory.CreateDirectory(directory);
-            var options = new FileStreamOptions
+            string path = Path.Combine(directory, FileName);
+            FileStream? handle = DataFiles.TryOpenForWriting(path, append: false, out bool created, out string? problem);
+            if (handle is null)
             {
-                Mode = FileMode.OpenOrCreate,
-                Access = FileAccess.ReadWrite,
-                Share = FileShare.None,
-                BufferSize = 0,
-            };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            var handle = new FileStream(Path.Combine(directory, FileName), options);
+                // A link, a pipe or a device in place of the lock file is left alone: nothing is written through it.
+                log.Warning($"Data folder lock '{path}' is {problem}; it is left as it is and the folder is used without a lock.");
+                return;
+            }
             folder.Handle = handle; // kept open (and so locked) until the process ends
+            if (!created) return; // an existing lock file keeps its content: only a file this process made is written
             try
             {
-                handle.SetLength(0);
                 handle.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));
                 handle.Flush();
             }

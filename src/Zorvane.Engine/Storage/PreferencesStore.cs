@@ -179,6 +179,46 @@ public sealed class PreferencesStore
         lock (_gate) return _entries.ContainsKey(key ?? "");
     }
 
+    /// <summary>Whether the file held an entry under <paramref name="key"/> that this version cannot read (an unknown
+    /// type, a null, an object, a number out of range); such an entry is kept as it is but reads as no value.</summary>
+    /// <param name="key">The key.</param>
+    public bool HasUnreadEntry(string key)
+    {
+        lock (_gate)
+        {
+            foreach (Raw raw in _unreadEntries)
+            {
+                if (string.Equals(raw.Key, key ?? "", StringComparison.Ordinal)) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Copies the unread entry under <paramref name="key"/>, exactly as the file held it, to
+    /// <paramref name="copyKey"/> (replacing what that key held); false when there is no such entry.</summary>
+    /// <param name="key">The key of the unread entry.</param>
+    /// <param name="copyKey">Where the copy goes.</param>
+    public bool CopyUnreadEntry(string key, string copyKey)
+    {
+        lock (_gate)
+        {
+            Raw? found = null;
+            foreach (Raw raw in _unreadEntries)
+            {
+                if (string.Equals(raw.Key, key ?? "", StringComparison.Ordinal)) found = raw;
+            }
+            if (found is not { } entry) return false;
+            System.Text.Json.Nodes.JsonNode? node = System.Text.Json.Nodes.JsonNode.Parse(entry.Json);
+            if (node is not System.Text.Json.Nodes.JsonObject obj) return false;
+            obj["key"] = copyKey;
+            _entries.Remove(copyKey);
+            DropUnread(copyKey);
+            _unreadEntries.Add(new Raw(copyKey, System.Text.Encoding.UTF8.GetBytes(obj.ToJsonString())));
+            Changed();
+            return true;
+        }
+    }
+
     /// <summary>The type <paramref name="key"/> holds, or null when the store does not hold it.</summary>
     /// <param name="key">The key.</param>
     public PreferenceKind? KindOf(string key)

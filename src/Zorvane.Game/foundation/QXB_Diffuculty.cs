@@ -31,24 +31,30 @@ public sealed class QXB_Diffuculty : Asset
     public void SetDifficulty(int Value) => GameDifficulty = Value;
 
     /// <summary>
-    /// Names, once when the file is loaded, values the damage rule takes as written but that are likely mistakes: a
-    /// level outside 1 to 3 (no damage at all) and a multiplier below 0 (damage then heals). Any multiplier of 0 or
-    /// more is a valid setting. The values are kept.
+    /// Checks the file's values once when it is loaded: a level outside 1 to 3 (no damage at all: every hero
+    /// invulnerable) and a multiplier below 0 or above 100 (damage that heals, or kills at a touch) are logged with the
+    /// file and the field, and the built-in value is used.
     /// </summary>
     protected override void OnLoaded()
     {
         string file = QXB_Utility.SourceOf(this);
         Log log = Log.Current;
+        var builtIn = new QXB_Diffuculty();
         if (GameDifficulty is < 1 or > 3)
-            log.Warning($"{file}: GameDifficulty is {GameDifficulty}, outside 1 to 3; it is kept, and scales all damage to 0.");
-        WarnIfNegative(log, file, nameof(Easy), Easy);
-        WarnIfNegative(log, file, nameof(Normal), Normal);
-        WarnIfNegative(log, file, nameof(Hard), Hard);
+        {
+            log.Warning($"{file}: GameDifficulty is {GameDifficulty}, outside 1 to 3; the built-in {builtIn.GameDifficulty} is used.");
+            GameDifficulty = builtIn.GameDifficulty;
+        }
+        Easy = Checked(log, file, nameof(Easy), Easy, builtIn.Easy);
+        Normal = Checked(log, file, nameof(Normal), Normal, builtIn.Normal);
+        Hard = Checked(log, file, nameof(Hard), Hard, builtIn.Hard);
     }
 
-    private static void WarnIfNegative(Log log, string file, string field, float multiplier)
+    private static float Checked(Log log, string file, string field, float multiplier, float builtIn)
     {
-        if (multiplier >= 0f) return;
-        log.Warning($"{file}: {field} is {multiplier.ToString(CultureInfo.InvariantCulture)}, but a damage multiplier must be 0 or more; it is kept.");
+        if (float.IsFinite(multiplier) && multiplier is >= 0f and <= 100f) return multiplier;
+        log.Warning($"{file}: {field} is {multiplier.ToString(CultureInfo.InvariantCulture)}, but a damage multiplier must be 0 to 100; "
+                    + $"the built-in {builtIn.ToString(CultureInfo.InvariantCulture)} is used.");
+        return builtIn;
     }
 }

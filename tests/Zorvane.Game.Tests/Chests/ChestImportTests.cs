@@ -17,7 +17,7 @@ internal sealed class TabsHandler(Dictionary<string, string> tabs) : HttpMessage
         string query = request.RequestUri!.Query.TrimStart('?');
         string gid = query.Split('&').Select(p => p.Split('=', 2)).Where(p => p[0] == "gid").Select(p => Uri.UnescapeDataString(p[1])).Single();
         var answer = tabs.TryGetValue(gid, out string? text)
-            ? new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(Encoding.UTF8.GetBytes(text)) }
+            ? new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(text, Encoding.UTF8, "text/csv") }
             : new HttpResponseMessage(HttpStatusCode.NotFound) { Content = new ByteArrayContent([]) };
         return Task.FromResult(answer);
     }
@@ -125,14 +125,13 @@ public class ChestImportTests
     // intervalRequireRV, Rarity, contentOpenAmount cells → what the variant holds
     [Theory]
     [InlineData("true", "Common", "", true, QXB_ChestsManager.Rarity.Common, -1)]
-    [InlineData("TRUE", "Uncommon", "0", true, QXB_ChestsManager.Rarity.Uncommon, 0)]
+    [InlineData("TRUE", "Uncommon", "1", true, QXB_ChestsManager.Rarity.Uncommon, 1)]
     [InlineData("True", "Legendary", "2", true, QXB_ChestsManager.Rarity.Legendary, 2)]
-    [InlineData("yes", "epic", "-1", false, QXB_ChestsManager.Rarity.Common, -1)]
     [InlineData("", "", "", false, QXB_ChestsManager.Rarity.Common, -1)]
-    [InlineData("FALSE", "Mythic", "3", false, QXB_ChestsManager.Rarity.Common, 3)]
+    [InlineData("false", "Epic", "", false, QXB_ChestsManager.Rarity.Epic, -1)]
     public void Text_cells_read_as_the_designers_mean(string rv, string rarity, string open, bool flag, QXB_ChestsManager.Rarity expected, int amount)
     {
-        var fx = new ImportFixture(ImportFixture.Tab(ImportFixture.Row(0, "Gold", "1", rv: rv, rarity: rarity, open: open), ImportFixture.Row(1)));
+        var fx = new ImportFixture(ImportFixture.Tab(ImportFixture.Row(0, "Gold_Diamond", "1_2", rv: rv, rarity: rarity, open: open), ImportFixture.Row(1, "Gold", "1")));
         Assert.True(fx.Reader.Sync());
         PossibleChestValues v = fx.Variant(0, 0);
         Assert.Equal((flag, expected, amount), (v.intervalRequireRV, v.rarity, v.contentOpenAmount));
@@ -152,17 +151,15 @@ public class ChestImportTests
     }
 
     [Fact]
-    public void Rows_of_one_id_add_their_contents_and_the_last_sets_the_rest()
+    public void A_kind_without_a_row_keeps_the_fresh_values_and_an_unknown_id_fills_nothing()
     {
         var fx = new ImportFixture(ImportFixture.Tab(
             ImportFixture.Row(0, "Gold", "1", timer: "5", intervals: "4", rv: "TRUE", rarity: "Rare", open: "1"),
-            ImportFixture.Row(7, "Gold", "99"),
-            ImportFixture.Row(0, "Diamond", "2", timer: "9", rarity: "Epic")));
+            ImportFixture.Row(7, "Gold", "99")));
         Assert.True(fx.Reader.Sync());
         PossibleChestValues v = fx.Variant(0, 0);
-        Assert.Equal([("Gold", 1, "Currency", 100), ("Diamond", 2, "Gems", 100)], v.Contents.Select(ImportFixture.Of));
-        // An empty open-amount cell does not undo the first row's.
-        Assert.Equal((9, 0, false, QXB_ChestsManager.Rarity.Epic, 1), (v.timerInMinutes, v.intervalNeededToOpen, v.intervalRequireRV, v.rarity, v.contentOpenAmount));
+        Assert.Equal([("Gold", 1, "Currency", 100)], v.Contents.Select(ImportFixture.Of));
+        Assert.Equal((5, 4, true, QXB_ChestsManager.Rarity.Rare, 1), (v.timerInMinutes, v.intervalNeededToOpen, v.intervalRequireRV, v.rarity, v.contentOpenAmount));
         // Kind 1 has no row: its variant keeps the fresh values, paying all contents.
         PossibleChestValues none = fx.Variant(1, 0);
         Assert.Equal((0, true, -1), (none.Contents.Count, none.intervalRequireRV, none.contentOpenAmount));
@@ -198,6 +195,24 @@ public class ChestImportTests
         { ImportFixture.Row(1, "Gold", "1", open: "two"), "contentOpenAmount", "two" },
         { ImportFixture.Row("abc", "Gold", "1"), "chestID", "abc" },
         { ImportFixture.Row(1, "Gold", "1", timer: "ten"), "timerInMinutes", "ten" },
+        // Cells that read but cannot be meant: each named by its column and value.
+        { ImportFixture.Row(1, "Gold_Diamond", "-150_-3"), "contentAmounts", "-150_-3" },
+        { ImportFixture.Row(1, "Gold_Diamond", "1_2_3"), "contentAmounts", "1_2_3" },
+        { ImportFixture.Row(1, "Gold", "1", timer: "-30"), "timerInMinutes", "-30" },
+        { ImportFixture.Row(1, "Gold", "1", timer: "2000000000"), "timerInMinutes", "2000000000" },
+        { ImportFixture.Row(0, "Gold", "1"), "chestID", "'0' is already the id of row 3" },
+        { ImportFixture.Row(-7, "Gold", "1"), "chestID", "-7" },
+        { ImportFixture.Row(1, "Gold", "1", rarity: "Mythic"), "Rarity", "Mythic" },
+        { ImportFixture.Row(1, "Gold", "1", rarity: "epic"), "Rarity", "epic" },
+        { ImportFixture.Row(1, "Gold", "1", rv: "maybe"), "intervalRequireRV", "maybe" },
+        { ImportFixture.Row(1, "Gold_Diamond", "1_2", chances: "-10_110"), "contentChances", "-10_110" },
+        { ImportFixture.Row(1, "Gold_Diamond", "1_2", chances: "80_20_50"), "contentChances", "80_20_50" },
+        { ImportFixture.Row(1, "Gold_Diamond", "1_2", chances: "0_0"), "contentChances", "0_0" },
+        { ImportFixture.Row(1, "Gold_Diamond", "1_2", open: "99"), "contentOpenAmount", "99" },
+        { ImportFixture.Row(1, "Gold_Diamond", "1_2", open: "-5"), "contentOpenAmount", "-5" },
+        { ImportFixture.Row(1, "Gold_Diamond", "1_2", open: "0"), "contentOpenAmount", "0" },
+        { ImportFixture.Row(1, "Gold", "1", intervals: "-1"), "intervalNeededToOpen", "-1" },
+        { ImportFixture.Row(1), "contentNames", "a chest holds at least one content" },
     };
 
     [Theory]
@@ -242,10 +257,10 @@ public class ChestImportTests
     {
         var fx = new ImportFixture(
             ImportFixture.Tab(ImportFixture.Row(0, "Gold", "1")),
-            ImportFixture.Tab(ImportFixture.Row(0, "Gold", "1"), ImportFixture.Row(1, "Gold", "2"), ImportFixture.Row(1, "Key", "3")));
+            ImportFixture.Tab(ImportFixture.Row(0, "Gold", "1"), ImportFixture.Row(1, "Gold", "2"), ImportFixture.Row(2, "Key", "3")));
         Assert.True(fx.Reader.Sync());
         Assert.Equal(QXB_ChestDataRemoteReader.CountMismatch, Assert.Single(fx.Lines(LogLevel.Error)));
-        Assert.Equal(2, fx.Variant(1, 1).Contents.Count);
+        Assert.Single(fx.Variant(1, 1).Contents);
         Assert.Equal(3, fx.Reader.items.Count);
     }
 
@@ -360,6 +375,10 @@ public sealed class ChestSheetSyncCommandTests : IDisposable
 
     public static TheoryData<string, string> BrokenTabs => new()
     {
+        // A tab of fewer kinds than the catalogue's: logged as an error, so the command fails too.
+        { ImportFixture.Tab(ImportFixture.Row(0, "Gold", "1")), QXB_ChestDataRemoteReader.CountMismatch },
+        { ImportFixture.Tab(ImportFixture.Row(0, "Gold", "-1")), "'contentAmounts'" },
+        { ImportFixture.Tab(), "no data rows" },
         { ImportFixture.Header + "\r\nd\r\n\"x,0,n,Gold,1\r\n", "line 3" },
         { ImportFixture.Tab(ImportFixture.Row(0, "Gold", "lots")), "'lots'" },
     };

@@ -71,6 +71,27 @@ public class ChestIntervalTests
         return info;
     }
 
+    // A saved interval counter outside 0 to the most intervals a chest may need: one warning, the counter as it was.
+    [Theory]
+    [InlineData("1000000")]
+    [InlineData("-1")]
+    [InlineData("x")]
+    public void A_saved_interval_index_out_of_range_is_one_warning_and_not_used(string stored)
+    {
+        var fx = Bonus();
+        Report(fx);
+        Assert.Equal(1, fx.Store.GetInt("B Chest Interval Index", -9));
+        if (int.TryParse(stored, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n)) fx.Store.SetInt("B Chest Interval Index", n);
+        else fx.Store.SetString("B Chest Interval Index", stored);
+
+        ChestFixture after = Bonus(fx);
+
+        Assert.InRange(after.System.currentChestIntervalIndex, 0, QXB_ChestDataRemoteReader.MaxIntervals);
+        Assert.Single(after.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("'B Chest Interval Index'", StringComparison.Ordinal));
+        Report(after);
+        Assert.InRange(after.Store.GetInt("B Chest Interval Index", -9), 0, 3);
+    }
+
     [Fact]
     public void Three_reports_fill_a_three_interval_chest_a_third_at_a_time()
     {

@@ -82,6 +82,11 @@ public sealed class ConfigFileTests : IDisposable
         { HeroClass.Healer, "\"MoveSpeed\": -3", "Healer.MoveSpeed is -3 but must be 0 or more; the built-in 5.5 is used.", v => v.MoveSpeed, 5.5f },
         { HeroClass.Engineer, "\"Damage\": -8", "Engineer.Damage is -8", v => v.Damage, 8 },
         { HeroClass.Soldier, "\"GunRange\": 0", "Soldier.GunRange is 0", v => v.GunRange, 10f },
+        // The upper ends: what no play needs and what breaks it (a hero that cannot die, a gun firing every frame).
+        { HeroClass.Soldier, "\"MaxHealth\": 2147483647", "Soldier.MaxHealth is 2147483647 but must be at most 100,000; the built-in 120 is used.", v => v.MaxHealth, 120 },
+        { HeroClass.Healer, "\"FireRate\": 1e9", "Healer.FireRate is 1E+09 but must be at most 50", v => v.FireRate, 2f },
+        { HeroClass.Engineer, "\"MoveSpeed\": 1e9", "Engineer.MoveSpeed is 1E+09 but must be at most 50", v => v.MoveSpeed, 5f },
+        { HeroClass.Engineer, "\"Damage\": 2000000", "Engineer.Damage is 2000000 but must be at most 100,000", v => v.Damage, 8 },
     };
 
     [Theory]
@@ -115,6 +120,10 @@ public sealed class ConfigFileTests : IDisposable
         { """{ "HeroProjectile": { "Speed": 0 } }""", "HeroProjectile.Speed is 0", c => c.HeroProjectile.Speed, 24f },
         { """{ "EnemyProjectile": null }""", "EnemyProjectile has no values", c => c.EnemyProjectile.Speed, 9f },
         { """{ "HitEffectSeconds": -1 }""", "HitEffectSeconds is -1", c => c.HitEffectSeconds, 0.2f },
+        { """{ "Bug01": { "MaxHealth": 2147483647 } }""", "Bug01.MaxHealth is 2147483647 but must be at most 100,000", c => c.Bug01.MaxHealth, 30 },
+        { """{ "Bug02": { "FireRate": 1e9 } }""", "Bug02.FireRate is 1E+09 but must be at most 50", c => c.Bug02.FireRate, 0.5f },
+        { """{ "Bug01": { "MoveSpeed": 1e9 } }""", "Bug01.MoveSpeed is 1E+09 but must be at most 50", c => c.Bug01.MoveSpeed, 4f },
+        { """{ "HeroProjectile": { "Speed": 1e9 } }""", "HeroProjectile.Speed is 1E+09 but must be at most 200", c => c.HeroProjectile.Speed, 24f },
         { """{ "$type": "HeroConfig" }""", "holds a HeroConfig, not a CombatConfig", c => c.Bug02.MaxHealth, 80 },
         { """{ "Bug02": { "MaxHealth": 80, }""", "could not read", c => c.Bug02.MaxHealth, 80 },
     };
@@ -183,11 +192,14 @@ public sealed class ConfigFileTests : IDisposable
     public static TheoryData<string?, string[], int, float> DifficultyFiles => new()
     {
         // file, the warnings it gives, then the level and its multiplier in use
-        { """{ "GameDifficulty": 0 }""", ["Diffuculty.json: GameDifficulty is 0, outside 1 to 3"], 0, 0f },
-        { """{ "GameDifficulty": 4, "Hard": 9 }""", ["Diffuculty.json: GameDifficulty is 4, outside 1 to 3"], 4, 0f },
-        { """{ "GameDifficulty": 1, "Easy": -1 }""", ["Diffuculty.json: Easy is -1, but a damage multiplier must be 0 or more; it is kept."], 1, -1f },
-        { """{ "GameDifficulty": 2, "Normal": -0.5, "Hard": -2 }""", ["Normal is -0.5", "Hard is -2"], 2, -0.5f },
-        { """{ "GameDifficulty": -1, "Easy": "NaN" }""", ["GameDifficulty is -1", "Easy is NaN"], -1, 0f },
+        // A level outside 1 to 3 (every hero invulnerable) or a multiplier outside 0 to 100 gives the built-in value.
+        { """{ "GameDifficulty": 0 }""", ["Diffuculty.json: GameDifficulty is 0, outside 1 to 3; the built-in 2 is used."], 2, 1f },
+        { """{ "GameDifficulty": 99 }""", ["Diffuculty.json: GameDifficulty is 99, outside 1 to 3"], 2, 1f },
+        { """{ "GameDifficulty": 4, "Hard": 9 }""", ["Diffuculty.json: GameDifficulty is 4, outside 1 to 3"], 2, 1f },
+        { """{ "GameDifficulty": 1, "Easy": -1 }""", ["Diffuculty.json: Easy is -1, but a damage multiplier must be 0 to 100; the built-in 1.5 is used."], 1, 1.5f },
+        { """{ "GameDifficulty": 1, "Easy": 1e9 }""", ["Easy is 1E+09"], 1, 1.5f },
+        { """{ "GameDifficulty": 2, "Normal": -0.5, "Hard": -2 }""", ["Normal is -0.5", "Hard is -2"], 2, 1f },
+        { """{ "GameDifficulty": -1, "Easy": "NaN" }""", ["GameDifficulty is -1", "Easy is NaN"], 2, 1f },
         { """{ "GameDifficulty": 3, "Hard": 0 }""", [], 3, 0f },
         { """{ "GameDifficulty": 1, "Easy": 7.5 }""", [], 1, 7.5f },
         { null, ["Config/Diffuculty is missing; the built-in values are used."], 2, 1f },
@@ -196,7 +208,7 @@ public sealed class ConfigFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DifficultyFiles))]
-    public void The_difficulty_names_an_odd_level_or_a_negative_multiplier_once_and_keeps_it(string? json, string[] warnings, int level, float result)
+    public void The_difficulty_names_an_odd_level_or_multiplier_once_and_uses_the_built_in_value(string? json, string[] warnings, int level, float result)
     {
         Write("Diffuculty", json);
 
@@ -208,5 +220,32 @@ public sealed class ConfigFileTests : IDisposable
         string[] logged = Messages(LogLevel.Warning);
         Assert.Equal(warnings.Length, logged.Length);
         foreach (string w in warnings) Assert.Single(logged, m => m.Contains(w, StringComparison.Ordinal));
+    }
+
+    // Other content numbers at their upper (and lower) end: file, field and the value then in use.
+    public static TheoryData<string, string, string, Func<World, float>, float> OtherFields => new()
+    {
+        { "Config/HeroConfig", """{ "IFrameSeconds": 1e30 }""", "IFrameSeconds is 1E+30 but must be at most 5", w => HeroTemplates.Config(w).IFrameSeconds, 0.3f },
+        { "Config/DoorConfig", """{ "panelHeight": -1 }""", "panelHeight is -1 but must be 0 or more; the built-in 3.9 is used.", w => w.Resources.Load<DoorConfig>("Config/DoorConfig")!.panelHeight, 3.9f },
+        { "Config/DoorConfig", """{ "openSeconds": 1e9 }""", "openSeconds is 1E+09 but must be at most 60", w => w.Resources.Load<DoorConfig>("Config/DoorConfig")!.openSeconds, 1f },
+        { "ItemDataBase/Level Up/Data", """{ "maxLevel": 5, "currencies": [ { "amount": -100, "costIncreasePercentage": 15 } ] }""", "currencies[0].amount is -100 but must be 0 to 1000000; the built-in 0 is used.",
+            w => w.Resources.Load<quillmoor.itemdatabase.runtime.QXB_LevelUpData>("ItemDataBase/Level Up/Data")!.currencies[0].amount, 0f },
+        { "ItemDataBase/Level Up/Data", """{ "maxLevel": 5, "currencies": [ { "amount": 100, "costIncreasePercentage": 1e9 } ] }""", "currencies[0].costIncreasePercentage is 1E+09 but must be 0 to 1000",
+            w => w.Resources.Load<quillmoor.itemdatabase.runtime.QXB_LevelUpData>("ItemDataBase/Level Up/Data")!.currencies[0].costIncreasePercentage, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherFields))]
+    public void A_content_number_out_of_its_range_is_named_with_file_and_field_and_the_built_in_value_used(string path, string json, string line, Func<World, float> read, float expected)
+    {
+        string file = Path.Combine(_root, path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+        NewWorld();
+        _world.MakeCurrent();
+
+        Assert.Equal(expected, read(_world));
+        string warning = Assert.Single(Messages(LogLevel.Warning), m => m.Contains(line, StringComparison.Ordinal));
+        Assert.Contains(Path.GetFileName(file), warning, StringComparison.Ordinal);
     }
 }

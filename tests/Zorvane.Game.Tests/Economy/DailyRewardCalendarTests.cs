@@ -122,15 +122,39 @@ public class DailyRewardCalendarTests
         string saved = day2.SavedNextDay;
         Assert.Equal(2, day2.Daily.dayCount);
 
+        // Back three days: the next day, now more than a day ahead, comes a day from now (one warning); the day and
+        // its claims stay.
         clock.AdvanceHours(-72);
         DailyRewardFixture back = day2.Restart();
         back.Daily.OnInitialize();
-        Assert.Equal((2, saved, false), (back.Daily.dayCount, back.SavedNextDay, back.Claimed(1)));
+        Assert.Equal((2, DailyReward.NextDayText(clock.UtcNow + DailyReward.DayLength), false), (back.Daily.dayCount, back.SavedNextDay, back.Claimed(1)));
+        Assert.Single(back.Warnings);
 
-        clock.AdvanceHours(72 + 1); // put right, one hour after the advance
+        clock.AdvanceHours(72 + 1); // put right, one hour after the advance: the calendar stands where it stood
         Assert.Equal((2, saved), (day2.Restart().Daily.dayCount, day2.SavedNextDay));
         clock.AdvanceHours(24);
         Assert.Equal(3, day2.Restart().Daily.dayCount);
+    }
+
+    // A next day more than 24 h ahead (a clock once far ahead, a damaged year 9999) never blocks claims for as long:
+    // it becomes now + 24 h with one warning, the day and its claims kept.
+    [Theory]
+    [InlineData(72.0)]
+    [InlineData(10 * 365 * 24.0)]
+    [InlineData(24.0 + 1 / 60.0)]
+    public void A_NextDay_more_than_a_day_ahead_becomes_a_day_from_now_with_one_warning(double hoursAhead)
+    {
+        var clock = new ManualClock(T0);
+        PreferencesStore store = DailyRewardFixture.Saved(3, T0 + TimeSpan.FromHours(hoursAhead), 1, 2, 3);
+
+        var f = new DailyRewardFixture(store, clock);
+        f.Daily.OnInitialize();
+
+        Assert.Equal(DailyReward.NextDayText(T0 + DailyReward.DayLength), f.SavedNextDay);
+        Assert.Equal((3, true), (f.Daily.dayCount, f.Claimed(3)));
+        Assert.Contains("more than a day", Assert.Single(f.Warnings).Message);
+        clock.AdvanceHours(24.5);
+        Assert.Equal(4, f.Restart().Daily.dayCount);
     }
 
     // ---- damaged saves ------------------------------------------------------------------------------------------------

@@ -113,8 +113,8 @@ public sealed class SettingsRowTests
         Assert.Equal("GlobalVolume 35", heard[^1]);
     }
 
+    // Any other stored number is damage and keeps the row's own value (see the saved-value range tests).
     [Theory]
-    [InlineData(2, false)]
     [InlineData(1, true)]
     [InlineData(0, false)]
     public void Only_a_stored_one_reads_on(int stored, bool on)

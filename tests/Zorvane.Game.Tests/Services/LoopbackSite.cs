@@ -14,6 +14,7 @@ internal sealed class LoopbackSite : IDisposable
     private readonly HttpListener _listener = new();
     private readonly ConcurrentDictionary<string, (int Status, string ContentType, byte[] Body)> _pages = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> _hits = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> _redirects = new(StringComparer.Ordinal);
 
     public LoopbackSite()
     {
@@ -47,6 +48,9 @@ internal sealed class LoopbackSite : IDisposable
 
     public void Page(string path, int status, string contentType, string body) => _pages[path] = (status, contentType, Encoding.UTF8.GetBytes(body));
 
+    /// <summary>A 302 at <paramref name="path"/> to <paramref name="location"/>.</summary>
+    public void Redirect(string path, string location) => _redirects[path] = location;
+
     private static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -72,6 +76,11 @@ internal sealed class LoopbackSite : IDisposable
             string path = context.Request.Url?.AbsolutePath ?? "/";
             _hits.AddOrUpdate(path, 1, (_, n) => n + 1);
             (int status, string type, byte[] body) = _pages.TryGetValue(path, out var page) ? page : (404, "text/plain", Encoding.UTF8.GetBytes("not here"));
+            if (_redirects.TryGetValue(path, out string? location))
+            {
+                (status, type, body) = (302, "text/plain", []);
+                context.Response.RedirectLocation = location;
+            }
             try
             {
                 context.Response.StatusCode = status;

@@ -28,10 +28,27 @@ public sealed class PrivacyPolicyTests : IDisposable
             c.Privacy.termsAndConditionsText = "Configured terms.";
             setup?.Invoke(c);
         }, _site);
-        Assert.True(w.StepUntil(() => w.World.Log.Entries.Count(e => e.Message.Contains("Privacy Policy") || e.Message.Contains("Terms and conditions")) >= 2
-                                      || (QXB_PrivacyPolicy.PrivacyPolicyText != Configured && QXB_PrivacyPolicy.TermsAndConditionsText != "Configured terms.")));
+        // Each text is done when it changed or its line was logged.
+        Assert.True(w.StepUntil(() => w.World.Log.Entries.Count(e => e.Message.Contains("Privacy Policy") || e.Message.Contains("Terms and conditions"))
+                                      + (QXB_PrivacyPolicy.PrivacyPolicyText != Configured ? 1 : 0)
+                                      + (QXB_PrivacyPolicy.TermsAndConditionsText != "Configured terms." ? 1 : 0) >= 2));
         w.Step(2);
         return w;
+    }
+
+    [Fact]
+    public void A_text_at_the_cap_is_taken_a_redirect_on_the_same_host_is_followed_and_one_to_another_host_is_not()
+    {
+        string atCap = new('a', QXB_PrivacyPolicy.MaxFetchedBytes);
+        _site.Page("/moved/privacy.txt", 200, "text/plain", atCap);
+        _site.Redirect(PrivacyPath, $"http://127.0.0.1:{_site.Port}/moved/privacy.txt");
+        _site.Page("/elsewhere/terms.txt", 200, "text/plain", "Terms from another host");
+        _site.Redirect(TermsPath, $"http://localhost:{_site.Port}/elsewhere/terms.txt");
+        using ConsentWorld w = Fetched();
+        Assert.Equal(atCap, QXB_PrivacyPolicy.PrivacyPolicyText);
+        Assert.Equal("Configured terms.", QXB_PrivacyPolicy.TermsAndConditionsText);
+        Assert.Equal(0, _site.HitsOf("/elsewhere/terms.txt"));
+        Assert.Equal(["Terms and conditions couldn't be fetched"], w.Lines(LogLevel.Error).Where(l => l.Contains("couldn't be fetched")));
     }
 
     [Fact]
@@ -52,9 +69,11 @@ public sealed class PrivacyPolicyTests : IDisposable
         { 500, "text/plain", 10 },
         { 200, "text/html", 10 },
         { 200, "text/plain", 300 * 1024 },
+        { 200, "text/plain", QXB_PrivacyPolicy.MaxFetchedBytes + 1 },
+        { 200, "text/plain", 0 },
     };
 
-    /// <summary>An error status, a page of another type or a body over 256 KiB keeps the configured text.</summary>
+    /// <summary>An error status, a page of another type, an empty body or one over the cap keeps the configured text.</summary>
     [Theory]
     [MemberData(nameof(Refused))]
     public void Anything_but_a_small_plain_text_success_keeps_the_configured_text(int status, string type, int size)

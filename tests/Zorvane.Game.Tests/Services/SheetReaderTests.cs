@@ -174,11 +174,28 @@ public sealed class SheetFillTests
         Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'Nothing Here'"));
     }
 
-    [Fact]
-    public void Headers_only_give_an_empty_list()
+    // A tab without data rows is never a list of nothing: empty text, a header only, a header and its description.
+    [Theory]
+    [InlineData("")]
+    [InlineData("name,hp\r\n")]
+    [InlineData("name,hp\r\nd,d\r\n")]
+    [InlineData("name,hp\r\nd,d\r\n,5\r\n")]
+    public void A_tab_without_data_rows_is_one_error_and_no_callback(string text)
     {
-        (bool filled, List<SheetRow>? rows, _) = Fill("");
-        Assert.True(filled);
-        Assert.Empty(rows!);
+        var world = new World();
+        bool called = false;
+        Assert.False(ReadGoogleSheets.FillDataFromCsv<SheetRow>(text, "test tab", _ => called = true));
+        Assert.False(called);
+        Assert.Contains("no data rows", Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Error).Message);
+    }
+
+    [Fact]
+    public void Cr_cr_lf_ends_one_line()
+    {
+        var world = new World();
+        List<SheetRow>? got = null;
+        Assert.True(ReadGoogleSheets.FillDataFromCsv<SheetRow>("name,hp\r\r\nd,d\r\r\nAnn,5\r\r\nBo,6\r\r\n", "t", l => got = l));
+        Assert.Equal([("Ann", 5), ("Bo", 6)], got!.Select(r => (r.name, r.hp)));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }

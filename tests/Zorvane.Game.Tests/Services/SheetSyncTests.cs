@@ -7,18 +7,20 @@ using Zorvane.Game.Services;
 namespace Zorvane.Game.Tests.Services;
 
 /// <summary>An in-process transport: every request gets the answer the test set, after an optional delay.</summary>
-internal sealed class CannedHandler(HttpStatusCode status, byte[] body, TimeSpan delay = default) : HttpMessageHandler
+internal sealed class CannedHandler(HttpStatusCode status, byte[] body, TimeSpan delay = default, string? mediaType = "text/csv") : HttpMessageHandler
 {
     public List<Uri> Requests { get; } = new();
 
-    public static CannedHandler Text(HttpStatusCode status, string body, TimeSpan delay = default) =>
-        new(status, Encoding.UTF8.GetBytes(body), delay);
+    public static CannedHandler Text(HttpStatusCode status, string body, TimeSpan delay = default, string? mediaType = "text/csv") =>
+        new(status, Encoding.UTF8.GetBytes(body), delay, mediaType);
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         lock (Requests) Requests.Add(request.RequestUri!);
         if (delay > TimeSpan.Zero) await Task.Delay(delay, cancellationToken);
-        return new HttpResponseMessage(status) { Content = new ByteArrayContent(body) };
+        var content = new ByteArrayContent(body);
+        if (mediaType is not null) content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(mediaType);
+        return new HttpResponseMessage(status) { Content = content };
     }
 }
 
@@ -111,13 +113,22 @@ public sealed class SheetSyncTests : IDisposable
         Assert.Single(Lines(world, LogLevel.Error));
     }
 
-    [Fact]
-    public void A_tab_with_headers_only_empties_the_list()
+    // Answers with status 200 that are not the tab: a sign-in page, an answer of no stated type, an empty answer, a
+    // header only, a header and its description row.
+    [Theory]
+    [InlineData("<html><body>Sign in</body></html>", "text/html", "'text/html', not CSV")]
+    [InlineData(Characters, null, "no stated type")]
+    [InlineData("", "text/csv", "no data rows")]
+    [InlineData("", "text/plain", "no data rows")]
+    [InlineData("characterName,hp\r\n", "text/csv", "no data rows")]
+    [InlineData("characterName,hp\r\nwho,hp\r\n", "text/csv", "no data rows")]
+    public void An_answer_that_is_not_a_tab_with_rows_keeps_the_list(string body, string? mediaType, string reason)
     {
-        World world = NewWorld(CannedHandler.Text(HttpStatusCode.OK, "characterName,hp\r\nwho,hp\r\n"));
+        World world = NewWorld(CannedHandler.Text(HttpStatusCode.OK, body, mediaType: mediaType));
         CharacterConfigList list = Previous();
-        Assert.True(list.Sync());
-        Assert.Empty(list.characters);
+        Assert.False(list.Sync());
+        Assert.Equal("Old", Assert.Single(list.characters).characterName);
+        Assert.Contains(Lines(world, LogLevel.Error), e => e.Contains(reason, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -179,6 +190,81 @@ public sealed class SheetSyncCommandTests : IDisposable
         Assert.NotNull(loaded);
         Assert.Equal("Items", loaded.sheetId);
         Assert.Equal(UnlockType.Gem, loaded.items.Single(i => i.name == "Turret").costType);
+    }
+
+    [Fact]
+    public void A_csv_without_data_rows_fails_and_writes_nothing()
+    {
+        var world = new World();
+        string csv = Path.Combine(_dir, "empty.csv");
+        File.WriteAllText(csv, "characterName,hp\r\nwho,hp\r\n");
+        string output = Path.Combine(_dir, "out.json");
+        Assert.Equal(1, SheetSyncCommand.Run(world, "characters", csv, output, out _));
+        Assert.False(File.Exists(output));
+    }
+
+    // What may stand at --csv: a pipe and an endless device are refused at once, never waited on or read without end.
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public void A_csv_that_is_not_a_regular_file_is_refused_at_once(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var world = new World();
+        string csv = kind == "fifo" ? Path.Combine(_dir, "pipe.csv") : kind;
+        if (kind == "fifo") MakeFifo(csv);
+        string output = Path.Combine(_dir, "out.json");
+        Assert.Equal(1, SheetSyncCommand.Run(world, "items", csv, output, out _));
+        Assert.False(File.Exists(output));
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("not a regular file", StringComparison.Ordinal));
+    }
+
+    // What may stand at --out: only a regular file is replaced; a link, a pipe, a folder or a device stays as it was.
+    [Theory]
+    [InlineData("symlink")]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("/dev/null")]
+    public void An_out_target_that_is_not_a_regular_file_is_refused(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var world = new World();
+        string target = Path.Combine(_dir, "target.json");
+        string linked = Path.Combine(_dir, "linked.json");
+        File.WriteAllText(linked, "keep");
+        switch (kind)
+        {
+            case "symlink": File.CreateSymbolicLink(target, linked); break;
+            case "fifo": MakeFifo(target); break;
+            case "folder": Directory.CreateDirectory(target); break;
+            default: target = kind; break;
+        }
+        Assert.Equal(1, SheetSyncCommand.Run(world, "items", null, target, out string message));
+        Assert.Contains("nothing written", message);
+        Assert.Equal("keep", File.ReadAllText(linked));
+        if (kind == "symlink") Assert.NotNull(new FileInfo(target).LinkTarget);
+        if (kind is "fifo" or "/dev/null")
+        {
+            Assert.Equal(DataFileRead.Bad, DataFiles.TryRead(target, 16, out _, out string? problem));
+            Assert.StartsWith("not a regular file", problem);
+        }
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+        Assert.True(mkfifo.WaitForExit(5000));
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    [Fact]
+    public void A_regular_out_file_is_replaced()
+    {
+        var world = new World();
+        string output = Path.Combine(_dir, "out.json");
+        File.WriteAllText(output, "old");
+        Assert.Equal(0, SheetSyncCommand.Run(world, "items", null, output, out _));
+        Assert.Contains("\"items\"", File.ReadAllText(output));
     }
 
     [Fact]

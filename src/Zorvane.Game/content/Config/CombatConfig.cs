@@ -44,24 +44,24 @@ public sealed class CombatConfig : Asset
     // Bounds checked when the file is loaded (a value outside them is logged and the built-in one used). An egg stands
     // still and does not bite, so speed and bite radius may be 0.
     private static readonly FieldRules<EnemyValues> s_enemyRules = new FieldRules<EnemyValues>()
-        .Positive(nameof(EnemyValues.MaxHealth))
-        .NotNegative(nameof(EnemyValues.Damage))
-        .NotNegative(nameof(EnemyValues.MoveSpeed))
-        .Positive(nameof(EnemyValues.FireRate))
-        .NotNegative(nameof(EnemyValues.BiteRadius))
-        .Positive(nameof(EnemyValues.BodyRadius))
-        .Positive(nameof(EnemyValues.RangedFireRate))
-        .Positive(nameof(EnemyValues.GunRange))
-        .NotNegative(nameof(EnemyValues.ContactRadius))
-        .Positive(nameof(EnemyValues.PulseScale))
-        .Positive(nameof(EnemyValues.PulseSeconds));
+        .Positive(nameof(EnemyValues.MaxHealth), ContentLimits.MaxHealth)
+        .NotNegative(nameof(EnemyValues.Damage), ContentLimits.MaxDamage)
+        .NotNegative(nameof(EnemyValues.MoveSpeed), ContentLimits.MaxSpeed)
+        .Positive(nameof(EnemyValues.FireRate), ContentLimits.MaxFireRate)
+        .NotNegative(nameof(EnemyValues.BiteRadius), ContentLimits.MaxDistance)
+        .Positive(nameof(EnemyValues.BodyRadius), ContentLimits.MaxDistance)
+        .Positive(nameof(EnemyValues.RangedFireRate), ContentLimits.MaxFireRate)
+        .Positive(nameof(EnemyValues.GunRange), ContentLimits.MaxDistance)
+        .NotNegative(nameof(EnemyValues.ContactRadius), ContentLimits.MaxDistance)
+        .Positive(nameof(EnemyValues.PulseScale), 10)
+        .Positive(nameof(EnemyValues.PulseSeconds), ContentLimits.MaxSeconds);
 
     private static readonly FieldRules<ProjectileValues> s_projectileRules = new FieldRules<ProjectileValues>()
-        .Positive(nameof(ProjectileValues.Speed))
-        .Positive(nameof(ProjectileValues.MaxLifetime));
+        .Positive(nameof(ProjectileValues.Speed), ContentLimits.MaxProjectileSpeed)
+        .Positive(nameof(ProjectileValues.MaxLifetime), ContentLimits.MaxShortSeconds);
 
     private static readonly FieldRules<CombatConfig> s_rules = new FieldRules<CombatConfig>()
-        .NotNegative(nameof(HitEffectSeconds));
+        .NotNegative(nameof(HitEffectSeconds), ContentLimits.MaxShortSeconds);
 
     protected override void OnLoaded()
     {

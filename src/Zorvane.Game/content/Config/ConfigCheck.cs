@@ -5,45 +5,68 @@ using Zorvane.Engine;
 
 namespace Zorvane.Game.Content;
 
+/// <summary>The ranges of the content's numbers, from what plays: beyond them a hero cannot die, a gun fires every frame
+/// or a walk crosses a room in one step.</summary>
+internal static class ContentLimits
+{
+    public const double MaxHealth = 100_000;
+    public const double MaxDamage = 100_000;
+    public const double MaxFireRate = 50;
+    public const double MaxSpeed = 50;
+    public const double MaxProjectileSpeed = 200;
+    public const double MaxDistance = 1000;
+    public const double MaxSeconds = 3600;
+    public const double MaxShortSeconds = 60;
+}
+
 /// <summary>
 /// The checked number fields of one record type of a configuration asset, each with its lower bound. Adding a field is
 /// one more line in the record's table: <c>.Positive(nameof(Record.Field))</c>.
 /// </summary>
 internal sealed class FieldRules<T> where T : class
 {
-    private readonly List<(FieldInfo Field, bool ZeroAllowed)> _rules = new();
+    private readonly List<(FieldInfo Field, bool ZeroAllowed, double Min, double Max)> _rules = new();
 
-    /// <summary>The field must be a finite number above 0.</summary>
-    public FieldRules<T> Positive(string field) => Add(field, zeroAllowed: false);
+    /// <summary>The field must be a finite number above 0 (and at most <paramref name="max"/>).</summary>
+    public FieldRules<T> Positive(string field, double max = double.MaxValue) => Add(field, zeroAllowed: false, 0, max);
 
-    /// <summary>The field must be a finite number, 0 or more.</summary>
-    public FieldRules<T> NotNegative(string field) => Add(field, zeroAllowed: true);
+    /// <summary>The field must be a finite number, 0 or more (and at most <paramref name="max"/>).</summary>
+    public FieldRules<T> NotNegative(string field, double max = double.MaxValue) => Add(field, zeroAllowed: true, 0, max);
 
-    private FieldRules<T> Add(string name, bool zeroAllowed)
+    /// <summary>The field must be a finite number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public FieldRules<T> Range(string field, double min, double max) => Add(field, zeroAllowed: true, min, max);
+
+    private FieldRules<T> Add(string name, bool zeroAllowed, double min, double max)
     {
         FieldInfo field = typeof(T).GetField(name, BindingFlags.Instance | BindingFlags.Public)
             ?? throw new ArgumentException($"{typeof(T).Name} has no public field '{name}'.", nameof(name));
         if (field.FieldType != typeof(int) && field.FieldType != typeof(float))
             throw new ArgumentException($"{typeof(T).Name}.{name} is not an int or a float.", nameof(name));
-        _rules.Add((field, zeroAllowed));
+        _rules.Add((field, zeroAllowed, min, max));
         return this;
     }
 
-    /// <summary>Puts the built-in value in place of every field of <paramref name="loaded"/> outside its bound, with one
+    /// <summary>Puts the built-in value in place of every field of <paramref name="loaded"/> outside its bounds, with one
     /// warning each naming the file and the field (<paramref name="prefix"/> + its name).</summary>
     internal void Apply(T loaded, T builtIn, ConfigCheck check, string prefix)
     {
-        foreach ((FieldInfo field, bool zeroAllowed) in _rules)
+        foreach ((FieldInfo field, bool zeroAllowed, double min, double max) in _rules)
         {
             object value = field.GetValue(loaded)!;
             double v = value is float f ? f : (int)value;
-            if (double.IsFinite(v) && (zeroAllowed ? v >= 0 : v > 0)) continue;
+            bool lowOk = double.IsFinite(v) && (zeroAllowed ? v >= min : v > min);
+            if (lowOk && v <= max) continue;
             object fallback = field.GetValue(builtIn)!;
-            check.Log.Warning($"{check.File}: {prefix}{field.Name} is {Text(value)} but must be {(zeroAllowed ? "0 or more" : "above 0")}; " +
+            string bounds = !lowOk
+                ? (zeroAllowed ? (min == 0 ? "0 or more" : $"{Number(min)} or more") : "above 0")
+                : $"at most {Number(max)}";
+            check.Log.Warning($"{check.File}: {prefix}{field.Name} is {Text(value)} but must be {bounds}; " +
                               $"the built-in {Text(fallback)} is used.");
             field.SetValue(loaded, fallback);
         }
     }
+
+    private static string Number(double v) => v.ToString("#,0.##", CultureInfo.InvariantCulture);
 
     private static string Text(object value) => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 }

@@ -21,4 +21,17 @@ public sealed class DoorConfig : Asset
     public float keyZoneSeconds = 1f;
     /// <summary>How far before the door the Engineer's zones stand, in metres.</summary>
     public float zoneDistance = 3.5f;
+
+    // Bounds checked when the file is loaded (a value outside them is logged and the built-in one used).
+    private static readonly FieldRules<DoorConfig> s_rules = new FieldRules<DoorConfig>()
+        .Range(nameof(panelHeight), 0, 20)
+        .Positive(nameof(openSeconds), ContentLimits.MaxShortSeconds)
+        .Positive(nameof(closeSeconds), ContentLimits.MaxShortSeconds)
+        .Range(nameof(botWeldDebuff), 0, 10)
+        .NotNegative(nameof(weldZoneSeconds), ContentLimits.MaxShortSeconds)
+        .NotNegative(nameof(puzzleZoneSeconds), ContentLimits.MaxShortSeconds)
+        .NotNegative(nameof(keyZoneSeconds), ContentLimits.MaxShortSeconds)
+        .Range(nameof(zoneDistance), 0, 50);
+
+    protected override void OnLoaded() => ConfigCheck.Of(this).Fields(this, new DoorConfig(), s_rules);
 }

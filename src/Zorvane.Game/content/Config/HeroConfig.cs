@@ -34,18 +34,18 @@ public sealed class HeroConfig : Asset
 
     // Bounds checked when the file is loaded (a value outside them is logged and the built-in one used).
     private static readonly FieldRules<ClassValues> s_classRules = new FieldRules<ClassValues>()
-        .Positive(nameof(ClassValues.MaxHealth))
-        .NotNegative(nameof(ClassValues.Damage))
-        .Positive(nameof(ClassValues.FireRate))
-        .NotNegative(nameof(ClassValues.MoveSpeed))
-        .Positive(nameof(ClassValues.GunRange));
+        .Positive(nameof(ClassValues.MaxHealth), ContentLimits.MaxHealth)
+        .NotNegative(nameof(ClassValues.Damage), ContentLimits.MaxDamage)
+        .Positive(nameof(ClassValues.FireRate), ContentLimits.MaxFireRate)
+        .NotNegative(nameof(ClassValues.MoveSpeed), ContentLimits.MaxSpeed)
+        .Positive(nameof(ClassValues.GunRange), ContentLimits.MaxDistance);
 
     private static readonly FieldRules<HeroConfig> s_rules = new FieldRules<HeroConfig>()
-        .Positive(nameof(DownSeconds))
-        .Positive(nameof(HelpUpSeconds))
-        .Positive(nameof(HelpCircleRadius))
-        .NotNegative(nameof(IFrameSeconds))
-        .Positive(nameof(AnimationMaxSpeed));
+        .Positive(nameof(DownSeconds), ContentLimits.MaxSeconds)
+        .Positive(nameof(HelpUpSeconds), ContentLimits.MaxSeconds)
+        .Positive(nameof(HelpCircleRadius), ContentLimits.MaxDistance)
+        .NotNegative(nameof(IFrameSeconds), 5)
+        .Positive(nameof(AnimationMaxSpeed), ContentLimits.MaxSpeed);
 
     public ClassValues For(HeroClass c) => c switch
     {

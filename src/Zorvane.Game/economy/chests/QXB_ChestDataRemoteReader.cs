@@ -35,10 +35,10 @@ public sealed class QXB_ChestItemConfig
     public int timerInMinutes;
     public int intervalNeededToOpen;
 
-    /// <summary>"TRUE" in any letter case sets the flag; anything else clears it.</summary>
+    /// <summary>"TRUE" in any letter case sets the flag, "FALSE" or empty clears it; anything else is refused.</summary>
     public string? intervalRequireRV;
 
-    /// <summary>A rarity's exact name; anything else reads as Common.</summary>
+    /// <summary>A rarity's exact name (empty reads as Common); anything else is refused.</summary>
     public string? Rarity;
 
     /// <summary>Optional whole drop rates separated by "_", in the order of the names.</summary>
@@ -162,6 +162,7 @@ public sealed class QXB_ChestDataRemoteReader : Asset
         QXB_ChestsManager? manager = Alive(qxbChestsManager) ? qxbChestsManager : allChestDatas?.qxbChestsManager;
         // Rows are checked once each, in tab order, before any entry takes them.
         var parsed = new ParsedRow[rows.Count];
+        var seen = new Dictionary<int, int>();
         for (int r = 0; r < rows.Count; r++)
         {
             if (!TryParse(rows[r], out parsed[r], out string? column, out string? cell, out string? why))
@@ -169,6 +170,12 @@ public sealed class QXB_ChestDataRemoteReader : Asset
                 error = $"{TabName(tab)}, row {r + FirstDataRow}, column '{column}': cannot read '{cell}': {why}";
                 return false;
             }
+            if (seen.TryGetValue(rows[r].chestID, out int first))
+            {
+                error = $"{TabName(tab)}, row {r + FirstDataRow}, column 'chestID': '{rows[r].chestID}' is already the id of row {first + FirstDataRow}";
+                return false;
+            }
+            seen[rows[r].chestID] = r;
         }
         foreach (PossibleChestData entry in entries)
         {
@@ -206,6 +213,37 @@ public sealed class QXB_ChestDataRemoteReader : Asset
     private static bool TryParse(QXB_ChestItemConfig row, out ParsedRow parsed, out string? column, out string? cell, out string? why)
     {
         parsed = default;
+        if (row.chestID < 0)
+        {
+            (column, cell, why) = (nameof(row.chestID), Whole(row.chestID), "a chest id is 0 or more");
+            return false;
+        }
+        if (row.timerInMinutes is < 0 or > MaxTimerMinutes)
+        {
+            (column, cell, why) = (nameof(row.timerInMinutes), Whole(row.timerInMinutes), $"a countdown is 0 to {MaxTimerMinutes} minutes");
+            return false;
+        }
+        if (row.intervalNeededToOpen is < 0 or > MaxIntervals)
+        {
+            (column, cell, why) = (nameof(row.intervalNeededToOpen), Whole(row.intervalNeededToOpen), $"0 to {MaxIntervals} intervals");
+            return false;
+        }
+        if (!string.IsNullOrEmpty(row.intervalRequireRV) && !string.Equals(row.intervalRequireRV, "TRUE", StringComparison.OrdinalIgnoreCase)
+            && !string.Equals(row.intervalRequireRV, "FALSE", StringComparison.OrdinalIgnoreCase))
+        {
+            (column, cell, why) = (nameof(row.intervalRequireRV), row.intervalRequireRV, "TRUE, FALSE or empty");
+            return false;
+        }
+        if (!string.IsNullOrEmpty(row.Rarity) && !IsRarityName(row.Rarity))
+        {
+            (column, cell, why) = (nameof(row.Rarity), row.Rarity, "Common, Uncommon, Rare, Epic or Legendary");
+            return false;
+        }
+        if (string.IsNullOrEmpty(row.contentNames))
+        {
+            (column, cell, why) = (nameof(row.contentNames), "", "a chest holds at least one content");
+            return false;
+        }
         var names = new List<string>();
         var amounts = new List<int>();
         List<int>? rates = null;
@@ -218,11 +256,20 @@ public sealed class QXB_ChestDataRemoteReader : Asset
                 (column, cell) = (nameof(row.contentAmounts), row.contentAmounts ?? "");
                 return false;
             }
-            if (amounts.Count < names.Count)
+            if (amounts.Count != names.Count)
             {
                 (column, cell) = (nameof(row.contentAmounts), row.contentAmounts ?? "");
                 why = $"{amounts.Count} amounts for the {names.Count} names '{row.contentNames}'";
                 return false;
+            }
+            for (int i = 0; i < amounts.Count; i++)
+            {
+                if (amounts[i] is < 0 or > MaxAmount)
+                {
+                    (column, cell) = (nameof(row.contentAmounts), row.contentAmounts ?? "");
+                    why = $"item {i + 1} '{amounts[i]}' is not an amount from 0 to {MaxAmount}";
+                    return false;
+                }
             }
             if (!string.IsNullOrEmpty(row.contentChances))
             {
@@ -230,6 +277,28 @@ public sealed class QXB_ChestDataRemoteReader : Asset
                 if (!TryParseNumbers(row.contentChances, rates, out why))
                 {
                     (column, cell) = (nameof(row.contentChances), row.contentChances);
+                    return false;
+                }
+                (column, cell) = (nameof(row.contentChances), row.contentChances);
+                // Fewer rates leave the rest at their default weight; more have no content to weigh.
+                if (rates.Count > names.Count)
+                {
+                    why = $"{rates.Count} drop rates for the {names.Count} names '{row.contentNames}'";
+                    return false;
+                }
+                int sum = 0;
+                for (int i = 0; i < rates.Count; i++)
+                {
+                    if (rates[i] is < 0 or > MaxRate)
+                    {
+                        why = $"item {i + 1} '{rates[i]}' is not a drop rate from 0 to {MaxRate}";
+                        return false;
+                    }
+                    sum += rates[i];
+                }
+                if (sum == 0 && rates.Count == names.Count)
+                {
+                    why = "every drop rate is 0: no content could be drawn";
                     return false;
                 }
             }
@@ -241,12 +310,33 @@ public sealed class QXB_ChestDataRemoteReader : Asset
                 (column, cell, why) = (nameof(row.contentOpenAmount), row.contentOpenAmount, "not a whole number");
                 return false;
             }
+            if (open < 1 || open > names.Count)
+            {
+                (column, cell, why) = (nameof(row.contentOpenAmount), row.contentOpenAmount, $"1 to the {names.Count} contents of the chest");
+                return false;
+            }
             openAmount = open;
         }
         parsed = new ParsedRow(names, amounts, rates, openAmount);
         (column, cell, why) = (null, null, null);
         return true;
     }
+
+    /// <summary>The longest countdown a chest may have: 30 days.</summary>
+    public const int MaxTimerMinutes = 30 * 24 * 60;
+
+    /// <summary>The most intervals an interval chest may need.</summary>
+    public const int MaxIntervals = 1000;
+
+    /// <summary>The largest drop rate (a content's weight in a random share).</summary>
+    public const int MaxRate = 10_000;
+
+    /// <summary>The largest amount one content may pay.</summary>
+    public const int MaxAmount = 1_000_000;
+
+    private static string Whole(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static bool IsRarityName(string text) => text is "Common" or "Uncommon" or "Rare" or "Epic" or "Legendary";
 
     /// <summary>Every "_"-separated piece as a whole number; an empty cell or piece does not convert.</summary>
     private static bool TryParseNumbers(string? text, List<int> into, out string? why)

@@ -450,7 +450,8 @@ public sealed class QXB_ChestSlot : Component
             system.currentTemporarySlotsNumber--;
             system.DeleteSaveWithIndex(slotIndex);
             system.RemoveSlotAt(slotIndex);
-            int locked = 0;
+            // A replacement already requested counts as the locked slot it will be, so two expiries make one.
+            int locked = system.PendingSlots;
             for (int i = system.maxDefaultSlotsNumber; i < system.chestSlotScripts.Count; i++)
             {
                 QXB_ChestSlot s = system.chestSlotScripts[i];

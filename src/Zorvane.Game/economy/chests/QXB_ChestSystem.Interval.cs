@@ -39,15 +39,26 @@ public sealed partial class QXB_ChestSystem
 
     private void LoadInterval()
     {
-        if (HasKey(SystemName + " Chest Interval Index")) currentChestIntervalIndex = GetInt(SystemName + " Chest Interval Index", 0);
-        if (HasKey(SystemName + " Chest Previous Interval Index")) previousIntervalIndex = GetInt(SystemName + " Chest Previous Interval Index", 0);
-        if (HasKey(SystemName + " Chest Level Interval Index")) levelInterval = GetInt(SystemName + " Chest Level Interval Index", 0);
+        if (HasKey(SystemName + " Chest Interval Index")) currentChestIntervalIndex = ReadIntervalCount(SystemName + " Chest Interval Index", currentChestIntervalIndex, 0);
+        if (HasKey(SystemName + " Chest Previous Interval Index")) previousIntervalIndex = ReadIntervalCount(SystemName + " Chest Previous Interval Index", previousIntervalIndex, -1);
+        if (HasKey(SystemName + " Chest Level Interval Index")) levelInterval = ReadIntervalCount(SystemName + " Chest Level Interval Index", levelInterval, 0);
         if (HasKey(SystemName + " Interval Chest ID"))
         {
             int id = GetInt(SystemName + " Interval Chest ID", 0);
             currentIntervalChest = allChestDatas?.ChestDatas.Find(c => c.chestID == id);
         }
         intervalChestDataLoaded = true;
+    }
+
+    /// <summary>A saved interval counter, from <paramref name="lowest"/> to the most intervals a chest may need; a value
+    /// outside that (or not a number) is reported and <paramref name="current"/> is kept.</summary>
+    private int ReadIntervalCount(string key, int current, int lowest)
+    {
+        int read = GetInt(key, int.MinValue);
+        if (read >= lowest && read <= QXB_ChestDataRemoteReader.MaxIntervals) return read;
+        string held = read == int.MinValue ? "a value that is not a number" : read.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Log.Current.Warning($"Chest system '{SystemName}': '{key}' holds {held}, not {lowest} to {QXB_ChestDataRemoteReader.MaxIntervals}; {current} is used.");
+        return current;
     }
 
     private void EnsureIntervalLoaded()

@@ -136,6 +136,7 @@ public sealed partial class QXB_ChestSystem
     {
         if (turnOffSaveLoad || multipleSelection || !HasKey(PendingKey)) return;
         string text = GetString(PendingKey, "");
+        bool damaged = false;
         foreach (string line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             string[] parts = line.Split('\t');
@@ -143,6 +144,7 @@ public sealed partial class QXB_ChestSystem
                 || allChestDatas?.ChestDatas.Find(c => c.chestID == id) is not { } kind)
             {
                 Log.Current.Error($"Chest system '{SystemName}': a pending opening '{line}' names no chest of the catalogue; it is dropped.");
+                damaged = true;
                 continue;
             }
             bool choice = parts.Length > 1 && parts[1] == "choice";
@@ -151,6 +153,14 @@ public sealed partial class QXB_ChestSystem
             {
                 int eq = parts[i].LastIndexOf('=');
                 if (eq <= 0 || !int.TryParse(parts[i].AsSpan(eq + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out int amount)) continue;
+                if (amount < 0)
+                {
+                    // An opening only ever adds: a negative amount is damage and pays nothing (it never takes away).
+                    damaged = true;
+                    Log.Current.Error($"Chest system '{SystemName}': a pending opening of chest {id.ToString(CultureInfo.InvariantCulture)} holds '{parts[i]}', "
+                                      + "an amount below 0; that content is not paid.");
+                    continue;
+                }
                 string name = parts[i][..eq];
                 Content? source = kind.Contents.Find(c => c.Name == name);
                 contents.Add(new Content(source?.Item ?? new QXB_Item { Name = name }, amount, source?.InventoryName));
@@ -167,6 +177,8 @@ public sealed partial class QXB_ChestSystem
                              + string.Join(", ", share.ConvertAll(c => c.Name + " " + c.Amount.ToString(CultureInfo.InvariantCulture))) + ".");
             GiveItemsToInventories(share);
         }
+        // A damaged record is kept aside as it was saved before it goes.
+        if (damaged) PrefsRoute.KeepRawCopy(PendingKey);
         DeleteIfPresent(PendingKey);
     }
 

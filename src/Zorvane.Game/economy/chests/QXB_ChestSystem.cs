@@ -93,6 +93,9 @@ public sealed partial class QXB_ChestSystem : Component
 
     // Slots requested and not arrived yet, and what runs when the last one arrives (the rest of a load).
     private int _pendingSlots;
+
+    /// <summary>Slots requested that have not arrived yet (a requested temporary slot arrives locked).</summary>
+    internal int PendingSlots => _pendingSlots;
     private Action? _afterSlotsArrived;
     private bool _loading;
     private bool _loaded;
@@ -200,7 +203,9 @@ public sealed partial class QXB_ChestSystem : Component
             currentTemporarySlotsNumber++;
             SpawnSlot(temporaryChestSlotPrefab, index, slot =>
             {
-                slot.Init(false, false, this, index, slotEnablerAnimDelay, QXB_ChestSlot.ChestState.Empty);
+                // Slots removed while this one was on its way moved the row: it takes the index of its position.
+                int at = chestSlotScripts.IndexOf(slot);
+                slot.Init(false, false, this, at, slotEnablerAnimDelay, QXB_ChestSlot.ChestState.Empty);
                 slot.slotCountDownGO?.SetActive(false);
                 slot.rvImage?.SetActive(true);
                 if (tempSlotsCreatedAction is { } action)
@@ -368,7 +373,7 @@ public sealed partial class QXB_ChestSystem : Component
     {
         if (multipleSelection || turnOffSaveLoad) return false;
         if (!HasKey(SlotsCountKey)) return false;
-        int count = GetInt(SlotsCountKey, 0);
+        int count = SavedSlotCount();
         int missing = count - chestSlotScripts.Count - _pendingSlots;
         for (int i = 0; i < missing; i++) CreateTemporarySlot();
         if (_pendingSlots == 0) return false;
@@ -377,6 +382,48 @@ public sealed partial class QXB_ChestSystem : Component
     }
 
     private string SlotsCountKey => SystemName + " Chest Slots Count";
+
+    private bool _slotCountReported;
+
+    /// <summary>The saved number of slots. A count outside the default slots to all slots (or not a number) is damage:
+    /// reported once, kept aside under the key + ".corrupt", and the slots whose fields are saved are counted instead,
+    /// so none of them is emptied or written over.</summary>
+    private int SavedSlotCount()
+    {
+        int most = maxDefaultSlotsNumber + maxTemporarySlotsNumber;
+        int count = GetInt(SlotsCountKey, int.MinValue);
+        if (count >= maxDefaultSlotsNumber && count <= most) return count;
+        int saved = maxDefaultSlotsNumber;
+        for (int i = maxDefaultSlotsNumber; i < most; i++)
+        {
+            foreach (string f in s_slotFields)
+            {
+                if (!HasKey(SlotKey(i, f))) continue;
+                saved = i + 1;
+                break;
+            }
+        }
+        // An unlocked temporary slot is followed by the locked one the row offers next, while there is room.
+        if (saved > maxDefaultSlotsNumber && saved < most) saved++;
+        if (!_slotCountReported)
+        {
+            _slotCountReported = true;
+            string held = count == int.MinValue ? "a value that is not a number" : count.ToString(CultureInfo.InvariantCulture);
+            Log.Current.Error($"Chest system '{SystemName}': '{SlotsCountKey}' holds {held}, not {maxDefaultSlotsNumber} to {most}; "
+                              + $"the {saved} slots saved are read, and the value is kept under '{SlotsCountKey}{PrefsRoute.CorruptSuffix}'.");
+            PrefsRoute.KeepRawCopy(SlotsCountKey);
+        }
+        return saved;
+    }
+
+    /// <summary>Copies every saved field of slot <paramref name="i"/> to the same key + ".corrupt".</summary>
+    private void KeepSlotAside(int i)
+    {
+        foreach (string f in s_slotFields)
+        {
+            if (HasKey(SlotKey(i, f))) PrefsRoute.KeepRawCopy(SlotKey(i, f));
+        }
+    }
 
     private string SlotKey(int index, string field) => SystemName + " Chest Slots " + index.ToString(CultureInfo.InvariantCulture) + " " + field;
 
@@ -390,7 +437,7 @@ public sealed partial class QXB_ChestSystem : Component
     private void ApplySaved()
     {
         if (multipleSelection || turnOffSaveLoad || !HasKey(SlotsCountKey)) return;
-        int count = Math.Min(GetInt(SlotsCountKey, 0), chestSlotScripts.Count);
+        int count = Math.Min(SavedSlotCount(), chestSlotScripts.Count);
         DateTime now = Now;
         for (int i = 0; i < count; i++) ReadSlot(i, chestSlotScripts[i], now);
         for (int i = 0; i < count && i < chestSlotScripts.Count; i++)
@@ -425,13 +472,25 @@ public sealed partial class QXB_ChestSystem : Component
     private void ReadSlot(int i, QXB_ChestSlot slot, DateTime now)
     {
         int? id = HasKey(SlotKey(i, "chestDataID")) ? GetInt(SlotKey(i, "chestDataID"), 0) : null;
-        bool occupied = HasKey(SlotKey(i, "isOccupied")) && GetInt(SlotKey(i, "isOccupied"), 0) == 1;
+        int occupiedValue = HasKey(SlotKey(i, "isOccupied")) ? GetInt(SlotKey(i, "isOccupied"), int.MinValue) : 0;
         int state = HasKey(SlotKey(i, "chestState")) ? GetInt(SlotKey(i, "chestState"), 0) : (int)slot.chestState;
         QXB_ChestData? kind = id is { } v ? allChestDatas?.ChestDatas.FindLast(c => c.chestID == v) : null;
+        bool occupied = occupiedValue == 1;
+        if (occupiedValue is not (0 or 1))
+        {
+            // Neither 0 nor 1: the chest the slot names is the player's, so a known chest keeps its slot.
+            occupied = kind is not null;
+            string held = occupiedValue == int.MinValue ? "a value that is not a number" : occupiedValue.ToString(CultureInfo.InvariantCulture);
+            Log.Current.Error($"Chest system '{SystemName}': slot {i} saved 'isOccupied' as {held}, not 0 or 1; the slot is read as "
+                              + $"{(occupied ? "holding its chest" : "empty")} and its saved fields are kept under their keys + '{PrefsRoute.CorruptSuffix}'.");
+            KeepSlotAside(i);
+        }
         if ((occupied || id is not null) && (kind is null || state is < 0 or > 3))
         {
             Log.Current.Error($"Chest system '{SystemName}': slot {i} saved chest id {id?.ToString(CultureInfo.InvariantCulture) ?? "none"} "
-                              + $"in state {state.ToString(CultureInfo.InvariantCulture)}, which the catalogue cannot show; the slot is emptied.");
+                              + $"in state {state.ToString(CultureInfo.InvariantCulture)}, which the catalogue cannot show; the slot is emptied "
+                              + $"and its saved fields are kept under their keys + '{PrefsRoute.CorruptSuffix}'.");
+            KeepSlotAside(i);
             DeleteSaveWithIndex(i);
             return;
         }

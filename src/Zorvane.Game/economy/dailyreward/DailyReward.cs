@@ -23,8 +23,9 @@ namespace Zorvane.Game.Economy;
 ///
 /// Time: every "now" is the platform clock's (<see cref="PlatformServices.Clock"/>), and "later than next day", the
 /// lateness and "now + 24 h" are instants, so midnight, a change of time zone or of daylight-saving time moves nothing.
-/// While the clock is behind <see cref="nextDay"/> nothing advances and nothing is rewritten, so a clock set back and put
-/// right loses nothing.
+/// While the clock is behind <see cref="nextDay"/> by up to a day nothing advances and nothing is rewritten, so a clock
+/// set back and put right loses nothing; a "NextDay" more than a day ahead is logged once and set to now + 24 h, the
+/// value it replaced kept under <see cref="NextDayAheadKey"/> and restored when the clock comes back within a day of it.
 ///
 /// Damaged saves: a "NextDay" that is not a 64-bit integer or not a date is logged once and read as an advance made just
 /// now (next day in 24 hours, the day kept); a "DayCount" outside 1..N after the advance (a calendar shortened by an
@@ -37,6 +38,10 @@ public sealed partial class DailyReward : Component
 {
     public const string DayCountKey = "DayCount";
     public const string NextDayKey = "NextDay";
+
+    /// <summary>The "NextDay" a clock set back replaced (more than a day ahead of it), kept until the clock is put right
+    /// or the calendar moves on.</summary>
+    public const string NextDayAheadKey = "NextDay.ahead";
     public const string ClaimKeyPrefix = "RewardClaimed";
     public const string InvalidClaimMessage = "Invalid day or reward already claimed!";
     public const string SkipBeforeClaimMessage = "You can't skip the day without claiming the reward!";
@@ -188,10 +193,21 @@ public sealed partial class DailyReward : Component
         dayCount = PlayerPrefsQXB.GetInt(DayCountKey, 0);
         using (store.Batch())
         {
+            RestoreNextDayAhead(store, clock.LocalTimeZone, now);
             if (!ReadNextDay(store, clock.LocalTimeZone, out nextDay))
             {
                 // Read as an advance made just now: no free day and no lost streak.
                 SaveNextDay(store, now + DayLength, clock.LocalTimeZone);
+            }
+            else if (nextDay - now > DayLength)
+            {
+                // More than a day ahead: the clock was ahead when it was saved (or the value is damaged). Counted as a
+                // clock that went back, so the wait is at most one day from now, never years.
+                Log.Current.Warning($"Daily reward: the saved \"{NextDayKey}\" is {(nextDay - now).TotalHours.ToString("0", CultureInfo.InvariantCulture)} hours ahead, more than a day; the next day comes in 24 hours.");
+                string ahead = NextDayText(nextDay);
+                SaveNextDay(store, now + DayLength, clock.LocalTimeZone);
+                // Kept for a clock that is put right again: then the calendar goes on from where it stood.
+                store.SetString(NextDayAheadKey, ahead);
             }
             else if (now > nextDay)
             {
@@ -319,6 +335,23 @@ public sealed partial class DailyReward : Component
     {
         nextDay = InZone(instant, zone);
         store.SetString(NextDayKey, NextDayText(instant));
+        if (store.HasKey(NextDayAheadKey)) store.DeleteKey(NextDayAheadKey);
+    }
+
+    /// <summary>A "NextDay" cut to a day from now keeps the value it replaced; once the clock stands within a day of that
+    /// value again (it was put right), the value comes back and the calendar goes on as if the clock had never moved.</summary>
+    private static void RestoreNextDayAhead(PreferencesStore store, TimeZoneInfo zone, DateTimeOffset now)
+    {
+        if (!store.HasKey(NextDayAheadKey)) return;
+        string text = store.GetString(NextDayAheadKey, "");
+        if (!TryReadNextDay(text, zone, out DateTimeOffset ahead))
+        {
+            store.DeleteKey(NextDayAheadKey);
+            return;
+        }
+        if (ahead - now > DayLength) return;
+        store.SetString(NextDayKey, text);
+        store.DeleteKey(NextDayAheadKey);
     }
 
     // ---- operations bound in the scene -------------------------------------------------------------------------------

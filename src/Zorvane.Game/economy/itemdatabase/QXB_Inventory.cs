@@ -78,6 +78,10 @@ public sealed partial class QXB_Inventory : Asset
     /// <summary>Entries that fall to 0 are removed with their saved keys.</summary>
     public bool autoRemove0QuantityItems = true;
 
+    /// <summary>Stat items the game always holds one of (the squad's "Character" upgrades): when a level above the start
+    /// is saved, a missing, unreadable or 0 quantity is read as damage and the item stays, at quantity 1 with its level.</summary>
+    public List<string> heldItems = ["Character"];
+
     /// <summary>Set by the first <see cref="Initialize"/>; item operations and queries need it.</summary>
     [JsonIgnore]
     public bool Ready { get; private set; }
@@ -163,6 +167,25 @@ public sealed partial class QXB_Inventory : Asset
         {
             string quantityKey = SaveKey(item.Name, QuantitySuffix);
             StoredInt state = PrefsRoute.TryGetInt(secure, quantityKey, out int quantity);
+            if (state != StoredInt.Readable || quantity <= 0)
+            {
+                if (HeldWithLevel(item, secure))
+                {
+                    // An item the game always holds, whose bought levels are saved: a missing, unreadable or 0 quantity
+                    // is damage, not a sale. Its keys are copied aside and the entry loads with its level.
+                    string what = state switch
+                    {
+                        StoredInt.Missing => "is missing",
+                        StoredInt.Unreadable => "cannot be read",
+                        _ => $"is {quantity}",
+                    };
+                    KeepHeldItemKeys(item, quantityKey);
+                    Log.Current.Warning($"Inventory '{InventoryKey}', item '{item.Name}': the saved value of '{quantityKey}' {what} while its level "
+                                        + $"is saved; the item is kept at quantity 1 with its level. Its keys are copied to the same keys + '{PrefsRoute.CorruptSuffix}'.");
+                    state = StoredInt.Readable;
+                    quantity = 1;
+                }
+            }
             if (state == StoredInt.Missing) continue;
             if (state == StoredInt.Unreadable)
             {
@@ -182,6 +205,22 @@ public sealed partial class QXB_Inventory : Asset
                 RequestCurrentValues(entry, statItem);
             }
         }
+    }
+
+    /// <summary>Whether <paramref name="item"/> is one of <see cref="heldItems"/>, a stat item, and its saved level or
+    /// progress is beyond the start (something bought that a fresh item would lose).</summary>
+    private bool HeldWithLevel(QXB_Item item, bool secure)
+    {
+        if (item is not QXB_StatItem stat || !heldItems.Contains(item.Name)) return false;
+        return (PrefsRoute.TryGetInt(secure, SaveKey(item.Name, LevelSuffix), out int level) == StoredInt.Readable && level > StartingLevel(stat))
+               || (PrefsRoute.TryGetInt(secure, SaveKey(item.Name, UpgradeProgressSuffix), out int progress) == StoredInt.Readable && progress > 0);
+    }
+
+    private void KeepHeldItemKeys(QXB_Item item, string quantityKey)
+    {
+        PrefsRoute.KeepRawCopy(quantityKey);
+        PrefsRoute.KeepRawCopy(SaveKey(item.Name, LevelSuffix));
+        PrefsRoute.KeepRawCopy(SaveKey(item.Name, UpgradeProgressSuffix));
     }
 
     private void LoadLevel(ItemEntry entry, QXB_StatItem item, bool secure)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Zorvane.Engine;
 
@@ -134,9 +135,31 @@ public sealed class QXB_LevelUpData : Asset
     /// <summary>An upgrade that cannot be paid may be taken by watching a rewarded video.</summary>
     public bool canLevelupWithRv;
 
-    /// <summary>A level range without steps has no growth: reported once, when the asset is read.</summary>
+    /// <summary>The largest price of one upgrade step in one currency, and the largest rise per step, in percent.</summary>
+    public const int MaxCost = 1_000_000;
+    public const float MaxCostIncreasePercentage = 1000f;
+
+    /// <summary>A level range without steps has no growth: reported once, when the asset is read. A price below 0 (paid
+    /// as a gain) or above <see cref="MaxCost"/>, and a rise outside 0 to <see cref="MaxCostIncreasePercentage"/>, are
+    /// reported with the file and the field and the built-in 0 is used.</summary>
     protected override void OnLoaded()
     {
+        string file = quillmoor.bridge.runtime.QXB_Utility.SourceOf(this);
+        for (int i = 0; i < currencies.Count; i++)
+        {
+            if (currencies[i] is not { } price) continue;
+            if (price.amount is < 0 or > MaxCost)
+            {
+                Log.Current.Warning($"{file}: currencies[{i}].amount is {price.amount} but must be 0 to {MaxCost}; the built-in 0 is used.");
+                price.amount = 0;
+            }
+            if (!float.IsFinite(price.costIncreasePercentage) || price.costIncreasePercentage is < 0f or > MaxCostIncreasePercentage)
+            {
+                Log.Current.Warning($"{file}: currencies[{i}].costIncreasePercentage is {price.costIncreasePercentage.ToString(CultureInfo.InvariantCulture)} "
+                                    + $"but must be 0 to {MaxCostIncreasePercentage.ToString(CultureInfo.InvariantCulture)}; the built-in 0 is used.");
+                price.costIncreasePercentage = 0f;
+            }
+        }
         if (maxLevel > startingLevel) return;
         Log.Current.Error($"Level-up data '{Name}': maxLevel {maxLevel} is not above startingLevel {startingLevel}; "
                           + "its stats stay at their starting value on the first level and at their maximum above it.");

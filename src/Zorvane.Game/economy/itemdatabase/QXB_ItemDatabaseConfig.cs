@@ -193,7 +193,8 @@ internal static class PrefsRoute
     {
         value = 0;
         PreferencesStore store = Store;
-        if (!store.HasKey(key)) return StoredInt.Missing;
+        // An entry the store kept but could not read (a null, an object, an unknown type) is damage, not absence.
+        if (!store.HasKey(key)) return store.HasUnreadEntry(key) ? StoredInt.Unreadable : StoredInt.Missing;
         if (!secure)
         {
             if (store.KindOf(key) != PreferenceKind.Int) return StoredInt.Unreadable;
@@ -217,6 +218,7 @@ internal static class PrefsRoute
             case PreferenceKind.Int: store.SetInt(copy, store.GetInt(key, 0)); break;
             case PreferenceKind.Float: store.SetFloat(copy, store.GetFloat(key, 0f)); break;
             case PreferenceKind.String: store.SetString(copy, store.GetString(key, "")); break;
+            case null: store.CopyUnreadEntry(key, copy); break;
         }
     }
 }

@@ -170,6 +170,23 @@ public abstract class Setting
         stringValue = value;
     }
 
+    /// <summary>A saved on/off value: 1 or 0. Anything else (another number, a text, an unreadable entry) is reported
+    /// once and <paramref name="current"/> is kept.</summary>
+    private bool ReadSavedBool(string key, bool current)
+    {
+        if (!HasKey(key)) return current;
+        // Two different defaults tell a stored number from an entry that does not read as one.
+        int read = GetInt(key, int.MinValue);
+        if (read == int.MinValue && GetInt(key, int.MaxValue) == int.MaxValue)
+        {
+            Log.Current.Warning($"Settings: '{key}' does not hold a number; {(current ? "on" : "off")} is used.");
+            return current;
+        }
+        if (read is 0 or 1) return read == 1;
+        Log.Current.Warning($"Settings: '{key}' holds {read.ToString(CultureInfo.InvariantCulture)}, not 0 or 1; {(current ? "on" : "off")} is used.");
+        return current;
+    }
+
     public string GetSaveLoadKey() => KeyPrefix + name + (isOptionalInUse ? "_" + optionalParameter : "");
 
     public virtual void Save()
@@ -193,20 +210,22 @@ public abstract class Setting
         switch (type)
         {
             case Type.Bool:
-                boolValue = GetInt(key, boolValue ? 1 : 0) == 1;
+                boolValue = ReadSavedBool(key, boolValue);
                 if (withParameter) SetValue(boolValue, optionalParameter);
                 else SetValue(boolValue);
                 break;
             case Type.Float:
                 float read = GetFloat(key, floatValue);
-                if (float.IsFinite(read))
+                (float low, float high) = this is SliderSetting slider ? (slider.minMax.X, slider.minMax.Y) : (float.MinValue, float.MaxValue);
+                if (float.IsFinite(read) && read >= low && read <= high)
                 {
                     floatValue = read;
                 }
                 else
                 {
-                    // A NaN volume would silence the mixer for good: such a value counts as never saved.
-                    Log.Current.Warning($"Settings: '{key}' holds {read.ToString(CultureInfo.InvariantCulture)}, not a number; {floatValue.ToString(CultureInfo.InvariantCulture)} is used.");
+                    // A NaN volume would silence the mixer for good, one out of the slider's range would show as a
+                    // label of many digits: such a value counts as never saved.
+                    Log.Current.Warning($"Settings: '{key}' holds {read.ToString(CultureInfo.InvariantCulture)}, not a number from {low.ToString(CultureInfo.InvariantCulture)} to {high.ToString(CultureInfo.InvariantCulture)}; {floatValue.ToString(CultureInfo.InvariantCulture)} is used.");
                 }
                 if (withParameter) SetValue(floatValue, optionalParameter);
                 else SetValue(floatValue);

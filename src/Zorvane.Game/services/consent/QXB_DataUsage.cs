@@ -53,6 +53,7 @@ public sealed class QXB_DataUsage : Component
         public bool PreATTPopupEnabled;
         public UserAdTrackingState UserAdTracking = UserAdTrackingState.Unknown;
         public UserResponse UserConsent = UserResponse.Unknown;
+        public bool ConsentDamageReported;
         public QXB_DataUsage? Instance;
         public Action? ConsentUpdated;
     }
@@ -277,7 +278,18 @@ public sealed class QXB_DataUsage : Component
     public static UserResponse GetUserConsent()
     {
         World? world = World.Current;
-        int stored = world?.Prefs.GetInt(ConsentKey, 0) ?? 0;
+        PreferencesStore? prefs = world?.Prefs;
+        int stored = prefs?.GetInt(ConsentKey, 0) ?? 0;
+        // A saved value that is no answer (another number, a text) is damage, reported once, and the player is asked
+        // again rather than taken as having answered.
+        bool damaged = prefs is not null && prefs.HasKey(ConsentKey)
+                       && (prefs.KindOf(ConsentKey) != PreferenceKind.Int || !Enum.IsDefined((UserResponse)stored));
+        if (damaged && !s_state.Value.ConsentDamageReported)
+        {
+            s_state.Value.ConsentDamageReported = true;
+            string held = prefs!.KindOf(ConsentKey) == PreferenceKind.Int ? stored.ToString(CultureInfo.InvariantCulture) : "a value that is not a number";
+            world!.Log.Warning($"Consent: '{ConsentKey}' holds {held}, not an answer (0, 1 or 2); the player is asked again.");
+        }
         UserConsent = Enum.IsDefined((UserResponse)stored) ? (UserResponse)stored : UserResponse.Unknown;
         return UserConsent;
     }

@@ -14,15 +14,18 @@ namespace quillmoor.privacypolicy.runtime;
 /// </summary>
 /// <remarks>
 /// A fetched text replaces the configured one (in memory, never in the file) only when the answer is a success, says
-/// it is <c>text/plain</c> and holds at most <see cref="MaxFetchedBytes"/>; an HTML page, an error status, a huge body
-/// or no answer at all keeps the configured text and logs the "couldn't be fetched" line. The popups show their body
+/// it is <c>text/plain</c>, is not empty or blank and holds at most <see cref="MaxFetchedBytes"/>; an HTML page, an error
+/// status, an empty or huge body, a redirect to another host or no answer at all keeps the configured text and logs the
+/// "couldn't be fetched" line. The popups show their body
 /// with rich text off, so a fetched text can bring neither markup nor links. A popup shows the text of the moment it is
 /// spawned. The configuration is loaded once per world; all lines print only when its <c>sendDebugLogs</c> is set.
 /// </remarks>
 public static class QXB_PrivacyPolicy
 {
-    /// <summary>The largest fetched text accepted (256 KiB of UTF-8).</summary>
-    public const int MaxFetchedBytes = 256 * 1024;
+    /// <summary>The largest fetched text accepted (8 KiB of UTF-8). The popup's frame cost grows with the length of its
+    /// text (every line is laid out and drawn each frame); at this size even a text of combining marks keeps the frame
+    /// time within about half again that of the configured text.</summary>
+    public const int MaxFetchedBytes = 8 * 1024;
 
     public const string PrivacyTitle = "Privacy Policy";
     public const string TermsTitle = "Terms & Conditions";
@@ -134,7 +137,8 @@ public static class QXB_PrivacyPolicy
         World? world = World.Current;
         if (world is null) return null;
         PlatformServices services = world.System<PlatformServices>();
-        return services.Http.Send(Resolve(services.Endpoints, address));
+        // The maker's own texts come from the host asked: a redirect to another host is not followed.
+        return services.Http.Send(Resolve(services.Endpoints, address), sameHostOnly: true);
     }
 
     /// <summary>An absolute address as it is (the HTTP client and the page opener refuse anything but http and https);
@@ -152,6 +156,8 @@ public static class QXB_PrivacyPolicy
         HttpTextResult? result = request.Result;
         if (result is null || !result.IsSuccess) return false;
         if (!string.Equals(result.ContentType, "text/plain", StringComparison.OrdinalIgnoreCase)) return false;
+        // An empty or blank answer never replaces the configured text with nothing.
+        if (string.IsNullOrWhiteSpace(result.Text)) return false;
         return Encoding.UTF8.GetByteCount(result.Text) <= MaxFetchedBytes;
     }
 

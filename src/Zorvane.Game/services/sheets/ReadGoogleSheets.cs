@@ -15,7 +15,8 @@ namespace quillmoor.googlesheet;
 /// <remarks>
 /// <para>Table layout: row 0 holds the field names, row 1 describes the columns and is never read, data rows follow
 /// and end before the first row whose first cell is absent or empty.</para>
-/// <para>CSV: a quoted cell may hold commas, CR, LF and doubled quotes; a record ends at CRLF, LF or CR outside quotes.
+/// <para>CSV: a quoted cell may hold commas, CR, LF and doubled quotes; a record ends at CRLF, CR CR LF, LF or CR
+/// outside quotes. A tab without data rows, and a downloaded answer that is not text/csv or text/plain, is an error.
 /// An unterminated quote, or a row with more cells than the header row, is an error naming its line; a shorter row
 /// leaves its missing cells absent.</para>
 /// <para>Failures never throw and never reach the callback: a download that fails, a malformed table or a cell that
@@ -91,6 +92,12 @@ public static class ReadGoogleSheets
             return false;
         }
         if (!TryFill(grid, source, out List<T> records)) return false;
+        if (records.Count == 0)
+        {
+            // An empty answer, a header only or a header and its description row: never a list of nothing.
+            Log.Current.Error($"Sheets: {source}: the tab has no data rows; the list is kept.");
+            return false;
+        }
         callback(records);
         return true;
     }
@@ -178,26 +185,17 @@ public static class ReadGoogleSheets
 
     private static bool TryReadFile(string path, out string text, out string? reason)
     {
-        try
+        text = "";
+        DataFileRead read = DataFiles.TryReadText(path, MaxAnswerBytes, out string? fileText, out string? problem,
+            new UTF8Encoding(false, throwOnInvalidBytes: true));
+        if (read != DataFileRead.Read)
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxAnswerBytes)
-            {
-                text = "";
-                reason = $"{path} is larger than {MaxAnswerBytes} bytes.";
-                return false;
-            }
-            text = File.ReadAllText(path, new UTF8Encoding(false, throwOnInvalidBytes: true));
-            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-            reason = null;
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DecoderFallbackException or ArgumentException or NotSupportedException)
-        {
-            text = "";
-            reason = $"{path} could not be read: {ex.Message}";
+            reason = $"{path} could not be read: {problem ?? "not found"}";
             return false;
         }
+        text = fileText!;
+        reason = null;
+        return true;
     }
 
     private static bool TryDownload(string address, out string text, out string? reason)
@@ -225,6 +223,14 @@ public static class ReadGoogleSheets
             reason = result.StatusCode > 0 && result.Kind == HttpResultKind.ProtocolError
                 ? $"status {result.StatusCode} ({result.Error})"
                 : $"{result.Kind}: {result.Error}";
+            return false;
+        }
+        // A published tab answers CSV; a sign-in page or any other kind of answer is not the tab, even with status 200.
+        string? mediaType = result.ContentType;
+        if (!string.Equals(mediaType, "text/csv", StringComparison.OrdinalIgnoreCase)
+            && !string.Equals(mediaType, "text/plain", StringComparison.OrdinalIgnoreCase))
+        {
+            reason = $"the answer is {(string.IsNullOrEmpty(mediaType) ? "of no stated type" : "'" + mediaType + "'")}, not CSV (text/csv or text/plain)";
             return false;
         }
         int bytes = Encoding.UTF8.GetByteCount(result.Text);

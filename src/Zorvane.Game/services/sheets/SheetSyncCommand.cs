@@ -31,6 +31,59 @@ public static class SheetSyncCommand
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
+        // Refused before anything is read: the command replaces only a regular file (or makes a new one), never a
+        // link, a pipe, a device or a folder that stands at the target.
+        if (OutTargetProblem(outPath) is { } refused)
+        {
+            message = $"Could not write {outPath}: {refused}; nothing written.";
+            return 1;
+        }
+        // Any error the sync logs fails it, even when the reader carried on past it.
+        int errors = 0;
+        Action<LogEntry>? sink = world.Log.Sink;
+        world.Log.Sink = entry =>
+        {
+            if (entry.Level == LogLevel.Error) errors++;
+            sink?.Invoke(entry);
+        };
+        try
+        {
+            int code = RunSync(world, target, csvPath, outPath, () => errors, out message);
+            return code;
+        }
+        finally
+        {
+            world.Log.Sink = sink;
+        }
+    }
+
+    /// <summary>Why <paramref name="outPath"/> may not be written: something other than a regular file stands there.
+    /// Null when it is a regular file or nothing.</summary>
+    private static string? OutTargetProblem(string outPath)
+    {
+        try
+        {
+            string full = Path.GetFullPath(outPath);
+            var info = new FileInfo(full);
+            if (info.LinkTarget is not null) return "it is a symbolic link, not a regular file";
+            if (Directory.Exists(full)) return "it is a folder";
+            if (!info.Exists) return null;
+            if ((info.Attributes & (FileAttributes.Device | FileAttributes.ReparsePoint)) != 0) return "it is not a regular file";
+            if (!OperatingSystem.IsWindows() && DataFiles.TryRead(full, 0, out _, out string? problem) == DataFileRead.Bad
+                && problem is not null && problem.StartsWith("not a regular file", StringComparison.Ordinal))
+            {
+                return "it is " + problem;
+            }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message;
+        }
+    }
+
+    private static int RunSync(World world, string target, string? csvPath, string outPath, Func<int> errors, out string message)
+    {
         if (csvPath is not null) world.System<SheetSources>().CsvOverride = Path.GetFullPath(csvPath);
         object asset;
         bool synced;
@@ -71,9 +124,14 @@ public static class SheetSyncCommand
                 message = $"Unknown sheet '{target}'; use {string.Join(", ", Targets)}.";
                 return 1;
         }
-        if (!synced)
+        if (!synced || errors() > 0)
         {
             message = $"Sync of {target} failed; nothing written (see the error above).";
+            return 1;
+        }
+        if (rows == 0)
+        {
+            message = $"Sync of {target} read no data rows; nothing written.";
             return 1;
         }
         try
