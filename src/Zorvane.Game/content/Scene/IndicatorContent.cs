@@ -10,7 +10,7 @@ using Color = Zorvane.Engine.Color;
 namespace Zorvane.Game.Content;
 
 /// <summary>
-/// The off-screen indicators: the manager on a kept object drawing on the interface canvas, its bridge, the icon
+/// The off-screen indicators: the manager on a kept object that is their own canvas, its bridge, the icon
 /// template ("IndicatorIcon", 56 canvas units, anchored and pivoted at the canvas centre) and the icons' pictures made
 /// of shapes (a class-coloured disc with a white cross per bot, a yellow card, a gold box); the console's
 /// <c>indicators on|off</c>, <c>bot_down CLASS</c> and <c>player_move DX DZ</c>.
@@ -76,10 +76,18 @@ public static class IndicatorContent
         return root;
     }
 
-    public static Parts Build(World world, Canvas canvas)
+    /// <summary>Builds the manager on its own kept object, which is also the icons' canvas: a screen canvas matching
+    /// the interface canvas's units at <see cref="SortOrders.Indicators"/>, so that the icons draw under the in-game
+    /// panel (its top bar and skill strip), the joystick and every dim.</summary>
+    public static Parts Build(World world)
     {
         Register(world);
         SceneObject obj = world.CreateObject("OffScreenIndicators");
+        Canvas canvas = obj.AddComponent<Canvas>();
+        canvas.ReferenceSize = new Vector2(1920f, 1080f);
+        canvas.ScreenMatch = CanvasScreenMatch.Expand;
+        canvas.SortOrder = SortOrders.Indicators;
+        obj.Rect();
         OffScreenIndicatorManager manager = obj.AddComponent<OffScreenIndicatorManager>();
         manager.canvas = canvas;
         manager.iconPrefab = Icon();

@@ -376,6 +376,7 @@ public static class DoorTemplates
         Canvas canvas = label.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.WorldSpace;
         canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        canvas.SortOrder = SortOrders.WorldLabels; // under the door's progress panel and its titles
         label.Rect().SetSize(size);
         SceneObject textObject = Child(label, "Text");
         textObject.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -453,6 +454,7 @@ public static class DoorTemplates
         Canvas canvas = panel.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.WorldSpace;
         canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        canvas.SortOrder = SortOrders.WorldPanels; // over the door's number
         panel.Rect().SetSize(new Vector2(220f, 64f));
         Image back = panel.AddComponent<Image>();
         back.Color = new Color(0.08f, 0.1f, 0.14f, 0.8f);
