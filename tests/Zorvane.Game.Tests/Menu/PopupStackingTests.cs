@@ -23,7 +23,7 @@ public class PopupStackingTests
     };
 
     /// <summary>Opens the named screen over the menu and returns its root.</summary>
-    private static SceneObject Open(MenuScene scene, MainMenuButtonsUI menu, string screen)
+    internal static SceneObject Open(MenuScene scene, MainMenuButtonsUI menu, string screen)
     {
         World world = scene.World;
         DebugConsole console = world.System<PlatformServices>().Console;

@@ -19,7 +19,10 @@ public static class IndicatorContent
 {
     public const string IconKey = "IndicatorIcon";
     public const float IconSize = 56f;
-    public static readonly Vector2 ScreenPadding = new(50f, 50f);
+    /// <summary>How far in from the window's edges the icons stand, in canvas units: 50 at the sides; 190 at the top and
+    /// bottom, so that an icon at the top edge stands below the in-game panel's 150-unit top bar (its "CHAPTER") and one
+    /// at the bottom edge above the skill strip.</summary>
+    public static readonly Vector2 ScreenPadding = new(50f, 190f);
 
     public static readonly Sprite KeyCardIcon = new("Indicator_KeyCard",
         new SpritePart(SpriteShape.RoundedRectangle, new UiRect(0.18f, 0.05f, 0.64f, 0.9f), new Color(1f, 0.86f, 0.2f), 0.25f),
