@@ -104,7 +104,9 @@ public class PopupStackingTests
         RawImage preview = menu.SceneObject.GetComponentsInChildren<RawImage>().Single(p => p.IsActiveAndEnabled);
         Button play = menu.uiContent!.buttons[MainMenuButtonsUI.PlayButton];
         Button mail = menu.uiContent!.buttons[MainMenuButtonsUI.MailButton];
-        Vector2[] points = [scene.Centre(play), scene.Centre(mail), scene.Centre(preview)];
+        SceneObject entry = scene.World.FindFirst<DailyReward>()!.DailyRewardButtonForHide!;
+        SceneObject gear = scene.World.Find("SettingsGear")!;
+        Vector2[] points = [scene.Centre(play), scene.Centre(mail), scene.Centre(preview), scene.Centre(entry.Rect()), scene.Centre(gear.Rect())];
         // The preview's draw is told by where it stands: the upgrade screen shows the same picture in its own place.
         InterfaceSystem ui = scene.World.System<InterfaceSystem>();
         Assert.True(ui.TryGetToScreen(preview.Transform, out Matrix3x2 previewToScreen));
@@ -116,7 +118,7 @@ public class PopupStackingTests
 
         ui.Refresh();
         ui.BuildDrawList();
-        string[] names = ["PLAY", "MAIL", "the preview"];
+        string[] names = ["PLAY", "MAIL", "the preview", "the calendar's entry", "the settings gear"];
         for (int i = 0; i < points.Length; i++)
         {
             Graphic? hit = ui.Raycast(points[i]);

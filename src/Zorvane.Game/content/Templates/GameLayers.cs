@@ -48,8 +48,8 @@ public static class GameLayers
 /// The stacking of the game's canvases, bottom first: every canvas in content takes its sort order from here, so that
 /// one rule decides what covers what. World-space labels (door numbers) under world-space panels (door and console
 /// panels, health bars), then the off-screen indicators, the joystick, the chest rows, the main menu with its hero
-/// preview, the interface canvas (the in-game panel, the result screens, the menu's popups and the daily calendar), the
-/// settings, the chest screens, the loading screen, the consent popup and, on top, the privacy screens.
+/// preview, the interface canvas (the in-game panel, the result screens, the menu's popups, the gear and the currency
+/// bars), the daily calendar, the settings, the chest screens, the loading screen, the consent popup and, on top, the privacy screens.
 /// </summary>
 /// <remarks>
 /// So that a screen over the menu or the game covers all of it and takes the pointer: a screen opened over the main
@@ -81,8 +81,12 @@ public static class SortOrders
     public const int Menu = 10;
 
     /// <summary>The interface canvas: the in-game panel, the result screens, the popups of the menu (mail, character
-    /// selection, upgrade screen, item window), the daily calendar, text boxes and the currency bars.</summary>
+    /// selection, upgrade screen, item window), text boxes, the gear, the currency bars and the calendar's entry button.</summary>
     public const int Interface = 20;
+
+    /// <summary>The daily calendar and its popups, over the rest of the interface canvas (the gear, the currency bars
+    /// and the calendar's entry button).</summary>
+    public const int Calendar = 22;
 
     /// <summary>The settings screen, over the in-game panel and the result screens.</summary>
     public const int Settings = 25;
