@@ -2,6 +2,7 @@ using System.Numerics;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Core;
+using Zorvane.Game.Levels;
 using Zorvane.Game.Tests.Menu;
 
 namespace Zorvane.Game.Tests.Skills;
@@ -83,5 +84,52 @@ public class PausedPlayTests
         input.ReleaseKey(Key.Q);
         scene.Step(0.5f);
         Assert.Equal(1, Fields());
+    }
+}
+
+/// <summary>The door's light puzzle does not pause the squad: with its popup open, a drag beside its panel still
+/// reaches the joystick and the keys move the hero, so that the player can step off the puzzle's disc.</summary>
+public class PuzzleMovementTests
+{
+    [Fact]
+    public void With_the_puzzle_popup_open_the_joystick_takes_a_drag_and_the_keys_move_the_hero()
+    {
+        var scene = new MenuScene(heroClass: HeroClass.Engineer);
+        World world = scene.World;
+        Assert.True(world.System<ConsoleConditions>().TryGet("squad", out Func<bool>? squad));
+        Assert.True(scene.RunUntil(squad, 60f), "The squad never landed.");
+        scene.Step(3f);
+        if (scene.Named("OkButton") is { } consent && scene.OnTop(consent))
+        {
+            scene.Tap(consent);
+            scene.Step(1f);
+        }
+        world.System<PlatformServices>().Console.Execute("door_hack");
+        Assert.True(scene.RunUntil(() => world.FindAll<Puzzle1Logic>().Any(p => p.SceneObject.ActiveInHierarchy), 10f), "The puzzle popup never opened.");
+        scene.Step(1f);
+        Joystick stick = world.FindAll<Joystick>().Single(j => j.IsActiveAndEnabled);
+        Assert.True(scene.OnTop(stick), "The puzzle popup takes the joystick's presses.");
+
+        // The drag reaches the stick (how far a drag moves it is the stick's own affair).
+        InputSnapshot input = Input.Of(world).Snapshot;
+        Vector2 centre = scene.Centre(stick);
+        input.PointerMove(centre);
+        world.Step(MenuScene.Dt);
+        input.PointerDown(centre);
+        world.Step(MenuScene.Dt);
+        input.PointerMove(centre + new Vector2(40f, 0f));
+        world.Step(MenuScene.Dt);
+        Assert.True(stick.IsDragging, "The drag beside the puzzle's panel does not reach the joystick.");
+        input.PointerUp(centre + new Vector2(40f, 0f));
+        world.Step(MenuScene.Dt);
+
+        // The keys move the hero.
+        Player player = HerosManager.Instance!.Player!;
+        Vector3 at = player.Transform.Position;
+        input.PressKey(Key.S);
+        scene.Step(1f);
+        input.ReleaseKey(Key.S);
+        world.Step(MenuScene.Dt);
+        Assert.True(Vector3.Distance(at, player.Transform.Position) > 0.5f, "The hero did not move with the puzzle popup open.");
     }
 }

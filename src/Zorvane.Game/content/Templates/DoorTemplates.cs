@@ -133,6 +133,7 @@ public static class DoorTemplates
         var root = new SceneObject(PuzzlePopupKey);
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         (CanvasGroup dimGroup, SceneObject panel, RectTransform panelRect, CanvasGroup panelGroup) = InterfaceTemplates.DimAndPanel(root, 0.45f, new Vector2(460f, 640f));
+        dimGroup.BlocksRaycasts = false; // the squad still moves: a drag beside the panel reaches the joystick
         LevelScreenTemplates.Framed(style, panel);
 
         Puzzle1Logic logic = root.AddComponent<Puzzle1Logic>();
