@@ -4,6 +4,7 @@ using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Core;
 using Zorvane.Game.Interface;
+using Zorvane.Game.Levels;
 
 namespace Zorvane.Game.Tests.Menu;
 
@@ -68,5 +69,22 @@ public class ScreenFitTests
             faults.AddRange(Outside(ui, shown!, name));
         }
         Assert.Empty(faults);
+    }
+
+    [Fact]
+    public void Once_the_revive_is_used_the_fail_screens_MAIN_MENU_stands_alone_in_the_middle()
+    {
+        var scene = new MenuScene();
+        scene.AtMenu();
+        SceneObject? shown = null;
+        QXB_UIManagerBridge.Instance!.SpawnPopupWithName(new UISpawnInfo(AddressableNames.failUIName), new PopupContent(null, null, null), popup => shown = popup, null);
+        scene.Step(1f);
+        FailUI fail = shown!.GetComponent<FailUI>()!;
+        fail.SetReviveUsed(true);
+        scene.Step(0.5f);
+        Button menu = fail.ButtonAt(0)!;
+        Assert.False(fail.ButtonAt(1)!.SceneObject.ActiveInHierarchy);
+        float middle = scene.World.System<InterfaceSystem>().ScreenSize.X / 2f;
+        Assert.True(MathF.Abs(scene.Centre(menu).X - middle) < 20f, $"MAIN MENU stands at x {scene.Centre(menu).X}, not in the middle ({middle}).");
     }
 }
