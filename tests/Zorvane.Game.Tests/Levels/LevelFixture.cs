@@ -128,6 +128,15 @@ internal sealed class LevelFixture
         Assert.True(RunUntil(() => MainMenuLinks.Instance is { Stands: true }, 40f), "The menu never came back.");
         Step(1f);
         MainMenuButtonsUI menu = MainMenuLinks.Instance!.Menu!;
+        // A won chapter's bonus chest screen stands over the menu (and its tutorial hand) until it goes by itself or
+        // its Continue is pressed.
+        if (ChestContent.Of(World) is { Bonus: var bonus } && bonus.SpawnedIntervalChangeInfo is { Exists: true } info)
+        {
+            Button? Continue() => info.Exists ? info.GetComponentsInChildren<Button>().FirstOrDefault(b => b.IsActiveAndEnabled) : null;
+            Assert.True(RunUntil(() => !info.Exists || Continue() is not null, 10f), "The bonus chest screen neither went nor offered a button.");
+            if (Continue() is { } button) Tap(button);
+            Step(1f);
+        }
         if (menu.Tutorial is { Exists: true } hand)
         {
             Tap(hand.Buttons[0]);

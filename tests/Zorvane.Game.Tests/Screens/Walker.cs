@@ -150,6 +150,15 @@ internal sealed class Walker
             Tap(daily);
             Wait(0.5f);
         }
+        // A won chapter's bonus chest screen stands over the menu (and its tutorial hand) until it goes by itself or
+        // its Continue is pressed.
+        if (ChestContent.Of(World) is { Bonus: var bonus } && bonus.SpawnedIntervalChangeInfo is { Exists: true } info)
+        {
+            Button? Continue() => info.Exists ? info.GetComponentsInChildren<Button>().FirstOrDefault(b => b.IsActiveAndEnabled) : null;
+            Assert.True(WaitUntil(() => !info.Exists || Continue() is not null, 10f), "The bonus chest screen neither went nor offered a button.");
+            if (Continue() is { } button) Tap(button);
+            Wait(1f);
+        }
         return Menu!;
     }
 

@@ -68,11 +68,15 @@ public static class ChestContent
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.ReferenceSize = new Vector2(1920f, 1080f);
         canvas.ScreenMatch = CanvasScreenMatch.Expand;
-        canvas.SortOrder = 5;
+        canvas.SortOrder = SortOrders.ChestRows;
         root.Rect();
         SceneObject rowsObj = Stretched(root, "Rows");
         CanvasGroup rows = rowsObj.AddComponent<CanvasGroup>();
         SceneObject screens = Stretched(root, "Screens");
+        // The screens draw over every other screen of the menu; the rows stay under the menu's own screen.
+        Canvas screensLayer = screens.AddComponent<Canvas>();
+        screensLayer.OverrideSorting = true;
+        screensLayer.SortOrder = SortOrders.ChestScreens;
 
         // ---- main chests: drops from the chest room and rewards ----------------------------------------------------------
         SceneObject mainObj = Stretched(rowsObj, MainName);

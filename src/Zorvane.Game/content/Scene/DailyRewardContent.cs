@@ -109,6 +109,10 @@ public static class DailyRewardContent
         daily.NotificationIcon = dot;
         daily.DailyRewardWindow = Stretch(world.CreateObject("Window", obj.Transform)).Transform;
         daily.WindowSpawnPoint = Stretch(world.CreateObject("Popups", obj.Transform)).Transform;
+        // The calendar and its popups draw over the rest of the interface canvas (the gear, the currency bars, the entry
+        // button), so that its dim takes every press outside it; the popups over the window.
+        DrawnApart(daily.DailyRewardWindow.SceneObject);
+        DrawnApart(daily.WindowSpawnPoint.SceneObject);
 
         // ---- payment, videos, messages, the main menu ----------------------------------------------------------------
         DailyRewardPayment payment = obj.AddComponent<DailyRewardPayment>();
@@ -171,6 +175,13 @@ public static class DailyRewardContent
         SceneObject obj = Stretch(world.CreateObject(MenuLayerName, canvas));
         obj.Transform.SetAsFirstSibling();
         return obj.Transform;
+    }
+
+    private static void DrawnApart(SceneObject obj)
+    {
+        Canvas canvas = obj.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortOrder = SortOrders.Calendar;
     }
 
     private static SceneObject Stretch(SceneObject obj)

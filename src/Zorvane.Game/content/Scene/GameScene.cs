@@ -77,9 +77,9 @@ public static class GameScene
         LevelContent.Parts level = LevelContent.Build(world, squad, start, start.Class);
 
         // ---- objectives and off-screen indicators: the objective centre with its listeners (kept across loads), the edge
-        // icons on the interface canvas ------------------------------------------------------------------------------
+        // icons on their own canvas ---------------------------------------------------------------------------------
         ObjectiveContent.Build(world);
-        IndicatorContent.Build(world, ui.Canvas);
+        IndicatorContent.Build(world);
 
         // ---- start-up: loading screen, intro, fog, frame rate, loading canvas, transition camera ------------------------
         StartupContent.Parts startup = StartupContent.Build(world, ui, squad, level);

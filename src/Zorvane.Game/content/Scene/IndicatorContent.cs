@@ -10,7 +10,7 @@ using Color = Zorvane.Engine.Color;
 namespace Zorvane.Game.Content;
 
 /// <summary>
-/// The off-screen indicators: the manager on a kept object drawing on the interface canvas, its bridge, the icon
+/// The off-screen indicators: the manager on a kept object that is their own canvas, its bridge, the icon
 /// template ("IndicatorIcon", 56 canvas units, anchored and pivoted at the canvas centre) and the icons' pictures made
 /// of shapes (a class-coloured disc with a white cross per bot, a yellow card, a gold box); the console's
 /// <c>indicators on|off</c>, <c>bot_down CLASS</c> and <c>player_move DX DZ</c>.
@@ -19,7 +19,10 @@ public static class IndicatorContent
 {
     public const string IconKey = "IndicatorIcon";
     public const float IconSize = 56f;
-    public static readonly Vector2 ScreenPadding = new(50f, 50f);
+    /// <summary>How far in from the window's edges the icons stand, in canvas units: 50 at the sides; 190 at the top and
+    /// bottom, so that an icon at the top edge stands below the in-game panel's 150-unit top bar (its "CHAPTER") and one
+    /// at the bottom edge above the skill strip.</summary>
+    public static readonly Vector2 ScreenPadding = new(50f, 190f);
 
     public static readonly Sprite KeyCardIcon = new("Indicator_KeyCard",
         new SpritePart(SpriteShape.RoundedRectangle, new UiRect(0.18f, 0.05f, 0.64f, 0.9f), new Color(1f, 0.86f, 0.2f), 0.25f),
@@ -76,10 +79,18 @@ public static class IndicatorContent
         return root;
     }
 
-    public static Parts Build(World world, Canvas canvas)
+    /// <summary>Builds the manager on its own kept object, which is also the icons' canvas: a screen canvas matching
+    /// the interface canvas's units at <see cref="SortOrders.Indicators"/>, so that the icons draw under the in-game
+    /// panel (its top bar and skill strip), the joystick and every dim.</summary>
+    public static Parts Build(World world)
     {
         Register(world);
         SceneObject obj = world.CreateObject("OffScreenIndicators");
+        Canvas canvas = obj.AddComponent<Canvas>();
+        canvas.ReferenceSize = new Vector2(1920f, 1080f);
+        canvas.ScreenMatch = CanvasScreenMatch.Expand;
+        canvas.SortOrder = SortOrders.Indicators;
+        obj.Rect();
         OffScreenIndicatorManager manager = obj.AddComponent<OffScreenIndicatorManager>();
         manager.canvas = canvas;
         manager.iconPrefab = Icon();

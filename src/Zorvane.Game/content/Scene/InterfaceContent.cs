@@ -51,7 +51,7 @@ public static class InterfaceContent
         Canvas canvas = canvasObj.AddComponent<Canvas>();
         canvas.ReferenceSize = new Vector2(1920f, 1080f);
         canvas.ScreenMatch = CanvasScreenMatch.Expand;
-        canvas.SortOrder = 10;
+        canvas.SortOrder = SortOrders.Interface;
         canvasObj.Rect();
         Transform popups = Stretched(world, "Popups", canvasObj.Transform);
         Transform textBoxes = Stretched(world, "TextBoxes", canvasObj.Transform);

@@ -8,8 +8,8 @@ namespace Zorvane.Game.Content;
 /// <summary>
 /// The settings screen in the scene: the game's mixer (the master exposed as "GlobalVolume", the music and
 /// sound-effect groups as "MusicVolume" and "SfxVolume"; sources without a group of their own play through the
-/// sound-effect group), the screen on the interface canvas above the game's screens and below popups, the gear in the
-/// top-right corner, the settings record and the settings bridge, wired row by row. "settings_open" and
+/// sound-effect group), the screen on the interface canvas drawn apart above the game's screens and the menu's popups (see
+/// <see cref="SortOrders"/>), the gear in the top-right corner, the settings record and the settings bridge, wired row by row. "settings_open" and
 /// "settings_close" in the console open and close it and "settings_toggle NAME" switches a button row;
 /// ESC toggles it during play.
 /// </summary>
@@ -101,6 +101,11 @@ public static class SettingsContent
         Button gear = SettingsTemplates.SettingsGear(world, canvas);
         gear.Transform.SiblingIndex = popupsIndex;
         screen.Transform.SiblingIndex = popupsIndex + 1;
+        // The screen itself draws apart, over the in-game panel, the result screens and the menu's popups: while it
+        // stands its dim takes every press, so nothing in play reacts under it.
+        Canvas layer = screen.SceneObject.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortOrder = SortOrders.Settings;
 
         // ---- the settings record -------------------------------------------------------------------------------------
         QXB_SettingsManager record = uiManager.settingsManager;

@@ -134,7 +134,9 @@ public static class SquadContent
         if (!sprites.Contains("Knob")) sprites.Register(Sprite.Circle("Knob"));
         if (!sprites.Contains("StickRing")) sprites.Register(Sprite.Ring("StickRing", 0.12f));
         SceneObject canvasObject = world.CreateObject("Squad Canvas");
-        canvasObject.AddComponent<Canvas>().ReferenceSize = new Vector2(1280f, 720f);
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.ReferenceSize = new Vector2(1280f, 720f);
+        canvas.SortOrder = SortOrders.Joystick;
         return JoystickUnder(canvasObject);
     }
 

@@ -18,7 +18,7 @@ namespace Zorvane.Game.Content;
 public static class StartupContent
 {
     /// <summary>The loading canvas's sort order: above the interface (10), below the consent popup (100).</summary>
-    public const int LoadingSortOrder = 90;
+    public const int LoadingSortOrder = SortOrders.Loading;
 
     /// <summary>The opening dialog's lines (terms).</summary>
     public static Dialogue OpeningDialogue() => new() { key = "D_Opening", sentences = { "D_Opening_1", "D_Opening_2", "D_Opening_3" } };

@@ -264,11 +264,12 @@ public static class DailyRewardTemplates
         return root;
     }
 
-    /// <summary>The main menu's entry: a calendar icon with a red dot (the notification) at its corner.</summary>
+    /// <summary>The main menu's entry: a calendar icon with a red dot (the notification) at its corner, at the top right
+    /// under the currency bars, clear of the chest slots' column that opens upwards from the bottom right.</summary>
     public static (Button Button, SceneObject Dot) EntryButton(SceneObject parent)
     {
         SceneObject obj = Child(parent, "DailyRewardButton");
-        obj.Rect().Place(new Vector2(1f, 0.6f), new Vector2(-120f, 0f), new Vector2(130f, 130f));
+        obj.Rect().Place(new Vector2(1f, 1f), new Vector2(-120f, -210f), new Vector2(130f, 130f));
         Picture(obj, CalendarIcon, Color.White);
         Button button = obj.AddComponent<Button>();
         SceneObject dot = Child(obj, "NotificationDot");

@@ -138,6 +138,7 @@ public static class DoorTemplates
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         (CanvasGroup dimGroup, SceneObject panel, RectTransform panelRect, CanvasGroup panelGroup) =
             InterfaceTemplates.DimAndPanel(root, 0.45f, new Vector2(PuzzlePanelWidth, PuzzlePanelHeight));
+        dimGroup.BlocksRaycasts = false; // the squad still moves: a drag beside the panel reaches the joystick
         LevelScreenTemplates.Framed(style, panel);
 
         Puzzle1Logic logic = root.AddComponent<Puzzle1Logic>();
@@ -438,6 +439,7 @@ public static class DoorTemplates
         Canvas canvas = label.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.WorldSpace;
         canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        canvas.SortOrder = SortOrders.WorldLabels; // under the door's progress panel and its titles
         label.Rect().SetSize(size);
         SceneObject textObject = Child(label, "Text");
         textObject.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -556,6 +558,7 @@ public static class DoorTemplates
         Canvas canvas = panel.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.WorldSpace;
         canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        canvas.SortOrder = SortOrders.WorldPanels; // over the door's number
         panel.Rect().SetSize(new Vector2(220f, 64f));
         Image back = panel.AddComponent<Image>();
         back.Color = new Color(0.08f, 0.1f, 0.14f, 0.8f);

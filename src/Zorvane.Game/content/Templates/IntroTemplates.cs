@@ -137,7 +137,9 @@ public static class IntroTemplates
     public static SceneObject Joystick()
     {
         var root = new SceneObject(JoystickKey);
-        root.AddComponent<Canvas>().ReferenceSize = new Vector2(1280f, 720f);
+        Canvas canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceSize = new Vector2(1280f, 720f);
+        canvas.SortOrder = SortOrders.Joystick;
         SquadContent.JoystickUnder(root);
         return root;
     }

@@ -211,10 +211,17 @@ public static class LevelScreenTemplates
             UiAlignment.MiddleLeft, "", new Vector2(0.5f, 0f));
         tip.Wrap = true;
 
+        // The buttons stand in a centred row: once the run's revive is used REVIVE hides and MAIN MENU stands alone in
+        // the middle.
         Vector2 secondary = new(440f, style.Primary.Y);
-        Button menu = StyledButton(style, panel, "MainMenu", new Vector2(0.5f, 0f), new Vector2(-(secondary.X + style.Spacing) / 2f - 20f, pad + 60f), secondary,
+        SceneObject row = Child(panel, "Buttons");
+        row.Rect().Place(new Vector2(0.5f, 0f), new Vector2(-20f, pad + 60f), new Vector2(secondary.X + style.Primary.X + style.Spacing, style.Primary.Y));
+        HorizontalLayoutGroup layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = style.Spacing;
+        layout.ChildAlignment = UiAlignment.MiddleCenter;
+        Button menu = StyledButton(style, row, "MainMenu", new Vector2(0.5f, 0.5f), Vector2.Zero, secondary,
             style.EdgeColor, "MAIN MENU", style.HeadingText, MainMenuTerm);
-        Button revive = StyledButton(style, panel, "Revive", new Vector2(0.5f, 0f), new Vector2((style.Primary.X + style.Spacing) / 2f - 20f, pad + 60f), style.Primary,
+        Button revive = StyledButton(style, row, "Revive", new Vector2(0.5f, 0.5f), Vector2.Zero, style.Primary,
             style.SuccessColor, "REVIVE", style.HeadingText, ReviveTerm, iconSprite: HeartSprite);
 
         element.texts.Add(title);

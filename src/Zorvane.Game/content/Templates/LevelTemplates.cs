@@ -59,7 +59,8 @@ public static class LevelTemplates
     private static readonly Color s_crate = new(0.72f, 0.52f, 0.3f);
     private static readonly Color s_metal = new(0.45f, 0.55f, 0.65f);
     private static readonly Color s_slab = new(0.36f, 0.4f, 0.46f);
-    private static readonly Color s_gold = new(0.95f, 0.75f, 0.2f);
+    private static readonly Color s_stationBand = new(0.9f, 0.92f, 0.94f);
+    private static readonly Color s_stationCross = new(0.2f, 0.75f, 0.35f);
 
     /// <summary>Every area key with its room variants and the area type they serve.</summary>
     public static IReadOnlyList<(string Area, AreaType Type, string[] Rooms)> Areas { get; } =
@@ -319,10 +320,16 @@ public static class LevelTemplates
         }
     }
 
+    /// <summary>The chest room's supply station (the room's <see cref="Chest"/>, which turns its drops into healing ones
+    /// for a hurt squad): a steel canister with a white band and a green cross, so that it never passes for the small
+    /// gold chest the squad picks up.</summary>
     private static Chest ChestProp(SceneObject root, Vector3 at)
     {
-        SceneObject chest = Box(root, "Chest", at + new Vector3(0f, 0.5f, 0f), new Vector3(1.6f, 1f, 1f), s_crate, GameLayers.Obstacle);
-        Look(Child(chest, "Lid Band", new Vector3(0f, 0.3f, 0f)), PrimitiveShape.Cube, s_gold, new Vector3(1.05f, 0.12f, 1.05f));
-        return chest.AddComponent<Chest>();
+        SceneObject station = Box(root, "Chest", at + new Vector3(0f, 0.7f, 0f), new Vector3(1.1f, 1.4f, 1.1f), s_metal, GameLayers.Obstacle,
+            shape: PrimitiveShape.Cylinder);
+        Look(Child(station, "Band", new Vector3(0f, -0.15f, 0f)), PrimitiveShape.Cylinder, s_stationBand, new Vector3(1.04f, 0.12f, 1.04f));
+        Look(Child(station, "Cross Bar", new Vector3(0f, 0.22f, -0.53f)), PrimitiveShape.Cube, s_stationCross, new Vector3(0.36f, 0.09f, 0.04f));
+        Look(Child(station, "Cross Post", new Vector3(0f, 0.22f, -0.53f)), PrimitiveShape.Cube, s_stationCross, new Vector3(0.09f, 0.26f, 0.04f));
+        return station.AddComponent<Chest>();
     }
 }

@@ -104,6 +104,7 @@ public static class MissionTemplates
         Canvas canvas = point.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.WorldSpace;
         canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        canvas.SortOrder = SortOrders.WorldPanels;
         point.Rect().SetSize(PanelSize + new Vector2(0f, 24f));
         return point.Transform;
     }

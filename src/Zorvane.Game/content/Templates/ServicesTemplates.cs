@@ -23,10 +23,10 @@ public static class ServicesTemplates
     public const string PrivacyPortraitKey = "Privacy Policy UI Portrait";
 
     /// <summary>The consent popup's canvas: above the interface canvas and the start-up screens.</summary>
-    public const int ConsentSortOrder = 100;
+    public const int ConsentSortOrder = SortOrders.Consent;
 
     /// <summary>The privacy popups: above the consent popup.</summary>
-    public const int PrivacySortOrder = 110;
+    public const int PrivacySortOrder = SortOrders.Privacy;
 
     private static readonly Color s_textColor = new(0.93f, 0.95f, 0.98f);
     private static readonly Color s_closeColor = new(0.35f, 0.38f, 0.44f);

@@ -246,6 +246,7 @@ public sealed partial class QXB_ChestSystem : Component
                 }
                 chestSlotScripts.Insert(at, slot);
                 if (obj!.Transform.Parent is not null) obj.Transform.SiblingIndex = Math.Min(at, obj.Transform.Parent.ChildCount - 1);
+                if (_loaded) PlaceInPanel(slot, at);
                 arrived(slot);
             }
             if (_pendingSlots == 0 && _afterSlotsArrived is { } next)
@@ -254,6 +255,22 @@ public sealed partial class QXB_ChestSystem : Component
                 next();
             }
         });
+    }
+
+    /// <summary>A slot made once the slots are loaded (a temporary slot made again when its time ran out, or after a
+    /// claim) takes its place in the panel as it stands: its row when the panel is open, the folded place with its
+    /// pictures hidden when it is folded, instead of the middle of the slots' parent.</summary>
+    private void PlaceInPanel(QXB_ChestSlot slot, int at)
+    {
+        if (!useSlotsOpenCloseAnim || spawnedSlotsOpenCloseUIAssigner is null) return;
+        if (isOpen)
+        {
+            if (at < slotsOpenCloseTransforms.Count && slotsOpenCloseTransforms[at] is { } place) slot.Transform.Position = place.Position;
+            return;
+        }
+        if (slotsClosedTransform is not null) slot.Transform.Position = slotsClosedTransform.Position;
+        slot.SlotVisualControl(false);
+        slot.TempTimerTextControl(false);
     }
 
     /// <summary>Spawns a template of the catalogue under a parent; <paramref name="done"/> runs on a later frame with

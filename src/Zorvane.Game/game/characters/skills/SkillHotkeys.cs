@@ -6,7 +6,8 @@ namespace Zorvane.Game.Characters;
 /// Keys for the skill overlay: Q presses the first skill button under the overlay's skill area, E and R the first and
 /// second request buttons under its request area, as a tap would (<see cref="Button.Click"/>: nothing while the button
 /// is not interactable). The gamepad's left, top and right face buttons do the same. Nothing is pressed while the debug
-/// console has the keyboard. Each frame the buttons' key labels are written, so a button spawned later shows its key.
+/// console has the keyboard, while the game is paused, or where a tap would not reach the button (a screen's dim over
+/// the skill strip). Each frame the buttons' key labels are written, so a button spawned later shows its key.
 /// </summary>
 public sealed class SkillHotkeys : Component
 {
@@ -31,9 +32,36 @@ public sealed class SkillHotkeys : Component
         WriteLabels();
         if (World.System<PlatformServices>().Console.IsOpen) return;
         Input input = Input.Of(World);
-        if (input.GetKeyDown(ownKey) || input.GetGamepadButtonDown(ownPad)) Press(false, 0);
-        if (input.GetKeyDown(firstRequestKey) || input.GetGamepadButtonDown(firstRequestPad)) Press(true, 0);
-        if (input.GetKeyDown(secondRequestKey) || input.GetGamepadButtonDown(secondRequestPad)) Press(true, 1);
+        if (input.GetKeyDown(ownKey) || input.GetGamepadButtonDown(ownPad)) PressByKey(false, 0);
+        if (input.GetKeyDown(firstRequestKey) || input.GetGamepadButtonDown(firstRequestPad)) PressByKey(true, 0);
+        if (input.GetKeyDown(secondRequestKey) || input.GetGamepadButtonDown(secondRequestPad)) PressByKey(true, 1);
+    }
+
+    /// <summary>A key's press: like a tap, it reaches the button only where a tap at its centre would, so nothing is
+    /// pressed while the game is paused (time scale 0) or a screen's dim covers the skill strip (the settings, a result
+    /// screen).</summary>
+    private void PressByKey(bool request, int index)
+    {
+        if (World is not { } world || world.Time.TimeScale <= 0f) return;
+        SkillButtonUI? marker = Find(request, index);
+        if (marker is null || !OnTop(world, marker.Transform)) return;
+        Press(request, index);
+    }
+
+    /// <summary>Whether the interface's hit test at the centre of <paramref name="target"/>'s rect picks it or a part of
+    /// it.</summary>
+    private static bool OnTop(World world, Transform target)
+    {
+        InterfaceSystem ui = world.System<InterfaceSystem>();
+        if (!ui.TryGetToScreen(target, out System.Numerics.Matrix3x2 toScreen)) return false;
+        RectTransform? rect = target.SceneObject.GetComponent<RectTransform>();
+        if (rect is null) return false;
+        Graphic? hit = ui.Raycast(System.Numerics.Vector2.Transform(rect.Rect.Center, toScreen));
+        for (Transform? t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (t == target) return true;
+        }
+        return false;
     }
 
     /// <summary>Presses the slot named "own", "req1" or "req2"; false for another name or when no button answers.</summary>
