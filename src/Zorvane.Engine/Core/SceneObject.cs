@@ -30,7 +30,18 @@ public sealed class SceneObject : EngineObject
     public Transform Transform { get; }
 
     /// <summary>One free-form tag, compared exactly; "Untagged" by default.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            World?.Retag(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    private string _tag = "Untagged";
 
     /// <summary>Layer index, 0–31.</summary>
     public int Layer

@@ -48,6 +48,9 @@ public sealed partial class World
     /// <summary>Components whose first-run step has run so far (once each, in the frame after they went live).</summary>
     public int ComponentsStarted { get; private set; }
 
+    /// <summary>Objects and components destroyed so far (counted when the destroy takes effect).</summary>
+    public int DestroysDone { get; private set; }
+
     /// <summary>Copies a template or a live object into this world (see the copy rules of <see cref="SceneObject"/>).
     /// With a parent and <paramref name="keepWorld"/> false, the source's local placement is kept under the parent.</summary>
     public SceneObject Instantiate(SceneObject source, Transform? parent = null, bool keepWorld = false)
@@ -294,6 +297,7 @@ public sealed partial class World
             _delayedDestroys.Add((target, Time.TimeAsDouble + delay));
             return;
         }
+        if (target is not Asset) DestroysDone++;
         switch (target)
         {
             case SceneObject obj:
@@ -338,6 +342,7 @@ public sealed partial class World
         {
             foreach (Component c in o.ComponentList) if (c.Exists) comps.Add(c);
             o.MarkGone();
+            Retag(o, o.Tag, "Untagged");
         }
         foreach (Component c in comps)
         {
