@@ -29,6 +29,7 @@ public sealed class ChapterScenario : IBenchScenario
     private long _steadyBytes;
     private long _largestSteadyBytes;
     private bool _won;
+    private double _allMs;
 
     public string Name => "chapter";
 
@@ -91,7 +92,9 @@ public sealed class ChapterScenario : IBenchScenario
     {
         EventFrames before = EventFrames.Snapshot(_world);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(Dt);
+        _allMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         _steady = !EventFrames.IsEvent(before, EventFrames.Snapshot(_world));
         if (_steady)
@@ -105,5 +108,6 @@ public sealed class ChapterScenario : IBenchScenario
 
     public string Report() => string.Create(CultureInfo.InvariantCulture,
         $"chapter: {_measuredFrames} frames, {_measuredFrames - _steadyFrames} not steady; the run was {(_won ? "won" : "not won")}; "
-        + $"{_steadyBytes} bytes over the steady frames, at most {_largestSteadyBytes} in one");
+        + $"{_steadyBytes} bytes over the steady frames, at most {_largestSteadyBytes} in one; "
+        + $"{_allMs / Math.Max(1, _measuredFrames):F4} ms a frame over the whole measured run");
 }

@@ -101,6 +101,7 @@ public sealed class SceneObject : EngineObject
         if (!Exists) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.SceneObject = this;
         ComponentList.Add(component);
+        _uiParts = null;
         World?.OnComponentAdded(component);
         return component;
     }
@@ -214,6 +215,14 @@ public sealed class SceneObject : EngineObject
     internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
 
     internal void MarkGone() => Exists = false;
+
+    private UiParts? _uiParts;
+
+    /// <summary>The object's interface components, kept until its component list changes.</summary>
+    internal UiParts UiParts => _uiParts ??= UiParts.Of(this);
+
+    /// <summary>Drops the kept interface components (a component was added, destroyed or removed).</summary>
+    internal void ComponentsChanged() => _uiParts = null;
 
     private void MarkTemplateGone()
     {

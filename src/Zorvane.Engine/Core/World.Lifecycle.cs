@@ -390,7 +390,11 @@ public sealed partial class World
     {
         if (_destroyedComponents.Count > 0)
         {
-            foreach (Component c in _destroyedComponents) c.SceneObject.ComponentList.Remove(c);
+            foreach (Component c in _destroyedComponents)
+            {
+                c.SceneObject.ComponentList.Remove(c);
+                c.SceneObject.ComponentsChanged();
+            }
             _destroyedComponents.Clear();
         }
         if (_destroyedObjects.Count == 0) return;
