@@ -11,7 +11,7 @@ namespace Zorvane.Bench;
 /// The one rule that splits every scenario's frames into event frames and steady frames (docs/ARCHITECTURE.md,
 /// "Allocation rule for steady frames"). A frame is an event frame when, during it, content is made (an object
 /// instantiated, a pooled copy made, a component created), loaded (the catalogue asked to load or instantiate, an area
-/// or room's content changed, a path-finding rebuild), started (a component's first start, a run started) or destroyed
+/// or room's content changed, a path-finding rebuild asked for or done), started (a component's first start, a run started) or destroyed
 /// (an object or component), or a save is written. Every other frame is steady and must allocate nothing: a skill use
 /// that takes its objects from the pool, a shot, a hit, a spoken line on a pooled bubble are all steady.
 /// </summary>
@@ -19,7 +19,7 @@ namespace Zorvane.Bench;
 /// are the world's and, when the scene has them, the game's level, pool, path-finding and preferences.</remarks>
 public readonly record struct EventFrames(
     int Instances, int Created, int Started, int Destroyed, int Requests,
-    int Copies, int Runs, int ContentChanges, int Rescans, int Saves)
+    int Copies, int Runs, int ContentChanges, int Rescans, int RescansAsked, int Saves)
 {
     /// <summary>The counters now (all zero without a world).</summary>
     public static EventFrames Snapshot(World? world)
@@ -32,6 +32,7 @@ public readonly record struct EventFrames(
             LevelController.Instance?.RunsStarted ?? 0,
             LevelController.Instance?.ContentChanges ?? 0,
             ScanNavmesh.Instance?.RescansDone ?? 0,
+            ScanNavmesh.Instance?.RescansAsked ?? 0,
             GameStart.Of(world).Prefs?.SavesAsked ?? 0);
     }
 
