@@ -303,7 +303,7 @@ public sealed class InterfaceSystem : WorldSystem
             size = rt.ComputeSize(parentSize);
             pivot = rt.Pivot;
         }
-        Matrix3x2 m = LocalMatrix(t) * parentToScreen;
+        Matrix3x2 m = parts.LocalMatrix(t) * parentToScreen;
         Visit(t, obj, m, size, pivot, alpha, blocks, cam, clip);
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Zorvane.Engine;
 
 /// <summary>
@@ -17,6 +19,30 @@ internal sealed class UiParts
     /// <summary>Whether the object carries any canvas group (combined by the walk in component order).</summary>
     public bool HasGroups;
     public Graphic[] Graphics = s_noGraphics;
+
+    // The transform's local placement as last turned into a matrix (the walk's atan2 and products are skipped while
+    // position, scale and rotation stay the same).
+    private Vector3 _position, _scale;
+    private Quaternion _rotation;
+    private Matrix3x2 _local;
+    private bool _hasLocal;
+
+    /// <summary>The object's local placement as a 2D matrix (see <c>InterfaceSystem.LocalMatrix</c>), kept while the
+    /// transform's local position, scale and rotation are unchanged.</summary>
+    public Matrix3x2 LocalMatrix(Transform t)
+    {
+        Vector3 p = t.LocalPosition, s = t.LocalScale;
+        Quaternion q = t.LocalRotation;
+        if (!_hasLocal || p != _position || s != _scale || q != _rotation)
+        {
+            _local = InterfaceSystem.LocalMatrix(t);
+            _position = p;
+            _scale = s;
+            _rotation = q;
+            _hasLocal = true;
+        }
+        return _local;
+    }
 
     public static UiParts Of(SceneObject obj)
     {
