@@ -24,6 +24,8 @@ public sealed class BlocksScenario : IBenchScenario
 
     public string Name => "blocks";
 
+    public World World => _world;
+
     public void Setup()
     {
         _world = new World(21);

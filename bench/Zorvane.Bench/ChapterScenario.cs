@@ -12,9 +12,8 @@ namespace Zorvane.Bench;
 /// The whole default chapter at 60 Hz from the real scene, played by the autoplay's scripted input, with the heroes'
 /// health out of reach. Setup plays it twice to the win screen (code paths, pools, physics pairs and lists reach their
 /// working size, which one run does not always find), then starts the chapter again; the measured frames are that third
-/// run, as many as the longer warm-up run took and a quarter more. A frame is steady unless it makes, loads or destroys area or room content (a loaded room's path-finding rebuild
-/// included), makes pooled copies, instantiates any other content (a popup, a pickup, a visual), creates components or runs their first start (content made inactive is created when first shown, and made content starts in the next frame) or asks the catalogue to load or instantiate some, or starts or ends a run (from the run start until the squad has spawned, and from the
-/// win on); steady frames must allocate nothing.
+/// run, as many as the longer warm-up run took and a quarter more. Frames are split by the bench's one rule
+/// (<see cref="EventFrames"/>): a bot's skill use, a shot or a hit is steady; steady frames must allocate nothing.
 /// </summary>
 public sealed class ChapterScenario : IBenchScenario
 {
@@ -30,8 +29,11 @@ public sealed class ChapterScenario : IBenchScenario
     private long _steadyBytes;
     private long _largestSteadyBytes;
     private bool _won;
+    private double _allMs;
 
     public string Name => "chapter";
+
+    public World World => _world;
 
     public int WarmupFrames => 0;
 
@@ -88,23 +90,13 @@ public sealed class ChapterScenario : IBenchScenario
 
     public void Frame()
     {
-        int runs = _level.RunsStarted;
-        int changes = _level.ContentChanges;
-        int rescans = ScanNavmesh.Instance?.RescansDone ?? 0;
-        int copies = QXB_ObjectPooler.Instance?.CopiesMade ?? 0;
-        int instances = _world.InstancesMade;
-        int requests = _world.Assets.RequestsMade;
-        int created = _world.ComponentsCreated;
-        int started = _world.ComponentsStarted;
-        bool squadBefore = HerosManager.Instance is { herosSpawned: true };
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        EventFrames before = EventFrames.Snapshot(_world);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(Dt);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        _steady = squadBefore && HerosManager.Instance is { herosSpawned: true } && !_level.LevelFinished
-            && runs == _level.RunsStarted && changes == _level.ContentChanges
-            && rescans == (ScanNavmesh.Instance?.RescansDone ?? 0) && copies == (QXB_ObjectPooler.Instance?.CopiesMade ?? 0)
-            && instances == _world.InstancesMade && requests == _world.Assets.RequestsMade
-            && created == _world.ComponentsCreated && started == _world.ComponentsStarted;
+        _allMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        _steady = !EventFrames.IsEvent(before, EventFrames.Snapshot(_world));
         if (_steady)
         {
             _steadyFrames++;
@@ -116,5 +108,6 @@ public sealed class ChapterScenario : IBenchScenario
 
     public string Report() => string.Create(CultureInfo.InvariantCulture,
         $"chapter: {_measuredFrames} frames, {_measuredFrames - _steadyFrames} not steady; the run was {(_won ? "won" : "not won")}; "
-        + $"{_steadyBytes} bytes over the steady frames, at most {_largestSteadyBytes} in one");
+        + $"{_steadyBytes} bytes over the steady frames, at most {_largestSteadyBytes} in one; "
+        + $"{_allMs / Math.Max(1, _measuredFrames):F4} ms a frame over the whole measured run");
 }

@@ -19,6 +19,8 @@ public sealed class ChestsScenario : IBenchScenario
 
     public string Name => "chests";
 
+    public World World => _world;
+
     private sealed class StepClock : TimeProvider
     {
         public DateTimeOffset Now = new(2026, 5, 1, 9, 0, 0, TimeSpan.Zero);

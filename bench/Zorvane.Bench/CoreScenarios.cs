@@ -16,6 +16,8 @@ public abstract class CoreScenario(int count) : IBenchScenario
 
     public string Name => $"core-{_count}";
 
+    public World World => _world;
+
     public void Setup()
     {
         _world = new World(1);

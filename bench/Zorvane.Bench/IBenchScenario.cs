@@ -15,8 +15,13 @@ public interface IBenchScenario
     /// <summary>Frames measured; a scenario may choose its own length (after <see cref="Setup"/>).</summary>
     int MeasuredFrames => 600;
 
-    /// <summary>Whether the frame just stepped was a steady one. Only steady frames are measured for time and
-    /// allocated bytes; the others are counted and reported.</summary>
+    /// <summary>The world stepped, read by the driver's event-frame rule (<see cref="EventFrames"/>); null: every
+    /// frame counts as steady unless <see cref="LastFrameSteady"/> says otherwise.</summary>
+    Zorvane.Engine.World? World => null;
+
+    /// <summary>Whether the frame just stepped was a steady one as far as the scenario knows (the driver's
+    /// <see cref="EventFrames"/> rule applies on top). Only steady frames are measured for time and allocated bytes;
+    /// the others are counted and reported.</summary>
     bool LastFrameSteady => true;
 
     /// <summary>Builds the world; not measured.</summary>

@@ -23,6 +23,8 @@ public sealed class IndicatorsScenario : IBenchScenario
 
     public string Name => "indicators";
 
+    public World World => _world;
+
     public void Setup()
     {
         _world = new World(11);

@@ -21,6 +21,8 @@ public sealed class RoomScenario : IBenchScenario
 
     public string Name => "room";
 
+    public World World => _world;
+
     public void Setup()
     {
         _world = new World(7);

@@ -13,10 +13,9 @@ namespace Zorvane.Bench;
 /// pool, the cooldown's two routines, the button overlay and the bar over the hero), the Engineer bot asked for a
 /// turret whenever its last one has ended (the request path, answered here as the bot's mind answers it; turrets from
 /// the pool, sweeping and firing), and 40 bugs chasing and biting. The in-game panel with the skill overlay and the
-/// inventories are real. Health is out of reach on both sides. The frames in which a skill is used, a line is spoken or
-/// a turret finds a target are not steady (they spawn pooled copies, start routines, open speech bubbles); every other
-/// frame should allocate nothing. Known remainder: the bots' path search after the field changes their formation
-/// allocates about 280 bytes a few times per use.
+/// inventories are real. Health is out of reach on both sides. Frames are split by the bench's one rule
+/// (<see cref="EventFrames"/>): a skill use from the pool, a spoken line, a turret finding a target are steady frames,
+/// and steady frames allocate nothing.
 /// </summary>
 public sealed class SkillsScenario : IBenchScenario
 {
@@ -24,17 +23,14 @@ public sealed class SkillsScenario : IBenchScenario
     private SkillContainer _healer = null!;
     private SkillContainer _engineer = null!;
     private readonly List<Turret> _turrets = new();
-    private bool _steady;
-    private bool _usedLastFrame;
-    private bool _spoke;
-    private bool _found;
     private InventoryBridge _temporary = null!;
     private List<BaseHero> _heroes = null!;
 
 
     public string Name => "skills";
 
-    public bool LastFrameSteady => _steady;
+
+    public World World => _world;
 
     public void Setup()
     {
@@ -56,8 +52,6 @@ public sealed class SkillsScenario : IBenchScenario
         foreach (BaseHero hero in heros.AllHeros) hero.SetMaxHealth(1_000_000_000);
         Player.SetEnemiesActive(true);
         _heroes = heros.AllHeros;
-        parts.Dialogue.OnDialogueSpeak ??= new DialogueEvent();
-        parts.Dialogue.OnDialogueSpeak.AddListener((_, _) => _spoke = true);
         _healer = Container(heros, HeroClass.Healer);
         _engineer = Container(heros, HeroClass.Engineer);
         // The bot's mind answers a request with its skill.
@@ -92,31 +86,14 @@ public sealed class SkillsScenario : IBenchScenario
 
     public void Frame()
     {
-        bool used = false;
-        if (_healer.GetCanUseSkill()) used |= _healer.UseSkill();
+        if (_healer.GetCanUseSkill()) _healer.UseSkill();
         if (!AnyTurretActive())
         {
             // The inventory holds a handful of turrets at most: the next one is bought as it is asked for.
             if (_engineer.GetConsumableSkillAmount(InventoryBridge.TurretItem) == 0) _temporary.AddItem(InventoryBridge.TurretItem, 1);
             _engineer.RequestSkill();
-            used = true;
         }
-        _spoke = false;
-        _found = false;
         _world.Step(1f / 60f);
-        // Events, not the steady fight: a use (its pooled copies meet the heroes at the next physics step), a spoken
-        // line and its speech bubble, and a turret finding a target (its guns start their fire routine).
-        _steady = !used && !_usedLastFrame && !_spoke && !_found && !Speaking();
-        _usedLastFrame = used;
-    }
-
-    private bool Speaking()
-    {
-        for (int i = 0; i < _heroes.Count; i++)
-        {
-            if (_heroes[i].TalkActive) return true;
-        }
-        return false;
     }
 
     private bool AnyTurretActive()
@@ -124,7 +101,6 @@ public sealed class SkillsScenario : IBenchScenario
         if (_turrets.Count == 0)
         {
             _turrets.AddRange(_world.FindAll<Turret>(includeInactive: true));
-            foreach (Turret t in _turrets) t.autoTargeting!.targetChanged.AddListener(x => _found |= x is not null);
         }
         for (int i = 0; i < _turrets.Count; i++)
         {

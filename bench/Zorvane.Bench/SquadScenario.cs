@@ -20,6 +20,8 @@ public sealed class SquadScenario : IBenchScenario
 
     public string Name => "squad";
 
+    public World World => _world;
+
     public void Setup()
     {
         SquadContent.Parts? parts = null;

@@ -16,6 +16,8 @@ public sealed class TweensScenario : IBenchScenario
 
     public string Name => "tweens";
 
+    public World World => _world;
+
     private sealed class Pulse : Component
     {
         public float Value;

@@ -16,6 +16,8 @@ public sealed class UiScenario : IBenchScenario
 
     public string Name => "ui";
 
+    public World World => _world;
+
     public void Setup()
     {
         _world = new World();

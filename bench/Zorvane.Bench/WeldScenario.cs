@@ -26,6 +26,8 @@ public sealed class WeldScenario : IBenchScenario
 
     public string Name => "weld";
 
+    public World World => _world;
+
     public void Setup()
     {
         _world = GameBootstrap.CreateWorld(new GameStart { Seed = 13, Class = HeroClass.Engineer, Prefs = PreferencesStore.InMemory() });

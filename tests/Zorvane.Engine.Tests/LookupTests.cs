@@ -86,4 +86,39 @@ public class LookupTests
         Assert.True(world.QuitRequested);
         Assert.Equal((1, 0), (live.Quits, never.Quits));
     }
+
+    [Fact]
+    public void The_tag_index_follows_tags_copies_activity_and_destruction_and_searches_no_scene()
+    {
+        var world = new World();
+        var template = new SceneObject("template") { Tag = "Enemy" };
+        SceneObject a = world.CreateObject("a");
+        a.Tag = "Enemy";
+        SceneObject parent = world.CreateObject("parent");
+        SceneObject b = world.CreateObject("b", parent.Transform);
+        b.Tag = "Enemy";
+        SceneObject copy = world.Instantiate(template);
+        SceneObject retagged = world.CreateObject("retagged");
+        retagged.Tag = "Enemy";
+        retagged.Tag = "Hero";
+        int searches = world.SceneSearches;
+        var found = new List<SceneObject> { retagged };
+
+        world.Tagged("Enemy", found);
+        Assert.Equal(new[] { a, b, copy }, found);
+        parent.SetActive(false);
+        a.Destroy();
+        world.Tagged("Enemy", found);
+        Assert.Equal(new[] { copy }, found);
+        parent.SetActive(true);
+        world.Tagged("Enemy", found);
+        Assert.Equal(new[] { b, copy }, found);
+        world.Tagged("Hero", found);
+        Assert.Equal(new[] { retagged }, found);
+        world.Tagged("Nobody", found);
+        Assert.Empty(found);
+        Assert.Equal(searches, world.SceneSearches);
+        world.FindAllWithTag("Enemy", found);
+        Assert.Equal(searches + 1, world.SceneSearches);
+    }
 }

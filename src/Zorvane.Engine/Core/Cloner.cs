@@ -31,6 +31,7 @@ internal static class Cloner
         var copy = new SceneObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
         copy.SetActiveSelfRaw(src.ActiveSelf);
         copy.World = world;
+        world?.Retag(copy, "Untagged", copy.Tag);
         copy.Transform.CopyLocalFrom(src.Transform);
         copy.Transform.AttachRaw(parent?.Transform);
         map[src] = copy;

@@ -136,7 +136,11 @@ public abstract class Component : EngineObject
 
     // ---- engine internals ------------------------------------------------------------------------------------------
 
-    internal void MarkGone() => Exists = false;
+    internal void MarkGone()
+    {
+        Exists = false;
+        SceneObject?.ComponentsChanged();
+    }
 
     /// <summary>A field-by-field copy with the engine's own state reset, for cloning a hierarchy.</summary>
     internal Component ShallowCopyFor(SceneObject owner)

@@ -30,7 +30,18 @@ public sealed class SceneObject : EngineObject
     public Transform Transform { get; }
 
     /// <summary>One free-form tag, compared exactly; "Untagged" by default.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            World?.Retag(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    private string _tag = "Untagged";
 
     /// <summary>Layer index, 0–31.</summary>
     public int Layer
@@ -90,6 +101,7 @@ public sealed class SceneObject : EngineObject
         if (!Exists) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.SceneObject = this;
         ComponentList.Add(component);
+        _uiParts = null;
         World?.OnComponentAdded(component);
         return component;
     }
@@ -203,6 +215,14 @@ public sealed class SceneObject : EngineObject
     internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
 
     internal void MarkGone() => Exists = false;
+
+    private UiParts? _uiParts;
+
+    /// <summary>The object's interface components, kept until its component list changes.</summary>
+    internal UiParts UiParts => _uiParts ??= UiParts.Of(this);
+
+    /// <summary>Drops the kept interface components (a component was added, destroyed or removed).</summary>
+    internal void ComponentsChanged() => _uiParts = null;
 
     private void MarkTemplateGone()
     {

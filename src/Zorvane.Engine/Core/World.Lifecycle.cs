@@ -48,6 +48,9 @@ public sealed partial class World
     /// <summary>Components whose first-run step has run so far (once each, in the frame after they went live).</summary>
     public int ComponentsStarted { get; private set; }
 
+    /// <summary>Objects and components destroyed so far (counted when the destroy takes effect).</summary>
+    public int DestroysDone { get; private set; }
+
     /// <summary>Copies a template or a live object into this world (see the copy rules of <see cref="SceneObject"/>).
     /// With a parent and <paramref name="keepWorld"/> false, the source's local placement is kept under the parent.</summary>
     public SceneObject Instantiate(SceneObject source, Transform? parent = null, bool keepWorld = false)
@@ -327,6 +330,7 @@ public sealed partial class World
             _delayedDestroys.Add((target, Time.TimeAsDouble + delay));
             return;
         }
+        if (target is not Asset) DestroysDone++;
         switch (target)
         {
             case SceneObject obj:
@@ -371,6 +375,7 @@ public sealed partial class World
         {
             foreach (Component c in o.ComponentList) if (c.Exists) comps.Add(c);
             o.MarkGone();
+            Retag(o, o.Tag, "Untagged");
         }
         foreach (Component c in comps)
         {
@@ -418,7 +423,11 @@ public sealed partial class World
     {
         if (_destroyedComponents.Count > 0)
         {
-            foreach (Component c in _destroyedComponents) c.SceneObject.ComponentList.Remove(c);
+            foreach (Component c in _destroyedComponents)
+            {
+                c.SceneObject.ComponentList.Remove(c);
+                c.SceneObject.ComponentsChanged();
+            }
             _destroyedComponents.Clear();
         }
         if (_destroyedObjects.Count == 0) return;

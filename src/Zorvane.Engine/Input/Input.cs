@@ -93,7 +93,7 @@ public sealed class Input : WorldSystem
         Camera? camera = null;
         if (_frame.PointerPresent)
         {
-            ui.Refresh();
+            ui.RefreshIfShown();
             hit = ui.Raycast(pos, out camera);
         }
         d.Hit = hit;

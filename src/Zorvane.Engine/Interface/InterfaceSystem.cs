@@ -56,11 +56,16 @@ public struct UiDrawCommand
 /// The world's interface: its root canvases and layout groups, the layout pass, the pointer hit test and the draw list.
 /// </summary>
 /// <remarks>
-/// Frame phases: the input system asks for a fresh pass (<see cref="Refresh"/>) when it routes pointer events in the
-/// input phase; <see cref="OnBeforeDraw"/> runs the layouts, walks the canvases again and builds <see cref="DrawList"/>,
-/// which the host draws in the drawing phase. The walk: root canvases by ascending sort order (ties in enable order),
-/// each depth first in hierarchy order; active objects only; objects outside any canvas are neither drawn nor hit.
-/// Steady frames allocate nothing: lists are kept and reused.
+/// Frame phases: <see cref="OnBeforeDraw"/> runs the layouts and walks the canvases once a frame (<see cref="Refresh"/>);
+/// the input system's pointer hit test in the next frame reads that placement (what the player sees is what was
+/// drawn), and refreshes first only when something was shown or made since (so a popup opened in the frame before a
+/// press takes that press). <see cref="DrawList"/> is built after the pass when a host draws the world (or once the
+/// list has been read), else on first read after the pass: a headless world without readers builds none. The walk: root
+/// canvases by ascending sort order (ties in enable order), each depth first in hierarchy order; active objects only;
+/// objects outside any canvas are neither drawn nor hit. Layout groups run outer groups first, in an order kept until
+/// the set of groups changes, and a group whose size, children and their placement are as it left them is not run
+/// again. Each object's interface components are kept on the object (see <c>UiParts</c>). Steady frames allocate
+/// nothing: lists are kept and reused.
 /// </remarks>
 public sealed class InterfaceSystem : WorldSystem
 {
@@ -74,6 +79,10 @@ public sealed class InterfaceSystem : WorldSystem
     private readonly List<int> _layoutDepth = new();
     private readonly List<Entry> _entries = new();
     private readonly List<UiDrawCommand> _drawList = new();
+    private bool _layoutOrderStale = true;
+    private bool _shownSinceRefresh = true;
+    private bool _drawListStale = true;
+    private bool _drawListRead;
 
     private struct Entry
     {
@@ -103,11 +112,26 @@ public sealed class InterfaceSystem : WorldSystem
     /// <summary>Text metrics: the host's font, or a simple fallback when headless.</summary>
     public ITextMeasurer Measurer { get; set; } = FallbackTextMeasurer.Instance;
 
-    /// <summary>The items to draw this frame, bottom first.</summary>
-    public IReadOnlyList<UiDrawCommand> DrawList => _drawList;
+    /// <summary>The items to draw this frame, bottom first (built from the last pass when first read after it).</summary>
+    public IReadOnlyList<UiDrawCommand> DrawList
+    {
+        get
+        {
+            _drawListRead = true;
+            if (_drawListStale) BuildDrawList();
+            return _drawList;
+        }
+    }
 
     /// <summary>The render textures shown by raw images in <see cref="DrawList"/> that reach the screen, each once.</summary>
-    public IReadOnlyList<RenderTexture> ShownTextures => _shownTextures;
+    public IReadOnlyList<RenderTexture> ShownTextures
+    {
+        get
+        {
+            if (_drawListStale) BuildDrawList();
+            return _shownTextures;
+        }
+    }
 
     private readonly List<RenderTexture> _shownTextures = new();
 
@@ -120,6 +144,7 @@ public sealed class InterfaceSystem : WorldSystem
     internal void AddCanvas(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
+        _shownSinceRefresh = true;
     }
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
@@ -127,40 +152,68 @@ public sealed class InterfaceSystem : WorldSystem
     internal void AddLayout(LayoutGroup g)
     {
         if (!_layouts.Contains(g)) _layouts.Add(g);
+        _layoutOrderStale = true;
+        _shownSinceRefresh = true;
     }
 
-    internal void RemoveLayout(LayoutGroup g) => _layouts.Remove(g);
+    internal void RemoveLayout(LayoutGroup g)
+    {
+        if (_layouts.Remove(g)) _layoutOrderStale = true;
+    }
+
+    /// <summary>Something was shown or made on the interface (a graphic or rect enabled): the next hit test places
+    /// the interface first.</summary>
+    internal void MarkShown() => _shownSinceRefresh = true;
 
     protected internal override void OnBeforeDraw()
     {
         Refresh();
-        BuildDrawList();
+        // A host drawing the world, or a reader that keeps the list, gets it built now; otherwise on first read.
+        if (World.Draw is not null || _drawListRead) BuildDrawList();
     }
 
-    /// <summary>Runs every enabled layout group, outer groups first.</summary>
+    /// <summary>Before a hit test: places the interface again only when something was shown or made since the last
+    /// pass; otherwise the hit test reads what was drawn.</summary>
+    public void RefreshIfShown()
+    {
+        if (_shownSinceRefresh) Refresh();
+    }
+
+    /// <summary>Runs every enabled layout group, outer groups first; a group whose inputs are as it left them is
+    /// passed over (see <see cref="LayoutGroup.Apply"/>).</summary>
     public void ApplyLayouts()
     {
-        _layoutOrder.Clear();
-        _layoutDepth.Clear();
-        for (int i = 0; i < _layouts.Count; i++)
+        if (_layoutOrderStale)
         {
-            LayoutGroup g = _layouts[i];
-            if (!g.IsActiveAndEnabled) continue;
-            int depth = 0;
-            for (Transform? t = g.Transform.Parent; t is not null; t = t.Parent) depth++;
-            int at = _layoutOrder.Count;
-            while (at > 0 && _layoutDepth[at - 1] > depth) at--;
-            _layoutOrder.Insert(at, g);
-            _layoutDepth.Insert(at, depth);
+            // Outer groups first, ties in the order they were enabled; kept until a group is enabled or disabled.
+            _layoutOrder.Clear();
+            _layoutDepth.Clear();
+            for (int i = 0; i < _layouts.Count; i++)
+            {
+                LayoutGroup g = _layouts[i];
+                int depth = 0;
+                for (Transform? t = g.Transform.Parent; t is not null; t = t.Parent) depth++;
+                int at = _layoutOrder.Count;
+                while (at > 0 && _layoutDepth[at - 1] > depth) at--;
+                _layoutOrder.Insert(at, g);
+                _layoutDepth.Insert(at, depth);
+            }
+            _layoutDepth.Clear();
+            _layoutOrderStale = false;
         }
-        for (int i = 0; i < _layoutOrder.Count; i++) _layoutOrder[i].Apply();
-        _layoutOrder.Clear();
+        for (int i = 0; i < _layoutOrder.Count; i++)
+        {
+            LayoutGroup g = _layoutOrder[i];
+            if (g.Exists && g.IsActiveAndEnabled) g.ApplyIfChanged();
+        }
     }
 
     /// <summary>Layouts, then the walk that places every drawn graphic on the screen (for hit tests and drawing).</summary>
     public void Refresh()
     {
         ApplyLayouts();
+        _shownSinceRefresh = false;
+        _drawListStale = true;
         _entries.Clear();
         _sorted.Clear();
         for (int i = 0; i < _canvases.Count; i++)
@@ -221,8 +274,9 @@ public sealed class InterfaceSystem : WorldSystem
     /// the screen (the axis-aligned bounds of the rect as placed), inside any mask above it.</remarks>
     private void Visit(Transform t, SceneObject obj, Matrix3x2 toScreen, Vector2 size, Vector2 pivot, float alpha, bool blocks, Camera? cam, Clip clip)
     {
-        CombineGroups(obj, ref alpha, ref blocks);
-        if (obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+        UiParts parts = obj.UiParts;
+        if (parts.HasGroups) CombineGroups(obj, ref alpha, ref blocks);
+        if (parts.Mask is { IsActiveAndEnabled: true })
         {
             var r = new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
             Vector2 a = Vector2.Transform(r.Min, toScreen), b = Vector2.Transform(r.Max, toScreen);
@@ -230,7 +284,7 @@ public sealed class InterfaceSystem : WorldSystem
             clip = clip.Intersect(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
             if (clip.IsEmpty) return;
         }
-        AddGraphics(obj, toScreen, size, pivot, alpha, blocks, cam, clip);
+        if (parts.Graphics.Length > 0) AddGraphics(parts.Graphics, toScreen, size, pivot, alpha, blocks, cam, clip);
         List<Transform> kids = t.ChildList;
         for (int i = 0; i < kids.Count; i++) Walk(kids[i], toScreen, size, pivot, alpha, blocks, cam, clip);
     }
@@ -239,8 +293,9 @@ public sealed class InterfaceSystem : WorldSystem
     {
         SceneObject obj = t.SceneObject;
         if (!obj.Exists || !obj.ActiveInHierarchy) return;
-        if (obj.GetComponent<Canvas>() is { } nested && nested.IsEnabled && IsSortedApart(nested)) return; // its own pass
-        RectTransform? rt = obj.GetComponent<RectTransform>();
+        UiParts parts = obj.UiParts;
+        if (parts.Canvas is { } nested && nested.IsEnabled && IsSortedApart(nested)) return; // its own pass
+        RectTransform? rt = parts.Rect;
         Vector2 size = Vector2.Zero, pivot = new(0.5f, 0.5f);
         if (rt is not null)
         {
@@ -248,7 +303,7 @@ public sealed class InterfaceSystem : WorldSystem
             size = rt.ComputeSize(parentSize);
             pivot = rt.Pivot;
         }
-        Matrix3x2 m = LocalMatrix(t) * parentToScreen;
+        Matrix3x2 m = parts.LocalMatrix(t) * parentToScreen;
         Visit(t, obj, m, size, pivot, alpha, blocks, cam, clip);
     }
 
@@ -282,12 +337,12 @@ public sealed class InterfaceSystem : WorldSystem
         }
     }
 
-    private void AddGraphics(SceneObject obj, Matrix3x2 toScreen, Vector2 size, Vector2 pivot, float alpha, bool blocks, Camera? cam, Clip clip)
+    private void AddGraphics(Graphic[] graphics, Matrix3x2 toScreen, Vector2 size, Vector2 pivot, float alpha, bool blocks, Camera? cam, Clip clip)
     {
-        List<Component> comps = obj.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < graphics.Length; i++)
         {
-            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            Graphic g = graphics[i];
+            if (!g.IsActiveAndEnabled) continue;
             g.LastToScreen = toScreen;
             g.HasPlacement = true;
             _entries.Add(new Entry
@@ -362,6 +417,7 @@ public sealed class InterfaceSystem : WorldSystem
     /// <summary>Builds <see cref="DrawList"/> from the last pass.</summary>
     public void BuildDrawList()
     {
+        _drawListStale = false;
         _drawList.Clear();
         _shownTextures.Clear();
         ITextMeasurer measurer = Measurer;

@@ -29,24 +29,79 @@ public abstract class LayoutGroup : Component
 
     private protected readonly List<RectTransform> _children = new();
 
+    // What the last run found and left: the group's size and settings, the children laid out and their placements.
+    private readonly List<RectTransform> _laid = new();
+    private readonly List<RectTransform.Placed> _laidPlacements = new();
+    private Vector2 _laidSize;
+    private LayoutSettings _laidSettings;
+    private bool _hasLaid;
+
+    /// <summary>The group's own settings, compared between runs.</summary>
+    private protected readonly record struct LayoutSettings(UiPadding Padding, UiAlignment Alignment, Vector4 A, Vector4 B);
+
+    private protected abstract LayoutSettings Settings { get; }
+
     /// <summary>Lays the children out now.</summary>
     public void Apply()
     {
-        RectTransform self = SceneObject.Rect();
-        Vector2 size = self.Size;
+        Vector2 size = SceneObject.Rect().Size;
+        CollectChildren();
+        Run(size);
+    }
+
+    /// <summary>Lays the children out unless nothing that decides their places changed since the last run: the
+    /// group's size and settings, which children take part (activity, order, ignore flags) and the placement each
+    /// child was left with. A pass over an unchanged group gives what a run would, without writing anything.</summary>
+    internal void ApplyIfChanged()
+    {
+        Vector2 size = SceneObject.Rect().Size;
+        CollectChildren();
+        if (_hasLaid && size == _laidSize && Settings == _laidSettings && _children.Count == _laid.Count)
+        {
+            bool same = true;
+            for (int i = 0; i < _children.Count && same; i++)
+            {
+                same = ReferenceEquals(_children[i], _laid[i]) && _children[i].Holds(_laidPlacements[i]);
+            }
+            if (same)
+            {
+                _children.Clear();
+                return;
+            }
+        }
+        Run(size);
+    }
+
+    private void CollectChildren()
+    {
         _children.Clear();
         List<Transform> kids = Transform.ChildList;
         for (int i = 0; i < kids.Count; i++)
         {
             SceneObject o = kids[i].SceneObject;
             if (!o.Exists || !o.ActiveSelf) continue;
-            RectTransform? rt = o.GetComponent<RectTransform>();
+            UiParts parts = o.UiParts;
+            RectTransform? rt = parts.Rect;
             if (rt is null) continue;
-            LayoutElement? le = o.GetComponent<LayoutElement>();
+            LayoutElement? le = parts.Element;
             if (le is not null && le.IsEnabled && le.IgnoreLayout) continue;
             _children.Add(rt);
         }
+    }
+
+    private void Run(Vector2 size)
+    {
         if (_children.Count > 0) Arrange(size);
+        _laid.Clear();
+        _laidPlacements.Clear();
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _laid.Add(_children[i]);
+            _laidPlacements.Add(_children[i].Placement);
+        }
+        _laidSize = size;
+        _laidSettings = Settings;
+        _hasLaid = true;
         _children.Clear();
     }
 
@@ -73,7 +128,14 @@ public abstract class LayoutGroup : Component
         Apply();
     }
 
-    protected internal override void OnDisable() => World!.System<InterfaceSystem>().RemoveLayout(this);
+    protected internal override void OnDisable()
+    {
+        World!.System<InterfaceSystem>().RemoveLayout(this);
+        // Nothing of the children is kept while the group is off: a re-enabled group runs afresh.
+        _hasLaid = false;
+        _laid.Clear();
+        _laidPlacements.Clear();
+    }
 }
 
 /// <summary>Children in a row (horizontal) or a column (vertical), each at its own size unless the group controls it.</summary>
@@ -88,6 +150,9 @@ public abstract class LineLayoutGroup : LayoutGroup
     public bool ExpandMainSize { get; set; }
 
     private protected abstract bool IsVertical { get; }
+
+    private protected override LayoutSettings Settings =>
+        new(Padding, ChildAlignment, new Vector4(Spacing, ControlCrossSize ? 1f : 0f, ExpandMainSize ? 1f : 0f, IsVertical ? 1f : 0f), default);
 
     private protected override void Arrange(Vector2 size)
     {
@@ -150,6 +215,9 @@ public sealed class GridLayoutGroup : LayoutGroup
     public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
 
     public int ConstraintCount { get; set; } = 2;
+
+    private protected override LayoutSettings Settings =>
+        new(Padding, ChildAlignment, new Vector4(CellSize.X, CellSize.Y, Spacing.X, Spacing.Y), new Vector4((float)Constraint, ConstraintCount, 0f, 0f));
 
     private protected override void Arrange(Vector2 size)
     {

@@ -191,14 +191,14 @@ public sealed class RectTransform : Component
 
     private Canvas? RootCanvasHere()
     {
-        Canvas? c = SceneObject.GetComponent<Canvas>();
+        Canvas? c = SceneObject.UiParts.Canvas;
         return c is not null && c.IsRoot ? c : null;
     }
 
     internal void GetParentGeometry(out Vector2 parentSize, out Vector2 parentPivot)
     {
         Transform? p = Transform.Parent;
-        RectTransform? pr = p?.SceneObject.GetComponent<RectTransform>();
+        RectTransform? pr = p?.SceneObject.UiParts.Rect;
         if (pr is null)
         {
             parentSize = Vector2.Zero;
@@ -216,6 +216,18 @@ public sealed class RectTransform : Component
         GetParentGeometry(out Vector2 parentSize, out Vector2 parentPivot);
         Sync(parentSize, parentPivot);
     }
+
+    /// <summary>Whether the element holds exactly this placement, with no local-position write pending.</summary>
+    internal bool Holds(in Placed p) =>
+        _synced && p.AnchorMin == _anchorMin && p.AnchorMax == _anchorMax && p.Pivot == _pivot && p.Anchored == _anchoredPosition
+        && p.SizeDelta == _sizeDelta && !float.IsNaN(_syncedLocal.X)
+        && Transform.LocalPosition.X == _syncedLocal.X && Transform.LocalPosition.Y == _syncedLocal.Y;
+
+    /// <summary>The placement the element holds now (see <see cref="Holds"/>).</summary>
+    internal Placed Placement => new(_anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta);
+
+    /// <summary>An element's anchors, pivot, anchored position and size delta, as a layout group left them.</summary>
+    internal readonly record struct Placed(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Anchored, Vector2 SizeDelta);
 
     internal void Sync(Vector2 parentSize, Vector2 parentPivot)
     {
@@ -253,15 +265,16 @@ public sealed class RectTransform : Component
             return;
         }
         EnsureLayoutAbove(p);
-        LayoutGroup? g = p.SceneObject.GetComponent<LayoutGroup>();
-        if (g is not null && g.IsActiveAndEnabled) g.Apply();
+        LayoutGroup? g = p.SceneObject.UiParts.Layout;
+        if (g is not null && g.IsActiveAndEnabled) g.ApplyIfChanged();
     }
 
     protected internal override void OnEnable()
     {
         // A child that turns up under a layout group takes its place at once.
-        LayoutGroup? g = Transform.Parent?.SceneObject.GetComponent<LayoutGroup>();
+        LayoutGroup? g = Transform.Parent?.SceneObject.UiParts.Layout;
         if (g is not null && g.IsActiveAndEnabled) g.Apply();
+        World?.System<InterfaceSystem>().MarkShown();
     }
 }
 

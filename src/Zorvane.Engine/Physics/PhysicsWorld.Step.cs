@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PairState> _pairs = new(1024);
     private readonly Dictionary<UnorderedPair<ColliderEntry>, PairState> _pairMap = new(1024, UnorderedPair<ColliderEntry>.Comparer);
     private readonly Stack<PairState> _pairPool = new(1024);
-    private readonly List<RigidBody> _bodies = new();
+    private readonly List<RigidBody> _bodies = new(64);
     private int _step;
     private bool _delivering;
 

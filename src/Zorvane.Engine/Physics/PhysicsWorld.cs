@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     private readonly HashSet<UnorderedPair<Collider>> _ignored = new(UnorderedPair<Collider>.Comparer);
     private readonly List<ColliderEntry> _queryScratch = new(256);
     private readonly List<ColliderEntry> _stepScratch = new(256);
-    private readonly List<IPhysicsMover> _movers = new();
+    private readonly List<IPhysicsMover> _movers = new(64);
     private int _stamp;
     private int _order;
     private int _syncedFrame = -1;

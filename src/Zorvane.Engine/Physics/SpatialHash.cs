@@ -35,7 +35,8 @@ internal sealed class ColliderEntry
 /// Broad phase: a uniform grid of cubic cells hashed into a fixed bucket table, so it never allocates once the buckets
 /// have grown. A collider sits in every cell its box touches; colliders covering more than <see cref="MaxCells"/> cells
 /// (floors, big volumes) are kept in a short list that every query checks. Cells that share a bucket only cost an
-/// extra box test.
+/// extra box test. A bucket that fills up (a crowd packed into a few cells) swaps its list for a roomier one kept
+/// ready, so a crowd closing in during play does not grow storage; only past the spares does a bucket grow itself.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -43,13 +44,31 @@ internal sealed class SpatialHash
     private const float InvCell = 1f / CellSize;
     private const int BucketCount = 4096;
     private const int MaxCells = 64;
+    private const int BucketSize = 16;
+    private const int SpareCount = 128;
+    private const int SpareSize = 128;
 
     private readonly List<ColliderEntry>[] _buckets = new List<ColliderEntry>[BucketCount];
-    private readonly List<ColliderEntry> _large = new();
+    private readonly List<ColliderEntry> _large = new(64);
+    private readonly Stack<List<ColliderEntry>> _spares = new(SpareCount);
 
     public SpatialHash()
     {
-        for (int i = 0; i < BucketCount; i++) _buckets[i] = new List<ColliderEntry>(16);
+        for (int i = 0; i < BucketCount; i++) _buckets[i] = new List<ColliderEntry>(BucketSize);
+        for (int i = 0; i < SpareCount; i++) _spares.Push(new List<ColliderEntry>(SpareSize));
+    }
+
+    /// <summary>Adds to a bucket, first moving a full one into a roomier spare list (see the class remarks).</summary>
+    private void AddToBucket(int index, ColliderEntry e)
+    {
+        List<ColliderEntry> bucket = _buckets[index];
+        if (bucket.Count == bucket.Capacity && bucket.Capacity < SpareSize && _spares.TryPop(out List<ColliderEntry>? roomier))
+        {
+            roomier.AddRange(bucket);
+            bucket.Clear();
+            _buckets[index] = bucket = roomier;
+        }
+        bucket.Add(e);
     }
 
     public static int Cell(float v) => (int)MathF.Floor(v * InvCell);
@@ -85,7 +104,7 @@ internal sealed class SpatialHash
         {
             for (int y = y0; y <= y1; y++)
             {
-                for (int z = z0; z <= z1; z++) _buckets[Hash(x, y, z)].Add(e);
+                for (int z = z0; z <= z1; z++) AddToBucket(Hash(x, y, z), e);
             }
         }
     }

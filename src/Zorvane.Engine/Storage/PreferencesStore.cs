@@ -144,6 +144,10 @@ public sealed class PreferencesStore
     /// <summary>Whole-store writes done so far (for tests and benchmarks).</summary>
     public int WriteCount { get; private set; }
 
+    /// <summary>Saves asked of the store so far, also of a store that writes no files (a frame that saves is not a
+    /// steady one).</summary>
+    public int SavesAsked { get; private set; }
+
     private Log L => Log ?? Log.Current;
 
     /// <summary>The folder of the default store: the ZORVANE_DATA_DIR environment variable when set, else the user's
@@ -381,6 +385,7 @@ public sealed class PreferencesStore
 
     private void Write()
     {
+        SavesAsked++;
         _dirty = false;
         if (FilePath is null || !WritesToDisk) return;
         try

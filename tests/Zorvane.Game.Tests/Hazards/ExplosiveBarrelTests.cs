@@ -84,7 +84,7 @@ public sealed class ExplosiveBarrelTests
     }
 
     [Fact]
-    public void A_hit_shows_the_ring_scaled_to_the_blast_and_flashes_for_half_a_second()
+    public void A_hit_shows_the_ring_scaled_to_the_blast_and_flashes_for_half_a_second_and_a_later_hit_allocates_nothing()
     {
         MeshRenderer? drum = null;
         (World world, ExplosiveBarrel barrel) = NewBarrel(setUp: b =>
@@ -103,6 +103,11 @@ public sealed class ExplosiveBarrelTests
         for (int i = 0; i < 0.5f / Dt + 2; i++) world.Step(Dt);
         Assert.Equal(0f, drum.Material.GetFloat(Material.DamageProperty));
         Assert.False(drum.Material.IsKeywordEnabled(Material.EmissionKeyword));
+
+        // A later hit flashes with what the first one made: its flash end is kept, nothing new is allocated.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        barrel.TakeDamage();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -211,6 +211,8 @@ public class BaseHero : BaseCharacter
         _onAllRevivedHandler ??= EnableAllLogic;
         _onBubbleOpened ??= BubbleOpened;
         _onBubbleClosed ??= BubbleClosed;
+        // Room for the lines queued for the bubble now, so the first line spoken in the fight grows no list.
+        TalkTextList.EnsureCapacity(4);
         OnAllHerosDied += _onAllDiedHandler;
         OnAllHerosRevived += _onAllRevivedHandler;
     }

@@ -144,9 +144,13 @@ public sealed class ScanNavmesh : Component
     /// <summary>Room rescans done so far (a frame that does one is loading room content, not a steady frame).</summary>
     public int RescansDone { get; private set; }
 
+    /// <summary>Room rescans asked for so far (the frame that asks starts the rescan's routine: loading too).</summary>
+    public int RescansAsked { get; private set; }
+
     public void UpdateNavmesh(Collider bounds)
     {
         if (!EngineObject.Alive(bounds)) return;
+        RescansAsked++;
         StartRoutine(Rescan(bounds));
     }
 

@@ -96,7 +96,7 @@ public sealed class DoorDestroy : Component
         }
         UpdateNavmesh();
         DestroyedEvent.Raise();
-        if (_step is not null) CancelInvoke(_step.Method.Name);
+        if (_step is not null) CancelInvoke(nameof(DestroyStep)); // the name it was scheduled under, without a look-up of the method
     }
 
     /// <summary>Rebuilds the path-finding graph over the room's bounds.</summary>

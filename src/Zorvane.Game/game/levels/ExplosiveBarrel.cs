@@ -227,11 +227,14 @@ public sealed class ExplosiveBarrel : Component, IShotTarget
     private Action FlashEnd(int i)
     {
         while (_flashEnds.Count <= i) _flashEnds.Add(null);
-        return _flashEnds[i] ??= () =>
-        {
-            if (i < renderers.Count && EngineObject.Alive(renderers[i])) renderers[i].Material.DisableKeyword(Material.EmissionKeyword);
-        };
+        return _flashEnds[i] ??= MakeFlashEnd(i);
     }
+
+    // Apart from FlashEnd: a lambda there would capture its index on every call, cached end or not.
+    private Action MakeFlashEnd(int i) => () =>
+    {
+        if (i < renderers.Count && EngineObject.Alive(renderers[i])) renderers[i].Material.DisableKeyword(Material.EmissionKeyword);
+    };
 
     private void SetCollider(bool on)
     {

@@ -97,7 +97,9 @@ public sealed partial class LevelController
     /// win screen.</summary>
     public void LevelEnd_Internal()
     {
-        StartRoutine(LevelEnd_InternalDelay(_run));
+        // A timer read by the per-frame update rather than a routine: the run's end allocates nothing.
+        _endDue = World!.Time.TimeAsDouble + EndDelay;
+        _endRun = _run;
         ShipController? ship = CurrentRoomCurrent?.shipController;
         if (!EngineObject.Alive(ship)) return;
         _openWinScreen ??= OpenWinScreen;
@@ -105,10 +107,18 @@ public sealed partial class LevelController
         ship.EndOfAnimEvent.AddListener(_openWinScreen);
     }
 
-    private IEnumerator LevelEnd_InternalDelay(int run)
+    /// <summary>Game seconds from the run's end to the squad's leaving and the ship's take-off.</summary>
+    private const float EndDelay = 1f;
+
+    private double _endDue = -1.0;
+    private int _endRun;
+
+    /// <summary>Per-frame phase: the run's end is due (a later run started meanwhile drops it).</summary>
+    private void EndWhenDue()
     {
-        yield return YieldCache._1;
-        if (run != _run) yield break;
+        if (_endDue < 0.0 || !LevelTimers.Reached(World!, _endDue)) return;
+        _endDue = -1.0;
+        if (_endRun != _run) return;
         HerosManager.Instance?.DestroyHeros();
         ShipController? ship = CurrentRoomCurrent?.shipController;
         if (EngineObject.Alive(ship)) ship.TakeOff();

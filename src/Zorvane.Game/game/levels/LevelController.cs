@@ -337,6 +337,7 @@ public sealed partial class LevelController : Component
             AreaType type = GetAreaTypeByRoomNumber(CurrentRoomNumber);
             SpawnDetached(GetRandomRoomIndexWithAreaType(type), type);
         }
+        EndWhenDue();
     }
 
     private async void SpawnDetached(AssetReference? template, AreaType type)

@@ -145,6 +145,13 @@ public sealed class MissionController : Component
     {
         KillTweens();
         for (int i = 0; i < slider.Count; i++) slider[i].Value = 0f;
+        // The labels' longest text is made with the panel (a label keeps one string per length), so the transfer
+        // reaching 100 % allocates nothing; the start's 0 % follows at once.
+        for (int i = 0; i < percentText.Count; i++)
+        {
+            if (EngineObject.Alive(percentText[i])) percentText[i].SetCharacters("100%");
+        }
+        _shownPercent = -1;
         UpdatePercentText(0f);
         onStart.Raise();
         float duration = DataTransferDuration > 0f ? DataTransferDuration : 0f;

@@ -5,7 +5,8 @@ using Color = Zorvane.Engine.Color;
 namespace Zorvane.Game.Levels;
 
 /// <summary>Marks its object as a target of the off-screen indicators: while it wants an icon and lies in front of the
-/// camera but outside the view, an icon with its picture and tint stands on the screen's edge towards it.</summary>
+/// camera but outside the view, an icon with its picture and tint stands on the screen's edge towards it. A target is
+/// listed for the manager from its creation (its object's first activation) until it is destroyed.</summary>
 public sealed class OffScreenIndicator : Component
 {
     public Sprite? icon;
@@ -14,10 +15,32 @@ public sealed class OffScreenIndicator : Component
     public Vector2 iconOffset;
 
     public void SetShowIndicator(bool value) => showIndicator = value;
+
+    protected override void OnCreate() => World?.System<OffScreenTargets>().Add(this);
+
+    protected override void OnDestroy() => World?.System<OffScreenTargets>().Remove(this);
+}
+
+/// <summary>The world's off-screen indicator targets in the order they were created: the manager walks this list each
+/// frame instead of searching the scene.</summary>
+public sealed class OffScreenTargets : WorldSystem
+{
+    private readonly List<OffScreenIndicator> _targets = new();
+
+    /// <summary>Live targets, in creation order.</summary>
+    public IReadOnlyList<OffScreenIndicator> Targets => _targets;
+
+    internal void Add(OffScreenIndicator target)
+    {
+        if (!_targets.Contains(target)) _targets.Add(target);
+    }
+
+    internal void Remove(OffScreenIndicator target) => _targets.Remove(target);
 }
 
 /// <summary>
-/// Draws the edge icons of every <see cref="OffScreenIndicator"/> in the scene, inactive objects included, on
+/// Draws the edge icons of every <see cref="OffScreenIndicator"/> listed in <see cref="OffScreenTargets"/> (a target
+/// whose object went inactive after its creation included), on
 /// <see cref="canvas"/>. A target gets its icon the first time it is seen and keeps it until it is destroyed; the
 /// icon is hidden while the target is on screen, behind the camera, switched off (its flag or a disabled component)
 /// or while <see cref="enableIndicators"/> is off. One per world, kept across loads.
@@ -38,7 +61,6 @@ public sealed class OffScreenIndicatorManager : Component
     public readonly Dictionary<OffScreenIndicator, Image> indicators = new();
     public RectTransform? canvasRT;
 
-    private readonly List<OffScreenIndicator> _found = new();
     private readonly List<OffScreenIndicator> _gone = new();
 
     public static OffScreenIndicatorManager? instance => s_instance.Instance;
@@ -70,11 +92,12 @@ public sealed class OffScreenIndicatorManager : Component
         if (camera is null || world is null) return;
 
         RemoveDestroyedTargets();
-        world.FindAll(_found, includeInactive: true);
+        IReadOnlyList<OffScreenIndicator> targets = world.System<OffScreenTargets>().Targets;
         Vector2 size = CanvasSize();
-        for (int i = 0; i < _found.Count; i++)
+        for (int i = 0; i < targets.Count; i++)
         {
-            OffScreenIndicator target = _found[i];
+            OffScreenIndicator target = targets[i];
+            if (!target.Exists) continue;
             Image? icon = GetOrCreateIcon(target);
             if (icon is null) continue;
             Vector3 view = camera.WorldToViewportPoint(target.Transform.Position);

@@ -28,7 +28,7 @@ public sealed class QXB_AudioSourceControl : Component
     {
         if (!SceneObject.ActiveInHierarchy) return;
         DisableSouce.Kill();
-        _setSource ??= SetSource;
+        _setSource ??= SetSource; // made at creation; kept for a control used before it
         DisableSouce = Tween.DelayedCall(Timer, _setSource, unscaled: false, target: this);
     }
 
@@ -41,6 +41,10 @@ public sealed class QXB_AudioSourceControl : Component
         if (EngineObject.Alive(SoundManager) && _source is not null) SoundManager.GetBackSourceAsParent(SceneObject, _source);
         SceneObject.SetActive(false);
     }
+
+    /// <summary>The give-back delegate is made with the control (its object's first activation), not at its first
+    /// play in the fight; a copy of a live control gets its own.</summary>
+    protected override void OnCreate() => _setSource = SetSource;
 
     /// <summary>Switched off while serving a play (its object, or the one it was attached to, went inactive or is being
     /// destroyed): the timer stops and the source goes back at once.</summary>

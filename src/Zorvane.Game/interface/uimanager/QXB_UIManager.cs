@@ -455,9 +455,12 @@ public sealed partial class QXB_UIManager : Component
             DisposeObject(element);
             return;
         }
-        element.PostCloseAction.AddListener(element.disposeAfterClose ??= () => DisposeObject(element));
+        element.PostCloseAction.AddListener(element.disposeAfterClose ??= DisposeAfterClose(element));
         element.Close();
     }
+
+    // Apart from DisposeOf: a lambda there would capture the element on every call, kept callback or not.
+    private Action DisposeAfterClose(QXB_UIElement element) => () => DisposeObject(element);
 
     private void DisposeObject(QXB_UIElement element)
     {

@@ -8,10 +8,11 @@ namespace quillmoor.ai.runtime;
 
 /// <summary>
 /// Keeps the object nearest to the agent among the active objects carrying any of <see cref="searchTags"/>, searching
-/// on start and then every <see cref="updateInterval"/> seconds. Ties keep the first found: earlier tag, then scene
-/// order. Nothing found writes no object and +∞.
+/// on start and then every <see cref="updateInterval"/> seconds. Ties keep the first found: earlier tag, then the order
+/// the objects took their tag. Nothing found writes no object and +∞.
 /// </summary>
-/// <remarks>Keeps running. The search reuses one list, so it allocates nothing.</remarks>
+/// <remarks>Keeps running. The search reads the world's tag index (no walk of the scene) into one list, so it
+/// allocates nothing.</remarks>
 public sealed class QXB_FindClosestWithTag_Interval : ActionTask<Transform>
 {
     public BBParameter<List<string>> searchTags = new(new List<string>());
@@ -60,7 +61,7 @@ public sealed class QXB_FindClosestWithTag_Interval : ActionTask<Transform>
             {
                 _found.Clear();
                 if (string.IsNullOrEmpty(tags[t])) continue;
-                world.FindAllWithTag(tags[t], _found);
+                world.Tagged(tags[t], _found);
                 for (int i = 0; i < _found.Count; i++)
                 {
                     SceneObject candidate = _found[i];
