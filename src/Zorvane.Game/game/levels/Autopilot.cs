@@ -12,8 +12,9 @@ namespace Zorvane.Game.Levels;
 /// next room has loaded, walks through the exit gap on the room's centre line into the next room. The guns aim and shoot
 /// by themselves. A locked door's own mechanism is worked as a player would: the key card and its console, the weld or
 /// puzzle zone when the player is the Engineer, OK on the card's popup and the puzzle's lights pressed back; a chest
-/// room's pick-up is taken before leaving. In the end
-/// room the win's walk to the ship takes over.
+/// room's pick-up is taken before leaving, and a teammate down in this room or the one behind is helped up first (only
+/// the player helps a bot up; one left down while no enemy is active would hold the road for ever). In the end room the
+/// win's walk to the ship takes over.
 /// </summary>
 /// <remarks>
 /// It expects rooms laid out along +Z with the exit gap at x = 0 and a clear lane down the centre (the default
@@ -33,6 +34,8 @@ public sealed class Autopilot : Component, IScriptedMove
     public float sideMargin = 8f;
 
     private PlayerInputController? _input;
+    private ResultScreenPilot? _screens;
+    private bool _screensLooked;
 
     /// <summary>Late-frame phase of the player's input reads the move; here the script attaches itself to the player.</summary>
     protected override void OnUpdate()
@@ -94,6 +97,11 @@ public sealed class Autopilot : Component, IScriptedMove
     {
         float entry = area.ReferencePosition.Z;
         target = new Vector3(0f, 0f, entry + holdDepth);
+        if (!LosingOnPurpose() && DownedTeammate(at, from: entry - area._roomSize, to: entry + area._roomSize, out Vector3 downed))
+        {
+            target = downed;
+            return true;
+        }
         // Far enough in for the squad to follow inside: wait there.
         if (!area.everyOneInside) return at.Z < entry + holdDepth;
         if (area.areaType == AreaType.End) return false;
@@ -152,6 +160,39 @@ public sealed class Autopilot : Component, IScriptedMove
             target = new Vector3(Math.Clamp(enemy.X, -sideMargin, sideMargin), 0f, Math.Clamp(enemy.Z, entry + 2f, entry + area._roomSize - 3f));
         }
         return true;
+    }
+
+    /// <summary>Whether the result-screen pilot plays to lose (then nobody is helped up).</summary>
+    private bool LosingOnPurpose()
+    {
+        if (!_screensLooked)
+        {
+            _screens = GetComponent<ResultScreenPilot>();
+            _screensLooked = true;
+        }
+        return _screens is { fail: true };
+    }
+
+    /// <summary>The nearest teammate bot that is down (not dead) with its feet between <paramref name="from"/> and
+    /// <paramref name="to"/> along the road.</summary>
+    private static bool DownedTeammate(Vector3 at, float from, float to, out Vector3 position)
+    {
+        position = default;
+        if (HerosManager.Instance is not { } heros) return false;
+        float best = float.MaxValue;
+        List<BaseHero> squad = heros.AllHeros;
+        for (int i = 0; i < squad.Count; i++)
+        {
+            BaseHero hero = squad[i];
+            if (hero is not Bot || !hero.Exists || hero.IsAlive || hero.HeroDied || !hero.HeroDowned) continue;
+            Vector3 p = hero.Transform.Position;
+            if (p.Z < from || p.Z > to) continue;
+            float d = Distance(at, p);
+            if (d >= best) continue;
+            best = d;
+            position = p;
+        }
+        return best < float.MaxValue;
     }
 
     private readonly List<InteractiveObject> _pickUps = new();
