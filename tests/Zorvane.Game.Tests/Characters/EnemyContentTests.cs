@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
@@ -32,15 +33,19 @@ public class EnemyContentTests
             Assert.Contains(key, world.Assets.Keys);
         }
 
+        // The shipped configuration's values, read from its file: each must reach the placed bug.
+        JsonNode shipped = JsonNode.Parse(File.ReadAllText(Path.Combine(ResourceLibrary.DefaultContentRoot, "Config", "CombatConfig.json")))!["Bug02"]!;
+        int maxHealth = (int)shipped["MaxHealth"]!, damage = (int)shipped["Damage"]!;
+        float rangedCooldown = 1f / (float)shipped["RangedFireRate"]!;
         SceneObject bug = pool.GetPooledObject("Bug02")!;
         bug.Transform.Position = new Vector3(3, 0, 3);
         bug.SetActive(true);
         world.Step(0.02f);
         Bug02 b = bug.GetComponent<Bug02>()!;
         Assert.True(b.IsAlive);
-        Assert.Equal(80, b.HealthComponent!.HealthAi);
-        Assert.Equal(8, b.gunContainer!.GetDamage());
-        Assert.Equal(2f, b.GetComponent<Blackboard>()!.Get<float>(Bug02.RangedAttackCooldownKey));
+        Assert.Equal(maxHealth, b.HealthComponent!.HealthAi);
+        Assert.Equal(damage, b.gunContainer!.GetDamage());
+        Assert.Equal(rangedCooldown, b.GetComponent<Blackboard>()!.Get<float>(Bug02.RangedAttackCooldownKey), 5);
 
         b.Kill();
         Assert.False(b.IsAlive);
@@ -50,7 +55,7 @@ public class EnemyContentTests
         world.Step(0.02f);
         Assert.True(b.IsAlive);
         Assert.True(b.canTakeDamage);
-        Assert.Equal(80, b.HealthComponent.HealthAi);
+        Assert.Equal(maxHealth, b.HealthComponent.HealthAi);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Zorvane.Engine;
 using Zorvane.Game.Core;
 using Zorvane.Game.Levels;
@@ -69,23 +70,51 @@ public class LevelContentTests
         RoomData two = world.Resources.Load<RoomData>("Levels/Chapter2")!;
         Assert.Equal([new RewardData(CurrencyType.Gold, 100), new RewardData(CurrencyType.Diamond, 5)], one.BaseRewards);
         Assert.Equal([new RewardData(CurrencyType.Gold, 150), new RewardData(CurrencyType.Diamond, 8)], two.BaseRewards);
-        // Presets are shared instances: every easy room of chapter 1 reads the one Wave_Easy record.
+        // Presets are shared instances: every easy room of chapter 1 reads the one Wave_Easy record, and every level reads
+        // the record its file names.
         Assert.Same(world.Resources.Load<EnemySpawnData>("Levels/Wave_Easy"), one.Levels[1].EnemySpawnData);
-        Assert.Same(one.Levels[1].EnemySpawnData, one.Levels[6].EnemySpawnData);
+        Assert.Same(one.Levels[1].EnemySpawnData, one.Levels[2].EnemySpawnData);
+        foreach ((RoomData chapter, string file) in new[] { (one, "Chapter1"), (two, "Chapter2") })
+        {
+            JsonArray levels = ContentFile("Levels", file)["Levels"]!.AsArray();
+            for (int i = 0; i < levels.Count; i++)
+            {
+                if (levels[i]!["EnemySpawnData"] is { } named) Assert.Same(world.Resources.Load<EnemySpawnData>((string)named!), chapter.Levels[i].EnemySpawnData);
+            }
+        }
         Assert.Same(world.Resources.Load<EnemySpawnData>("Levels/Wave_Hard"), two.Levels[1].EnemySpawnData);
         Assert.Same(world.Resources.Load<EnemySpawnData>("Levels/Wave_HardEndless"), two.Levels[3].EnemySpawnData);
         Assert.Empty(one.Levels.Select(l => l.EnemySpawnData).Intersect(two.Levels.Select(l => l.EnemySpawnData)).OfType<EnemySpawnData>());
     }
 
-    [Theory]
-    // preset, cycles, per cycle, at most active, kill target, between cycles, between enemies, weights
-    [InlineData("Wave_Easy", 2, 4, 6, 8, 3f, 0.5f, "Bug01 3,Bug02 1,Egg01 1")]
-    [InlineData("Wave_Endless", -1, 4, 5, -1, 3f, 0.5f, "Bug01 3,Bug02 1,Egg01 1")]
-    [InlineData("Wave_Hard", 3, 5, 8, 15, 3f, 0.5f, "Bug01 3,Bug02 2,Egg01 1")]
-    [InlineData("Wave_HardEndless", -1, 5, 7, -1, 3f, 0.5f, "Bug01 3,Bug02 2,Egg01 1")]
-    [InlineData("Wave_RampedUp", 1, 3, 8, 3, 2f, 0.3f, "Bug01 1")]
-    public void Wave_presets(string name, int cycles, int perCycle, int maxActive, int killTarget, float between, float interval, string weights)
+    /// <summary>A shipped content file as JSON.</summary>
+    private static JsonNode ContentFile(string folder, string name) =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(ResourceLibrary.DefaultContentRoot, folder, name + ".json")))!;
+
+    /// <summary>The wave presets of content/Levels (every "Wave_" file), read from their files.</summary>
+    public static TheoryData<string> WavePresets()
     {
+        var names = new TheoryData<string>();
+        foreach (string file in Directory.GetFiles(Path.Combine(ResourceLibrary.DefaultContentRoot, "Levels"), "Wave_*.json").Order(StringComparer.Ordinal))
+        {
+            names.Add(Path.GetFileNameWithoutExtension(file));
+        }
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(WavePresets))]
+    public void Wave_presets_reach_the_spawner_as_their_files_say(string name)
+    {
+        // The expected values are the file's own (tuning changes them): cycles, per cycle, at most active, between
+        // cycles, between enemies, the first delay, the weights; the kill target follows from them (none when endless).
+        JsonNode file = ContentFile("Levels", name)["EnemySpawnInfo"]!;
+        int cycles = (int)file["cycles"]!, perCycle = (int)file["spawnCountPerCycle"]!, maxActive = (int)file["maxTotalActiveEnemies"]!;
+        float between = (float)file["delayBetweenCycles"]!, interval = (float)file["spawnInterval"]!, initial = (float)file["initialSpawnDelay"]!;
+        int killTarget = cycles < 0 ? -1 : cycles * perCycle;
+        string weights = string.Join(",", file["enemyWeights"]!.AsArray().Select(w => $"{(string)w!["enemyClass"]!} {(float)w["spawnWeight"]!}"));
+        Assert.True(cycles != 0 && perCycle > 0 && maxActive > 0, $"{name}: a preset that places nobody.");
+
         World world = NewWorld();
         EnemySpawnInfo info = world.Resources.Load<EnemySpawnData>("Levels/" + name)!.EnemySpawnInfo;
         Assert.Equal((cycles, perCycle, maxActive, -1), (info.cycles.GetValue(), info.spawnCountPerCycle.GetValue(), info.maxTotalActiveEnemies, info.maxTotalSpawnedEnemies));
@@ -93,7 +122,7 @@ public class LevelContentTests
         Assert.Equal(killTarget, EnemySpawner.KillTargetOf(info));
         Assert.Equal(weights, string.Join(",", info.enemyWeights.Select(w => $"{w.enemyClass} {w.spawnWeight}")));
         Assert.All(info.enemyWeights, w => Assert.Equal((-1, -1), (w.maxSpawnCount, w.maxActive)));
-        Assert.Equal(name == "Wave_RampedUp" ? 0f : 1f, info.initialSpawnDelay.GetValue());
+        Assert.Equal(initial, info.initialSpawnDelay.GetValue());
     }
 
     [Fact]
@@ -101,7 +130,7 @@ public class LevelContentTests
     {
         World world = NewWorld();
         Assert.Equal(new[] { "Chapter1", "Chapter2" }, world.Resources.LoadAll<RoomData>("Levels").Select(c => c.Name).ToArray());
-        Assert.Equal(5, world.Resources.LoadAll<EnemySpawnData>("Levels").Count);
+        Assert.Equal(WavePresets().Count, world.Resources.LoadAll<EnemySpawnData>("Levels").Count);
         Assert.Single(world.Resources.LoadAll<LevelRewards>("Levels"));
         Assert.False(world.Log.Contains(LogLevel.Error, ""));
     }

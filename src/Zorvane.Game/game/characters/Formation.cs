@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zorvane.Engine;
+using Zorvane.Game.Content;
 using Zorvane.Game.Core;
 
 namespace Zorvane.Game.Characters;
@@ -118,13 +119,18 @@ public sealed class BotFollowTransformRandomizer : Component
 
 /// <summary>
 /// Owns the rooms' path-finding grid: sizes it (70 × 94 nodes of 1 unit) and scans it when it first runs, and rescans a
-/// room's region 0.2 s after the room asks. The single instance is kept across loads; a duplicate removes its object.
+/// room's region 0.2 s after the room asks. Only the scenery blocks a node (<see cref="ObstacleMask"/>): heroes, enemies
+/// and shots standing in a region when it is rescanned do not, or an agent caught on such a node would walk unchecked
+/// (through walls) until it left it. The single instance is kept across loads; a duplicate removes its object.
 /// </summary>
 public sealed class ScanNavmesh : Component
 {
     public const int GridWidth = 70;
     public const int GridDepth = 94;
     public const float NodeSize = 1f;
+
+    /// <summary>The layers whose colliders block the grid's nodes: every layer but the moving characters' and shots'.</summary>
+    public static readonly int ObstacleMask = Layers.Everything & ~GameLayers.Mask(GameLayers.Hero, GameLayers.Enemy, GameLayers.Projectile);
 
     private static readonly WorldSingleton<ScanNavmesh> s_instance = new();
 
@@ -138,6 +144,7 @@ public sealed class ScanNavmesh : Component
     {
         NavigationSystem navigation = World!.System<NavigationSystem>();
         navigation.Graph.SetSize(GridWidth, GridDepth, NodeSize);
+        navigation.Graph.ObstacleMask = ObstacleMask;
         navigation.Scan();
     }
 

@@ -16,8 +16,12 @@ namespace Zorvane.Game.Levels;
 /// <list type="bullet">
 /// <item>the squad is inside when every squad hero that is not dead has entered (checked at every entry and every frame
 /// until it holds), so a squad that lost a hero still sets up its rooms and ends its chapter;</item>
-/// <item>an enemy of an end area's set that is deactivated without dying leaves the set, with the same end check as a
-/// death; the end check runs once the squad has entered the area (deaths reach only the area last entered);</item>
+/// <item>an enemy of an end area's set that is deactivated without dying, or that walks out of the area's trigger again,
+/// leaves the set, with the same end check as a death: only an enemy inside the end room holds the end; the end check
+/// runs once the squad has entered the area (deaths reach only the area last entered);</item>
+/// <item>a living bot that has not come in <see cref="StraySeconds"/> after the player while it stands outside the road's
+/// walls or has no full path is brought beside the player (<see cref="BaseHero.Teleport"/> to a walkable node), so
+/// the squad is inside at last;</item>
 /// <item>the first content load has no earlier content to destroy.</item>
 /// </list>
 /// </remarks>
@@ -51,8 +55,14 @@ public sealed class AreaCurrent : Component
     public HashSet<SceneObject> enemySet = new();
     public bool everyOneInside;
 
+    /// <summary>How long a living bot may stay unable to come in (outside the walls, or without a full path) before it
+    /// is brought beside the player.</summary>
+    public const float StraySeconds = 3f;
+
     private Action<BaseEnemy>? _onEnemyDisabled;
     private AssetHandle<SceneObject>? _contentLoad;
+    /// <summary>Seconds each squad slot's bot has been unable to come in, while the squad is not yet inside.</summary>
+    private readonly float[] _strayFor = new float[4];
 
     /// <summary>Room for the squad and a wave now, while the area is made, so that entries allocate nothing.</summary>
     protected override void OnCreate()
@@ -85,10 +95,77 @@ public sealed class AreaCurrent : Component
         }
     }
 
-    /// <summary>Until the squad is inside, checks it every frame (a hero may die outside, or the squad finish spawning).</summary>
+    /// <summary>Physics phase: an enemy that walks out of an end area's trigger again no longer holds the end.</summary>
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (areaType == AreaType.End && other.SceneObject.Tag == EnemyTag) EnemyGone(other.SceneObject);
+    }
+
+    /// <summary>Until the squad is inside, checks it every frame (a hero may die outside, or the squad finish spawning),
+    /// and brings back a bot that cannot come in.</summary>
     protected override void OnUpdate()
     {
-        if (_isPlayerInside && !everyOneInside) CheckEveryoneInside();
+        if (!_isPlayerInside || everyOneInside) return;
+        BringBackStrays(World!.Time.DeltaTime);
+        CheckEveryoneInside();
+    }
+
+    /// <summary>
+    /// Each living bot of the squad that has not come in and cannot: it stands outside the walls of this room and the
+    /// one behind (beyond their width, or off their length), or its path agent has no path or only a partial one. Once
+    /// that has held for <see cref="StraySeconds"/>, the bot is moved to a walkable node beside the player.
+    /// </summary>
+    public void BringBackStrays(float dt)
+    {
+        if (HerosManager.Instance is not { herosSpawned: true } heros || heros.Player is not { } player || !player.Exists || !player.IsAlive) return;
+        List<BaseHero> squad = heros.AllHeros;
+        for (int i = 0; i < squad.Count && i < _strayFor.Length; i++)
+        {
+            if (squad[i] is not Bot bot || !bot.Exists || !bot.IsAlive || bot.HeroDied || heroSet.Contains(bot.SceneObject))
+            {
+                _strayFor[i] = 0f;
+                continue;
+            }
+            if (!CannotComeIn(bot))
+            {
+                _strayFor[i] = 0f;
+                continue;
+            }
+            _strayFor[i] += dt;
+            if (_strayFor[i] < StraySeconds) continue;
+            _strayFor[i] = 0f;
+            Vector3 to = BesidePlayer(player.Transform.Position, i);
+            Log.Current.Warning($"Area '{Name}': {bot.Name} could not come in from {bot.Transform.Position}; brought beside the player at {to}.");
+            bot.Teleport(to, 0.1f, null);
+        }
+    }
+
+    /// <summary>Outside the walls of this room and the one behind it, or without a full path.</summary>
+    private bool CannotComeIn(Bot bot)
+    {
+        Vector3 at = bot.Transform.Position;
+        Vector3 origin = ReferencePosition;
+        float halfWidth = EngineObject.Alive(_RoomTrigger) && _RoomTrigger is BoxCollider box ? box.Size.X / 2f : 10f;
+        if (MathF.Abs(at.X - origin.X) > halfWidth + 0.5f || at.Z < origin.Z - _roomSize || at.Z > origin.Z + _roomSize) return true;
+        PathAgent? agent = bot.avoidanceController;
+        return EngineObject.Alive(agent) && agent.IsActiveAndEnabled && agent.HasDestination && (!agent.HasPath || agent.Path.IsPartial);
+    }
+
+    private static readonly Vector3[] s_beside =
+    [
+        new(-1.5f, 0f, -1f), new(1.5f, 0f, -1f), new(0f, 0f, -1.5f), new(-1.5f, 0f, 1f), new(1.5f, 0f, 1f), new(0f, 0f, 1.5f),
+    ];
+
+    /// <summary>A walkable node of the navigation grid near the player (the player's own place when none is).</summary>
+    private Vector3 BesidePlayer(Vector3 player, int slot)
+    {
+        GridGraph graph = World!.System<NavigationSystem>().Graph;
+        for (int k = 0; k < s_beside.Length; k++)
+        {
+            Vector3 p = player + s_beside[(k + slot) % s_beside.Length];
+            if (!graph.IsScanned || graph.IsWalkable(p)) return p;
+        }
+        return player;
     }
 
     protected override void OnDestroy()

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
@@ -11,9 +12,14 @@ namespace Zorvane.Game.Levels;
 /// up to the wave's enemies that stay out of reach (eggs) while the exit is locked, and once the exit is open and the
 /// next room has loaded, walks through the exit gap on the room's centre line into the next room. The guns aim and shoot
 /// by themselves. A locked door's own mechanism is worked as a player would: the key card and its console, the weld or
-/// puzzle zone when the player is the Engineer, OK on the card's popup and the puzzle's lights pressed back; a chest
-/// room's pick-up is taken before leaving. In the end
-/// room the win's walk to the ship takes over.
+/// puzzle zone when the player is the Engineer (stepping off and back when the zone does not count the player standing
+/// in it), OK on the card's popup and the puzzle's lights pressed back; the
+/// player's class skill is used once the squad is down to <see cref="skillShare"/> of its health while the room's
+/// enemies are active, whenever its cooldown allows (cooldown skills only: a consumable one would spend the player's
+/// items); a chest
+/// room's pick-up is taken before leaving, and a teammate down in this room or the one behind is helped up first (only
+/// the player helps a bot up; one left down while no enemy is active would hold the road for ever). In the end room the
+/// win's walk to the ship takes over.
 /// </summary>
 /// <remarks>
 /// It expects rooms laid out along +Z with the exit gap at x = 0 and a clear lane down the centre (the default
@@ -31,8 +37,18 @@ public sealed class Autopilot : Component, IScriptedMove
     public float arriveDistance = 0.8f;
     /// <summary>How far from the side walls the player keeps.</summary>
     public float sideMargin = 8f;
+    /// <summary>How near the middle of a help-up circle the player goes when standing in it has not started the help.</summary>
+    public float circleArriveDistance = 0.3f;
+    /// <summary>The share of the squad's health (sum over sum of maxima) below which the player uses the class skill.</summary>
+    public float skillShare = 0.55f;
 
     private PlayerInputController? _input;
+    private ResultScreenPilot? _screens;
+    private float _unseenInZone;
+    private float _arrive;
+    private float _idleInCircle;
+    private float _stepOffUntil = float.NegativeInfinity;
+    private bool _screensLooked;
 
     /// <summary>Late-frame phase of the player's input reads the move; here the script attaches itself to the player.</summary>
     protected override void OnUpdate()
@@ -49,6 +65,24 @@ public sealed class Autopilot : Component, IScriptedMove
         }
         input.scriptedMove = this;
         AnswerPopup();
+        UseSkillWhenDue();
+    }
+
+    /// <summary>As a player would in a hard fight: the class skill once the squad is hurt, whenever its cooldown is over.</summary>
+    private void UseSkillWhenDue()
+    {
+        if (!Player.RoomEnemiesActive || LosingOnPurpose()) return;
+        if (HerosManager.Instance is not { Player: { IsAlive: true } player } heros) return;
+        if (player.heroData?.SkillContainer is not SkillContainer { isCooldownSkill: true, canUseSkill: true } skills) return;
+        long health = 0, max = 0;
+        List<BaseHero> squad = heros.AllHeros;
+        for (int i = 0; i < squad.Count; i++)
+        {
+            if (squad[i].HealthComponent is not { } h) continue;
+            health += Math.Max(h._Health - (long)h.Min, 0);
+            max += h.Max - (long)h.Min;
+        }
+        if (max > 0 && health < skillShare * max) skills.UseSkill();
     }
 
     /// <summary>As a player would: OK on the key card's popup, and the door puzzle's lights pressed back once shown.</summary>
@@ -80,11 +114,12 @@ public sealed class Autopilot : Component, IScriptedMove
         LevelController? level = LevelController.Instance;
         if (level is null || level._areaCurrent is not { } area || !area.Exists) return true;
         Vector3 at = input.Transform.Position;
+        _arrive = arriveDistance;
         if (!TryTarget(level, area, at, out Vector3 target)) return true;
         float dx = target.X - at.X;
         float dz = target.Z - at.Z;
         float d = MathF.Sqrt(dx * dx + dz * dz);
-        if (d <= arriveDistance) return true;
+        if (d <= _arrive) return true;
         forward = dz / d;
         right = dx / d;
         return true;
@@ -94,6 +129,16 @@ public sealed class Autopilot : Component, IScriptedMove
     {
         float entry = area.ReferencePosition.Z;
         target = new Vector3(0f, 0f, entry + holdDepth);
+        if (!LosingOnPurpose() && DownedTeammate(at, from: entry - area._roomSize, to: entry + area._roomSize, out HeroHelpUp? circle))
+        {
+            target = circle.Transform.Position;
+            // Standing in the circle while nobody helps (the player stood in it already when it came): onto its middle,
+            // where a helper is seen entering again.
+            bool idle = !circle.helping && Distance(at, target) <= arriveDistance;
+            _idleInCircle = idle ? _idleInCircle + World!.Time.DeltaTime : 0f;
+            if (_idleInCircle > 1f) _arrive = circleArriveDistance;
+            return true;
+        }
         // Far enough in for the squad to follow inside: wait there.
         if (!area.everyOneInside) return at.Z < entry + holdDepth;
         if (area.areaType == AreaType.End) return false;
@@ -145,6 +190,20 @@ public sealed class Autopilot : Component, IScriptedMove
             && HerosManager.Instance is { } heros && heros.IsPlayerEngineer())
         {
             target = zone.Transform.Position;
+            // Standing in the zone without it counting (the player got up in it): step off and come back, as a player would.
+            float now = World!.Time.Time;
+            if (now < _stepOffUntil)
+            {
+                target += new Vector3(0f, 0f, -3f);
+                return true;
+            }
+            bool unseen = !zone.IsEntered && !zone.IsSuccess && Distance(at, target) <= arriveDistance + 0.5f;
+            _unseenInZone = unseen ? _unseenInZone + World.Time.DeltaTime : 0f;
+            if (_unseenInZone > 1f)
+            {
+                _unseenInZone = 0f;
+                _stepOffUntil = now + 1f;
+            }
             return true;
         }
         if (NearestEnemy(level.enemySpawner, at, out Vector3 enemy) && Distance(at, enemy) > engageDistance)
@@ -152,6 +211,43 @@ public sealed class Autopilot : Component, IScriptedMove
             target = new Vector3(Math.Clamp(enemy.X, -sideMargin, sideMargin), 0f, Math.Clamp(enemy.Z, entry + 2f, entry + area._roomSize - 3f));
         }
         return true;
+    }
+
+    /// <summary>Whether the result-screen pilot plays to lose (then nobody is helped up).</summary>
+    private bool LosingOnPurpose()
+    {
+        if (!_screensLooked)
+        {
+            _screens = GetComponent<ResultScreenPilot>();
+            _screensLooked = true;
+        }
+        return _screens is { fail: true };
+    }
+
+    private readonly List<HeroHelpUp> _circles = new();
+
+    /// <summary>The nearest help-up circle (a teammate down, not dead) between <paramref name="from"/> and
+    /// <paramref name="to"/> along the road: where the teammate is helped up.</summary>
+    private bool DownedTeammate(Vector3 at, float from, float to, [NotNullWhen(true)] out HeroHelpUp? nearest)
+    {
+        nearest = null;
+        if (BaseHero.downedHeroes.Count == 0) return false;
+        _circles.Clear();
+        World!.FindAll(_circles);
+        float best = float.MaxValue;
+        for (int i = 0; i < _circles.Count; i++)
+        {
+            HeroHelpUp circle = _circles[i];
+            if (!circle.Exists) continue;
+            Vector3 p = circle.Transform.Position;
+            if (p.Z < from || p.Z > to) continue;
+            float d = Distance(at, p);
+            if (d >= best) continue;
+            best = d;
+            nearest = circle;
+        }
+        _circles.Clear();
+        return nearest is not null;
     }
 
     private readonly List<InteractiveObject> _pickUps = new();
