@@ -44,9 +44,11 @@ internal static unsafe class HostWindow
         OpenOnce(width, height, multisampled, vsync);
         if (msaa is null && multisampled && HostOptions.IsSoftwareRenderer(LibraryLog.Renderer))
         {
+            // A connection of ours spans the close, so a server that resets when its last client leaves does not.
+            if (!DisplayCheck.CanOpen(out string reason)) throw new WindowUnavailableException(CannotOpen, reason);
             Raylib.CloseWindow();
             multisampled = false;
-            OpenOnce(width, height, multisampled, vsync);
+            OpenOnce(width, height, multisampled, vsync, displayHeld: true);
         }
         Log.Shared.Info($"GL renderer: {LibraryLog.Renderer ?? "unknown"}; multisampling {(multisampled ? "on" : "off")}"
             + (msaa is null ? " (follows the renderer)." : " (asked for)."));
@@ -55,9 +57,11 @@ internal static unsafe class HostWindow
         return multisampled;
     }
 
-    private static void OpenOnce(int width, int height, bool msaa, bool vsync)
+    /// <summary>Opens the window once; the display check's connection (made here unless <paramref name="displayHeld"/>)
+    /// is released once the window holds its own.</summary>
+    private static void OpenOnce(int width, int height, bool msaa, bool vsync, bool displayHeld = false)
     {
-        if (!DisplayCheck.CanOpen(out string reason)) throw new WindowUnavailableException(CannotOpen, reason);
+        if (!displayHeld && !DisplayCheck.CanOpen(out string reason)) throw new WindowUnavailableException(CannotOpen, reason);
 
         // The library's warnings and errors go through the game's log; its info lines (the renderer's name among them)
         // are read while the window opens only, at the debug level.

@@ -108,7 +108,8 @@ public class HostSmokeTests
     [DisplayFact]
     public void Wait_until_squad_holds_a_script_line_until_the_squad_has_spawned_in_the_window()
     {
-        HostProcess.Result result = HostProcess.Run(Timeout, "--class", "Soldier", "--fixed-dt", "0.1", "--frames", "360",
+        // The smallest window: the check reads the log only.
+        HostProcess.Result result = HostProcess.Run(Timeout, "--class", "Soldier", "--fixed-dt", "0.1", "--frames", "360", "--size", "320x180",
             "--exec", "wait_until squad; help");
         Assert.False(result.TimedOut, "The host did not finish within 60 s:\n" + result.Output);
         Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
@@ -269,7 +270,7 @@ public class SettingsLookInWindowTests
     private static Png Shot(string folder, string name, string toggles)
     {
         string shot = Path.Combine(folder, name + ".png");
-        HostProcess.Result r = HostProcess.Run(Timeout, "--class", "Soldier", "--fixed-dt", "0.05", "--frames", "600",
+        HostProcess.Result r = HostProcess.Run(Timeout, "--class", "Soldier", "--fixed-dt", "0.05", "--frames", "600", "--size", "640x360",
             "--exec", "wait_until squad; " + toggles + "wait 0.5", "--screenshot", shot);
         Assert.True(r.ExitCode == 0 && File.Exists(shot), r.Output);
         return Png.Read(shot);
