@@ -1,5 +1,6 @@
 using System.Numerics;
 using quillmoor.bridge.runtime;
+using quillmoor.datausage.runtime;
 using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
@@ -13,6 +14,32 @@ namespace Zorvane.Game.Tests.Levels;
 public class KeyDoorSceneTests
 {
     private const float Dt = 1f / 30f;
+
+    private static string PathOf(Component? c)
+    {
+        var names = new List<string>();
+        for (Transform? t = c?.Transform; t is not null; t = t.Parent) names.Add(t.SceneObject.Name + (t.SceneObject.GetComponent<Canvas>() is { } cv ? $"[canvas {cv.SortOrder} {cv.Mode}]" : ""));
+        return names.Count == 0 ? "nothing" : string.Join(" < ", names);
+    }
+
+    /// <summary>A pointer press and release at the centre of <paramref name="target"/>, which must be on top there.</summary>
+    private static void Tap(World world, Component target)
+    {
+        InterfaceSystem ui = world.System<InterfaceSystem>();
+        ui.Refresh();
+        Assert.True(ui.TryGetToScreen(target.Transform, out Matrix3x2 toScreen));
+        Vector2 at = Vector2.Transform(target.SceneObject.Rect().Rect.Center, toScreen);
+        Graphic? hit = ui.Raycast(at);
+        Assert.True(hit is not null && (hit.Transform == target.Transform || hit.Transform.IsChildOf(target.Transform)),
+            $"A tap on {PathOf(target)} lands on {PathOf(hit)}.");
+        InputSnapshot input = Input.Of(world).Snapshot;
+        input.PointerMove(at);
+        world.Step(Dt);
+        input.PointerDown(at);
+        world.Step(Dt);
+        input.PointerUp(at);
+        world.Step(Dt);
+    }
 
     private static (World World, DoorController Door, Player Player) Scene()
     {
@@ -81,6 +108,47 @@ public class KeyDoorSceneTests
 
         player.Transform.Position = door.Transform.Position + new Vector3(0f, 0f, -1f);
         Assert.True(world.RunUntil(() => door._isOpen, 60, Dt));
+    }
+
+    /// <summary>As a player does it: a bot down, the card taken, OK tapped on the popup (the tap must land on it); then
+    /// the keys move the player, the bot stays down (not aiming) until the player stands in its circle, and gets up.</summary>
+    [Fact]
+    public void With_a_teammate_down_the_card_popup_s_ok_takes_a_tap_and_the_player_walks_on_and_helps_it_up()
+    {
+        (World world, DoorController door, Player player) = Scene();
+        Bot bot = HerosManager.Instance!.Bots[0];
+        bot.HeroDowned = true;
+        Assert.True(world.RunUntil(() => world.FindFirst<HeroHelpUp>() is not null, 60, Dt), "No help-up circle.");
+        HeroHelpUp circle = world.FindFirst<HeroHelpUp>()!;
+        SceneObject card = door.KeyObjects[0];
+        InteractiveObject pickUp = card.GetComponent<InteractiveObject>()!;
+        Assert.True(world.RunUntil(() => pickUp.isSpawned, 60, Dt));
+        player.Transform.Position = card.Transform.Position;
+        QXB_UIElement? panel = null;
+        Assert.True(world.RunUntil(() => (panel = world.FindAll<QXB_UIElement>().FirstOrDefault(e => e.Name == InteractiveObject.ObjectTakenPanel)) is not null, 60, Dt));
+        world.RunFor(0.5f, Dt);
+
+        // A first launch's consent stands over everything: answered first.
+        if (world.FindFirst<QXB_DataUsageUI>() is { okButton: { } consent } && consent.SceneObject.ActiveInHierarchy) Tap(world, consent);
+        Tap(world, panel!.buttons[0]);
+        world.RunFor(0.3f, Dt);
+        InputSnapshot input = Input.Of(world).Snapshot;
+        Assert.True(door.keyTaken);
+        Assert.False(panel.Exists && panel.SceneObject.ActiveInHierarchy);
+        Assert.False(bot.IsAlive);
+        Assert.False(bot.autoTargeting!.active, "The downed bot aims again after the card's OK.");
+
+        Vector3 from = player.Transform.Position;
+        input.PressKey(Key.S);
+        world.RunFor(1f, Dt);
+        input.ReleaseKey(Key.S);
+        world.Step(Dt);
+        Assert.True(Vector3.Distance(from, player.Transform.Position) > 1f, "The player does not move after the card's OK.");
+        Assert.False(bot.IsAlive);
+
+        player.Transform.Position = circle.Transform.Position + new Vector3(0.3f, 0f, 0f);
+        Assert.True(world.RunUntil(() => bot.IsAlive, 200, Dt), "The player in the circle never helped the bot up.");
+        Assert.True(bot.autoTargeting.active);
     }
 
     [Fact]

@@ -16,7 +16,8 @@ namespace Zorvane.Game.Tests.Screens;
 /// A player of the real game, headless on a stepped clock over its own data folder: it acts only through the input
 /// snapshot (a pointer pressed and released at a button's centre, which the interface's hit test must give to that
 /// button; the movement keys) and reads the scene only to find its targets. On the chapter road it steers by the
-/// autoplay's road logic, turned into WASD, and answers the key card's popup and the door puzzle's lights by taps.
+/// autoplay's road logic, turned into WASD, presses Q when that logic would use the class skill, and answers the key
+/// card's popup and the door puzzle's lights by taps.
 /// </summary>
 internal sealed class Walker
 {
@@ -193,6 +194,8 @@ internal sealed class Walker
             }
             if (AnswerPopup()) continue;
             Steer();
+            // Q, as a player in a hard fight presses it: when the road logic would use the class skill (one frame down).
+            Hold(Key.Q, !Input.Of(World).GetKey(Key.Q) && _road.SkillDue());
             Step();
         }
         Keys(0f, 0f);
@@ -207,7 +210,7 @@ internal sealed class Walker
         string bots = Heros is null ? "" : string.Join(" ", Heros.Bots.Select(b => $"{b.heroData?.Class}@{b.Transform.Position} dead={b.HeroDied} down={!b.IsAlive} agent={(b.GetComponent<PathAgent>() is {} a ? $"dest {a.Destination} vel {a.Velocity} stopped {a.IsStopped}" : "none")}"));
         string inside = area is null ? "" : string.Join(" ", area.heroSet.Select(h => h.Name));
         return $"prev door open {Level.previousDoor?._isOpen} locked {Level.previousDoor?._IsDoorLocked}; area at {area?.Transform.Position} inside [{inside}] bots {bots}; player at {Heros?.Player?.Transform.Position}, all down {BaseHero.AllHerosDied}, area {area?.areaType} inside {area?.everyOneInside}, "
-            + $"door locked {door?._IsDoorLocked} ({door?.CurrentDoorLockType}), popups {string.Join(",", Popups.Select(p => p.Name))}, open popup {QXB_UIManagerBridge.Instance?.spawnedPopup?.Name} "
+            + $"door locked {door?._IsDoorLocked} ({door?.CurrentDoorLockType}), popups {string.Join(",", Popups.Select(p => p.Name))}, open popup {(QXB_UIManagerBridge.Instance?.spawnedPopup is { Exists: true } shown ? shown.Name : "none")} "
             + $"{(QXB_UIManagerBridge.Instance?.spawnedPopup?.GetComponent<QXB_UIElement>() is { } e ? $"open {e.IsOpen} buttons {e.buttons.Count} on top {(e.buttons.Count > 0 && OnTop(e.buttons[0]))}" : "")}";
     }
 

@@ -17,7 +17,8 @@ namespace Zorvane.Game.Levels;
 /// player's class skill is used once the squad is down to <see cref="skillShare"/> of its health while the room's
 /// enemies are active, whenever its cooldown allows (cooldown skills only: a consumable one would spend the player's
 /// items); a chest
-/// room's pick-up is taken before leaving, and a teammate down in this room or the one behind is helped up first (only
+/// room's pick-up is taken before leaving, and a teammate down in this room or the one behind is helped up first, its
+/// circle reached by the navigation grid's path round the scenery (only
 /// the player helps a bot up; one left down while no enemy is active would hold the road for ever). In the end room the
 /// win's walk to the ship takes over.
 /// </summary>
@@ -71,9 +72,16 @@ public sealed class Autopilot : Component, IScriptedMove
     /// <summary>As a player would in a hard fight: the class skill once the squad is hurt, whenever its cooldown is over.</summary>
     private void UseSkillWhenDue()
     {
-        if (!Player.RoomEnemiesActive || LosingOnPurpose()) return;
-        if (HerosManager.Instance is not { Player: { IsAlive: true } player } heros) return;
-        if (player.heroData?.SkillContainer is not SkillContainer { isCooldownSkill: true, canUseSkill: true } skills) return;
+        if (SkillDue() && HerosManager.Instance?.Player?.heroData?.SkillContainer is SkillContainer skills) skills.UseSkill();
+    }
+
+    /// <summary>Whether the player's class skill is due: the room's enemies active, the squad down to
+    /// <see cref="skillShare"/> of its health and a cooldown skill ready.</summary>
+    public bool SkillDue()
+    {
+        if (!Player.RoomEnemiesActive || LosingOnPurpose()) return false;
+        if (HerosManager.Instance is not { Player: { IsAlive: true } player } heros) return false;
+        if (player.heroData?.SkillContainer is not SkillContainer { isCooldownSkill: true, canUseSkill: true }) return false;
         long health = 0, max = 0;
         List<BaseHero> squad = heros.AllHeros;
         for (int i = 0; i < squad.Count; i++)
@@ -82,7 +90,7 @@ public sealed class Autopilot : Component, IScriptedMove
             health += Math.Max(h._Health - (long)h.Min, 0);
             max += h.Max - (long)h.Min;
         }
-        if (max > 0 && health < skillShare * max) skills.UseSkill();
+        return max > 0 && health < skillShare * max;
     }
 
     /// <summary>As a player would: OK on the key card's popup, and the door puzzle's lights pressed back once shown.</summary>
@@ -131,12 +139,13 @@ public sealed class Autopilot : Component, IScriptedMove
         target = new Vector3(0f, 0f, entry + holdDepth);
         if (!LosingOnPurpose() && DownedTeammate(at, from: entry - area._roomSize, to: entry + area._roomSize, out HeroHelpUp? circle))
         {
-            target = circle.Transform.Position;
+            Vector3 middle = circle.Transform.Position;
             // Standing in the circle while nobody helps (the player stood in it already when it came): onto its middle,
             // where a helper is seen entering again.
-            bool idle = !circle.helping && Distance(at, target) <= arriveDistance;
+            bool idle = !circle.helping && Distance(at, middle) <= arriveDistance;
             _idleInCircle = idle ? _idleInCircle + World!.Time.DeltaTime : 0f;
             if (_idleInCircle > 1f) _arrive = circleArriveDistance;
+            target = Around(at, middle);
             return true;
         }
         // Far enough in for the squad to follow inside: wait there.
@@ -248,6 +257,21 @@ public sealed class Autopilot : Component, IScriptedMove
         }
         _circles.Clear();
         return nearest is not null;
+    }
+
+    private readonly NavPath _path = new();
+
+    /// <summary>Where to head for <paramref name="target"/>: the next corner of the grid's path round the scenery (a
+    /// teammate can go down behind cover, where a straight walk runs into it), or the target itself on the last leg.</summary>
+    private Vector3 Around(Vector3 at, Vector3 target)
+    {
+        if (!World!.System<NavigationSystem>().FindPath(at, target, _path)) return target;
+        List<Vector3> corners = _path.Corners;
+        for (int i = 1; i < corners.Count - 1; i++)
+        {
+            if (Distance(at, corners[i]) > arriveDistance) return corners[i];
+        }
+        return target;
     }
 
     private readonly List<InteractiveObject> _pickUps = new();

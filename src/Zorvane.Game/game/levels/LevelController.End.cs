@@ -157,7 +157,8 @@ public sealed partial class LevelController
         enemySpawner?.PauseAllEnemyLogic();
     }
 
-    /// <summary>Unfreezes every hero (in squad order), then every enemy, and resumes the wave.</summary>
+    /// <summary>Unfreezes every hero (in squad order), then every enemy, and resumes the wave. A hero lying down stays
+    /// as it is (no aim, no damage taken) until helped up, which gives it back its logic.</summary>
     public void ContinueAllEntityLogic()
     {
         SwitchHeroes(true);
@@ -170,7 +171,7 @@ public sealed partial class LevelController
         if (squad is null) return;
         for (int i = 0; i < squad.Count; i++)
         {
-            if (EngineObject.Alive(squad[i])) squad[i].SwitchAllLogic(on);
+            if (EngineObject.Alive(squad[i]) && !(on && squad[i].HeroDowned)) squad[i].SwitchAllLogic(on);
         }
     }
 
