@@ -61,6 +61,7 @@ public static class InterfaceContent
         manager.defaultTextBoxParent = textBoxes;
         manager.defaultTextBoxName = DefaultTextBoxKey;
         manager.settingsManager.useSettingsUI = false;
+        managerObj.AddComponent<EscapeKey>(); // kept with the manager: one per game, from the first frame
 
         SceneObject bridgeObj = world.CreateObject("QXB_UIManagerBridge");
         QXB_UIManagerBridge bridge = bridgeObj.AddComponent<QXB_UIManagerBridge>();
