@@ -203,13 +203,13 @@ public static class AudioContent
     /// loads; the world's one when it has one).</summary>
     public static QXB_AudioSFXManager EffectPool(World world, int? sources = null)
     {
-        if (QXB_AudioSFXManager.Instance is { } kept) return kept;
+        if (KeptParts.Earlier<QXB_AudioSFXManager>(world, static p => p) is { } kept) return kept;
         AudioConfig config = Config(world);
         var pool = new SceneObject(QXB_AudioSFXManager.ObjectName);
         QXB_AudioSFXManager template = pool.AddComponent<QXB_AudioSFXManager>();
         template.CreateAudioSource = sources ?? config.SfxSources;
         template.PoolExpend = config.PoolExpend;
-        return world.Instantiate(pool).GetComponent<QXB_AudioSFXManager>()!;
+        return KeptParts.Keep(world, world.Instantiate(pool).GetComponent<QXB_AudioSFXManager>()!, static p => p);
     }
 
     /// <summary>The bridge's twenty events, each to the manager's operation of the same name.</summary>

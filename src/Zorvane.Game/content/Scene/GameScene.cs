@@ -67,7 +67,7 @@ public static class GameScene
 
         // ---- economy: the inventories with their bridges and managers, the level-up manager (kept across loads) --------
         EconomyContent.Parts economy = EconomyContent.Build(world, ui);
-        ChestContent.Build(world); // the menu's chest rows and screens (main and bonus chests)
+        ChestContent.Build(world, ui); // the menu's chest rows and screens (main and bonus chests)
 
         // ---- squad: pool and combat templates, squad manager, dialogue, camera rig -------------------------------------
         SquadContent.Parts squad = SquadContent.Build(world, foundation.Pool, camera, LevelTemplates.Landing);
