@@ -62,7 +62,7 @@ public static class EconomyScreensContent
         }
         currency.AddMoreClickedEvent.Wire(comingSoon.Show);
 
-        // ---- the inventory window and the upgrade screen ("Character"'s details panel), on the popups' layer --------
+        // ---- the inventory window and the upgrade screen ("Character"'s details panel), spawned on the canvas itself ---
         QXB_InventoryUIController items = layer.AddComponent<QXB_InventoryUIController>();
         items.inventoryManager = economy.ItemManager;
         items.currencyInventory = economy.CurrencyManager.inventory;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using quillmoor.bridge;
-using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Levels;
 
