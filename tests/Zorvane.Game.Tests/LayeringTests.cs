@@ -140,7 +140,6 @@ public class LayeringTests
         ("InterfaceContent.cs", "QXB_LocalizationManagerBridge.Instance", 1, ToolRuntime),
         ("PickUpTemplates.cs", "Inventories.Instance", 1, ToolRuntime),
         ("HazardTemplates.cs", "CameraController.Instance", 1, TemplateRuntime),
-        ("ChestTemplates.cs", "FindFirst<quillmoor.localization.runtime.QXB_LocalizationSource>", 1, TemplateRuntime),
     ];
 
     /// <summary>A search for a scene object: a type's one-per-world slot, or the world's first component of a type.</summary>

@@ -46,7 +46,7 @@ public static class ChestContent
     /// <summary>Builds both chest systems; their screens name rewards through <paramref name="ui"/>'s localization source.</summary>
     public static Parts Build(World world, InterfaceContent.Parts ui)
     {
-        ChestTemplates.RegisterAll(world);
+        ChestTemplates.RegisterAll(world, ui.LocalizationSource);
         ResourceLibrary res = world.Resources;
         QXB_AllChestDatas? catalogue = res.Load<QXB_AllChestDatas>("Config/Chests/AllChestDatas");
         QXB_ChestsManager? manager = res.Load<QXB_ChestsManager>("Config/Chests/ChestsManager");
