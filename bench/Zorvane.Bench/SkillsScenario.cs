@@ -115,12 +115,12 @@ public sealed class SkillsScenario : IBenchScenario
         Box(w, "floor", new Vector3(0f, -0.5f, 20f), new Vector3(30f, 1f, 60f), GameLayers.Index(GameLayers.Ground)).Tag = AudioContent.FloorTag;
         Box(w, "wall-w", new Vector3(-15.5f, 1.5f, 20f), new Vector3(1f, 3f, 60f), obstacle);
         Box(w, "wall-e", new Vector3(15.5f, 1.5f, 20f), new Vector3(1f, 3f, 60f), obstacle);
-        QXB_ObjectPooler pool = FoundationContent.Build(w);
-        InterfaceContent.Build(w);
+        QXB_ObjectPooler pool = FoundationContent.Build(w).Pool;
+        InterfaceContent.Parts ui = InterfaceContent.Build(w);
         SceneObject cam = w.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         Camera camera = cam.AddComponent<Camera>();
-        EconomyContent.Parts economy = EconomyContent.Build(w);
+        EconomyContent.Parts economy = EconomyContent.Build(w, ui);
         SquadContent.Parts parts = SquadContent.Build(w, pool, camera, new Vector3(0f, 0f, 4f));
         EconomyContent.WireSquad(economy, parts.Heros);
         AudioContent.EffectPool(w, sources: 48);

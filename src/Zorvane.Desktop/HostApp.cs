@@ -55,7 +55,6 @@ internal sealed class HostApp
             new InputLayer(_keys),
             new AudioLayer(),
             ui,
-            new SettingsEscapeLayer(),
             new AdvertOverlayLayer(ui),
             new DebugConsoleLayer(_keys),
         ];
@@ -90,8 +89,6 @@ internal sealed class HostApp
                 Frame++;
                 _lastFrame = (_options.Frames is int n && Frame >= n) || Raylib.WindowShouldClose() || world.QuitRequested;
                 DrainKeyQueue();
-                bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || _keys.WasPressed((int)KeyboardKey.Escape);
-                if (!_lastFrame && escape && !_layers.HandleEscape(world)) _lastFrame = true;
 
                 ApplyFrameRate(_options.FrameStats ? 0 : world.Time.TargetFrameRate);
                 float dt = _options.FixedDeltaTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);

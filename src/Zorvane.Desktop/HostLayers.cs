@@ -67,24 +67,6 @@ internal sealed class HostLayers
         }
     }
 
-    /// <summary>True when a layer kept the Escape key for itself.</summary>
-    public bool HandleEscape(World world)
-    {
-        for (int i = 0; i < _layers.Length; i++)
-        {
-            if (_failed[i] || _layers[i] is not IEscapeHandler handler) continue;
-            try
-            {
-                if (handler.HandleEscape(world)) return true;
-            }
-            catch (Exception ex)
-            {
-                Fail(i, "HandleEscape", ex, world.Log);
-            }
-        }
-        return false;
-    }
-
     public void Close(Log log)
     {
         for (int i = 0; i < _layers.Length; i++)

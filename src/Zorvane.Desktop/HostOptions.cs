@@ -33,7 +33,7 @@ public sealed class HostOptions
     /// <summary>Where to write a PNG of the last frame drawn (full path), or null.</summary>
     public string? ScreenshotPath { get; private set; }
 
-    public int Seed { get; private set; } = 12345;
+    public int Seed { get; private set; } = World.DefaultSeed;
 
     /// <summary>Run the render benchmark with this many meshes instead of the game.</summary>
     public int? BenchRenderMeshes { get; private set; }

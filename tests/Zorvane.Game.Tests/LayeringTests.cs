@@ -1,5 +1,6 @@
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
+using System.Text.RegularExpressions;
 using System.Xml.Linq;
 
 namespace Zorvane.Game.Tests;
@@ -8,7 +9,8 @@ namespace Zorvane.Game.Tests;
 /// The layering holds: only the host references the graphics library, the engine never references the game, and the
 /// test projects mirror that (the engine's tests never reference the game). Checked on the built assemblies' reference
 /// tables (every Zorvane assembly beside these tests, which see the engine and the game, and every project's build
-/// output found in the repository) and on the project files.
+/// output found in the repository) and on the project files. Content builders are handed their neighbours: the
+/// game's content source looks nothing up by search, but for a listed few.
 /// </summary>
 public class LayeringTests
 {
@@ -98,6 +100,83 @@ public class LayeringTests
             bool takesGame = doc.Descendants("ProjectReference")
                 .Any(e => Path.GetFileNameWithoutExtension(((string?)e.Attribute("Include") ?? "").Replace('\\', '/')) == "Zorvane.Game");
             if (takesGame && BelowTheGame.Contains(name)) faults.Add($"{name} references the Zorvane.Game project");
+        }
+        Assert.Empty(faults);
+    }
+
+    // ---- content: builders are handed their neighbours ----------------------------------------------------------------
+
+    private const string TestersTool =
+        "a tester's console command or wait condition: it reads the live world at the moment it is typed or polled (the tool shed's)";
+    private const string ToolRuntime =
+        "a runtime method of a tester's tool or of a component still kept in content (it leaves content with the tool shed)";
+    private const string TemplateRuntime =
+        "a template's own code, run when a copy is made or fires long after the scene is built: it reaches the world's object of that moment";
+
+    /// <summary>
+    /// The look-ups by search that content may still make, with the most each file holds and the reason. An entry whose
+    /// look-ups have gone (moved to the tool shed, or replaced by a handed part) may simply be removed.
+    /// </summary>
+    private static readonly (string File, string LookUp, int Most, string Reason)[] s_allowedLookUps =
+    [
+        ("EconomyScreensContent.cs", "Inventories.Instance", 4, TestersTool),
+        ("EconomyScreensContent.cs", "MainMenuLinks.Instance", 1, TestersTool),
+        ("LevelContent.cs", "HerosManager.Instance", 2, TestersTool),
+        ("SettingsContent.cs", "QXB_UIManager.Instance", 3, TestersTool),
+        ("PreviewContent.cs", "PreviewCharacters.Instance", 1, TestersTool),
+        ("PreviewContent.cs", "LevelController.Instance", 1, TestersTool),
+        ("DailyRewardContent.cs", "FindFirst<DailyRewardMenuEntry>", 1, TestersTool),
+        ("DailyRewardContent.cs", "FindFirst<DailyReward>", 1, TestersTool),
+        ("SkillContent.cs", "SkillsOverlayUI.Instance", 1, TestersTool),
+        ("DebugContent.cs", "LevelController.Instance", 1, TestersTool),
+        ("DebugContent.cs", "Inventories.Instance", 2, TestersTool),
+        ("ObjectiveContent.cs", "QXB_ObjectiveCenter.Instance", 1, TestersTool),
+        ("IndicatorContent.cs", "HerosManager.Instance", 2, ToolRuntime),
+        ("ChestContent.cs", "QXB_UIManager.Instance", 1, ToolRuntime),
+        ("InterfaceContent.cs", "QXB_UIManager.Instance", 1, ToolRuntime),
+        ("InterfaceContent.cs", "QXB_UIManagerBridge.Instance", 1, ToolRuntime),
+        ("InterfaceContent.cs", "FindFirst<QXB_LocalizationSource>", 1, ToolRuntime),
+        ("InterfaceContent.cs", "QXB_LocalizationManager.Instance", 1, ToolRuntime),
+        ("InterfaceContent.cs", "QXB_LocalizationManagerBridge.Instance", 1, ToolRuntime),
+        ("PickUpTemplates.cs", "Inventories.Instance", 1, ToolRuntime),
+        ("HazardTemplates.cs", "CameraController.Instance", 1, TemplateRuntime),
+    ];
+
+    /// <summary>A search for a scene object: a type's one-per-world slot, or the world's first component of a type.</summary>
+    private static readonly Regex s_lookUp = new(@"\bFindFirst<[\w.]+>|\b(?!BindingFlags\.)\w+\.Instance\b", RegexOptions.Compiled);
+
+    [Fact]
+    public void Content_looks_nothing_up_by_search_but_the_listed_few()
+    {
+        string content = Path.Combine(RepositoryRoot(), "src", "Zorvane.Game", "content");
+        string[] files = Directory.GetFiles(content, "*.cs", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        var found = new Dictionary<(string File, string LookUp), List<int>>();
+        foreach (string path in files)
+        {
+            string[] lines = File.ReadAllLines(path);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                string code = lines[i];
+                int comment = code.IndexOf("//", StringComparison.Ordinal);
+                if (comment >= 0) code = code[..comment];
+                foreach (Match m in s_lookUp.Matches(code))
+                {
+                    (string, string) key = (Path.GetFileName(path), m.Value);
+                    if (!found.TryGetValue(key, out List<int>? at)) found[key] = at = new List<int>();
+                    at.Add(i + 1);
+                }
+            }
+        }
+        Assert.Contains(found.Keys, k => k.LookUp == "CameraController.Instance"); // the reader reads
+        var faults = new List<string>();
+        foreach (((string file, string lookUp), List<int> at) in found)
+        {
+            int most = s_allowedLookUps.Where(a => a.File == file && a.LookUp == lookUp).Sum(a => a.Most);
+            if (at.Count > most)
+            {
+                faults.Add($"{file} looks up {lookUp} on line(s) {string.Join(", ", at)} ({at.Count}, {most} listed): hand the builder its neighbour instead");
+            }
         }
         Assert.Empty(faults);
     }

@@ -64,7 +64,10 @@ public sealed partial class World
     private bool _reloadRequested;
     private bool _stepping;
 
-    public World(int seed = 12345)
+    /// <summary>The seed a world or a game starts with when none is given.</summary>
+    public const int DefaultSeed = 12345;
+
+    public World(int seed = DefaultSeed)
     {
         Random = new SeededRandom(seed);
         Routines = new RoutineScheduler(this);

@@ -12,7 +12,7 @@ internal static class BlockFixture
 
     public const int Hero = 3, Enemy = 4, Obstacle = 2;
 
-    public static World NewWorld(int seed = 12345)
+    public static World NewWorld(int seed = World.DefaultSeed)
     {
         var world = new World(seed);
         world.Layers.Define(Obstacle, "Obstacle");

@@ -12,14 +12,19 @@ public class EnemyContentTests
     /// <summary>A world whose pool holds the enemy templates, as the scene registers them.</summary>
     private static (World World, QXB_ObjectPooler Pool) PooledTemplates()
     {
-        var world = new World();
-        world.Prefs = PreferencesStore.InMemory();
-        GameLayers.Define(world.Layers);
-        SceneObject po = world.CreateObject("pool");
-        po.SetActive(false);
-        QXB_ObjectPooler pool = po.AddComponent<QXB_ObjectPooler>();
-        EnemyTemplates.Register(world, pool);
-        po.SetActive(true);
+        QXB_ObjectPooler pool = null!;
+        World world = GameBootstrap.CreateWorld(new GameStart
+        {
+            Prefs = PreferencesStore.InMemory(),
+            Scene = w =>
+            {
+                SceneObject po = w.CreateObject("pool");
+                po.SetActive(false);
+                pool = po.AddComponent<QXB_ObjectPooler>();
+                EnemyTemplates.Register(w, pool);
+                po.SetActive(true);
+            },
+        });
         return (world, pool);
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using Zorvane.Game;
 using Zorvane.Game.Content;
+using Zorvane.Game.Interface;
 using Zorvane.Game.Tests.Startup;
 
 namespace Zorvane.Game.Tests.Content;
@@ -53,5 +55,23 @@ public class GameSceneTests
             if (lists.Lights[i].SceneObject.Layer != GameLayers.Index(GameLayers.Preview)) sceneLights++;
         }
         Assert.Equal(1, sceneLights);
+    }
+
+    [Fact]
+    public void The_menu_stands_on_the_kept_canvas_s_menu_layer_before_and_after_a_reload_with_one_escape_reader()
+    {
+        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory() });
+        world.Step(1f / 60f);
+        QXB_UIManager manager = QXB_UIManager.Instance!;
+        Transform layer = manager.defaultPopupParent!.Parent!.Find(DailyRewardContent.MenuLayerName)!;
+        Assert.Same(layer, world.FindFirst<MainMenuLinks>()!.menuLayer);
+
+        world.LoadScene();
+        world.Step(1f / 60f);
+        // The rebuilt menu links are handed the kept interface, not the copies that gave way to it.
+        Assert.Same(manager, QXB_UIManager.Instance);
+        Assert.True(layer.SceneObject.Exists);
+        Assert.Same(layer, world.FindFirst<MainMenuLinks>()!.menuLayer);
+        Assert.Single(world.FindAll<EscapeKey>());
     }
 }

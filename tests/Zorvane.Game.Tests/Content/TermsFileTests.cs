@@ -33,14 +33,13 @@ public sealed class TermsFileTests : IDisposable
 
     private string TermsPath => Path.Combine(_root, "Localization", "Terms.csv");
 
-    private World NewWorld()
+    /// <summary>A world reading content from the copied folder, built by <paramref name="scene"/> (none: empty).</summary>
+    private World NewWorld(Action<World>? scene = null)
     {
-        var world = new World(1) { Prefs = PreferencesStore.InMemory() };
+        PreferencesStore prefs = PreferencesStore.InMemory();
         // A returning player: the consent popup (whose terms this table may lack) does not show.
-        world.Prefs.SetInt("QXB_DataUsageConsent", 1);
-        world.Resources.ContentRoot = _root;
-        GameLayers.Define(world.Layers);
-        return world;
+        prefs.SetInt("QXB_DataUsageConsent", 1);
+        return GameBootstrap.CreateWorld(new GameStart { Seed = 1, Prefs = prefs, ContentRoot = _root, Scene = scene ?? (static _ => { }) });
     }
 
     /// <summary>The shipped table with one quote put before the first text of the given line.</summary>
@@ -74,9 +73,7 @@ public sealed class TermsFileTests : IDisposable
     public void Building_the_scene_reads_the_table_once_even_when_it_holds_no_terms()
     {
         File.WriteAllText(TermsPath, "Key,English,French\n\"Fonts,Default,Default\n");
-        World world = NewWorld();
-        world.SceneBuilder = GameScene.Build;
-        world.BuildScene();
+        World world = NewWorld(GameScene.Build);
         world.Step(1f / 60f);
 
         Assert.Single(world.Log.Entries, e => e.Message.StartsWith("Localization:", StringComparison.Ordinal));
@@ -86,9 +83,7 @@ public sealed class TermsFileTests : IDisposable
     [Fact]
     public void A_good_table_is_read_once_per_world_and_stays_through_a_scene_reload()
     {
-        World world = NewWorld();
-        world.SceneBuilder = GameScene.Build;
-        world.BuildScene();
+        World world = NewWorld(GameScene.Build);
         world.Step(1f / 60f);
         var table = (TermTable)world.System<PlatformServices>().Localization;
         Assert.Equal(TermTable.FromCsv(s_shippedText).TermCount, table.TermCount);

@@ -36,14 +36,14 @@ internal sealed class EconomySceneFixture
 
     private void Build(World world)
     {
-        QXB_ObjectPooler pool = FoundationContent.Build(world);
-        InterfaceContent.Build(world);
+        QXB_ObjectPooler pool = FoundationContent.Build(world).Pool;
+        InterfaceContent.Parts ui = InterfaceContent.Build(world);
         SceneObject cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
         cameraObject.Transform.Position = new Vector3(0f, 19f, -5f);
         cameraObject.Transform.LookAt(new Vector3(0f, 0f, 15f));
         Camera camera = cameraObject.AddComponent<Camera>();
-        Economy = EconomyContent.Build(world);
+        Economy = EconomyContent.Build(world, ui);
         Squad = SquadContent.Build(world, pool, camera, new Vector3(0f, 0f, 4f));
         EconomyContent.WireSquad(Economy, Squad.Heros);
     }

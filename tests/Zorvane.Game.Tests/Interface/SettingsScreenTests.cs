@@ -201,6 +201,32 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void Escape_read_from_the_frame_s_input_opens_the_screen_in_play_and_closes_it_under_the_pause()
+    {
+        var play = new SettingsScene(heroClass: HeroClass.Soldier);
+        IntroRun.ToLanding(play.World, SettingsScene.Frame);
+        play.Steps(0.5f);
+        play.World.FindAll<Button>().Last(b => b.SceneObject.Name == "OkButton" && b.IsActiveAndEnabled).Click();
+        play.Steps(0.5f);
+        InputSnapshot keys = Input.Of(play.World).Snapshot;
+        void Tap()
+        {
+            keys.SetKey(Key.Escape, held: false, down: true, up: true); // pressed and released within the frame
+            play.World.Step(1f / 60f);
+            keys.SetKey(Key.Escape, held: false, down: false, up: false);
+        }
+        Tap();
+        Assert.True(play.Manager.settingsOpen);
+        Assert.Equal(0f, play.World.Time.TimeScale);
+        play.Steps(0.4f);
+        Tap(); // the game is paused: the key is still read
+        play.Steps(0.4f);
+        Assert.False(play.Manager.settingsOpen);
+        Assert.Equal(1f, play.World.Time.TimeScale);
+        Assert.False(play.World.QuitRequested);
+    }
+
+    [Fact]
     public void Escape_opens_the_screen_in_play_closes_it_when_open_and_is_left_alone_elsewhere()
     {
         var play = new SettingsScene(heroClass: HeroClass.Soldier);

@@ -91,21 +91,24 @@ public class AreaUnlockTests
     private sealed class Zone
     {
         public readonly World World;
-        public readonly AreaUnlock Unlock;
-        public readonly Image Fill;
-        public readonly BaseHero Hero;
-        public readonly HerosManager Heros;
+        public AreaUnlock Unlock { get; private set; } = null!;
+        public Image Fill { get; private set; } = null!;
+        public BaseHero Hero { get; private set; } = null!;
+        public HerosManager Heros { get; private set; } = null!;
         public int Successes;
 
         public Zone()
         {
-            World = new World(3);
-            World.MakeCurrent();
-            World.Prefs = PreferencesStore.InMemory();
-            GameLayers.Define(World.Layers);
-            Heros = World.CreateObject("Squad").AddComponent<HerosManager>();
+            World = GameBootstrap.CreateWorld(new GameStart { Seed = 3, Prefs = PreferencesStore.InMemory(), Scene = Build });
+            World.Step(Dt);
+        }
 
-            SceneObject zone = World.CreateObject("Unlock Zone");
+        /// <summary>The zone's scene: the squad with a hero outside the unlock zone and two teammates far off.</summary>
+        private void Build(World world)
+        {
+            Heros = world.CreateObject("Squad").AddComponent<HerosManager>();
+
+            SceneObject zone = world.CreateObject("Unlock Zone");
             BoxCollider trigger = zone.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
             trigger.Size = new Vector3(2f, 2f, 2f);
@@ -113,11 +116,11 @@ public class AreaUnlockTests
             Unlock.heroClass = HeroClass.All;
             Unlock.Duration = 2f;
             Unlock.collider = trigger;
-            Fill = World.CreateObject("Fill").AddComponent<Image>();
+            Fill = world.CreateObject("Fill").AddComponent<Image>();
             Unlock._image = Fill;
             Unlock.Success.AddListener(() => Successes++);
 
-            SceneObject body = World.CreateObject("Hero");
+            SceneObject body = world.CreateObject("Hero");
             body.Tag = BaseHero.PlayerTag;
             body.Transform.Position = new Vector3(10f, 0f, 0f);
             CapsuleCollider capsule = body.AddComponent<CapsuleCollider>();
@@ -130,12 +133,11 @@ public class AreaUnlockTests
             // Two teammates standing elsewhere, so that one hero down is not the whole squad down.
             for (int i = 0; i < 2; i++)
             {
-                BaseHero mate = World.CreateObject("Mate " + i).AddComponent<BaseHero>();
+                BaseHero mate = world.CreateObject("Mate " + i).AddComponent<BaseHero>();
                 mate.Transform.Position = new Vector3(-10f - i, 0f, 0f);
                 mate.IsAlive = true;
                 Heros.AllHeros.Add(mate);
             }
-            World.Step(Dt);
         }
 
         public void In(float x = 0.5f)
@@ -229,24 +231,32 @@ public class RoomTests
 
     private static (World World, RoomCurrent Room, LevelController Level, BaseHero Hero) Room(AreaType type)
     {
-        var world = new World(5);
-        world.MakeCurrent();
-        world.Prefs = PreferencesStore.InMemory();
-        world.Assets.Register(PickupKey, new SceneObject(PickupKey));
-        HerosManager heros = world.CreateObject("Squad").AddComponent<HerosManager>();
-        BaseHero hero = world.CreateObject("Hero").AddComponent<BaseHero>();
-        QXB_Health health = hero.SceneObject.AddComponent<QXB_Health>();
-        health.Max = 101;
-        health.HealthAi = 101;
-        hero.HealthComponent = health;
-        heros.AllHeros.Add(hero);
-        LevelController level = world.CreateObject("LevelController").AddComponent<LevelController>();
-        RoomCurrent room = world.CreateObject("Room").AddComponent<RoomCurrent>();
-        room.AreaType = type;
-        room.healthPickupAR = new AssetReference(PickupKey);
-        SceneObject points = world.CreateObject("HelpBoosters", room.Transform);
-        room.helpBoostersTransform = points.Transform;
-        for (int i = 0; i < 2; i++) world.CreateObject("Point " + i, points.Transform).Transform.Position = new Vector3(i * 3f, 0f, 5f);
+        BaseHero hero = null!;
+        LevelController level = null!;
+        RoomCurrent room = null!;
+        World world = GameBootstrap.CreateWorld(new GameStart
+        {
+            Seed = 5,
+            Prefs = PreferencesStore.InMemory(),
+            Scene = w =>
+            {
+                w.Assets.Register(PickupKey, new SceneObject(PickupKey));
+                HerosManager heros = w.CreateObject("Squad").AddComponent<HerosManager>();
+                hero = w.CreateObject("Hero").AddComponent<BaseHero>();
+                QXB_Health health = hero.SceneObject.AddComponent<QXB_Health>();
+                health.Max = 101;
+                health.HealthAi = 101;
+                hero.HealthComponent = health;
+                heros.AllHeros.Add(hero);
+                level = w.CreateObject("LevelController").AddComponent<LevelController>();
+                room = w.CreateObject("Room").AddComponent<RoomCurrent>();
+                room.AreaType = type;
+                room.healthPickupAR = new AssetReference(PickupKey);
+                SceneObject points = w.CreateObject("HelpBoosters", room.Transform);
+                room.helpBoostersTransform = points.Transform;
+                for (int i = 0; i < 2; i++) w.CreateObject("Point " + i, points.Transform).Transform.Position = new Vector3(i * 3f, 0f, 5f);
+            },
+        });
         world.Step(0.05f);
         return (world, room, level, hero);
     }
@@ -287,11 +297,7 @@ public class RoomTests
     [Fact]
     public void An_area_loads_one_of_its_rooms_under_its_reference_point_and_a_second_load_replaces_the_first()
     {
-        var world = new World(6);
-        world.MakeCurrent();
-        world.Prefs = PreferencesStore.InMemory();
-        GameLayers.Define(world.Layers);
-        LevelTemplates.Register(world);
+        World world = GameBootstrap.CreateWorld(new GameStart { Seed = 6, Prefs = PreferencesStore.InMemory(), Scene = LevelTemplates.Register });
         AssetHandle<SceneObject> handle = world.Assets.InstantiateAsync(LevelTemplates.AreaDefault, new Vector3(0f, 0f, 80f), Quaternion.Identity);
         world.Step(0.05f);
         AreaCurrent area = handle.Result!.GetComponent<AreaCurrent>()!;

@@ -12,12 +12,7 @@ public class LevelSceneContentTests
 {
     private static World TemplateWorld()
     {
-        var world = new World(1);
-        world.MakeCurrent();
-        world.Prefs = PreferencesStore.InMemory();
-        GameLayers.Define(world.Layers);
-        LevelTemplates.Register(world);
-        return world;
+        return GameBootstrap.CreateWorld(new GameStart { Seed = 1, Prefs = PreferencesStore.InMemory(), Scene = LevelTemplates.Register });
     }
 
     [Theory]

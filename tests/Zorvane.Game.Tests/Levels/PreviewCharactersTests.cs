@@ -19,7 +19,7 @@ internal sealed class PreviewFixture
         World = new World(5);
         World.MakeCurrent();
         beforeBuild?.Invoke(World);
-        Parts = PreviewContent.Build(World);
+        Parts = PreviewContent.Build(World, settings: null); // no game start: the puzzle preview is spawned by hand
         Previews = Parts.Previews;
     }
 

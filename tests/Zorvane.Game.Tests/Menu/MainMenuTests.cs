@@ -183,6 +183,29 @@ public class MainMenuTests
         Assert.False(SettingsHotkey.HandleEscape(scene.World));
     }
 
+    [Fact]
+    public void Escape_tapped_within_one_frame_is_read_by_the_game_closing_a_popup_once_and_quitting_from_the_bare_menu()
+    {
+        var scene = new MenuScene();
+        scene.AtMenu();
+        MainMenuButtonsUI menu = scene.Menu!;
+        scene.Tap(menu.uiContent!.buttons[MainMenuButtonsUI.MailButton]);
+        scene.Step(0.5f);
+        Assert.NotNull(scene.Screen(MainMenuButtonsUI.MailPopupName));
+        InputSnapshot keys = Input.Of(scene.World).Snapshot;
+        // Pressed and released between two frame starts: the frame's input holds one press and its release.
+        keys.SetKey(Key.Escape, held: false, down: true, up: true);
+        scene.World.Step(1f / 60f);
+        keys.SetKey(Key.Escape, held: false, down: false, up: false);
+        scene.Step(0.5f);
+        Assert.Null(scene.Screen(MainMenuButtonsUI.MailPopupName));
+        Assert.False(scene.World.QuitRequested); // the tap closed the popup and did not also reach the bare menu
+
+        keys.SetKey(Key.Escape, held: false, down: true, up: true);
+        scene.World.Step(1f / 60f);
+        Assert.True(scene.World.QuitRequested);
+    }
+
     [Theory]
     [InlineData(true)] // the consent popup stands over the loading screen and the intro
     [InlineData(false)] // consent answered on an earlier launch: nothing over them

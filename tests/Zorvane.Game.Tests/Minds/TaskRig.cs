@@ -32,10 +32,8 @@ internal sealed class TaskRig
 
     public TaskRig(int seed = 11)
     {
-        World = new World(seed);
-        World.MakeCurrent();
-        World.Prefs = PreferencesStore.InMemory();
-        GameLayers.Define(World.Layers);
+        // An empty scene: each test builds what its task needs.
+        World = GameBootstrap.CreateWorld(new GameStart { Seed = seed, Prefs = PreferencesStore.InMemory(), Scene = static _ => { } });
     }
 
     /// <summary>Runs <paramref name="root"/> on a new object at <paramref name="at"/>; <paramref name="setup"/> adds

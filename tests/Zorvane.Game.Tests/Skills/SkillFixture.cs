@@ -47,8 +47,8 @@ internal sealed class SkillFixture
 
     private void Build(World world)
     {
-        QXB_ObjectPooler pool = FoundationContent.Build(world);
-        InterfaceContent.Build(world);
+        QXB_ObjectPooler pool = FoundationContent.Build(world).Pool;
+        InterfaceContent.Parts ui = InterfaceContent.Build(world);
         SceneObject floor = world.CreateObject("floor");
         floor.Layer = GameLayers.Index(GameLayers.Ground);
         floor.Transform.Position = new Vector3(0f, -0.5f, 10f);
@@ -57,7 +57,7 @@ internal sealed class SkillFixture
         SceneObject cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
         Camera camera = cameraObject.AddComponent<Camera>();
-        Economy = EconomyContent.Build(world);
+        Economy = EconomyContent.Build(world, ui);
         Squad = SquadContent.Build(world, pool, camera, new Vector3(0f, 0f, 4f));
         EconomyContent.WireSquad(Economy, Squad.Heros);
     }

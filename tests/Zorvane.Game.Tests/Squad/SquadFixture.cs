@@ -12,28 +12,29 @@ internal sealed class SquadFixture
     public const float Dt = 1f / 60f;
 
     public readonly World World;
-    public readonly SquadContent.Parts Parts;
-    public readonly Camera Camera;
-    public readonly QXB_UIManagerBridge UiBridge;
+    public SquadContent.Parts Parts { get; private set; } = null!;
+    public Camera Camera { get; private set; } = null!;
+    public QXB_UIManagerBridge UiBridge { get; private set; } = null!;
     public readonly List<(string Name, string Text)> Popups = new();
 
     /// <param name="seed">The world's seed.</param>
     /// <param name="contentRoot">A content folder to read the configuration from instead of the shipped one.</param>
     public SquadFixture(int seed = 5, string? contentRoot = null)
     {
-        World = new World(seed);
-        World.MakeCurrent();
-        World.Prefs = PreferencesStore.InMemory();
-        if (contentRoot is not null) World.Resources.ContentRoot = contentRoot;
-        GameLayers.Define(World.Layers);
-        SceneObject cam = World.CreateObject("Main Camera");
+        World = GameBootstrap.CreateWorld(new GameStart { Seed = seed, Prefs = PreferencesStore.InMemory(), ContentRoot = contentRoot, Scene = Build });
+        World.Step(Dt);
+    }
+
+    /// <summary>The fixture's scene: the camera, a UI bridge and the squad's content.</summary>
+    private void Build(World world)
+    {
+        SceneObject cam = world.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         Camera = cam.AddComponent<Camera>();
         // The UI bridge with a listener standing in for the UI manager: it records what was asked to open.
-        UiBridge = World.CreateObject("UI").AddComponent<QXB_UIManagerBridge>();
+        UiBridge = world.CreateObject("UI").AddComponent<QXB_UIManagerBridge>();
         UiBridge.SpawnPopupWithNameEvent.AddListener((info, content, _) => Popups.Add((info.name, content.texts.Count > 0 ? content.texts[0] : "")));
-        Parts = SquadContent.Build(World, FoundationContent.Pool(World), Camera, new Vector3(0f, 0f, 4f));
-        World.Step(Dt);
+        Parts = SquadContent.Build(world, FoundationContent.Pool(world), Camera, new Vector3(0f, 0f, 4f));
     }
 
     public HerosManager Heros => Parts.Heros;

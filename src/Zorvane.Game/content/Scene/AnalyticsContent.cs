@@ -16,9 +16,9 @@ public static class AnalyticsContent
 
     /// <summary>Builds the facade (once: a reload keeps it) and wires it; recording starts when <paramref name="services"/>'
     /// consent flow ends with a stored Yes.</summary>
-    public static QXB_Analytics Build(World world, ServicesContent.Parts services)
+    public static QXB_Analytics Build(World world, ServicesContent.Parts services, SquadContent.Parts squad)
     {
-        if (QXB_Analytics.Instance is { } kept) return kept;
+        if (KeptParts.Earlier<QXB_Analytics>(world, static a => a) is { } kept) return kept;
 
         SceneObject obj = world.CreateObject(ObjectName);
         obj.SetActive(false);
@@ -28,8 +28,7 @@ public static class AnalyticsContent
         obj.SetActive(true);
 
         // Gameplay: the level flow's starts, fails, completions and custom events reach the facade.
-        // Components come to life when the scene's build ends, so the bridge is looked up rather than asked for.
-        if (world.FindFirst<Core.QXB_AnalyticsBridge>() is { } bridge)
+        if (squad.AnalyticsBridge is { } bridge)
         {
             bridge.sendLevelStartedEvent.Wire(analytics.SendLevelStarted);
             bridge.sendLevelFailedEvent.Wire(analytics.SendLevelFailed);
@@ -45,6 +44,6 @@ public static class AnalyticsContent
         services.ConsentRelay.ConsentGiven.Wire(analytics.Initialize);
         // Remote values reach the analytics settings too.
         if (QXB_Utility.LoadConfig<QXB_AnalyticsConfig>(world) is { } config) services.RemoteManager.onRemoteConfigComplete.Wire(config.OnRemoteConfigFetched);
-        return analytics;
+        return KeptParts.Keep(world, analytics, static a => a);
     }
 }

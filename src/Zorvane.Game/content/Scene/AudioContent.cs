@@ -157,18 +157,17 @@ public static class AudioContent
     public static Parts Build(World world, QXB_GameSettings? settings, HerosManager heros, QXB_InventoryManager? itemManager)
     {
         AudioConfig config = Config(world);
-        QXB_AudioSFXManager? effects = QXB_AudioSFXManager.Instance;
-        SceneObject? musicObject = world.Find(QXB_MusicManager.ObjectName);
-        QXB_MusicManager? music = musicObject?.GetComponent<QXB_MusicManager>();
-        AudioManagerBridge? bridge = world.FindFirst<AudioManagerBridge>();
-        bool first = effects is null || music is null || bridge is null;
-        if (first)
+        Parts? kept = KeptParts.Earlier<Parts>(world, static p => p.Bridge);
+        QXB_AudioSFXManager? effects = kept?.Effects;
+        QXB_MusicManager? music = kept?.Music;
+        AudioManagerBridge? bridge = kept?.Bridge;
+        if (kept is null)
         {
             effects = EffectPool(world);
 
             // ---- the music and its bridge ---------------------------------------------------------------------------
             AudioMixerGroup? output = SettingsContent.GameMixer(world).FindGroup("Music");
-            musicObject = world.CreateObject(QXB_MusicManager.ObjectName);
+            SceneObject musicObject = world.CreateObject(QXB_MusicManager.ObjectName);
             musicObject.KeepAcrossLoads();
             music = musicObject.AddComponent<QXB_MusicManager>();
             var groups = new QXBMusicManagerGroup[config.Music.Count];
@@ -197,20 +196,20 @@ public static class AudioContent
         // Wiring (class choice): the menu loop gives way to the level loop (until the selection screen does it).
         heros.classSelectedEvent.Wire(bridge!.StopMusic, MenuMusic);
         heros.classSelectedEvent.Wire(bridge.PlayMusic, LevelMusic);
-        return new Parts { Effects = effects!, Music = music!, Bridge = bridge };
+        return KeptParts.Keep(world, new Parts { Effects = effects!, Music = music!, Bridge = bridge }, static p => p.Bridge);
     }
 
     /// <summary>The effect pool of the configuration's size, or of <paramref name="sources"/> when given (kept across
     /// loads; the world's one when it has one).</summary>
     public static QXB_AudioSFXManager EffectPool(World world, int? sources = null)
     {
-        if (QXB_AudioSFXManager.Instance is { } kept) return kept;
+        if (KeptParts.Earlier<QXB_AudioSFXManager>(world, static p => p) is { } kept) return kept;
         AudioConfig config = Config(world);
         var pool = new SceneObject(QXB_AudioSFXManager.ObjectName);
         QXB_AudioSFXManager template = pool.AddComponent<QXB_AudioSFXManager>();
         template.CreateAudioSource = sources ?? config.SfxSources;
         template.PoolExpend = config.PoolExpend;
-        return world.Instantiate(pool).GetComponent<QXB_AudioSFXManager>()!;
+        return KeptParts.Keep(world, world.Instantiate(pool).GetComponent<QXB_AudioSFXManager>()!, static p => p);
     }
 
     /// <summary>The bridge's twenty events, each to the manager's operation of the same name.</summary>

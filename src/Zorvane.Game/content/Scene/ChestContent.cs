@@ -43,9 +43,10 @@ public static class ChestContent
     /// <summary>The chest systems of <paramref name="world"/>, once built.</summary>
     public static Parts? Of(World world) => world.TryGetSystem<Holder>()?.Parts;
 
-    public static Parts Build(World world)
+    /// <summary>Builds both chest systems; their screens name rewards through <paramref name="ui"/>'s localization source.</summary>
+    public static Parts Build(World world, InterfaceContent.Parts ui)
     {
-        ChestTemplates.RegisterAll(world);
+        ChestTemplates.RegisterAll(world, ui.LocalizationSource);
         ResourceLibrary res = world.Resources;
         QXB_AllChestDatas? catalogue = res.Load<QXB_AllChestDatas>("Config/Chests/AllChestDatas");
         QXB_ChestsManager? manager = res.Load<QXB_ChestsManager>("Config/Chests/ChestsManager");
@@ -91,7 +92,7 @@ public static class ChestContent
         mainDropper.chestSystem = main;
         mainDropper.chestsManager = manager;
         mainDropper.chestDropGroup = mainDrops;
-        Common(main, MainName, catalogue, manager, mainDropper, currency, mainSlots.Transform, mainSlotsParent, screens.Transform);
+        Common(main, MainName, catalogue, manager, mainDropper, currency, mainSlots.Transform, mainSlotsParent, screens.Transform, ui.LocalizationSource);
         main.maxDefaultSlotsNumber = 3;
         main.maxTemporarySlotsNumber = 2;
         main.temporarySlotTimerInMinutes = 30;
@@ -132,7 +133,7 @@ public static class ChestContent
         bonusDropper.chestSystem = bonus;
         bonusDropper.chestsManager = manager;
         bonusDropper.chestDropGroup = bonusDrops;
-        Common(bonus, BonusName, catalogue, manager, bonusDropper, currency, bonusSlots.Transform, bonusSlotsParent, screens.Transform);
+        Common(bonus, BonusName, catalogue, manager, bonusDropper, currency, bonusSlots.Transform, bonusSlotsParent, screens.Transform, ui.LocalizationSource);
         bonus.intervalBased = true;
         bonus.spawnIntervalChangeInfoOnNewInterval = false;
         bonus.IntervalChangeInfoPrefab = new AssetReference(ChestTemplates.IntervalInfo);
@@ -172,7 +173,8 @@ public static class ChestContent
     }
 
     private static void Common(QXB_ChestSystem s, string name, QXB_AllChestDatas catalogue, QXB_ChestsManager manager, QXB_ChestDropper dropper,
-        QXB_Inventory? currency, Transform slots, QXB_ChestSlotsParent slotsParent, Transform screens)
+        QXB_Inventory? currency, Transform slots, QXB_ChestSlotsParent slotsParent, Transform screens,
+        quillmoor.localization.runtime.QXB_LocalizationSource localization)
     {
         s.SystemName = name;
         s.allChestDatas = catalogue;
@@ -192,7 +194,7 @@ public static class ChestContent
         s.chestRewardSelectionPrefab = new AssetReference(ChestTemplates.Selection);
         s.chooseRewardPrefab = new AssetReference(ChestTemplates.Choice);
         s.chooseRewardsParent = screens;
-        s.LocalizationSource = s.World?.FindFirst<quillmoor.localization.runtime.QXB_LocalizationSource>(includeInactive: true);
+        s.LocalizationSource = localization;
     }
 
     private static SceneObject Stretched(SceneObject parent, string name)

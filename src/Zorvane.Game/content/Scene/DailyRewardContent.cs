@@ -42,10 +42,12 @@ public static class DailyRewardContent
         ("Diamond", 15, "Diamonds"),
     ];
 
-    public static Parts? Build(World world, QXB_Analytics analytics)
+    /// <summary>Builds the calendar on <paramref name="ui"/>'s menu layer, reporting to <paramref name="analytics"/>
+    /// (once: a reload hands on the kept one).</summary>
+    public static Parts? Build(World world, InterfaceContent.Parts ui, QXB_Analytics analytics)
     {
-        if (world.FindFirst<DailyReward>(includeInactive: true) is { } kept) return PartsOf(kept);
-        Canvas? canvas = (QXB_UIManagerBridge.Instance ?? world.FindFirst<QXB_UIManagerBridge>())?.DefaultCanvas;
+        if (KeptParts.Earlier<Parts>(world, static p => p.Daily) is { } kept) return kept;
+        Canvas? canvas = ui.Canvas;
         if (!EngineObject.Alive(canvas))
         {
             world.Log.Error("Daily reward: the scene has no interface canvas; the daily reward is left out.");
@@ -93,7 +95,7 @@ public static class DailyRewardContent
         daily.SendResourceAnalyticsEvent = true;
         daily.DebugMode = false;
         daily.OneButtonToUnlockReward = false;
-        daily.LocalizationSource = world.FindFirst<quillmoor.localization.runtime.QXB_LocalizationSource>();
+        daily.LocalizationSource = ui.LocalizationSource;
 
         // ---- the window's templates and parents --------------------------------------------------------------------------
         daily.AR_DailyRewardWindow = new AssetReference(DailyRewardTemplates.WindowKey);
@@ -141,7 +143,7 @@ public static class DailyRewardContent
         console.Register("daily_open", () => FindDaily(world)?.OpenDailyRewardWindow(), "opens the daily reward window");
         console.Register("daily_menu", () => world.FindFirst<DailyRewardMenuEntry>()?.MainMenuOpened(),
             "acts as the main menu appearing: the entry button shows and, the first time, the daily reward window opens by itself");
-        return PartsOf(daily);
+        return KeptParts.Keep(world, PartsOf(daily), static p => p.Daily);
     }
 
     /// <summary>The currency inventory the claims pay into, loaded once (and read from the store) on first use.</summary>

@@ -37,15 +37,14 @@ public static class EconomyContent
         public required QXB_InventoryManager ItemManager;
         public required QXB_InventoryManager TemporaryManager;
         public required QXB_LevelUpManager LevelUp;
-
-        /// <summary>The bridges that hold: the scene's first ones (kept across loads), else these.</summary>
-        public Inventories Live => Inventories.Instance ?? Inventories;
     }
 
-    public static Parts Build(World world)
+    /// <summary>Builds the inventories (kept across loads: a reload hands on the kept ones); their managers name items
+    /// through <paramref name="ui"/>'s localization source.</summary>
+    public static Parts Build(World world, InterfaceContent.Parts ui)
     {
         EconomyTemplates.Register(world);
-        QXB_LocalizationSource? localization = world.FindFirst<QXB_LocalizationSource>();
+        QXB_LocalizationSource localization = ui.LocalizationSource;
 
         // ---- the inventories and their bridges -------------------------------------------------------------------------
         SceneObject root = world.CreateObject("Inventories");
@@ -84,7 +83,7 @@ public static class EconomyContent
         // Until the inventory window exists, the console shows and changes the inventories.
         InventoryCommands.Register(world, currencyManager, itemManager, temporaryManager);
 
-        return new Parts
+        return KeptParts.Keep(world, new Parts
         {
             Inventories = inventories,
             InventoriesBridge = inventoriesBridge,
@@ -95,7 +94,7 @@ public static class EconomyContent
             ItemManager = itemManager,
             TemporaryManager = temporaryManager,
             LevelUp = levelUp,
-        };
+        }, static p => p.Inventories);
     }
 
     /// <summary>
@@ -105,7 +104,7 @@ public static class EconomyContent
     /// </summary>
     public static void WireSquad(Parts economy, HerosManager heros)
     {
-        Inventories live = economy.Live;
+        Inventories live = economy.Inventories;
         if (EngineObject.Alive(live.CurrencyInventory)) heros.inventoryResetEvent.Wire(live.CurrencyInventory.CloseInventoryUI);
         if (EngineObject.Alive(live.TemporaryInventory)) heros.inventoryResetEvent.Wire(live.TemporaryInventory.RemoveAllItems);
     }

@@ -28,14 +28,13 @@ public static class EconomyScreensContent
         public required QXB_InventoryUIController Items;
     }
 
-    public static Parts? Build(World world, EconomyContent.Parts economy)
+    /// <summary>Builds the screens on <paramref name="ui"/>'s canvas for <paramref name="economy"/>'s inventories
+    /// (once: a reload hands on the kept ones).</summary>
+    public static Parts? Build(World world, InterfaceContent.Parts ui, EconomyContent.Parts economy)
     {
         EconomyScreenTemplates.Register(world);
-        if (world.FindFirst<QXB_CurrencyInventoryUIController>(includeInactive: true) is { } kept)
-        {
-            return new Parts { Currency = kept, ComingSoon = kept.GetComponent<TextBoxNotice>()!, Items = kept.GetComponent<QXB_InventoryUIController>()! };
-        }
-        Canvas? canvas = (QXB_UIManagerBridge.Instance ?? world.FindFirst<QXB_UIManagerBridge>())?.DefaultCanvas;
+        if (KeptParts.Earlier<Parts>(world, static p => p.Currency) is { } kept) return kept;
+        Canvas? canvas = ui.Canvas;
         if (!EngineObject.Alive(canvas))
         {
             world.Log.Error("Economy screens: the scene has no interface canvas; the currency bars are left out.");
@@ -55,7 +54,7 @@ public static class EconomyScreensContent
         comingSoon.message = "Coming Soon";
 
         // Wiring (economy): the currency inventory's screen is the bars; its "+" is not a shop yet.
-        Inventories live = economy.Live;
+        Inventories live = economy.Inventories;
         if (EngineObject.Alive(live.CurrencyInventory))
         {
             live.CurrencyInventory.OpenInventoryUIEvent.Wire(currency.SpawnCurrencyUIs);
@@ -63,11 +62,11 @@ public static class EconomyScreensContent
         }
         currency.AddMoreClickedEvent.Wire(comingSoon.Show);
 
-        // ---- the inventory window and the upgrade screen ("Character"'s details panel), on the popups' layer --------
+        // ---- the inventory window and the upgrade screen ("Character"'s details panel), spawned on the canvas itself ---
         QXB_InventoryUIController items = layer.AddComponent<QXB_InventoryUIController>();
         items.inventoryManager = economy.ItemManager;
         items.currencyInventory = economy.CurrencyManager.inventory;
-        items.uiParent = QXB_UIManager.Instance?.defaultPopupParent ?? canvas.Transform;
+        items.uiParent = canvas.Transform;
         items.uiRoot = new AssetReference(EconomyScreenTemplates.WindowKey);
         items.itemUi = new AssetReference(EconomyScreenTemplates.TileKey);
         items.itemDetailsUi = new AssetReference(EconomyScreenTemplates.DetailsKey);
@@ -97,6 +96,6 @@ public static class EconomyScreensContent
             if (Zorvane.Game.Interface.MainMenuLinks.Instance?.Menu is { } menu) menu.CharacterUpgrade();
             else Inventories.Instance?.OpenCharacterUpgradeUI();
         }, "opens the upgrade screen (as the menu's UPGRADE does, even before the second chapter)");
-        return new Parts { Currency = currency, ComingSoon = comingSoon, Items = items };
+        return KeptParts.Keep(world, new Parts { Currency = currency, ComingSoon = comingSoon, Items = items }, static p => p.Currency);
     }
 }

@@ -19,15 +19,22 @@ namespace Zorvane.Game.Content;
 /// </summary>
 public static class FoundationContent
 {
-    public static QXB_ObjectPooler Build(World world)
+    /// <summary>The objects <see cref="Build"/> made, for the builders that listen to the settings' statuses.</summary>
+    public sealed class Parts
+    {
+        public required QXB_GameSettings Settings;
+        public required QXB_ObjectPooler Pool;
+    }
+
+    public static Parts Build(World world)
     {
         SceneObject settings = world.CreateObject("QXB_GameSettings");
-        settings.AddComponent<QXB_GameSettings>();
+        QXB_GameSettings gameSettings = settings.AddComponent<QXB_GameSettings>();
 
         SceneObject bus = world.CreateObject("QXB_EventManager");
         bus.AddComponent<QXB_EventManager>();
 
-        return Pool(world);
+        return new Parts { Settings = gameSettings, Pool = Pool(world) };
     }
 
     /// <summary>
@@ -49,6 +56,6 @@ public static class FoundationContent
             EconomyTemplates.RegisterEffects(world, pool);
             SkillTemplates.RegisterPooled(world, pool);
         }
-        return QXB_ObjectPooler.Instance ?? pool;
+        return KeptParts.Keep(world, pool, static p => p);
     }
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using quillmoor.bridge;
-using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Levels;
 
@@ -27,7 +25,7 @@ public static class GameScene
         GameStart start = GameStart.Of(world);
 
         // ---- foundation: settings and statuses, the event bus, the object pool ------------------------------------------
-        QXB_ObjectPooler pool = FoundationContent.Build(world);
+        FoundationContent.Parts foundation = FoundationContent.Build(world);
 
         // ---- start-up: sounds and texts ------------------------------------------------------------------------------
         SoundLibrary.RegisterAll(world);
@@ -66,11 +64,11 @@ public static class GameScene
         ServicesContent.Parts services = ServicesContent.Build(world);
 
         // ---- economy: the inventories with their bridges and managers, the level-up manager (kept across loads) --------
-        EconomyContent.Parts economy = EconomyContent.Build(world);
-        ChestContent.Build(world); // the menu's chest rows and screens (main and bonus chests)
+        EconomyContent.Parts economy = EconomyContent.Build(world, ui);
+        ChestContent.Build(world, ui); // the menu's chest rows and screens (main and bonus chests)
 
         // ---- squad: pool and combat templates, squad manager, dialogue, camera rig -------------------------------------
-        SquadContent.Parts squad = SquadContent.Build(world, pool, camera, LevelTemplates.Landing);
+        SquadContent.Parts squad = SquadContent.Build(world, foundation.Pool, camera, LevelTemplates.Landing);
         EconomyContent.WireSquad(economy, squad.Heros);
 
         // ---- levels: the chapters, the level controller and spawner, the rooms' templates; the chosen class's play ------
@@ -82,13 +80,13 @@ public static class GameScene
         IndicatorContent.Build(world);
 
         // ---- start-up: loading screen, intro, fog, frame rate, loading canvas, transition camera ------------------------
-        StartupContent.Parts startup = StartupContent.Build(world, ui, squad, level);
+        StartupContent.Parts startup = StartupContent.Build(world, foundation.Settings, ui, squad, level);
         // The menus' hero previews on their far stage, and the start-up's puzzle preview.
-        PreviewContent.Parts previews = PreviewContent.Build(world);
+        PreviewContent.Parts previews = PreviewContent.Build(world, foundation.Settings);
 
         // ---- analytics and the daily reward: the facade (recording once consent is given) wired to the game's bridge,
         // then the calendar on the menu layer ----------------------------------------------------------------------------
-        DailyRewardContent.Build(world, AnalyticsContent.Build(world, services));
+        DailyRewardContent.Parts? daily = DailyRewardContent.Build(world, ui, AnalyticsContent.Build(world, services, squad));
 
         // ---- settings and testers' tools ---------------------------------------------------------------------------
         // The settings screen and its gear on the interface canvas, the mixer, the settings bridge, haptics; then the
@@ -99,12 +97,12 @@ public static class GameScene
         startup.Cinematic.ResetSkyboxEvent.Wire(debug.Sky.ResetDefaultSkybox);
 
         // ---- sound: the effect pool, the music and its bridge through the settings' mixer --------------------------
-        AudioContent.Build(world, world.FindFirst<QXB_GameSettings>(), squad.Heros, economy.ItemManager);
+        AudioContent.Parts audio = AudioContent.Build(world, foundation.Settings, squad.Heros, economy.ItemManager);
 
         // ---- economy screens: the currency bars on their layer above the popups ---------------------------------
-        EconomyScreensContent.Build(world, economy);
+        EconomyScreensContent.Build(world, ui, economy);
 
         // ---- the main menu and the selection: their screens, and what follows the menu's opening and closing ----------
-        MenuContent.Build(world, start);
+        MenuContent.Build(world, start, ui, daily, startup, audio);
     }
 }

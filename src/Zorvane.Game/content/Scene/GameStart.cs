@@ -12,7 +12,7 @@ namespace Zorvane.Game;
 public sealed record GameStart
 {
     /// <summary>The seed of the world's random generator.</summary>
-    public int Seed { get; init; } = 12345;
+    public int Seed { get; init; } = World.DefaultSeed;
 
     /// <summary>The hero class the squad starts with; none starts the walking stand-in instead.</summary>
     public HeroClass? Class { get; init; }

@@ -61,6 +61,7 @@ public static class InterfaceContent
         manager.defaultTextBoxParent = textBoxes;
         manager.defaultTextBoxName = DefaultTextBoxKey;
         manager.settingsManager.useSettingsUI = false;
+        managerObj.AddComponent<EscapeKey>(); // kept with the manager: one per game, from the first frame
 
         SceneObject bridgeObj = world.CreateObject("QXB_UIManagerBridge");
         QXB_UIManagerBridge bridge = bridgeObj.AddComponent<QXB_UIManagerBridge>();
@@ -96,7 +97,8 @@ public static class InterfaceContent
         console.Register<string>("ui_language", language => world.System<PlatformServices>().Localization.CurrentLanguage = language,
             "switches the interface language (English, French)");
 
-        return new Parts
+        // On a reload the new copies give way to the kept interface, which is handed on.
+        return KeptParts.Keep(world, new Parts
         {
             Manager = manager,
             Bridge = bridge,
@@ -107,7 +109,7 @@ public static class InterfaceContent
             LocalizationManager = locManager,
             LocalizationResponder = responder,
             LocalizationBridge = locBridge,
-        };
+        }, static p => p.Manager);
     }
 
     /// <summary>A localized text box, and the demo popup through the UI bridge: its title and greeting are localized

@@ -21,7 +21,10 @@ public static class MenuContent
         public MenuAutoStart? AutoStart;
     }
 
-    public static Parts Build(World world, GameStart start)
+    /// <summary>Builds the menu's links on <paramref name="ui"/>'s menu layer: <paramref name="daily"/>'s entry follows
+    /// the menu, and <paramref name="startup"/>'s intro starts the menu loop through <paramref name="audio"/>.</summary>
+    public static Parts Build(World world, GameStart start, InterfaceContent.Parts ui, DailyRewardContent.Parts? daily,
+        StartupContent.Parts startup, AudioContent.Parts audio)
     {
         MenuTemplates.Register(world);
         SceneObject obj = world.CreateObject("MainMenuLinks");
@@ -30,7 +33,7 @@ public static class MenuContent
         MenuChestRows rows = obj.AddComponent<MenuChestRows>();
         // The menu stands on the canvas's menu layer, under the popups and under the menus that open over it (the daily
         // calendar).
-        links.menuLayer = QXB_UIManagerBridge.Instance?.DefaultCanvas?.Transform.Find(DailyRewardContent.MenuLayerName);
+        links.menuLayer = ui.Canvas.Transform.Find(DailyRewardContent.MenuLayerName);
         // The rows belong to the menu: hidden until it first opens.
         ChestContent.ShowRows(world, false);
 
@@ -39,20 +42,16 @@ public static class MenuContent
         links.OpenedEvent.Wire(inventories.OpenCurrencyInventoryUI);
         links.OpenedEvent.Wire(rows.MenuOpened);
         links.ClosedEvent.Wire(rows.MenuClosed);
-        if (world.FindFirst<DailyRewardMenuEntry>(includeInactive: true) is { } daily)
+        if (daily?.Menu is { } entry)
         {
-            links.OpenedEvent.Wire(daily.MainMenuOpened);
-            links.ClosedEvent.Wire(daily.MainMenuClosed);
+            links.OpenedEvent.Wire(entry.MainMenuOpened);
+            links.ClosedEvent.Wire(entry.MainMenuClosed);
             // The calendar belongs to the menu: a window still open when the menu goes closes with it.
-            if (EngineObject.Alive(daily.dailyReward)) links.ClosedEvent.Wire(daily.dailyReward.CloseDailyRewardWindow);
+            if (EngineObject.Alive(entry.dailyReward)) links.ClosedEvent.Wire(entry.dailyReward.CloseDailyRewardWindow);
         }
 
         // Wiring (music): the intro's sound start, after each loading, plays the menu loop (group 0).
-        if (world.FindFirst<Zorvane.Game.Levels.CinematicController>() is { } cinematic
-            && world.FindFirst<quillmoor.audiomanager.AudioManagerBridge>() is { } music)
-        {
-            cinematic.StartSoundEvent.Wire(music.PlayMusic, AudioContent.MenuMusic);
-        }
+        startup.Cinematic.StartSoundEvent.Wire(audio.Bridge.PlayMusic, AudioContent.MenuMusic);
 
         // Testers' presses: the Escape key's game role (never quitting), and a button of the topmost screen by name.
         DebugConsole console = world.System<PlatformServices>().Console;

@@ -31,7 +31,8 @@ public static class PreviewContent
         public required SceneObject Stage;
     }
 
-    public static Parts Build(World world)
+    /// <summary>Builds the stage; <paramref name="settings"/>' start spawns the puzzle preview (none: never).</summary>
+    public static Parts Build(World world, QXB_GameSettings? settings)
     {
         PreviewTemplates.Register(world);
 
@@ -56,7 +57,7 @@ public static class PreviewContent
         PreviewCharactersBridge bridge = holder.AddComponent<PreviewCharactersBridge>();
 
         // Wiring (start-up): the puzzle preview is spawned once, when the game starts.
-        world.FindFirst<QXB_GameSettings>()?.OnGameStarted.Wire(bridge.SpawnPuzzle);
+        settings?.OnGameStarted.Wire(bridge.SpawnPuzzle);
 
         // Testers' arrangements, as the screens' events make them (the pictures show with the screens).
         world.System<PlatformServices>().Console.Register<string>("preview", arrangement => Arrange(world, bridge, arrangement),

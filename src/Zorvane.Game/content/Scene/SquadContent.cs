@@ -25,6 +25,8 @@ public static class SquadContent
         public CameraController? Camera;
         public required QXB_ObjectPooler Pool;
         public required Transform SpawnPoint;
+        /// <summary>The level flow's analytics events, for the analytics facade.</summary>
+        public QXB_AnalyticsBridge? AnalyticsBridge;
     }
 
     /// <summary>The dialogue lines the heroes use (sentences are emoji names, so they show without texts).</summary>
@@ -54,8 +56,7 @@ public static class SquadContent
         heros.HeroHelpUpObject = new AssetReference(HeroTemplates.HelpUpKey);
         HerosManagerBridge herosBridge = managers.AddComponent<HerosManagerBridge>();
         // The screen spawner on its own object: it is kept across loads, and a reload's second one goes with its object.
-        UISpawner spawner = world.CreateObject("UISpawner").AddComponent<UISpawner>();
-        if (UISpawner.Instance is { } kept) spawner = kept;
+        UISpawner spawner = KeptParts.Keep(world, world.CreateObject("UISpawner").AddComponent<UISpawner>(), static s => s);
 
         SceneObject dialogueObject = world.CreateObject("DialogueManager");
         DialogueManager dialogue = dialogueObject.AddComponent<DialogueManager>();
@@ -67,7 +68,7 @@ public static class SquadContent
 
         SceneObject bridges = world.CreateObject("Bridges");
         bridges.AddComponent<QXB_HapticManagerBridge>();
-        bridges.AddComponent<QXB_AnalyticsBridge>();
+        QXB_AnalyticsBridge analytics = bridges.AddComponent<QXB_AnalyticsBridge>();
         bridges.AddComponent<ChestSystemBridge>();
 
         // ---- navigation ------------------------------------------------------------------------------------------------
@@ -84,6 +85,7 @@ public static class SquadContent
         var parts = new Parts
         {
             Heros = heros, HerosBridge = herosBridge, Dialogue = dialogue, Spawner = spawner, Pool = pool, SpawnPoint = spawn.Transform,
+            AnalyticsBridge = analytics,
         };
         if (camera is null) return parts;
         CameraBrain brain = camera.SceneObject.GetComponent<CameraBrain>() ?? camera.SceneObject.AddComponent<CameraBrain>();

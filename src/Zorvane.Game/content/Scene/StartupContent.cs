@@ -35,7 +35,7 @@ public static class StartupContent
         public required VirtualCamera TransitionCamera;
     }
 
-    public static Parts Build(World world, InterfaceContent.Parts ui, SquadContent.Parts squad, LevelContent.Parts level)
+    public static Parts Build(World world, QXB_GameSettings settings, InterfaceContent.Parts ui, SquadContent.Parts squad, LevelContent.Parts level)
     {
         IntroConfig intro = ContentConfig.LoadOrDefault<IntroConfig>(world);
         FogConfig fogConfig = ContentConfig.LoadOrDefault<FogConfig>(world);
@@ -70,7 +70,7 @@ public static class StartupContent
 
         // The loading canvas: its first child is the full-screen black cover the start-up shows while the loading
         // screen loads. It is kept across loads with the start-up, so a reload keeps the one the kept bridge holds.
-        Canvas canvas = QXB_UIManagerBridge.Instance?.LoadingScreenCanvas is { Exists: true } kept ? kept : LoadingCanvas(world);
+        Canvas canvas = ui.Bridge.LoadingScreenCanvas is { Exists: true } kept ? kept : LoadingCanvas(world);
         ui.Bridge.LoadingScreenCanvas = canvas;
 
         // The transition camera: the intro set from afar, live at launch until the landing turns it off.
@@ -85,7 +85,7 @@ public static class StartupContent
         if (squad.Camera is not null) squad.Camera.TransitionCamera = transition;
 
         // Wiring (start-up): the settings' "Start" status starts the game behind the loading screen.
-        FindSettings(world)?.OnGameStarted.Wire(cinematic.StartTheGame);
+        settings.OnGameStarted.Wire(cinematic.StartTheGame);
         // Wiring (start-up): the level's joystick requests go through the start-up's bridge.
         level.Level.joystick = gameBridge;
         // cinematic.ResetSkyboxEvent is wired to the sky by the scene (GameScene), which builds it later; the music
@@ -112,6 +112,4 @@ public static class StartupContent
         canvasObject.KeepAcrossLoads();
         return canvas;
     }
-
-    private static QXB_GameSettings? FindSettings(World world) => world.FindFirst<QXB_GameSettings>(includeInactive: true);
 }

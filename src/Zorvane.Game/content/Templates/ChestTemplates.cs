@@ -1,6 +1,7 @@
 using System.Numerics;
 using quillmoor.bridge.runtime;
 using quillmoor.chestsytem.runtime;
+using quillmoor.localization.runtime;
 using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using static Zorvane.Game.Content.TemplateKit;
@@ -99,8 +100,9 @@ public static class ChestTemplates
         if (!sprites.Contains(name)) sprites.Register(new Sprite(name, parts));
     }
 
-    /// <summary>Registers every chest template in the catalogue under its key.</summary>
-    public static void RegisterAll(World world)
+    /// <summary>Registers every chest template in the catalogue under its key; reward rows are localized through
+    /// <paramref name="localization"/> (none: their fallback texts).</summary>
+    public static void RegisterAll(World world, QXB_LocalizationSource? localization)
     {
         RegisterSprites(world);
         AssetCatalog assets = world.Assets;
@@ -111,15 +113,15 @@ public static class ChestTemplates
         Add(Slot, () => SlotTemplate(Slot, temporary: false));
         Add(TemporarySlot, () => SlotTemplate(TemporarySlot, temporary: true));
         Add(Opening, OpeningScreen);
-        Add(Reward, RewardTemplate);
-        Add(ContentRow, ContentRowTemplate);
+        Add(Reward, () => RewardTemplate(localization));
+        Add(ContentRow, () => ContentRowTemplate(localization));
         Add(Offer, OfferScreen);
         Add(IntervalInfo, IntervalInfoScreen);
         Add(IntervalLose, LoseScreen);
         Add(Slotting, SlottingTemplate);
         Add(Panel, PanelTemplate);
         Add(Selection, SelectionScreen);
-        Add(Choice, ChoiceTemplate);
+        Add(Choice, () => ChoiceTemplate(localization));
     }
 
     // ---- kit -------------------------------------------------------------------------------------------------------
@@ -346,32 +348,32 @@ public static class ChestTemplates
 
     // ---- small pieces ----------------------------------------------------------------------------------------------
 
-    /// <summary>A reward row localized through the scene's localization source (when the scene has one).</summary>
-    private static QXB_ChestContentUI Row(SceneObject root)
+    /// <summary>A reward row localized through <paramref name="localization"/> (when given).</summary>
+    private static QXB_ChestContentUI Row(SceneObject root, QXB_LocalizationSource? localization)
     {
         QXB_ChestContentUI row = root.AddComponent<QXB_ChestContentUI>();
-        row.LocalizationSource = World.Current?.FindFirst<quillmoor.localization.runtime.QXB_LocalizationSource>(includeInactive: true);
+        row.LocalizationSource = localization;
         return row;
     }
 
     /// <summary>A reward flying out of the chest: icon and amount.</summary>
-    public static SceneObject RewardTemplate()
+    public static SceneObject RewardTemplate(QXB_LocalizationSource? localization = null)
     {
         var root = new SceneObject(Reward);
         root.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f));
-        QXB_ChestContentUI row = Row(root);
+        QXB_ChestContentUI row = Row(root, localization);
         row.Icon = Img(Ui(root, "Icon", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(90f, 90f)), null, Color.White);
         row.Amount = Label(root, "Amount", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(140f, 36f), 32f);
         return root;
     }
 
     /// <summary>A content row: icon, name, amount and an optional drop chance.</summary>
-    public static SceneObject ContentRowTemplate()
+    public static SceneObject ContentRowTemplate(QXB_LocalizationSource? localization = null)
     {
         var root = new SceneObject(ContentRow);
         root.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 64f));
         Img(root, InterfaceTemplates.PanelSprite, new Color(0.18f, 0.2f, 0.26f));
-        QXB_ChestContentUI row = Row(root);
+        QXB_ChestContentUI row = Row(root, localization);
         row.Icon = Img(Ui(root, "Icon", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(52f, 52f)), null, Color.White);
         row.Name = Label(root, "Name", new Vector2(0.4f, 0.5f), Vector2.Zero, new Vector2(180f, 50f), 28f);
         row.Amount = Label(root, "Amount", new Vector2(0.72f, 0.5f), Vector2.Zero, new Vector2(100f, 50f), 28f);
@@ -571,14 +573,14 @@ public static class ChestTemplates
     }
 
     /// <summary>One choice of the selection: the content display, a toggle button and a chosen mark.</summary>
-    public static SceneObject ChoiceTemplate()
+    public static SceneObject ChoiceTemplate(QXB_LocalizationSource? localization = null)
     {
         var root = new SceneObject(Choice);
         root.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 80f));
         QXB_ChestUIAssigner ui = root.AddComponent<QXB_ChestUIAssigner>();
         Img(root, InterfaceTemplates.PanelSprite, new Color(0.18f, 0.2f, 0.26f), raycast: true);
         ui._Buttons.Add(root.AddComponent<Button>());
-        QXB_ChestContentUI row = Row(root);
+        QXB_ChestContentUI row = Row(root, localization);
         row.Icon = Img(Ui(root, "Icon", new Vector2(0f, 0.5f), new Vector2(45f, 0f), new Vector2(60f, 60f)), null, Color.White);
         row.Name = Label(root, "Name", new Vector2(0.35f, 0.5f), Vector2.Zero, new Vector2(200f, 60f), 28f);
         row.Amount = Label(root, "Amount", new Vector2(0.7f, 0.5f), Vector2.Zero, new Vector2(120f, 60f), 28f);
