@@ -97,6 +97,9 @@ internal sealed class HostApp
                 _script?.Tick();
                 world.Step(dt);
                 _trace?.FrameEnded();
+                // What the start made is long-lived; one full collection once the loading screen is up moves it out
+                // of the young generation, so the first collection in play has only play's garbage to go through.
+                if (Frame == 1) GC.Collect();
 
                 if (_frameTimes is not null)
                 {

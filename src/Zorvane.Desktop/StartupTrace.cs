@@ -6,7 +6,7 @@ namespace Zorvane.Desktop;
 
 /// <summary>
 /// With the environment variable <c>ZORVANE_FRAME_TRACE=1</c>, prints the time from process start to the first drawn
-/// frame and every later frame over <see cref="LongFrameMs"/> with what the runtime did in it (collections, their pause,
+/// frame and every later frame over <see cref="LongFrameMs"/> or with a collection, with what the runtime did in it (collections, their pause,
 /// the main thread's compile time), so start-up and hitches can be measured on a release build without a profiler.
 /// Off, each call is one test of a field.
 /// </summary>
@@ -52,15 +52,15 @@ internal sealed class StartupTrace
         {
             double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"[trace] first_frame_ms={sinceStart:F0} gc={gen0}/{gen1}/{gen2} gc_pause_ms={pause.TotalMilliseconds:F1} jit_ms={JitInfo.GetCompilationTime().TotalMilliseconds:F0} methods={JitInfo.GetCompiledMethodCount()}"));
+                $"[trace] first_frame_ms={sinceStart:F0} gc={gen0}/{gen1}/{gen2} gc_pause_ms={pause.TotalMilliseconds:F1} jit_ms={JitInfo.GetCompilationTime().TotalMilliseconds:F0} methods={JitInfo.GetCompiledMethodCount()} allocated_mb={GC.GetTotalAllocatedBytes() / 1048576.0:F1} heap_mb={GC.GetTotalMemory(false) / 1048576.0:F1}"));
         }
         else
         {
             double ms = Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds;
-            if (ms > LongFrameMs)
+            if (ms > LongFrameMs || gen0 != _gen0)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"[trace] frame={_frame} ms={ms:F1} gc={gen0 - _gen0}/{gen1 - _gen1}/{gen2 - _gen2} gc_pause_ms={(pause - _pause).TotalMilliseconds:F1} jit_ms={(jit - _jit).TotalMilliseconds:F1}"));
+                    $"[trace] frame={_frame} ms={ms:F1} gc={gen0 - _gen0}/{gen1 - _gen1}/{gen2 - _gen2} gc_pause_ms={(pause - _pause).TotalMilliseconds:F1} jit_ms={(jit - _jit).TotalMilliseconds:F1} methods={JitInfo.GetCompiledMethodCount()} allocated_mb={GC.GetTotalAllocatedBytes() / 1048576.0:F1}"));
             }
         }
         _gen0 = gen0;
