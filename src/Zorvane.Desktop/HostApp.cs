@@ -126,6 +126,10 @@ internal sealed class HostApp
         }
     }
 
+    /// <summary>Exactly the measured frames when the run's length is known, else a fixed ring of the newest.</summary>
+    private int StatsCapacity() =>
+        _options.Frames is int n ? Math.Max(1, n - StatsWarmupFrames) : StatsCapacityUnlimited;
+
     private World BuildWorld() => GameBootstrap.CreateWorld(new GameStart
     {
         Seed = _options.Seed, Class = _options.Class, Chapter = _options.Chapter, Autoplay = _options.Autoplay, AutoplayScreens = _options.AutoplayScreens, AutoplayFail = _options.AutoplayFail,
@@ -143,10 +147,6 @@ internal sealed class HostApp
         {
         }
     }
-
-    /// <summary>Exactly the measured frames when the run's length is known, else a fixed ring of the newest.</summary>
-    private int StatsCapacity() =>
-        _options.Frames is int n ? Math.Max(1, n - StatsWarmupFrames) : StatsCapacityUnlimited;
 
     /// <summary>Follows the world's target frame rate (game code may change it at any time; −1 or 0: unlimited).</summary>
     private void ApplyFrameRate(int target)
