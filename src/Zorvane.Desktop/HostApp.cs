@@ -28,6 +28,7 @@ internal sealed class HostApp
     private HostLayers _layers = null!;
     private ConsoleScript? _script;
     private FrameTimes? _frameTimes;
+    private readonly StartupTrace? _trace = StartupTrace.FromEnvironment();
     private bool _lastFrame;
     private bool _screenshotFailed;
     /// <summary>A picture asked for by the console's "screenshot PATH", written after the next frame's drawing.</summary>
@@ -62,16 +63,26 @@ internal sealed class HostApp
 
     public int Run()
     {
-        HostWindow.Open(_options.Width, _options.Height, _options.Msaa, vsync: !_options.FrameStats);
+        StartupTrace.Mark(_trace, "main");
+        // The world is built on a worker while the window opens: neither the engine nor the game calls the window
+        // library, and the two together are most of the wait for the first frame.
+        Task<World> building = Task.Run(BuildWorld);
+        try
+        {
+            HostWindow.Open(_options.Width, _options.Height, _options.Msaa, vsync: !_options.FrameStats);
+        }
+        catch
+        {
+            WaitQuietly(building);
+            throw;
+        }
+        StartupTrace.Mark(_trace, "window");
         World? world = null;
         try
         {
             _renderer = new SceneRenderer();
-            world = GameBootstrap.CreateWorld(new GameStart
-            {
-                Seed = _options.Seed, Class = _options.Class, Chapter = _options.Chapter, Autoplay = _options.Autoplay, AutoplayScreens = _options.AutoplayScreens, AutoplayFail = _options.AutoplayFail,
-                ClockShift = TimeSpan.FromHours(_options.ClockShiftHours),
-            });
+            world = building.GetAwaiter().GetResult().MakeCurrent();
+            StartupTrace.Mark(_trace, "world");
             world.Log.Info($"Zorvane started (seed {_options.Seed}).");
             _layers = new HostLayers(CreateLayers(_renderer.Targets));
             world.Draw = DrawFrame;
@@ -81,6 +92,7 @@ internal sealed class HostApp
             if (_options.ExecLines.Count > 0) _script = new ConsoleScript(world, _options.ExecLines);
             if (_options.FrameStats) _frameTimes = new FrameTimes(StatsCapacity());
 
+            StartupTrace.Mark(_trace, "layers");
             long frameStart = Stopwatch.GetTimestamp();
             int collectionsAtStart = 0;
             TimeSpan jitAtStart = TimeSpan.Zero;
@@ -95,6 +107,10 @@ internal sealed class HostApp
                 _layers.BeforeStep(world);
                 _script?.Tick();
                 world.Step(dt);
+                _trace?.FrameEnded();
+                // What the start made is long-lived; one full collection once the loading screen is up moves it out
+                // of the young generation, so the first collection in play has only play's garbage to go through.
+                if (Frame == 1) GC.Collect();
 
                 if (_frameTimes is not null)
                 {
@@ -146,6 +162,24 @@ internal sealed class HostApp
     /// <summary>Exactly the measured frames when the run's length is known, else a fixed ring of the newest.</summary>
     private int StatsCapacity() =>
         _options.Frames is int n ? Math.Max(1, n - StatsWarmupFrames) : StatsCapacityUnlimited;
+
+    private World BuildWorld() => GameBootstrap.CreateWorld(new GameStart
+    {
+        Seed = _options.Seed, Class = _options.Class, Chapter = _options.Chapter, Autoplay = _options.Autoplay, AutoplayScreens = _options.AutoplayScreens, AutoplayFail = _options.AutoplayFail,
+        ClockShift = TimeSpan.FromHours(_options.ClockShiftHours),
+    });
+
+    /// <summary>Lets a world build end before the process does (its fault, if any, is not the one to report).</summary>
+    private static void WaitQuietly(Task<World> building)
+    {
+        try
+        {
+            building.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+    }
 
     /// <summary>Follows the world's target frame rate (game code may change it at any time; −1 or 0: unlimited).</summary>
     private void ApplyFrameRate(int target)
