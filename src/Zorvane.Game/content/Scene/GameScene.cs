@@ -3,13 +3,15 @@ using quillmoor.bridge;
 using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Levels;
+using Zorvane.Game.Tools;
 
 namespace Zorvane.Game.Content;
 
 /// <summary>
 /// The game's scene: the long-lived objects in the order a designer's hierarchy lists them, seen from the gameplay
-/// camera. The game starts behind the loading screen and idles at the main menu over the intro ship; with a hero class
-/// in the world's start record (<see cref="GameStart.Of"/>) that class plays the menu and the selection once.
+/// camera. The game starts behind the loading screen and idles at the main menu over the intro ship; the testers' tools
+/// come last (<see cref="ToolsContent"/>): with a hero class in the world's start record (<see cref="GameStart.Of"/>)
+/// that class plays the menu and the selection.
 /// </summary>
 public static class GameScene
 {
@@ -67,19 +69,19 @@ public static class GameScene
 
         // ---- economy: the inventories with their bridges and managers, the level-up manager (kept across loads) --------
         EconomyContent.Parts economy = EconomyContent.Build(world);
-        ChestContent.Build(world); // the menu's chest rows and screens (main and bonus chests)
+        ChestContent.Parts chests = ChestContent.Build(world); // the menu's chest rows and screens (main and bonus chests)
 
         // ---- squad: pool and combat templates, squad manager, dialogue, camera rig -------------------------------------
         SquadContent.Parts squad = SquadContent.Build(world, pool, camera, LevelTemplates.Landing);
         EconomyContent.WireSquad(economy, squad.Heros);
 
         // ---- levels: the chapters, the level controller and spawner, the rooms' templates; the chosen class's play ------
-        LevelContent.Parts level = LevelContent.Build(world, squad, start, start.Class);
+        LevelContent.Parts level = LevelContent.Build(world, squad, start);
 
         // ---- objectives and off-screen indicators: the objective centre with its listeners (kept across loads), the edge
         // icons on their own canvas ---------------------------------------------------------------------------------
-        ObjectiveContent.Build(world);
-        IndicatorContent.Build(world);
+        ObjectiveContent.Parts objectives = ObjectiveContent.Build(world);
+        IndicatorContent.Parts indicators = IndicatorContent.Build(world);
 
         // ---- start-up: loading screen, intro, fog, frame rate, loading canvas, transition camera ------------------------
         StartupContent.Parts startup = StartupContent.Build(world, ui, squad, level);
@@ -88,12 +90,12 @@ public static class GameScene
 
         // ---- analytics and the daily reward: the facade (recording once consent is given) wired to the game's bridge,
         // then the calendar on the menu layer ----------------------------------------------------------------------------
-        DailyRewardContent.Build(world, AnalyticsContent.Build(world, services));
+        DailyRewardContent.Parts? daily = DailyRewardContent.Build(world, AnalyticsContent.Build(world, services));
 
-        // ---- settings and testers' tools ---------------------------------------------------------------------------
+        // ---- settings and debugging ---------------------------------------------------------------------------------
         // The settings screen and its gear on the interface canvas, the mixer, the settings bridge, haptics; then the
-        // debug commands, the F1 reload and the sky.
-        SettingsContent.Build(world);
+        // debug commands' object, the F1 reload and the sky.
+        SettingsContent.Parts? settings = SettingsContent.Build(world);
         DebugContent.Parts debug = DebugContent.Build(world);
         // Wiring (start-up): a restart of the intro puts the sky back to its resting exposure.
         startup.Cinematic.ResetSkyboxEvent.Wire(debug.Sky.ResetDefaultSkybox);
@@ -102,9 +104,16 @@ public static class GameScene
         AudioContent.Build(world, world.FindFirst<QXB_GameSettings>(), squad.Heros, economy.ItemManager);
 
         // ---- economy screens: the currency bars on their layer above the popups ---------------------------------
-        EconomyScreensContent.Build(world, economy);
+        EconomyScreensContent.Parts? economyScreens = EconomyScreensContent.Build(world, economy);
 
         // ---- the main menu and the selection: their screens, and what follows the menu's opening and closing ----------
-        MenuContent.Build(world, start);
+        MenuContent.Parts menu = MenuContent.Build(world);
+
+        // ---- testers' tools: the console's commands and wait conditions, and the pilots the start record asks for ----
+        ToolsContent.Build(world, start, new ToolsContent.Scene
+        {
+            Economy = economy, Chests = chests, Squad = squad, Level = level, Objectives = objectives, Indicators = indicators,
+            Previews = previews, Debug = debug, Menu = menu, Settings = settings, Daily = daily, EconomyScreens = economyScreens,
+        });
     }
 }
