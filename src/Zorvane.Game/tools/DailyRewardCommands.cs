@@ -9,10 +9,10 @@ public static class DailyRewardCommands
 {
     public const string OpenCommand = "daily_open";
 
-    /// <summary>Registers the daily reward's commands in <paramref name="world"/>'s console.</summary>
-    public static void Register(World world)
+    /// <summary>Registers the daily reward's commands in <paramref name="console"/>, for the calendar of
+    /// <paramref name="world"/>.</summary>
+    public static void Register(DebugConsole console, World world)
     {
-        DebugConsole console = world.System<PlatformServices>().Console;
         console.Register(OpenCommand, () => world.FindFirst<DailyReward>()?.OpenDailyRewardWindow(), "opens the daily reward window");
         console.Register("daily_menu", () => world.FindFirst<DailyRewardMenuEntry>()?.MainMenuOpened(),
             "acts as the main menu appearing: the entry button shows and, the first time, the daily reward window opens by itself");

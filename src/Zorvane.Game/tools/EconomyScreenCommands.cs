@@ -9,13 +9,10 @@ namespace Zorvane.Game.Tools;
 /// </summary>
 public static class EconomyScreenCommands
 {
-    public const string CurrencyCommand = "ui_currency";
-
-    /// <summary>Registers the economy screens' commands in <paramref name="world"/>'s console.</summary>
-    public static void Register(World world)
+    /// <summary>Registers the economy screens' commands in <paramref name="console"/>.</summary>
+    public static void Register(DebugConsole console)
     {
-        DebugConsole console = world.System<PlatformServices>().Console;
-        console.Register(CurrencyCommand, () => Inventories.Instance?.CurrencyInventory?.OpenInventoryUI(), "shows the currency bars (as the main menu will)");
+        console.Register("ui_currency", () => Inventories.Instance?.CurrencyInventory?.OpenInventoryUI(), "shows the currency bars (as the main menu will)");
         console.Register("ui_currency_close", () => Inventories.Instance?.CurrencyInventory?.CloseInventoryUI(), "removes the currency bars");
         console.Register("ui_items", () => Inventories.Instance?.ItemInventory?.OpenInventoryUI(), "opens the item window (as the menu's ITEMS will)");
         console.Register("ui_upgrade", () =>

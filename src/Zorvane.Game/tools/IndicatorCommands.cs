@@ -14,11 +14,9 @@ namespace Zorvane.Game.Tools;
 /// </summary>
 public static class IndicatorCommands
 {
-    /// <summary>Registers the commands for the indicators of <paramref name="indicators"/>.</summary>
-    public static void Register(World world, IndicatorContent.Parts indicators)
+    /// <summary>Registers the commands, switching the indicators through <paramref name="bridge"/>.</summary>
+    public static void Register(DebugConsole console, IndicatorBridge bridge)
     {
-        IndicatorBridge bridge = indicators.Bridge;
-        DebugConsole console = world.System<PlatformServices>().Console;
         console.Register<string>("indicators", value => SwitchIndicators(bridge, value),
             "indicators on|off: shows or hides every off-screen indicator");
         console.Register<string>("bot_down", BotDown, "bot_down CLASS: the squad's bot of that class goes down");

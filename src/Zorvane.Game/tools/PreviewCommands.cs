@@ -12,9 +12,6 @@ namespace Zorvane.Game.Tools;
 /// </summary>
 public static class PreviewCommands
 {
-    public const string ReadyCondition = "previews";
-    public const string HackingCondition = "hacking";
-
     /// <summary>Registers the commands and conditions for the previews of <paramref name="previews"/>.</summary>
     public static void Register(World world, PreviewContent.Parts previews)
     {
@@ -48,6 +45,12 @@ public static class PreviewCommands
             return false;
         });
     }
+
+    /// <summary>Console condition (<c>wait_until previews</c>): the hero previews are ready.</summary>
+    public const string ReadyCondition = "previews";
+
+    /// <summary>Console condition (<c>wait_until hacking</c>): a hacking panel shows the puzzle preview's picture.</summary>
+    public const string HackingCondition = "hacking";
 
     private static void Arrange(World world, PreviewCharactersBridge bridge, string arrangement)
     {

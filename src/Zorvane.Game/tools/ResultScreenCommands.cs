@@ -3,11 +3,24 @@ using Zorvane.Engine;
 namespace Zorvane.Game.Levels;
 
 /// <summary>
-/// The console's way to the result screens' buttons: each presses the open screen's button as a tap would (refused,
-/// logged, when no such screen is open or the button is off).
+/// The console's way to the result screens' buttons ("level_continue", "level_menu", "squad_revive"): each presses the
+/// open screen's button as a tap would (refused, logged, when no such screen is open or the button is off).
 /// </summary>
 public static class ResultScreenCommands
 {
+    /// <summary>Registers "level_continue", "level_menu" and "squad_revive" in <paramref name="world"/>'s console.</summary>
+    public static void Register(World world)
+    {
+        DebugConsole console = world.System<PlatformServices>().Console;
+        console.Register("level_continue", () => Continue(world),
+            "presses CONTINUE on the win screen: pays the rewards and moves on to the next chapter");
+        console.Register("level_menu", () => Menu(world),
+            "presses MAIN MENU on the fail screen: pays the fail rewards and goes back to the menu");
+        // The fail screen's revive, through the button's guard.
+        console.Register("squad_revive", () => Revive(world),
+            "presses REVIVE on the fail screen (only while the whole squad is down and the run's revive is unused)");
+    }
+
     /// <summary>The win screen's CONTINUE.</summary>
     public static bool Continue(World world)
     {

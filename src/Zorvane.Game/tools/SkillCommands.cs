@@ -9,10 +9,14 @@ public static class SkillCommands
 {
     public const string PressCommand = "skill_press";
 
-    /// <summary>Registers the command in <paramref name="world"/>'s console.</summary>
+    /// <summary>Registers the command in <paramref name="world"/>'s console, once per world.</summary>
     public static void Register(World world)
     {
         DebugConsole console = world.System<PlatformServices>().Console;
+        foreach (string name in console.CommandNames)
+        {
+            if (string.Equals(name, PressCommand, StringComparison.OrdinalIgnoreCase)) return;
+        }
         console.Register<string>(PressCommand, slot => Press(world, slot), "presses a skill button as its key does: own (Q), req1 (E) or req2 (R)");
     }
 

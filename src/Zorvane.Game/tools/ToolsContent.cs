@@ -57,21 +57,22 @@ public static class ToolsContent
 
         // ---- console commands and wait conditions, capability by capability --------------------------------------
         InterfaceCommands.Register(world);
-        ServicesCommands.Register(world);
+        ServicesCommands.Register(console);
         ChestCommands.Register(world, scene.Chests);
-        SquadCommands.Register(world, scene.Squad);
-        if (!Registered(console, SkillCommands.PressCommand)) SkillCommands.Register(world);
+        ResultScreenCommands.Register(world);
+        SquadCommands.Register(console, scene.Squad.Heros);
+        SkillCommands.Register(world);
         EconomyContent.Parts economy = scene.Economy;
         InventoryCommands.Register(world, economy.CurrencyManager, economy.ItemManager, economy.TemporaryManager);
-        LevelCommands.Register(world, scene.Level);
+        LevelCommands.Register(world, scene.Level.Spawner, scene.Level.Level);
         ObjectiveCommands.Register(world, scene.Objectives);
-        IndicatorCommands.Register(world, scene.Indicators);
+        IndicatorCommands.Register(console, scene.Indicators.Bridge);
         PreviewCommands.Register(world, scene.Previews);
         // The game's own debug commands, offered by name.
         console.RegisterMethods(scene.Debug.Commands);
         if (scene.Settings is not null) SettingsCommands.Register(world);
-        if (scene.Daily is not null && !Registered(console, DailyRewardCommands.OpenCommand)) DailyRewardCommands.Register(world);
-        if (scene.EconomyScreens is not null && !Registered(console, EconomyScreenCommands.CurrencyCommand)) EconomyScreenCommands.Register(world);
+        if (scene.Daily is not null && !Registered(console, DailyRewardCommands.OpenCommand)) DailyRewardCommands.Register(console, world);
+        if (scene.EconomyScreens is not null && !Registered(console, "ui_currency")) EconomyScreenCommands.Register(console);
         MenuCommands.Register(world);
 
         // ---- pilots: only those the start record asks for -------------------------------------------------------

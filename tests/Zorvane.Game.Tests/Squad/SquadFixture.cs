@@ -3,7 +3,7 @@ using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
 using Zorvane.Game.Core;
-using Zorvane.Game.Tools;
+using Zorvane.Game.Levels;
 
 namespace Zorvane.Game.Tests.Squad;
 
@@ -34,7 +34,7 @@ internal sealed class SquadFixture
         UiBridge = World.CreateObject("UI").AddComponent<QXB_UIManagerBridge>();
         UiBridge.SpawnPopupWithNameEvent.AddListener((info, content, _) => Popups.Add((info.name, content.texts.Count > 0 ? content.texts[0] : "")));
         Parts = SquadContent.Build(World, FoundationContent.Pool(World), Camera, new Vector3(0f, 0f, 4f));
-        SquadCommands.Register(World, Parts);
+        ResultScreenCommands.Register(World);
         World.Step(Dt);
     }
 

@@ -3,7 +3,6 @@ using quillmoor.bridge.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Core;
-using Zorvane.Game.Economy;
 using Zorvane.Game.Levels;
 using static Zorvane.Game.Content.TemplateKit;
 
@@ -99,7 +98,7 @@ public static class PickUpTemplates
         SceneObject root = Child(room, "Chest Pick-up", at);
         InteractiveObject pickUp = PickUp(root, InteractiveObjectType.Chest);
         pickUp.SuccessText = world is null ? "Supplies: turrets and a heal" : Term(world, ChestTakenTerm, "Supplies: turrets and a heal");
-        ChestPickUpReward reward = root.AddComponent<ChestPickUpReward>();
+        Economy.ChestPickUpReward reward = root.AddComponent<Economy.ChestPickUpReward>();
         pickUp.openChestEvent.Wire(reward.Pay);
         return pickUp;
     }

@@ -6,11 +6,14 @@ namespace Zorvane.Game.Interface;
 /// <summary>Moves its object up and down about where it was placed, on game time (the tutorial's hand).</summary>
 public sealed class Bobbing : Component
 {
-    public float amplitude = 16f;
-    public float period = 1f;
-
+    // Where the object rests (taken as it is enabled, given back as it is disabled), and the time since.
     private Vector3 _rest;
     private float _time;
+
+    /// <summary>How high the object rises above its rest, in its parent's units.</summary>
+    public float amplitude = 16f;
+    /// <summary>One rise and fall, in game seconds.</summary>
+    public float period = 1f;
 
     protected override void OnEnable()
     {
