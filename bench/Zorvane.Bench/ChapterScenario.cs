@@ -47,6 +47,7 @@ public sealed class ChapterScenario : IBenchScenario
         {
             Seed = 21,
             Class = HeroClass.Soldier,
+            RunStart = true,
             Autoplay = true,
             Prefs = PreferencesStore.InMemory(),
         });

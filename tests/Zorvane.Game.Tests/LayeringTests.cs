@@ -1,7 +1,11 @@
+using System.Reflection;
+using System.Reflection.Emit;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
+using Zorvane.Engine;
+using Zorvane.Game.Content;
 
 namespace Zorvane.Game.Tests;
 
@@ -9,8 +13,9 @@ namespace Zorvane.Game.Tests;
 /// The layering holds: only the host references the graphics library, the engine never references the game, and the
 /// test projects mirror that (the engine's tests never reference the game). Checked on the built assemblies' reference
 /// tables (every Zorvane assembly beside these tests, which see the engine and the game, and every project's build
-/// output found in the repository) and on the project files. Content builders are handed their neighbours: the
-/// game's content source looks nothing up by search, but for a listed few.
+/// output found in the repository) and on the project files. Inside the game, content only builds: no type under the
+/// content namespace is a component, the testers' tools register every console command and wait condition, and
+/// content builders are handed their neighbours (the content source looks nothing up by search, but for a listed few).
 /// </summary>
 public class LayeringTests
 {
@@ -106,39 +111,19 @@ public class LayeringTests
 
     // ---- content: builders are handed their neighbours ----------------------------------------------------------------
 
-    private const string TestersTool =
-        "a tester's console command or wait condition: it reads the live world at the moment it is typed or polled (the tool shed's)";
-    private const string ToolRuntime =
-        "a runtime method of a tester's tool or of a component still kept in content (it leaves content with the tool shed)";
+    private const string DebugCommandRuntime =
+        "a debug command of the game's console (GiveGold, NextLevel…): it reaches the world's object at the moment it is typed, which may be long after the build or after a reload";
     private const string TemplateRuntime =
         "a template's own code, run when a copy is made or fires long after the scene is built: it reaches the world's object of that moment";
 
     /// <summary>
     /// The look-ups by search that content may still make, with the most each file holds and the reason. An entry whose
-    /// look-ups have gone (moved to the tool shed, or replaced by a handed part) may simply be removed.
+    /// look-ups have gone (replaced by a handed part) is removed with them.
     /// </summary>
     private static readonly (string File, string LookUp, int Most, string Reason)[] s_allowedLookUps =
     [
-        ("EconomyScreensContent.cs", "Inventories.Instance", 4, TestersTool),
-        ("EconomyScreensContent.cs", "MainMenuLinks.Instance", 1, TestersTool),
-        ("LevelContent.cs", "HerosManager.Instance", 2, TestersTool),
-        ("SettingsContent.cs", "QXB_UIManager.Instance", 3, TestersTool),
-        ("PreviewContent.cs", "PreviewCharacters.Instance", 1, TestersTool),
-        ("PreviewContent.cs", "LevelController.Instance", 1, TestersTool),
-        ("DailyRewardContent.cs", "FindFirst<DailyRewardMenuEntry>", 1, TestersTool),
-        ("DailyRewardContent.cs", "FindFirst<DailyReward>", 1, TestersTool),
-        ("SkillContent.cs", "SkillsOverlayUI.Instance", 1, TestersTool),
-        ("DebugContent.cs", "LevelController.Instance", 1, TestersTool),
-        ("DebugContent.cs", "Inventories.Instance", 2, TestersTool),
-        ("ObjectiveContent.cs", "QXB_ObjectiveCenter.Instance", 1, TestersTool),
-        ("IndicatorContent.cs", "HerosManager.Instance", 2, ToolRuntime),
-        ("ChestContent.cs", "QXB_UIManager.Instance", 1, ToolRuntime),
-        ("InterfaceContent.cs", "QXB_UIManager.Instance", 1, ToolRuntime),
-        ("InterfaceContent.cs", "QXB_UIManagerBridge.Instance", 1, ToolRuntime),
-        ("InterfaceContent.cs", "FindFirst<QXB_LocalizationSource>", 1, ToolRuntime),
-        ("InterfaceContent.cs", "QXB_LocalizationManager.Instance", 1, ToolRuntime),
-        ("InterfaceContent.cs", "QXB_LocalizationManagerBridge.Instance", 1, ToolRuntime),
-        ("PickUpTemplates.cs", "Inventories.Instance", 1, ToolRuntime),
+        ("DebugContent.cs", "LevelController.Instance", 1, DebugCommandRuntime),
+        ("DebugContent.cs", "Inventories.Instance", 2, DebugCommandRuntime),
         ("HazardTemplates.cs", "CameraController.Instance", 1, TemplateRuntime),
     ];
 
@@ -179,5 +164,81 @@ public class LayeringTests
             }
         }
         Assert.Empty(faults);
+    }
+
+    private const string ContentNamespace = "Zorvane.Game.Content";
+    private const string ToolsNamespace = "Zorvane.Game.Tools";
+
+    private static bool Under(Type type, string ns) =>
+        type.Namespace is { } n && (n == ns || n.StartsWith(ns + ".", StringComparison.Ordinal));
+
+    [Fact]
+    public void No_type_under_the_content_namespace_is_a_component()
+    {
+        Type[] types = typeof(GameScene).Assembly.GetTypes();
+        Assert.Contains(types, t => Under(t, ContentNamespace)); // the namespace is read
+        string[] components = types
+            .Where(t => Under(t, ContentNamespace) && typeof(Component).IsAssignableFrom(t))
+            .Select(t => t.FullName!)
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        Assert.Empty(components);
+    }
+
+    [Fact]
+    public void Only_the_tool_shed_registers_console_commands_and_wait_conditions()
+    {
+        Type[] types = typeof(GameScene).Assembly.GetTypes();
+        // The reader finds the shed's own registrations.
+        Assert.NotEmpty(types.Where(t => Under(t, ToolsNamespace)).SelectMany(RegistrationsIn));
+        string[] faults = types.Where(t => Under(t, ContentNamespace)).SelectMany(RegistrationsIn).Order(StringComparer.Ordinal).ToArray();
+        Assert.Empty(faults);
+    }
+
+    private static readonly Dictionary<short, OpCode> s_opCodes = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(o => o.Value);
+
+    /// <summary>"Type.Method calls DebugConsole.Register" for each call in <paramref name="type"/>'s own method
+    /// bodies (lambdas included: they compile to nested types of the same namespace) that registers a console command
+    /// or a wait condition.</summary>
+    private static IEnumerable<string> RegistrationsIn(Type type)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        IEnumerable<MethodBase> methods = type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all));
+        foreach (MethodBase method in methods)
+        {
+            byte[]? il = method.GetMethodBody()?.GetILAsByteArray();
+            if (il is null) continue;
+            Type[]? typeArgs = type.IsGenericType ? type.GetGenericArguments() : null;
+            Type[]? methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+            for (int i = 0; i < il.Length;)
+            {
+                short value = il[i] == 0xFE ? (short)(0xFE00 | il[i + 1]) : il[i];
+                OpCode op = s_opCodes[value];
+                i += op.Size;
+                if (op.OperandType == OperandType.InlineMethod)
+                {
+                    MethodBase? callee = null;
+                    try { callee = type.Module.ResolveMethod(BitConverter.ToInt32(il, i), typeArgs, methodArgs); }
+                    catch (ArgumentException) { }
+                    if (callee?.DeclaringType is { } owner && callee.Name.StartsWith("Register", StringComparison.Ordinal)
+                        && (owner == typeof(DebugConsole) || owner == typeof(ConsoleConditions)))
+                    {
+                        yield return $"{type.FullName}.{method.Name} calls {owner.Name}.{callee.Name}";
+                    }
+                }
+                i += op.OperandType switch
+                {
+                    OperandType.InlineNone => 0,
+                    OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+                    OperandType.InlineVar => 2,
+                    OperandType.InlineI8 or OperandType.InlineR => 8,
+                    OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(il, i),
+                    _ => 4,
+                };
+            }
+        }
     }
 }

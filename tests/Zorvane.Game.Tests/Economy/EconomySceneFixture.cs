@@ -44,6 +44,7 @@ internal sealed class EconomySceneFixture
         cameraObject.Transform.LookAt(new Vector3(0f, 0f, 15f));
         Camera camera = cameraObject.AddComponent<Camera>();
         Economy = EconomyContent.Build(world, ui);
+        InventoryCommands.Register(world, Economy.CurrencyManager, Economy.ItemManager, Economy.TemporaryManager);
         Squad = SquadContent.Build(world, pool, camera, new Vector3(0f, 0f, 4f));
         EconomyContent.WireSquad(Economy, Squad.Heros);
     }

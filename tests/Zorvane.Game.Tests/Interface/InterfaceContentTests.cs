@@ -2,6 +2,7 @@ using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using Zorvane.Game;
 using Zorvane.Game.Content;
+using Zorvane.Game.Tools;
 
 namespace Zorvane.Game.Tests.Interface;
 
@@ -11,7 +12,11 @@ public class InterfaceContentTests
     {
         var world = new World();
         InterfaceContent.Parts parts = null!;
-        world.SceneBuilder = w => parts = InterfaceContent.Build(w);
+        world.SceneBuilder = w =>
+        {
+            parts = InterfaceContent.Build(w);
+            InterfaceCommands.Register(w);
+        };
         world.BuildScene();
         world.Step(UiFixture.Frame);
         return (world, parts);

@@ -46,7 +46,7 @@ internal sealed class LevelFixture
     {
         World = GameBootstrap.CreateWorld(new GameStart
         {
-            Seed = seed, Class = heroClass, Autoplay = autoplay, AutoplayFail = autoplayFail, AutoplayScreens = autoplayScreens, Chapter = chapter, Prefs = prefs ?? PreferencesStore.InMemory(),
+            Seed = seed, Class = heroClass, RunStart = true, Autoplay = autoplay, AutoplayFail = autoplayFail, AutoplayScreens = autoplayScreens, Chapter = chapter, Prefs = prefs ?? PreferencesStore.InMemory(),
         });
         World.MakeCurrent();
         Level = LevelController.Instance!;

@@ -4,6 +4,7 @@ using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
 using Zorvane.Game.Core;
 using Zorvane.Game.Levels;
+using Zorvane.Game.Tools;
 
 namespace Zorvane.Game.Tests.Levels;
 
@@ -122,8 +123,8 @@ public class LevelSceneContentTests
         string[] commands = f.World.System<PlatformServices>().Console.CommandNames.ToArray();
         Assert.Superset(new HashSet<string> { "level_continue", "level_menu", "squad_kill", "squad_revive" }, commands.ToHashSet());
         ConsoleConditions conditions = f.World.System<ConsoleConditions>();
-        Assert.Contains(LevelContent.WaveCondition, conditions.Names);
-        Assert.Contains(LevelContent.WonCondition, conditions.Names);
+        Assert.Contains(LevelCommands.WaveCondition, conditions.Names);
+        Assert.Contains(LevelCommands.WonCondition, conditions.Names);
 
         // The screens' texts are terms.
         TermTable terms = (TermTable)f.World.System<PlatformServices>().Localization;

@@ -5,6 +5,7 @@ using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
 using Zorvane.Game.Core;
 using Zorvane.Game.Interface;
+using Zorvane.Game.Tools;
 
 namespace Zorvane.Game.Tests.Skills;
 
@@ -59,6 +60,7 @@ internal sealed class SkillFixture
         Camera camera = cameraObject.AddComponent<Camera>();
         Economy = EconomyContent.Build(world, ui);
         Squad = SquadContent.Build(world, pool, camera, new Vector3(0f, 0f, 4f));
+        SkillCommands.Register(world);
         EconomyContent.WireSquad(Economy, Squad.Heros);
     }
 

@@ -3,6 +3,7 @@ using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Content;
 using Zorvane.Game.Core;
+using Zorvane.Game.Levels;
 
 namespace Zorvane.Game.Tests.Squad;
 
@@ -35,6 +36,7 @@ internal sealed class SquadFixture
         UiBridge = world.CreateObject("UI").AddComponent<QXB_UIManagerBridge>();
         UiBridge.SpawnPopupWithNameEvent.AddListener((info, content, _) => Popups.Add((info.name, content.texts.Count > 0 ? content.texts[0] : "")));
         Parts = SquadContent.Build(world, FoundationContent.Pool(world), Camera, new Vector3(0f, 0f, 4f));
+        ResultScreenCommands.Register(world);
     }
 
     public HerosManager Heros => Parts.Heros;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using quillmoor.audiomanager;
 using quillmoor.chestsytem.runtime;
@@ -16,10 +15,8 @@ namespace Zorvane.Game.Content;
 /// hides the rows while the menu is closed (<see cref="ShowRows"/>); they keep counting.
 /// </summary>
 /// <remarks>
-/// Console: "chest_drop" drops a main chest, "chest_interval" reports one interval and shows its screen,
-/// "chest_panel" opens or folds the main slots, "chest_tap N" taps main slot N, "clock_shift MINUTES" moves the wall
-/// clock. Payment goes into the currency inventory loaded from "ItemDataBase/Inventories/Currency" (the same instance
-/// every other user of that path gets).
+/// Payment goes into the currency inventory loaded from "ItemDataBase/Inventories/Currency" (the same instance every
+/// other user of that path gets). The testers' chest commands are in the tool shed (<c>Tools.ChestCommands</c>).
 /// </remarks>
 public static class ChestContent
 {
@@ -168,7 +165,6 @@ public static class ChestContent
 
         var parts = new Parts { Main = main, Bonus = bonus, Rows = rows, Screens = screens.Transform };
         world.System<Holder>().Parts = parts;
-        RegisterCommands(world, parts);
         return parts;
     }
 
@@ -212,73 +208,5 @@ public static class ChestContent
         p.Rows.Alpha = visible ? 1f : 0f;
         p.Rows.Interactable = visible;
         p.Rows.BlocksRaycasts = visible;
-    }
-
-    /// <summary>The chest room's pick-up: "Chest found!" and a main chest dropped into a slot (or offered when none is
-    /// free). The room's interactive chest sends its open event here.</summary>
-    public static void ChestFound(World world)
-    {
-        if (Of(world) is not { } p) return;
-        string? text = world.System<PlatformServices>().Localization.GetTranslation("QXB_CS_ChestFound");
-        quillmoor.uimanager.runtime.QXB_UIManager.Instance?.SpawnDefaultTextbox(string.IsNullOrEmpty(text) ? "Chest found!" : text, 2f);
-        p.Main.DropAChest();
-    }
-
-    /// <summary>Taps the chest on the opening screen now shown (the console's stand-in for a finger).</summary>
-    private static void TapOpening(Parts p)
-    {
-        foreach (QXB_ChestSystem s in new[] { p.Main, p.Bonus })
-        {
-            if (s.spawnedChestOpeningAnim is { } ui && ui.SceneObject.Exists && ui._Buttons2.Count > 0) ui._Buttons2[0].OnClick.Raise();
-        }
-    }
-
-    /// <summary>Presses the claim button of the opening screen now shown.</summary>
-    private static void Claim(Parts p)
-    {
-        foreach (QXB_ChestSystem s in new[] { p.Main, p.Bonus })
-        {
-            if (s.spawnedChestOpeningAnim is { } ui && ui.SceneObject.Exists && ui._Buttons.Count > 0) ui._Buttons[0].OnClick.Raise();
-        }
-    }
-
-    private static void RegisterCommands(World world, Parts p)
-    {
-        PlatformServices services = world.System<PlatformServices>();
-        world.System<ConsoleConditions>().Register("chests", () => p.Main.IsLoaded && p.Bonus.IsLoaded);
-        DebugConsole console = services.Console;
-        console.Register("chest_drop", p.Main.DropAChest, "drops a main chest into the first free slot (an offer when none is free)");
-        console.Register("chest_interval", () =>
-        {
-            p.Bonus.IncreaseChestInterval();
-            p.Bonus.InitializeIntervalBasedChest();
-        }, "reports one won interval to the bonus chest and shows its screen");
-        console.Register("chest_panel", p.Main.TogglePanel, "opens or folds the main chest slots");
-        console.Register<int>("chest_tap", i =>
-        {
-            if (i >= 0 && i < p.Main.chestSlotScripts.Count) p.Main.chestSlotScripts[i].ButtonClicked();
-        }, "taps main chest slot N");
-        console.Register("chest_found", () => ChestFound(world), "the chest room's pick-up: \"Chest found!\" and a chest into a slot");
-        console.Register("chest_continue", () =>
-        {
-            if (p.Bonus.SpawnedIntervalChangeInfo?.GetComponent<QXB_ChestUIAssigner>() is { _Buttons.Count: > 0 } info) info._Buttons[0].OnClick.Raise();
-        }, "presses Continue on the bonus chest's screen");
-        console.Register("chest_open_free", () =>
-        {
-            if (p.Bonus.SpawnedIntervalChangeInfo?.GetComponent<QXB_ChestUIAssigner>() is { _Buttons2.Count: > 1 } info) info._Buttons2[1].OnClick.Raise();
-        }, "presses Open on the bonus chest's screen");
-        console.Register("chest_open_tap", () => TapOpening(p), "taps the chest on the opening screen");
-        console.Register("chest_claim", () => Claim(p), "presses Claim on the opening screen");
-        console.Register("chest_watch", () =>
-        {
-            if (p.Main.cachedRVSuccesful is not null) p.Main.RequestRewardedVideo("chest");
-            else if (p.Bonus.cachedRVSuccesful is not null) p.Bonus.RequestRewardedVideo("chest");
-        }, "presses the watch button of the pending chest offer (the video stand-in plays)");
-        console.Register<int>("clock_shift", minutes =>
-        {
-            services.ShiftClock(TimeSpan.FromMinutes(minutes));
-            world.Log.Info("Wall clock shifted by " + minutes.ToString(CultureInfo.InvariantCulture) + " min (total "
-                           + services.ClockShift.TotalMinutes.ToString(CultureInfo.InvariantCulture) + " min).");
-        }, "moves the wall clock by MINUTES (negative: back)");
     }
 }

@@ -11,8 +11,7 @@ namespace Zorvane.Game.Content;
 /// The daily reward in the scene: the object "DailyReward" on the interface canvas's menu layer (kept with the canvas
 /// across loads) with the calendar of seven currency days, its window's templates, the entry button with its red dot,
 /// and the small components that pay the claims into the currency inventory, ask for the rewarded videos and show its
-/// messages. The main menu reaches it through <see cref="DailyRewardMenuEntry"/>; until the menu exists, "daily_menu"
-/// in the debug console acts as the menu appearing and "daily_open" opens the window.
+/// messages. The main menu reaches it through <see cref="DailyRewardMenuEntry"/>.
 /// </summary>
 public static class DailyRewardContent
 {
@@ -139,10 +138,6 @@ public static class DailyRewardContent
 
         obj.SetActive(true);
 
-        DebugConsole console = world.System<PlatformServices>().Console;
-        console.Register("daily_open", () => FindDaily(world)?.OpenDailyRewardWindow(), "opens the daily reward window");
-        console.Register("daily_menu", () => world.FindFirst<DailyRewardMenuEntry>()?.MainMenuOpened(),
-            "acts as the main menu appearing: the entry button shows and, the first time, the daily reward window opens by itself");
         return KeptParts.Keep(world, PartsOf(daily), static p => p.Daily);
     }
 
@@ -158,8 +153,6 @@ public static class DailyRewardContent
         if (!inventory.Ready) inventory.Initialize();
         return inventory;
     }
-
-    private static DailyReward? FindDaily(World world) => world.FindFirst<DailyReward>();
 
     private static Parts PartsOf(DailyReward daily) => new()
     {

@@ -4,8 +4,8 @@ using Zorvane.Game.Interface;
 namespace Zorvane.Game.Content;
 
 /// <summary>
-/// The testers' tools and the sky: a "Debug" object with the debug commands (offered in the console by name) and the
-/// F1 reload, and the sky's material with its exposure tweener (2.5 at rest, 1.4 when the ship leaves, 2 s fades).
+/// Debugging and the sky: a "Debug" object with the game's debug commands (the tool shed offers them in the console by
+/// name) and the F1 reload, and the sky's material with its exposure tweener (2.5 at rest, 1.4 when the ship leaves, 2 s fades).
 /// </summary>
 public static class DebugContent
 {
@@ -23,7 +23,6 @@ public static class DebugContent
         SceneObject debug = world.CreateObject("Debug");
         QXB_ConsoleBride commands = debug.AddComponent<QXB_ConsoleBride>();
         BuildManager reload = debug.AddComponent<BuildManager>();
-        world.System<PlatformServices>().Console.RegisterMethods(commands);
         // Grants: currencies and boosters go into the game's inventories through their bridges, as a pick-up would.
         commands.AddCurrencyEvent.Wire(GrantCurrency);
         commands.AddTemporaryEvent.Wire(GrantTemporary);

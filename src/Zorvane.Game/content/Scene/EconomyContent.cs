@@ -19,7 +19,7 @@ namespace Zorvane.Game.Content;
 /// Only the item bridge asks the level-up manager (for the upgrade table and the "Character" costs): that manager
 /// answers the item bridge alone, so the currency and temporary bridges have no listener for those two requests.
 /// On a reload the scene is built again and the new "Inventories" object removes itself with everything under it;
-/// the first one stays, with its wiring. The <c>inv_</c> console commands are registered once per world.
+/// the first one stays, with its wiring.
 /// </remarks>
 public static class EconomyContent
 {
@@ -79,9 +79,6 @@ public static class EconomyContent
         levelUp.upgradeTableEvent.Wire(itemBridge.SetAllItemsUpgradeTable);
         itemBridge.GetCurrentCurrencyCostEvent.Wire(levelUp.GetCurrentCurrencyCost);
         levelUp.GetCurrentCurrencyCostEvent.Wire(itemBridge.SetCurrentUpgradeCosts);
-
-        // Until the inventory window exists, the console shows and changes the inventories.
-        InventoryCommands.Register(world, currencyManager, itemManager, temporaryManager);
 
         return KeptParts.Keep(world, new Parts
         {

@@ -12,9 +12,8 @@ namespace Zorvane.Game.Content;
 /// <summary>
 /// The economy's screens in the scene: the currency bars are the currency inventory's screen, on their own layer of
 /// the interface canvas above the popups (kept with the canvas across loads). The currency bridge's open and close
-/// requests spawn and remove them; a bar's "+" says "Coming Soon". Until the main menu exists, "ui_currency" and
-/// "ui_currency_close" in the debug console make those requests (the menu's start and the class choice take them
-/// over; the class choice's close is already wired by the economy).
+/// requests spawn and remove them (the menu's start and the class choice make them; the class choice's close is
+/// wired by the economy); a bar's "+" says "Coming Soon".
 /// </summary>
 public static class EconomyScreensContent
 {
@@ -84,18 +83,6 @@ public static class EconomyScreensContent
             live.ItemInventory.OpenSpecificInventoryUIEvent.Wire((Action<string>)items.OpenSpecificItemDetails);
         }
 
-        // Until the main menu exists, the console opens and closes the bars (seams for the menu's start).
-        DebugConsole console = world.System<PlatformServices>().Console;
-        console.Register("ui_currency", () => Inventories.Instance?.CurrencyInventory?.OpenInventoryUI(), "shows the currency bars (as the main menu will)");
-        console.Register("ui_currency_close", () => Inventories.Instance?.CurrencyInventory?.CloseInventoryUI(), "removes the currency bars");
-        // ...and the item window and the upgrade screen (seams for the menu's ITEMS and UPGRADE buttons).
-        console.Register("ui_items", () => Inventories.Instance?.ItemInventory?.OpenInventoryUI(), "opens the item window (as the menu's ITEMS will)");
-        console.Register("ui_upgrade", () =>
-        {
-            // Through the standing menu when there is one (its heroes' previews take their close-up places), as UPGRADE does.
-            if (Zorvane.Game.Interface.MainMenuLinks.Instance?.Menu is { } menu) menu.CharacterUpgrade();
-            else Inventories.Instance?.OpenCharacterUpgradeUI();
-        }, "opens the upgrade screen (as the menu's UPGRADE does, even before the second chapter)");
         return KeptParts.Keep(world, new Parts { Currency = currency, ComingSoon = comingSoon, Items = items }, static p => p.Currency);
     }
 }

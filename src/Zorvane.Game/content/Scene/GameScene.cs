@@ -1,13 +1,15 @@
 using System.Numerics;
 using Zorvane.Engine;
 using Zorvane.Game.Levels;
+using Zorvane.Game.Tools;
 
 namespace Zorvane.Game.Content;
 
 /// <summary>
 /// The game's scene: the long-lived objects in the order a designer's hierarchy lists them, seen from the gameplay
-/// camera. The game starts behind the loading screen and idles at the main menu over the intro ship; with a hero class
-/// in the world's start record (<see cref="GameStart.Of"/>) that class plays the menu and the selection once.
+/// camera. The game starts behind the loading screen and idles at the main menu over the intro ship; the testers' tools
+/// come last (<see cref="ToolsContent"/>): with a hero class in the world's start record (<see cref="GameStart.Of"/>)
+/// that class plays the menu and the selection.
 /// </summary>
 public static class GameScene
 {
@@ -65,19 +67,19 @@ public static class GameScene
 
         // ---- economy: the inventories with their bridges and managers, the level-up manager (kept across loads) --------
         EconomyContent.Parts economy = EconomyContent.Build(world, ui);
-        ChestContent.Build(world, ui); // the menu's chest rows and screens (main and bonus chests)
+        ChestContent.Parts chests = ChestContent.Build(world, ui); // the menu's chest rows and screens (main and bonus chests)
 
         // ---- squad: pool and combat templates, squad manager, dialogue, camera rig -------------------------------------
         SquadContent.Parts squad = SquadContent.Build(world, foundation.Pool, camera, LevelTemplates.Landing);
         EconomyContent.WireSquad(economy, squad.Heros);
 
         // ---- levels: the chapters, the level controller and spawner, the rooms' templates; the chosen class's play ------
-        LevelContent.Parts level = LevelContent.Build(world, squad, start, start.Class);
+        LevelContent.Parts level = LevelContent.Build(world, squad, start);
 
         // ---- objectives and off-screen indicators: the objective centre with its listeners (kept across loads), the edge
         // icons on their own canvas ---------------------------------------------------------------------------------
-        ObjectiveContent.Build(world);
-        IndicatorContent.Build(world);
+        ObjectiveContent.Parts objectives = ObjectiveContent.Build(world);
+        IndicatorContent.Parts indicators = IndicatorContent.Build(world);
 
         // ---- start-up: loading screen, intro, fog, frame rate, loading canvas, transition camera ------------------------
         StartupContent.Parts startup = StartupContent.Build(world, foundation.Settings, ui, squad, level);
@@ -88,10 +90,10 @@ public static class GameScene
         // then the calendar on the menu layer ----------------------------------------------------------------------------
         DailyRewardContent.Parts? daily = DailyRewardContent.Build(world, ui, AnalyticsContent.Build(world, services, squad));
 
-        // ---- settings and testers' tools ---------------------------------------------------------------------------
+        // ---- settings and debugging ---------------------------------------------------------------------------------
         // The settings screen and its gear on the interface canvas, the mixer, the settings bridge, haptics; then the
-        // debug commands, the F1 reload and the sky.
-        SettingsContent.Build(world);
+        // debug commands' object, the F1 reload and the sky.
+        SettingsContent.Parts? settings = SettingsContent.Build(world);
         DebugContent.Parts debug = DebugContent.Build(world);
         // Wiring (start-up): a restart of the intro puts the sky back to its resting exposure.
         startup.Cinematic.ResetSkyboxEvent.Wire(debug.Sky.ResetDefaultSkybox);
@@ -100,9 +102,16 @@ public static class GameScene
         AudioContent.Parts audio = AudioContent.Build(world, foundation.Settings, squad.Heros, economy.ItemManager);
 
         // ---- economy screens: the currency bars on their layer above the popups ---------------------------------
-        EconomyScreensContent.Build(world, ui, economy);
+        EconomyScreensContent.Parts? economyScreens = EconomyScreensContent.Build(world, ui, economy);
 
         // ---- the main menu and the selection: their screens, and what follows the menu's opening and closing ----------
-        MenuContent.Build(world, start, ui, daily, startup, audio);
+        MenuContent.Parts menu = MenuContent.Build(world, ui, daily, startup, audio);
+
+        // ---- testers' tools: the console's commands and wait conditions, and the pilots the start record asks for ----
+        ToolsContent.Build(world, start, new ToolsContent.Scene
+        {
+            Economy = economy, Chests = chests, Squad = squad, Level = level, Objectives = objectives, Indicators = indicators,
+            Previews = previews, Debug = debug, Menu = menu, Settings = settings, Daily = daily, EconomyScreens = economyScreens,
+        });
     }
 }

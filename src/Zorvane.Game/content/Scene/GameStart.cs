@@ -33,6 +33,10 @@ public sealed record GameStart
     /// screen's revive is pressed once, MAIN MENU the next time.</summary>
     public bool AutoplayFail { get; init; }
 
+    /// <summary>The scene holds a run start (<see cref="Levels.RunStartStandIn"/>) for runs started without the menu:
+    /// the chapter bench and tests that replay a chapter.</summary>
+    public bool RunStart { get; init; }
+
     /// <summary>The preferences store the world saves to. When none is given, a store in <see cref="DataFolder"/>, or
     /// else the process's store in the player's data folder.</summary>
     public PreferencesStore? Prefs { get; init; }

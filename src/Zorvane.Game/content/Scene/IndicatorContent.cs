@@ -12,8 +12,7 @@ namespace Zorvane.Game.Content;
 /// <summary>
 /// The off-screen indicators: the manager on a kept object that is their own canvas, its bridge, the icon
 /// template ("IndicatorIcon", 56 canvas units, anchored and pivoted at the canvas centre) and the icons' pictures made
-/// of shapes (a class-coloured disc with a white cross per bot, a yellow card, a gold box); the console's
-/// <c>indicators on|off</c>, <c>bot_down CLASS</c> and <c>player_move DX DZ</c>.
+/// of shapes (a class-coloured disc with a white cross per bot, a yellow card, a gold box).
 /// </summary>
 public static class IndicatorContent
 {
@@ -97,11 +96,6 @@ public static class IndicatorContent
         manager.screenPadding = ScreenPadding;
         IndicatorBridge bridge = obj.AddComponent<IndicatorBridge>();
 
-        DebugConsole console = world.System<PlatformServices>().Console;
-        console.Register<string>("indicators", value => SwitchIndicators(bridge, value),
-            "indicators on|off: shows or hides every off-screen indicator");
-        console.Register<string>("bot_down", BotDown, "bot_down CLASS: the squad's bot of that class goes down");
-        console.Register<float, float>("player_move", PlayerMove, "player_move DX DZ: moves the player's hero by DX, DZ metres");
         return new Parts { Manager = manager, Bridge = bridge };
     }
 
@@ -128,54 +122,5 @@ public static class IndicatorContent
         IndicatorWhileActive follow = pickUp.AddComponent<IndicatorWhileActive>();
         follow.indicator = indicator;
         return indicator;
-    }
-
-    private static void SwitchIndicators(IndicatorBridge bridge, string value)
-    {
-        bool? on = value.Trim().ToLowerInvariant() switch
-        {
-            "on" or "1" or "true" => true,
-            "off" or "0" or "false" => false,
-            _ => null,
-        };
-        if (on is null)
-        {
-            Log.Current.Warning($"indicators: '{value}' is neither on nor off.");
-            return;
-        }
-        bridge.SetIndicatorStatusAsGlobal(on.Value);
-    }
-
-    private static void BotDown(string className)
-    {
-        if (!Enum.TryParse(className.Trim(), ignoreCase: true, out HeroClass heroClass))
-        {
-            Log.Current.Warning($"bot_down: '{className}' is not a class (Soldier, Engineer, Healer).");
-            return;
-        }
-        List<BaseHero>? squad = HerosManager.Instance?.AllHeros;
-        if (squad is not null)
-        {
-            foreach (BaseHero hero in squad)
-            {
-                if (hero is not Bot bot || !bot.Exists || bot.heroData?.Class != heroClass) continue;
-                if (!EngineObject.Alive(bot.HealthComponent)) break;
-                bot.canTakeDamage = true;
-                bot.TakeDamage(Math.Max(1, bot.HealthComponent.Max) * 10);
-                return;
-            }
-        }
-        Log.Current.Warning($"bot_down: the squad has no {heroClass} bot.");
-    }
-
-    private static void PlayerMove(float dx, float dz)
-    {
-        Player? player = HerosManager.Instance?.Player;
-        if (!EngineObject.Alive(player))
-        {
-            Log.Current.Warning("player_move: there is no player hero.");
-            return;
-        }
-        player.Teleport(player.Transform.Position + new Vector3(dx, 0f, dz), 0f, null);
     }
 }

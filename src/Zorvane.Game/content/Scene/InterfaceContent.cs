@@ -9,8 +9,8 @@ namespace Zorvane.Game.Content;
 /// <summary>
 /// The interface spine of the scene: the UI manager with its canvas and its popup and text-box parents, the UI bridge
 /// wired both ways, the localization manager with its responder, the localization source and bridge, and the
-/// templates they load by key. <see cref="Build"/> is called by the scene builder; "ui_demo" in the debug console
-/// shows a localized text box and a popup with a working button over the room, "ui_language French" switches texts.
+/// templates they load by key. <see cref="Build"/> is called by the scene builder; the demo popup's template is the
+/// one the tool shed's "ui_demo" shows.
 /// </summary>
 public static class InterfaceContent
 {
@@ -92,11 +92,6 @@ public static class InterfaceContent
         locManager.OnTranslateRequestWithTextElement.Wire(responder.AnswerTranslateRequestWithTextElement);
         locBridge.onGetLocalizedValueAndAddLocalizeComponent.Wire(source.GetLocalizedValueAndAddLocalize);
 
-        DebugConsole console = world.System<PlatformServices>().Console;
-        console.Register("ui_demo", () => ShowDemo(world), "shows a localized text box and a popup with a working button");
-        console.Register<string>("ui_language", language => world.System<PlatformServices>().Localization.CurrentLanguage = language,
-            "switches the interface language (English, French)");
-
         // On a reload the new copies give way to the kept interface, which is handed on.
         return KeptParts.Keep(world, new Parts
         {
@@ -110,42 +105,6 @@ public static class InterfaceContent
             LocalizationResponder = responder,
             LocalizationBridge = locBridge,
         }, static p => p.Manager);
-    }
-
-    /// <summary>A localized text box, and the demo popup through the UI bridge: its title and greeting are localized
-    /// through the localization bridge once it is spawned, and its button shows a second text box and closes it.</summary>
-    public static void ShowDemo(World world)
-    {
-        QXB_UIManager? manager = QXB_UIManager.Instance;
-        QXB_UIManagerBridge? bridge = QXB_UIManagerBridge.Instance;
-        if (manager is null || bridge is null)
-        {
-            world.Log.Error("ui_demo: the scene has no UI manager or UI bridge.");
-            return;
-        }
-        QXB_LocalizationSource? source = world.FindFirst<QXB_LocalizationSource>();
-        // One demo popup at a time: a second call replaces the one still open.
-        manager.Destroy(DemoPopupKey);
-        manager.SpawnDefaultTextboxAndLocalize("UI_DemoToast", 3f, new LocalizationData("UI_DemoToast", source, "Systems online"));
-
-        var actions = new List<Action>
-        {
-            () =>
-            {
-                string text = QXB_LocalizationManager.Instance?.GetLocalizedValue("UI_DemoClicked") ?? "UI_DemoClicked";
-                bridge.SpawnDefaultText(text, 2f);
-                bridge.DestroySpawnedGO(DemoPopupKey);
-            },
-        };
-        bridge.SpawnPopupWithName(new UISpawnInfo(DemoPopupKey), new PopupContent(null, null, actions), popup =>
-        {
-            UIContent? content = bridge.GetUIContent(popup);
-            QXB_LocalizationManagerBridge? loc = QXB_LocalizationManagerBridge.Instance;
-            if (content is null || loc is null || content.texts.Count < 3) return;
-            loc.GetLocalizedValueAndAddLocalizeComponent("UI_DemoTitle", content.texts[0], null);
-            loc.GetLocalizedValueAndAddLocalizeComponent("UI_Greeting", content.texts[1], new Dictionary<string, string> { ["NAME"] = "Commander" });
-            loc.GetLocalizedValueAndAddLocalizeComponent("UI_Ok", content.texts[2], null);
-        }, null);
     }
 
     private static Transform Stretched(World world, string name, Transform parent)

@@ -9,9 +9,8 @@ namespace Zorvane.Game.Content;
 
 /// <summary>
 /// The level road's long-lived objects: the level controller with the chapters, the enemy spawner with its enemies'
-/// pool keys and ramped-up wave, the rewards table, the fog seam, the joystick routine, and for a class
-/// chosen at start the run start (and the autoplay). The area, room and screen templates are registered here, and the
-/// console commands that stand in for the win and fail screens' buttons.
+/// pool keys and ramped-up wave, the rewards table, the fog seam, the joystick routine. The area, room and screen
+/// templates are registered here.
 /// </summary>
 public static class LevelContent
 {
@@ -22,13 +21,6 @@ public static class LevelContent
     /// <summary>The item whose level-up data prices the "Character" upgrades.</summary>
     public const string CharacterItemPath = "ItemDataBase/Items/Character";
 
-    /// <summary>Console condition (<c>wait_until wave</c>): a room's wave has begun (until the next room's set-up stops
-    /// it).</summary>
-    public const string WaveCondition = "wave";
-
-    /// <summary>Console condition (<c>wait_until won</c>): the chapter is won and its win screen is up.</summary>
-    public const string WonCondition = "won";
-
     /// <summary>The objects <see cref="Build"/> made, for the scene and tests.</summary>
     public sealed class Parts
     {
@@ -36,8 +28,6 @@ public static class LevelContent
         public required EnemySpawner Spawner;
         public required RewardsManager Rewards;
         public required IRunEconomy Economy;
-        public required RunStartStandIn RunStart;
-        public Autopilot? Autopilot;
     }
 
     /// <summary>The dialogue lines the rooms' entries say (sentences are emoji names, so they show without texts).</summary>
@@ -60,10 +50,10 @@ public static class LevelContent
     };
 
     /// <summary>
-    /// The level objects for a run of <paramref name="heroClass"/> drawing on <paramref name="squad"/>, showing and
-    /// <paramref name="start"/> gives the chapter to play and the autoplay; without a class the run waits for the menu.
+    /// The level objects for a run drawing on <paramref name="squad"/>; <paramref name="start"/> gives the chapter to
+    /// play.
     /// </summary>
-    public static Parts Build(World world, SquadContent.Parts squad, GameStart start, HeroClass? heroClass)
+    public static Parts Build(World world, SquadContent.Parts squad, GameStart start)
     {
         LevelTemplates.Register(world);
         DoorTemplates.RegisterEffects(world, squad.Pool);
@@ -117,12 +107,7 @@ public static class LevelContent
         relay.level = level;
         squad.Heros.SpawnedHerosEvent.Wire(relay.Listen);
 
-        // ---- runs started without the menu (the chapter bench, tests); the game's start from the menu's selection ------
-        RunStartStandIn runStart = world.CreateObject("Run Start").AddComponent<RunStartStandIn>();
-        runStart.heroClass = heroClass;
-        runStart.herosBridge = squad.HerosBridge;
-        runStart.level = level;
-        var parts = new Parts { Level = level, Spawner = spawner, Rewards = rewards, Economy = economy, RunStart = runStart };
+        var parts = new Parts { Level = level, Spawner = spawner, Rewards = rewards, Economy = economy };
 
         // ---- start-up: the chosen chapter is saved as the current one before the first run ------------------------------
         if (start.Chapter is int chapterNumber)
@@ -133,28 +118,6 @@ public static class LevelContent
 
         // The level's own bridge (the result screens carry theirs).
         levelObject.AddComponent<LevelControllerBridge>();
-        if (start.Autoplay)
-        {
-            parts.Autopilot = world.CreateObject("Autopilot").AddComponent<Autopilot>();
-            // The result screens are answered as a player would.
-            if (start.AutoplayScreens || start.AutoplayFail) parts.Autopilot.AddComponent<ResultScreenPilot>().fail = start.AutoplayFail;
-        }
-
-        // ---- win and fail: console commands that press the result screens' buttons -----------------------------------
-        DebugConsole console = world.System<PlatformServices>().Console;
-        console.Register("level_continue", () => ResultScreenCommands.Continue(world),
-            "presses CONTINUE on the win screen: pays the rewards and moves on to the next chapter");
-        console.Register("level_menu", () => ResultScreenCommands.Menu(world),
-            "presses MAIN MENU on the fail screen: pays the fail rewards and goes back to the menu");
-        HerosManager heros = squad.Heros;
-        console.Register("squad_kill", () => (HerosManager.Instance ?? heros).KillAllHeros(), "kills the whole squad (a test aid)");
-        console.Register<int>("squad_hurt", amount => (HerosManager.Instance ?? heros).Player?.HealthComponent?.HealthDecrease(amount),
-            "the player's hero takes N damage (a test aid)");
-
-        // Named conditions for console scripts: a room's wave is running; the win screen has been asked for.
-        ConsoleConditions conditions = world.System<ConsoleConditions>();
-        conditions.Register(WaveCondition, () => spawner.spawnCoroutine is not null);
-        conditions.Register(WonCondition, () => level.WinScreenOpened);
         return parts;
     }
 }

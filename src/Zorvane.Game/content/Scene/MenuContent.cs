@@ -11,19 +11,18 @@ namespace Zorvane.Game.Content;
 /// The main menu in the scene: its templates, and the links that tell the rest of the scene when the menu opens and
 /// closes. While the menu stands the currency bars and the chest rows show, the daily reward's entry is offered (its
 /// calendar opening by itself the first time in a run) and a bonus chest earned by a won chapter is shown; when the
-/// menu goes the rows hide and the entry goes. With a class chosen at start, that class plays the menu each time it comes back.
+/// menu goes the rows hide and the entry goes.
 /// </summary>
 public static class MenuContent
 {
     public sealed class Parts
     {
         public required MainMenuLinks Links;
-        public MenuAutoStart? AutoStart;
     }
 
     /// <summary>Builds the menu's links on <paramref name="ui"/>'s menu layer: <paramref name="daily"/>'s entry follows
     /// the menu, and <paramref name="startup"/>'s intro starts the menu loop through <paramref name="audio"/>.</summary>
-    public static Parts Build(World world, GameStart start, InterfaceContent.Parts ui, DailyRewardContent.Parts? daily,
+    public static Parts Build(World world, InterfaceContent.Parts ui, DailyRewardContent.Parts? daily,
         StartupContent.Parts startup, AudioContent.Parts audio)
     {
         MenuTemplates.Register(world);
@@ -53,37 +52,6 @@ public static class MenuContent
         // Wiring (music): the intro's sound start, after each loading, plays the menu loop (group 0).
         startup.Cinematic.StartSoundEvent.Wire(audio.Bridge.PlayMusic, AudioContent.MenuMusic);
 
-        // Testers' presses: the Escape key's game role (never quitting), and a button of the topmost screen by name.
-        DebugConsole console = world.System<PlatformServices>().Console;
-        console.Register("ui_escape", () => SettingsHotkey.HandleEscape(world), "does what Escape does in the game (closes the topmost popup, or the settings)");
-        console.Register<string>("ui_press", name =>
-        {
-            if (SettingsHotkey.TopmostNamed(world, name) is { } button) button.Click();
-            else world.Log.Info("ui_press: no open screen has a button '" + name + "'.");
-        }, "presses the button of that object name on the topmost open screen that has one (Play, Upgrade, Mail, Card, Select, OkButton, ...)");
-
-        var parts = new Parts { Links = links };
-        if (start.Class is HeroClass chosen)
-        {
-            parts.AutoStart = obj.AddComponent<MenuAutoStart>();
-            parts.AutoStart.heroClass = chosen;
-            // The autoplay's walk follows the upgrade tutorials when they show.
-            parts.AutoStart.followsUpgradeTutorials = start.Autoplay;
-        }
-        return parts;
+        return new Parts { Links = links };
     }
-}
-
-/// <summary>The chest rows as the menu opens and closes: shown with the menu (and a bonus chest earned since the last
-/// menu shown), hidden without it.</summary>
-public sealed class MenuChestRows : Component
-{
-    public void MenuOpened()
-    {
-        World world = World!;
-        ChestContent.ShowRows(world, true);
-        ChestContent.Of(world)?.Bonus.InitializeIntervalBasedChest();
-    }
-
-    public void MenuClosed() => ChestContent.ShowRows(World!, false);
 }

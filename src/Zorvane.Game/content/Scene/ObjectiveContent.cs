@@ -20,7 +20,7 @@ namespace Zorvane.Game.Content;
 /// catalogue under its key); the two line templates; the lists in the in-game panel; and the wiring that turns the
 /// rooms' events into progress (<see cref="WireRoom"/>, <see cref="WireArea"/>, <see cref="WireEnemy"/> and, for
 /// barrels, chest pick-ups and missions, <see cref="WireBarrel"/>, <see cref="WireChestPickUp"/>,
-/// <see cref="WireMission"/>). The console's <c>obj_progress ID_OR_TYPE</c> counts one.
+/// <see cref="WireMission"/>).
 /// </summary>
 /// <remarks>
 /// Room objectives are not saved (<c>saveProgress</c> false in the data): nothing deletes saved values, so a saved
@@ -93,23 +93,6 @@ public static class ObjectiveContent
 
         QXB_ObjectiveCenterBridge bridge = obj.AddComponent<QXB_ObjectiveCenterBridge>();
 
-        // Testers' waits: "room2" … "room8" hold once that room's objectives are shown, "objectives_done" while the list
-        // shown has completed.
-        ConsoleConditions conditions = world.System<ConsoleConditions>();
-        for (int n = 1; n <= 8; n++)
-        {
-            int room = n;
-            conditions.Register("room" + room, () => int.TryParse(center.levelNumber, System.Globalization.NumberStyles.Integer,
-                System.Globalization.CultureInfo.InvariantCulture, out int shown) && shown % 100 >= room);
-        }
-        // The list done is the centre's level at the time (a room's list may complete as the squad steps into the
-        // next room, before that room sets the centre up).
-        string? doneLevel = null;
-        allComplete.onLevelCompleted.AddListener(() => doneLevel = center.levelNumber);
-        conditions.Register("objectives_done", () => doneLevel is not null && doneLevel == center.levelNumber);
-
-        world.System<PlatformServices>().Console.Register<string>("obj_progress", Progress,
-            "obj_progress ID_OR_TYPE: counts one for the current room's objective with that id, else for every open one of that type");
         return new Parts { Center = center, Completion = completion, AllComplete = allComplete, Bridge = bridge };
     }
 
@@ -306,22 +289,5 @@ public static class ObjectiveContent
         AudioClip clip = s_chime.Value;
         world.System<AudioClipCatalogue>().Register(clip);
         return new QXB_AudioPlay { Name = ChimeClip, clips = { clip }, volume = new Vector2(0.8f, 0.8f) };
-    }
-
-    private static void Progress(string idOrType)
-    {
-        QXB_ObjectiveCenter? center = QXB_ObjectiveCenter.Instance;
-        if (center is null)
-        {
-            Log.Current.Warning("obj_progress: there is no objective centre.");
-            return;
-        }
-        foreach (QXB_ObjectiveState state in center.activeObjectives)
-        {
-            if (!string.Equals(state.Id, idOrType, StringComparison.Ordinal)) continue;
-            center.TrackProgress(idOrType, 1);
-            return;
-        }
-        center.TrackProgressByType(idOrType, 1);
     }
 }

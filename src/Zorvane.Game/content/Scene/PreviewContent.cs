@@ -21,9 +21,6 @@ public static class PreviewContent
     /// <summary>The puzzle preview's place on the stage.</summary>
     public static readonly Vector3 PuzzlePosition = new(25f, 0f, 0f);
 
-    public const string ReadyCondition = "previews";
-    public const string HackingCondition = "hacking";
-
     public sealed class Parts
     {
         public required PreviewCharacters Previews;
@@ -59,47 +56,6 @@ public static class PreviewContent
         // Wiring (start-up): the puzzle preview is spawned once, when the game starts.
         settings?.OnGameStarted.Wire(bridge.SpawnPuzzle);
 
-        // Testers' arrangements, as the screens' events make them (the pictures show with the screens).
-        world.System<PlatformServices>().Console.Register<string>("preview", arrangement => Arrange(world, bridge, arrangement),
-            "preview menu|select|closeup|clean: arranges the hero previews as the main menu, the selection or the upgrade screen does, or removes them a second later as SELECT does");
-        world.System<ConsoleConditions>().Register(ReadyCondition, () => PreviewCharacters.Instance is { IsPreviewsReady: true });
-        // Testers' hacking: the current room's door becomes a puzzle lock the squad's Engineer bot starts working at
-        // once (with the player as the Engineer, the puzzle popup opens instead).
-        world.System<PlatformServices>().Console.Register("door_hack", () =>
-        {
-            DoorController? door = LevelController.Instance?.CurrentRoomCurrent?.doorController;
-            if (door is null || !door.Exists)
-            {
-                world.Log.Info("door_hack: the current room has no door.");
-                return;
-            }
-            door.DoorStatus(Zorvane.Game.Core.DoorLockType.Puzzle, 5f);
-            door.LockDoor();
-            door.PuzzleStart();
-        }, "locks the current room's door with a puzzle and starts working it (the hacking panel shows the puzzle preview)");
-        // Testers' wait for a door's hacking panel showing the puzzle preview's picture.
-        world.System<ConsoleConditions>().Register(HackingCondition, () =>
-        {
-            IReadOnlyList<RenderTexture> shown = world.System<InterfaceSystem>().ShownTextures;
-            for (int i = 0; i < shown.Count; i++)
-            {
-                if (shown[i].Name == PreviewTemplates.PuzzleTextureKey) return true;
-            }
-            return false;
-        });
-
         return new Parts { Previews = previews, Bridge = bridge, Stage = stage };
-    }
-
-    private static void Arrange(World world, PreviewCharactersBridge bridge, string arrangement)
-    {
-        switch (arrangement.Trim())
-        {
-            case "menu": bridge.SetMainMenuPosition(); break;
-            case "select": bridge.SetCharacterSelection(); break;
-            case "closeup": bridge.SetCloseUpPosition(); break;
-            case "clean": bridge.CleanSpawnedCharacters(); break;
-            default: world.Log.Error($"preview: unknown arrangement '{arrangement}' (menu, select, closeup or clean)."); break;
-        }
     }
 }

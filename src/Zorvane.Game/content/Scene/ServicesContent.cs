@@ -88,10 +88,6 @@ public static class ServicesContent
         remote.onRemoteConfigComplete.Wire(privacyConfig.OnRemoteConfigFetched);
         remote.onRemoteConfigComplete.Wire(remoteConfig.OnRemoteConfigFetched);
 
-        DebugConsole console = world.System<PlatformServices>().Console;
-        console.Register("privacy_policy", QXB_PrivacyPolicy.DisplayPrivacyPolicy, "shows the privacy policy as the consent popup's link does");
-        console.Register("privacy_terms", QXB_PrivacyPolicy.DisplayTermsAndConditions, "shows the terms as the consent popup's link does");
-
         return new Parts
         {
             ConsentCanvas = canvas,

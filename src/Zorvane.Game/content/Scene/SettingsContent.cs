@@ -9,8 +9,7 @@ namespace Zorvane.Game.Content;
 /// The settings screen in the scene: the game's mixer (the master exposed as "GlobalVolume", the music and
 /// sound-effect groups as "MusicVolume" and "SfxVolume"; sources without a group of their own play through the
 /// sound-effect group), the screen on the interface canvas drawn apart above the game's screens and the menu's popups (see
-/// <see cref="SortOrders"/>), the gear in the top-right corner, the settings record and the settings bridge, wired row by row. "settings_open" and
-/// "settings_close" in the console open and close it and "settings_toggle NAME" switches a button row;
+/// <see cref="SortOrders"/>), the gear in the top-right corner, the settings record and the settings bridge, wired row by row;
 /// ESC toggles it during play.
 /// </summary>
 public static class SettingsContent
@@ -135,17 +134,6 @@ public static class SettingsContent
         rows.Fog.BoolEvent.Wire(bridge.SetFog);
         rows.Outlines.BoolEvent.Wire(bridge.SetOutlines);
         rows.PostProcess.BoolEvent.Wire(bridge.SetPostProcess);
-
-        DebugConsole console = world.System<PlatformServices>().Console;
-        console.Register("settings_open", () => QXB_UIManager.Instance?.OpenSettingsMenu(), "opens the settings screen");
-        console.Register("settings_close", () => QXB_UIManager.Instance?.ClsoeSettingsMenu(), "closes the settings screen");
-        console.Register<string>("settings_toggle", name =>
-        {
-            // The screen in use: after a reload it is the one kept with the UI manager, not this build's duplicate.
-            QXB_SettingsUI? current = QXB_UIManager.Instance?.settingsManager.settingsUI;
-            if (EngineObject.Alive(current) && current.Settings.Find(r => r.name == name) is ButtonSetting row) row.SwitchValue();
-            else console.Print($"settings_toggle: no button row named '{name}' (Audio, Haptics, FPS, Fog, Outlines, PostProcess).");
-        }, "switches a settings button row as a click would");
 
         return new Parts
         {

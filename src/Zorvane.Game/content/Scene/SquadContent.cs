@@ -77,10 +77,6 @@ public static class SquadContent
         GraphMover mover = navigation.AddComponent<GraphMover>();
         mover.IsEnabled = false;
 
-        // The fail screen's revive, through the button's guard.
-        world.System<PlatformServices>().Console.Register("squad_revive", () => ResultScreenCommands.Revive(world),
-            "presses REVIVE on the fail screen (only while the whole squad is down and the run's revive is unused)");
-
         // ---- camera rig --------------------------------------------------------------------------------------------------
         var parts = new Parts
         {

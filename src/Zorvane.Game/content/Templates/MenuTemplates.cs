@@ -357,28 +357,3 @@ public static class MenuTemplates
         return root;
     }
 }
-
-/// <summary>Moves its object up and down about where it was placed, on game time (the tutorial's hand).</summary>
-public sealed class Bobbing : Component
-{
-    public float amplitude = 16f;
-    public float period = 1f;
-
-    private Vector3 _rest;
-    private float _time;
-
-    protected override void OnEnable()
-    {
-        _rest = Transform.LocalPosition;
-        _time = 0f;
-    }
-
-    protected override void OnDisable() => Transform.LocalPosition = _rest;
-
-    protected override void OnUpdate()
-    {
-        _time += World!.Time.DeltaTime;
-        float phase = period > 0f ? _time / period * MathF.Tau : 0f;
-        Transform.LocalPosition = _rest + new Vector3(0f, amplitude * (0.5f + 0.5f * MathF.Sin(phase)), 0f);
-    }
-}

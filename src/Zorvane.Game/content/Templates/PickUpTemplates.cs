@@ -98,7 +98,7 @@ public static class PickUpTemplates
         SceneObject root = Child(room, "Chest Pick-up", at);
         InteractiveObject pickUp = PickUp(root, InteractiveObjectType.Chest);
         pickUp.SuccessText = world is null ? "Supplies: turrets and a heal" : Term(world, ChestTakenTerm, "Supplies: turrets and a heal");
-        ChestPickUpReward reward = root.AddComponent<ChestPickUpReward>();
+        Economy.ChestPickUpReward reward = root.AddComponent<Economy.ChestPickUpReward>();
         pickUp.openChestEvent.Wire(reward.Pay);
         return pickUp;
     }
@@ -119,28 +119,5 @@ public static class PickUpTemplates
         Look(box, PrimitiveShape.Cube, s_gold, new Vector3(0.9f, 0.6f, 0.6f));
         Look(Child(root, "Band", new Vector3(0f, 0.62f, 0f)), PrimitiveShape.Cube, s_goldDark, new Vector3(0.95f, 0.1f, 0.65f));
         return root;
-    }
-}
-
-/// <summary>What the chest pick-up pays: items into the run's temporary inventory, then the chest system's "chest
-/// found".</summary>
-public sealed class ChestPickUpReward : Component
-{
-    public int turrets = 2;
-    public int heals = 25;
-
-    public void Pay()
-    {
-        InventoryBridge? temporary = Inventories.Instance?.TemporaryInventory;
-        if (temporary is not null && temporary.Exists)
-        {
-            if (turrets > 0) temporary.AddItem(InventoryBridge.TurretItem, turrets);
-            if (heals > 0) temporary.AddItem(InventoryBridge.HealItem, heals);
-        }
-        else
-        {
-            (World?.Log ?? Log.Current).Warning("Chest pick-up: there is no temporary inventory to pay into.");
-        }
-        if (World is { } world) ChestContent.ChestFound(world);
     }
 }
