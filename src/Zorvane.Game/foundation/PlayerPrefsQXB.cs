@@ -68,7 +68,8 @@ internal static class EncryptionSecrets
     public static (byte[] Key, byte[] IV)? Get(bool create)
     {
         if (FromEnvironment() is { } fromEnvironment) return fromEnvironment;
-        lock (s_gate) return FromKeyFile(Path.Combine(DataFolder.Path, KeyFileName), create);
+        // The key file lies beside the current world's preferences (else in the default data folder).
+        lock (s_gate) return FromKeyFile(Path.Combine(World.Current?.Prefs.Folder ?? PreferencesStore.DefaultDirectory, KeyFileName), create);
     }
 
     /// <summary>Both variables, or null. One of them set without the other, or a value that is not Base64 of 16 bytes,
@@ -196,13 +197,6 @@ internal static class EncryptionSecrets
             Log.Current.Warning($"Key file '{path}' can be read by other users and could not be made owner-only: {ex.Message}");
         }
     }
-}
-
-/// <summary>The folder for the player's data: the current world's preferences store's folder, else the default one
-/// (ZORVANE_DATA_DIR when set, else the user's local application data).</summary>
-internal static class DataFolder
-{
-    public static string Path => World.Current?.Prefs.Folder ?? PreferencesStore.DefaultDirectory;
 }
 
 /// <summary>AES-128 CBC with PKCS7 over UTF-8 texts. Numbers are written and read in the invariant culture.</summary>

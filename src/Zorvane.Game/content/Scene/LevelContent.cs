@@ -11,7 +11,7 @@ namespace Zorvane.Game.Content;
 /// The level road's long-lived objects: the level controller with the chapters, the enemy spawner with its enemies'
 /// pool keys and ramped-up wave, the rewards table, the fog seam, the joystick routine, and for a class
 /// chosen at start the run start (and the autoplay). The area, room and screen templates are registered here, and the
-/// console commands that stand in for the win and fail screens' buttons.
+/// console commands that press the win and fail screens' buttons.
 /// </summary>
 public static class LevelContent
 {
@@ -107,11 +107,9 @@ public static class LevelContent
         level.runEconomy = economy;
 
         // Wiring (gameplay): every death of a placed enemy reaches the area last entered; the wave's start and end set
-        // whether the room's enemies are active (a downed hero's countdown runs only then); the rooms' announcements are
-        // logged until the Engineer bot acts on them.
+        // whether the room's enemies are active (a downed hero's countdown runs only then).
         spawner.ForwardEnemyDeath = level.OnEnemyDeath;
         spawner.EnemiesActiveEvent.Wire(Player.SetEnemiesActive);
-        level.ObjectiveNeededEvent.Wire(ObjectiveNeededLog.Note);
         // The Engineer bot works the room's weld or puzzle: the relay listens once the squad has spawned.
         EngineerObjectiveRelay relay = levelObject.AddComponent<EngineerObjectiveRelay>();
         relay.level = level;
