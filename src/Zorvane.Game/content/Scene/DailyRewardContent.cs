@@ -11,8 +11,8 @@ namespace Zorvane.Game.Content;
 /// The daily reward in the scene: the object "DailyReward" on the interface canvas's menu layer (kept with the canvas
 /// across loads) with the calendar of seven currency days, its window's templates, the entry button with its red dot,
 /// and the small components that pay the claims into the currency inventory, ask for the rewarded videos and show its
-/// messages. The main menu reaches it through <see cref="DailyRewardMenuEntry"/>; until the menu exists, "daily_menu"
-/// in the debug console acts as the menu appearing and "daily_open" opens the window.
+/// messages. The main menu reaches it through <see cref="DailyRewardMenuEntry"/>; "daily_menu" in the debug console
+/// acts as the menu appearing and "daily_open" opens the window.
 /// </summary>
 public static class DailyRewardContent
 {

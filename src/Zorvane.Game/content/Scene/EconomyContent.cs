@@ -81,7 +81,7 @@ public static class EconomyContent
         itemBridge.GetCurrentCurrencyCostEvent.Wire(levelUp.GetCurrentCurrencyCost);
         levelUp.GetCurrentCurrencyCostEvent.Wire(itemBridge.SetCurrentUpgradeCosts);
 
-        // Until the inventory window exists, the console shows and changes the inventories.
+        // The console shows and changes the inventories (the testers' inventory window).
         InventoryCommands.Register(world, currencyManager, itemManager, temporaryManager);
 
         return new Parts

@@ -12,9 +12,8 @@ namespace Zorvane.Game.Content;
 /// <summary>
 /// The economy's screens in the scene: the currency bars are the currency inventory's screen, on their own layer of
 /// the interface canvas above the popups (kept with the canvas across loads). The currency bridge's open and close
-/// requests spawn and remove them; a bar's "+" says "Coming Soon". Until the main menu exists, "ui_currency" and
-/// "ui_currency_close" in the debug console make those requests (the menu's start and the class choice take them
-/// over; the class choice's close is already wired by the economy).
+/// requests spawn and remove them; a bar's "+" says "Coming Soon". "ui_currency" and "ui_currency_close" in the debug
+/// console make those requests too (the class choice's close is wired by the economy).
 /// </summary>
 public static class EconomyScreensContent
 {
@@ -85,9 +84,9 @@ public static class EconomyScreensContent
             live.ItemInventory.OpenSpecificInventoryUIEvent.Wire((Action<string>)items.OpenSpecificItemDetails);
         }
 
-        // Until the main menu exists, the console opens and closes the bars (seams for the menu's start).
+        // The console opens and closes the bars as the menu's start and the class choice do.
         DebugConsole console = world.System<PlatformServices>().Console;
-        console.Register("ui_currency", () => Inventories.Instance?.CurrencyInventory?.OpenInventoryUI(), "shows the currency bars (as the main menu will)");
+        console.Register("ui_currency", () => Inventories.Instance?.CurrencyInventory?.OpenInventoryUI(), "shows the currency bars (as the main menu does)");
         console.Register("ui_currency_close", () => Inventories.Instance?.CurrencyInventory?.CloseInventoryUI(), "removes the currency bars");
         // ...and the item window and the upgrade screen (seams for the menu's ITEMS and UPGRADE buttons).
         console.Register("ui_items", () => Inventories.Instance?.ItemInventory?.OpenInventoryUI(), "opens the item window (as the menu's ITEMS will)");

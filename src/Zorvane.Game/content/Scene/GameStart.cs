@@ -7,14 +7,14 @@ namespace Zorvane.Game;
 /// <summary>
 /// How one game is started: the record that <see cref="GameBootstrap.CreateWorld"/> builds a world from and that the
 /// world keeps for as long as it lives (<see cref="Of"/>), so the scene and later flows read the start from their world
-/// and nothing process-wide carries it. Later flows add their own fields here.
+/// and nothing process-wide carries it.
 /// </summary>
 public sealed record GameStart
 {
     /// <summary>The seed of the world's random generator.</summary>
     public int Seed { get; init; } = 12345;
 
-    /// <summary>The hero class the squad starts with; none starts the walking stand-in instead.</summary>
+    /// <summary>The hero class the squad starts with; none: the game opens on the main menu, where the player chooses.</summary>
     public HeroClass? Class { get; init; }
 
     /// <summary>The chapter to play, counted from 1 as the in-game panel shows it: written (less one) as the saved current
