@@ -33,13 +33,9 @@ public sealed record GameStart
     /// screen's revive is pressed once, MAIN MENU the next time.</summary>
     public bool AutoplayFail { get; init; }
 
-    /// <summary>The preferences store the world saves to. When none is given, a store in <see cref="DataFolder"/>, or
-    /// else the process's store in the player's data folder.</summary>
+    /// <summary>The preferences store the world saves to; its folder is the world's data folder (the key file and the
+    /// analytics record lie beside it). None: the process's store in the player's data folder.</summary>
     public PreferencesStore? Prefs { get; init; }
-
-    /// <summary>The folder of the world's preferences store when no <see cref="Prefs"/> is given; none: the player's
-    /// data folder.</summary>
-    public string? DataFolder { get; init; }
 
     /// <summary>The folder content is read from (configuration assets by path); none: the shipped content folder.</summary>
     public string? ContentRoot { get; init; }
