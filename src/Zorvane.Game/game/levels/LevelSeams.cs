@@ -1,7 +1,4 @@
-using System.Collections;
 using Zorvane.Engine;
-using Zorvane.Game.Characters;
-using Zorvane.Game.Core;
 
 namespace Zorvane.Game.Levels;
 
