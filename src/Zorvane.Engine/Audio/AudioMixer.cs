@@ -21,8 +21,6 @@ public sealed class AudioMixer : Asset
 
     public AudioMixerGroup Master { get; }
 
-    public IReadOnlyDictionary<string, AudioMixerGroup> ExposedParameters => _exposed;
-
     /// <summary>Adds a group under <paramref name="parent"/> (the master when null).</summary>
     public AudioMixerGroup AddGroup(string name, AudioMixerGroup? parent = null)
     {

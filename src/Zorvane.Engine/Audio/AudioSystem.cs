@@ -83,7 +83,6 @@ public sealed class AudioSystem : WorldSystem
     private List<AudioVoice> _retiring = new();
     private List<AudioVoice> _retired = new();
     private AudioVoice[] _order = new AudioVoice[16];
-    private float _masterVolume = 1f;
 
     internal readonly List<AudioListener> ListenerList = new();
 
@@ -99,13 +98,6 @@ public sealed class AudioSystem : WorldSystem
 
     /// <summary>The mixer group of every source that names none (so one master switch reaches every sound).</summary>
     public AudioMixerGroup? DefaultOutputGroup { get; set; }
-
-    /// <summary>Overall volume 0..1, on top of every mixer.</summary>
-    public float MasterVolume
-    {
-        get => _masterVolume;
-        set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-    }
 
     /// <summary>The listener in use, or null.</summary>
     public AudioListener? Listener
@@ -202,7 +194,7 @@ public sealed class AudioSystem : WorldSystem
             v.Loop = !v.IsOneShot && s.Loop;
             v.Pitch = s.Pitch;
             v.Audible = true;
-            float gain = s.Mute ? 0f : s.Volume * v.VolumeScale * _masterVolume;
+            float gain = s.Mute ? 0f : s.Volume * v.VolumeScale;
             AudioMixerGroup? group = s.OutputGroup ?? DefaultOutputGroup;
             if (group is not null && gain > 0f) gain *= group.Gain;
             float pan = 0f;

@@ -44,14 +44,6 @@ public sealed class CameraBrain : Component
 
     public bool IsBlending => _blending;
 
-    /// <summary>Blend progress 0..1 before easing (1 when not blending).</summary>
-    public float BlendProgress => _blending && _blendDuration > 0f ? MathX.Clamp01(_blendElapsed / _blendDuration) : 1f;
-
-    /// <summary>The pose written last, without the shake.</summary>
-    public Vector3 OutputPosition => _basePosition;
-    public Quaternion OutputRotation => _baseRotation;
-    public float OutputFieldOfView => _baseFov;
-
     protected internal override void OnEnable() => World!.System<CameraRig>().Add(this);
 
     protected internal override void OnDisable() => World?.TryGetSystem<CameraRig>()?.Remove(this);

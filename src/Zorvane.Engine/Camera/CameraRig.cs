@@ -19,9 +19,6 @@ public sealed class CameraRig : WorldSystem
     private readonly List<Impulse> _impulses = new();
     private int _enableStamp;
 
-    /// <summary>Live virtual cameras, in the order they were enabled.</summary>
-    public IReadOnlyList<VirtualCamera> VirtualCameras => _cameras;
-
     /// <summary>Shakes still running.</summary>
     public int ImpulseCount => _impulses.Count;
 

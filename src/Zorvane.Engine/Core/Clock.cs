@@ -50,9 +50,6 @@ public sealed class Clock
     /// <summary>Unscaled seconds since the world started, in full precision.</summary>
     public double UnscaledTimeAsDouble => _unscaledTime;
 
-    /// <summary>Seconds of wall-clock time the world has been stepped with; equal to unscaled time here.</summary>
-    public float RealTime => UnscaledTime;
-
     public float FixedDeltaTime { get; set; } = 0.02f;
 
     /// <summary>Most physics steps one frame may run; debt beyond that is dropped.</summary>

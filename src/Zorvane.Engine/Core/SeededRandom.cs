@@ -49,19 +49,6 @@ public sealed class SeededRandom
         }
     }
 
-    /// <summary>A uniform point inside the unit disc.</summary>
-    public Vector2 InsideUnitCircle
-    {
-        get
-        {
-            while (true)
-            {
-                var p = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
-                if (p.LengthSquared() <= 1f) return p;
-            }
-        }
-    }
-
     /// <summary>A uniform direction (unit length).</summary>
     public Vector3 OnUnitSphere
     {

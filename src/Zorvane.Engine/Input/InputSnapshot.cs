@@ -50,7 +50,6 @@ public sealed class InputSnapshot
     public bool GetPointerButtonUp(int b) => (uint)b < PointerButtonCount && _btnUp[b];
     public bool GetGamepadButton(GamepadButton b) => _padHeld[(int)b];
     public bool GetGamepadButtonDown(GamepadButton b) => _padDown[(int)b];
-    public bool GetGamepadButtonUp(GamepadButton b) => _padUp[(int)b];
 
     public void SetKey(Key k, bool held, bool down, bool up)
     {

@@ -135,9 +135,6 @@ public sealed class InterfaceSystem : WorldSystem
 
     private readonly List<RenderTexture> _shownTextures = new();
 
-    /// <summary>Root canvases, enabled, in the order they were enabled.</summary>
-    public IReadOnlyList<Canvas> Canvases => _canvases;
-
     /// <summary>Graphics placed by the last pass, bottom first (the hit test reads it top first).</summary>
     public int PlacedCount => _entries.Count;
 

@@ -81,13 +81,6 @@ public sealed class ScrollView : Component, IDragHandler
 
     public void OnEndDrag(PointerEventData data) { }
 
-    /// <summary>Moves the content to the top.</summary>
-    public void ScrollToTop()
-    {
-        _offset = 0f;
-        Place();
-    }
-
     private void FitContent()
     {
         if (!EngineObject.Alive(FitText) || !EngineObject.Alive(Content) || !EngineObject.Alive(Viewport)) return;

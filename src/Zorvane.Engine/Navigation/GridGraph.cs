@@ -97,8 +97,6 @@ public sealed class GridGraph
 
     public bool IsScanned { get; private set; }
 
-    public int NodeCount => Width * Depth;
-
     /// <summary>Number of scans and region updates so far (for diagnostics).</summary>
     public int ScanCount { get; private set; }
 

@@ -74,9 +74,6 @@ public sealed class PathAgent : Component
 
     public NavPath Path => _path;
 
-    /// <summary>The corner the agent is heading for (its position when it has no path).</summary>
-    public Vector3 SteeringTarget => HasPath ? _path.Corners[Math.Min(_corner, _path.Corners.Count - 1)] : Transform.Position;
-
     /// <summary>Horizontal distance left along the path; +∞ without a path.</summary>
     public float RemainingDistance { get; private set; } = float.PositiveInfinity;
 

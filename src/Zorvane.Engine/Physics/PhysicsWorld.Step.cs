@@ -25,9 +25,6 @@ public sealed partial class PhysicsWorld
     private int _step;
     private bool _delivering;
 
-    /// <summary>Number of pairs (trigger or contact) currently overlapping.</summary>
-    public int PairCount => _pairs.Count;
-
     internal void AddBody(RigidBody body)
     {
         if (!_bodies.Contains(body)) _bodies.Add(body);

@@ -52,9 +52,6 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>Distance within which two non-trigger shapes still count as touching for contact callbacks.</summary>
     public float ContactOffset { get; set; } = 0.01f;
 
-    /// <summary>Number of colliders currently taking part in physics.</summary>
-    public int ColliderCount => _entries.Count;
-
     internal int NextOrder() => ++_order;
 
     // ---- layer matrix and ignored pairs ----------------------------------------------------------------------------

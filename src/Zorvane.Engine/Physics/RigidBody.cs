@@ -46,16 +46,12 @@ public sealed class RigidBody : Component
 {
     private const float Friction = 0.6f;
 
-    private float _mass = 1f;
+    /// <summary>Every body weighs the same, so a force and an acceleration (an impulse and a velocity change) agree.</summary>
+    private const float BodyMass = 1f;
+
     private Vector3 _force;
 
     internal readonly List<ColliderEntry> Entries = new();
-
-    public float Mass
-    {
-        get => _mass;
-        set => _mass = value > 1e-4f && float.IsFinite(value) ? value : 1e-4f;
-    }
 
     public bool IsKinematic { get; set; }
 
@@ -89,10 +85,10 @@ public sealed class RigidBody : Component
                 _force += force;
                 break;
             case ForceMode.Acceleration:
-                _force += force * _mass;
+                _force += force * BodyMass;
                 break;
             case ForceMode.Impulse:
-                if (!IsKinematic) Velocity = Constrain(Velocity + force / _mass, false);
+                if (!IsKinematic) Velocity = Constrain(Velocity + force / BodyMass, false);
                 break;
             case ForceMode.VelocityChange:
                 if (!IsKinematic) Velocity = Constrain(Velocity + force, false);
@@ -150,7 +146,7 @@ public sealed class RigidBody : Component
         }
         Vector3 v = Velocity;
         if (UseGravity) v += gravity * dt;
-        v += _force / _mass * dt;
+        v += _force / BodyMass * dt;
         v /= 1f + MathF.Max(0f, Drag) * dt;
         v = Constrain(v, false);
         Vector3 w = AngularVelocity;

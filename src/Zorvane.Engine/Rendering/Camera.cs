@@ -48,9 +48,6 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 ProjectionMatrix =>
-        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathX.Deg2Rad, Aspect, NearClip, FarClip);
-
     /// <summary>
     /// Projects a world point into the view: x and y from 0 to 1 across the view (0,0 bottom-left), z the depth in
     /// front of the camera in world units (0 or less: beside or behind it).

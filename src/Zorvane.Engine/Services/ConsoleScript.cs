@@ -48,9 +48,6 @@ public sealed class ConsoleScript
     /// <summary>The script's lines, blank ones dropped.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
-    /// <summary>How many lines have run.</summary>
-    public int LinesRun => _next;
-
     /// <summary>True once every line has run.</summary>
     public bool Finished => _next >= _lines.Length;
 

@@ -191,12 +191,6 @@ public sealed class DebugConsole : WorldSystem
         if (ScrollBack > 0) Scroll(1);
     }
 
-    public void ClearOutput()
-    {
-        _output.Clear();
-        ScrollBack = 0;
-    }
-
     private void Add(string name, string? help, (Type Type, string Name)[] parameters, Action<object?[]> invoke)
     {
         if (string.IsNullOrWhiteSpace(name) || name.Any(char.IsWhiteSpace)) throw new ArgumentException($"Bad command name '{name}'.", nameof(name));

@@ -42,9 +42,6 @@ public readonly partial struct Tween : IEquatable<Tween>
     /// <summary>True for a completed tween kept alive with <see cref="SetAutoKill"/>(false).</summary>
     public bool IsComplete => Core is { Dead: false, Completed: true };
 
-    /// <summary>True once the delay is over and the start value taken.</summary>
-    public bool HasStarted => Core is { Dead: false, Started: true };
-
     /// <summary>Seconds played since the delay ended, over every loop so far.</summary>
     public float Elapsed => Core is { Dead: false } c ? (float)Math.Max(0, c.Elapsed - c.Delay) : 0f;
 
@@ -52,18 +49,6 @@ public readonly partial struct Tween : IEquatable<Tween>
     public float Duration => Core is { Dead: false } c ? c.Duration : 0f;
 
     public float Delay => Core is { Dead: false } c ? c.Delay : 0f;
-
-    /// <summary>Loops finished so far.</summary>
-    public int CompletedLoops
-    {
-        get
-        {
-            if (Core is not { Dead: false } c) return 0;
-            if (c.Duration <= 0f) return c.Completed ? 1 : 0;
-            int done = (int)(Math.Max(0, c.Elapsed - c.Delay) / c.Duration);
-            return c.Loops >= 0 ? Math.Min(done, Math.Max(1, c.Loops)) : done;
-        }
-    }
 
     public int Id => Core is { Dead: false, HasId: true } c ? c.Id : 0;
 

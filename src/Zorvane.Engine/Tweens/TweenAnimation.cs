@@ -74,9 +74,6 @@ public sealed class TweenAnimation : Component
     private readonly List<Tween> _tweens = new();
     private bool _built;
 
-    /// <summary>The extra delay set by <see cref="SetDelay"/>.</summary>
-    public float ExtraDelay => _delay;
-
     /// <summary>The position <see cref="PlayNext"/> plays next.</summary>
     public int Cursor => _cursor;
 

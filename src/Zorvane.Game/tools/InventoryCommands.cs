@@ -7,7 +7,7 @@ using Zorvane.Game.Core;
 namespace Zorvane.Game.Characters;
 
 /// <summary>
-/// Debug-console commands that stand in for the inventory window and the debug menu until they exist:
+/// Debug-console commands that show and change the inventories for testers:
 /// <c>inv_show</c>, <c>inv_add</c>, <c>inv_set</c>, <c>inv_remove</c>, <c>inv_upgrade</c> and <c>inv_table</c>.
 /// Changes and questions go through <see cref="Inventories.Instance"/>'s bridges; the managers are asked only for what a
 /// window reads of them (the owned entries to list, the level-up offer of "Character").

@@ -46,7 +46,7 @@ public class AudioContentTests
         }
         Assert.False(world.Log.Contains(LogLevel.Warning, "Audio:"));
 
-        // Until the menu exists, the menu loop starts with the game.
+        // The menu loop starts with the game.
         world.RunFor(2.5f, Dt);
         Assert.Equal(0.8f, music.MusicGroup[0].Source!.Volume, 3);
         Assert.Null(music.MusicGroup[2].Source);

@@ -18,7 +18,7 @@ public class ClassStartTests
     public void A_class_start_lands_the_squad_in_the_start_room_and_the_road_leads_it_into_a_fight()
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "class-start-" + Guid.NewGuid().ToString("N"));
-        var start = new GameStart { Class = HeroClass.Soldier, DataFolder = folder, Autoplay = true };
+        var start = new GameStart { Class = HeroClass.Soldier, Prefs = new PreferencesStore(folder), Autoplay = true };
         World world = GameBootstrap.CreateWorld(start);
         Assert.Same(start, GameStart.Of(world));
         Assert.Equal(Path.Combine(folder, PreferencesStore.DefaultFileName), world.Prefs.FilePath);
@@ -53,7 +53,7 @@ public class ClassStartTests
     public void A_world_started_on_its_own_data_folder_keeps_its_key_file_and_analytics_record_there()
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "own-folder-" + Guid.NewGuid().ToString("N"));
-        World world = GameBootstrap.CreateWorld(new GameStart { DataFolder = folder });
+        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = new PreferencesStore(folder) });
         world.Step(Dt);
 
         PlayerPrefsQXB.SetInt("OwnFolderProbe", 7);

@@ -137,7 +137,7 @@ public class DailyRewardSceneTests
         launch.Close();
         Assert.False(launch.WindowOpen);
 
-        // The level flow reports through the game's bridge (one line each, as the level controller will).
+        // The level flow reports through the game's bridge (one line each, as the level controller does).
         GameBridge bridge = launch.World.FindFirst<GameBridge>()!;
         bridge.SendLevelStarted(1, 1);
         bridge.SendLevelCompleted(1, 1);

@@ -27,8 +27,7 @@ internal sealed class EconomySceneFixture
     {
         World = GameBootstrap.CreateWorld(new GameStart
         {
-            Prefs = dataFolder is null ? PreferencesStore.InMemory() : null,
-            DataFolder = dataFolder,
+            Prefs = dataFolder is null ? PreferencesStore.InMemory() : new PreferencesStore(dataFolder),
             Scene = Build,
         });
         World.Step(Dt);

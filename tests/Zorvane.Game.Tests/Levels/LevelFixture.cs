@@ -56,7 +56,7 @@ internal sealed class LevelFixture
         if (chapters is not null) Level.ChapterDataList = chapters.ToList();
         if (healthOutOfReach)
         {
-            // The event is process-wide: only this fixture's world's squads are made unbeatable.
+            // Every squad this fixture's world spawns is made unbeatable.
             World own = World;
             HerosManager.SpawnHerosCompletedEvent += () =>
             {

@@ -101,7 +101,8 @@ public class LevelSceneContentTests
         Assert.True(Player.RoomEnemiesActive);
         f.Spawner.EnemiesActiveEvent.Raise(false);
         Assert.False(Player.RoomEnemiesActive);
-        Assert.Equal(1, level.ObjectiveNeededEvent.WiredCount);
+        // The rooms' announcements go to the Engineer bot's relay (it listens once the squad has spawned).
+        Assert.NotNull(level.GetComponent<EngineerObjectiveRelay>());
 
         // Screens and templates the road loads by key.
         foreach (string key in new[]

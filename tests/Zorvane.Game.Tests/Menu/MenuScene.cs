@@ -27,7 +27,7 @@ internal sealed class MenuScene
     public MenuScene(string? folder = null, int? chapter = null, HeroClass? heroClass = null)
     {
         Folder = folder ?? Path.Combine(PreferencesStore.DefaultDirectory, "menu-" + Guid.NewGuid().ToString("N"));
-        World = GameBootstrap.CreateWorld(new GameStart { Seed = 5, DataFolder = Folder, Chapter = chapter, Class = heroClass });
+        World = GameBootstrap.CreateWorld(new GameStart { Seed = 5, Prefs = new PreferencesStore(Folder), Chapter = chapter, Class = heroClass });
         World.MakeCurrent();
         QXB_UIManagerBridge bridge = QXB_UIManagerBridge.Instance!;
         bridge.SpawnPopupWithNameEvent.AddListener((info, content, _) => Popups.Add((info.name, content.texts)));

@@ -44,7 +44,7 @@ internal sealed class Walker
         Folder = folder ?? Path.Combine(PreferencesStore.DefaultDirectory, "walk-" + Guid.NewGuid().ToString("N"));
         World = GameBootstrap.CreateWorld(new GameStart
         {
-            Seed = 9, DataFolder = Folder, Chapter = chapter,
+            Seed = 9, Prefs = new PreferencesStore(Folder), Chapter = chapter,
             Scene = w =>
             {
                 GameScene.Build(w);

@@ -25,7 +25,7 @@ public sealed class ServicesSceneTests : IDisposable
     /// (none: no remote values) put in before the first frame.</summary>
     private Run Start(Action<World>? setup = null, string? remoteValuesFile = null)
     {
-        World world = GameBootstrap.CreateWorld(new GameStart { DataFolder = _folder });
+        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = new PreferencesStore(_folder) });
         PlatformServices services = world.System<PlatformServices>();
         IRemoteValues? values = remoteValuesFile is null ? null : new LocalRemoteValues(world, remoteValuesFile);
         if (values is not null) services.RemoteValues = values;

@@ -18,9 +18,8 @@ namespace Zorvane.Game.Content;
 /// "Metal". All three managers are kept across scene loads; a reload only wires the new squad to the kept bridge.
 /// </summary>
 /// <remarks>
-/// Until the menu exists, the menu loop starts with the game (the game settings' start) and the level loop when a class
-/// is chosen (the squad manager's class choice stops group 0 and plays group 2); the menu and the selection take these
-/// two wires over.
+/// The menu loop starts with the game (the game settings' start) and the level loop when a class is chosen (the squad
+/// manager's class choice stops group 0 and plays group 2).
 /// </remarks>
 public static class AudioContent
 {
@@ -193,7 +192,7 @@ public static class AudioContent
         // Every screen button clicks.
         quillmoor.uimanager.runtime.QXB_UIButton.SetDefaultClick(world, Effect(world, SoundLibrary.UiClick));
 
-        // Wiring (class choice): the menu loop gives way to the level loop (until the selection screen does it).
+        // Wiring (class choice): the menu loop gives way to the level loop.
         heros.classSelectedEvent.Wire(bridge!.StopMusic, MenuMusic);
         heros.classSelectedEvent.Wire(bridge.PlayMusic, LevelMusic);
         return KeptParts.Keep(world, new Parts { Effects = effects!, Music = music!, Bridge = bridge }, static p => p.Bridge);

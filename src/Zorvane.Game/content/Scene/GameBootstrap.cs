@@ -29,7 +29,6 @@ public static class GameBootstrap
         var world = new World(start.Seed);
         GameStart.Keep(world, start);
         if (start.Prefs is not null) world.Prefs = start.Prefs;
-        else if (start.DataFolder is not null) world.Prefs = new PreferencesStore(start.DataFolder, world.Log);
         if (start.ContentRoot is not null) world.Resources.ContentRoot = start.ContentRoot;
         if (start.ClockShift != TimeSpan.Zero) world.System<PlatformServices>().ShiftClock(start.ClockShift);
         GameLayers.Define(world.Layers);

@@ -7,14 +7,14 @@ namespace Zorvane.Game;
 /// <summary>
 /// How one game is started: the record that <see cref="GameBootstrap.CreateWorld"/> builds a world from and that the
 /// world keeps for as long as it lives (<see cref="Of"/>), so the scene and later flows read the start from their world
-/// and nothing process-wide carries it. Later flows add their own fields here.
+/// and nothing process-wide carries it.
 /// </summary>
 public sealed record GameStart
 {
     /// <summary>The seed of the world's random generator.</summary>
     public int Seed { get; init; } = World.DefaultSeed;
 
-    /// <summary>The hero class the squad starts with; none starts the walking stand-in instead.</summary>
+    /// <summary>The hero class the squad starts with; none: the game opens on the main menu, where the player chooses.</summary>
     public HeroClass? Class { get; init; }
 
     /// <summary>The chapter to play, counted from 1 as the in-game panel shows it: written (less one) as the saved current
@@ -37,13 +37,9 @@ public sealed record GameStart
     /// the chapter bench and tests that replay a chapter.</summary>
     public bool RunStart { get; init; }
 
-    /// <summary>The preferences store the world saves to. When none is given, a store in <see cref="DataFolder"/>, or
-    /// else the process's store in the player's data folder.</summary>
+    /// <summary>The preferences store the world saves to; its folder is the world's data folder (the key file and the
+    /// analytics record lie beside it). None: the process's store in the player's data folder.</summary>
     public PreferencesStore? Prefs { get; init; }
-
-    /// <summary>The folder of the world's preferences store when no <see cref="Prefs"/> is given; none: the player's
-    /// data folder.</summary>
-    public string? DataFolder { get; init; }
 
     /// <summary>The folder content is read from (configuration assets by path); none: the shipped content folder.</summary>
     public string? ContentRoot { get; init; }

@@ -97,11 +97,9 @@ public static class LevelContent
         level.runEconomy = economy;
 
         // Wiring (gameplay): every death of a placed enemy reaches the area last entered; the wave's start and end set
-        // whether the room's enemies are active (a downed hero's countdown runs only then); the rooms' announcements are
-        // logged until the Engineer bot acts on them.
+        // whether the room's enemies are active (a downed hero's countdown runs only then).
         spawner.ForwardEnemyDeath = level.OnEnemyDeath;
         spawner.EnemiesActiveEvent.Wire(Player.SetEnemiesActive);
-        level.ObjectiveNeededEvent.Wire(ObjectiveNeededLog.Note);
         // The Engineer bot works the room's weld or puzzle: the relay listens once the squad has spawned.
         EngineerObjectiveRelay relay = levelObject.AddComponent<EngineerObjectiveRelay>();
         relay.level = level;

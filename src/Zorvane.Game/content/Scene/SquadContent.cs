@@ -40,7 +40,7 @@ public static class SquadContent
 
     /// <summary>
     /// The squad's objects, drawing on <paramref name="pool"/> (made by <see cref="FoundationContent.Pool"/>, which owns
-    /// the combat templates). Without a camera, no rig is made (the walking stand-in drives the camera itself).
+    /// the combat templates). Without a camera, no rig is made.
     /// </summary>
     public static Parts Build(World world, QXB_ObjectPooler pool, Camera? camera, Vector3 spawnAt)
     {

@@ -69,35 +69,33 @@ public sealed class QXB_DestroySelf : Component
         return _wait;
     }
 
-    /// <summary>The kept countdown: waits, then removes unless cancelled. Resettable, so the routine can run again.</summary>
+    /// <summary>The kept countdown, <c>wait DestroyTime; unless cancelled, remove</c>, as a resettable routine body (so
+    /// the routine can run again without allocating): two steps, the wait and the removal after it.</summary>
     private sealed class Countdown(QXB_DestroySelf owner) : IEnumerator
     {
         public readonly QXB_DestroySelf Owner = owner;
-        private int _state;
+        private bool _waited, _ended;
 
         public object? Current { get; private set; }
 
         public bool MoveNext()
         {
-            switch (_state)
+            Current = null;
+            if (_ended) return false;
+            if (!_waited)
             {
-                case 0:
-                    _state = 1;
-                    Current = Owner.CachedWait();
-                    return true;
-                case 1:
-                    _state = 2;
-                    Current = null;
-                    if (!Owner.DestroyCancel) Owner.DestroyNow();
-                    return false;
-                default:
-                    return false;
+                _waited = true;
+                Current = Owner.CachedWait();
+                return true;
             }
+            _ended = true;
+            if (!Owner.DestroyCancel) Owner.DestroyNow();
+            return false;
         }
 
         public void Reset()
         {
-            _state = 0;
+            _waited = _ended = false;
             Current = null;
         }
     }

@@ -416,8 +416,16 @@ public sealed class GunContainer : Component
         return _lastAutoFire;
     }
 
-    /// <summary>While auto fire is on: fire the current muzzle, move to the next, wait one fire delay; when it is off
-    /// the loop ends and clears the container's routine.</summary>
+    /// <summary>Fires the current muzzle and turns to the next one of the first gun.</summary>
+    private void FireAndTurnMuzzle()
+    {
+        Fire_Internal(currentMuzzleIndex);
+        int count = guns.Count > 0 ? guns[0].muzzles.Count : 0;
+        currentMuzzleIndex = count > 1 ? (currentMuzzleIndex + 1) % count : 0;
+    }
+
+    /// <summary>The kept fire loop, <c>while (auto fire is on) { fire and turn the muzzle; wait one fire delay }</c>, then
+    /// the container's routine is cleared; a resettable routine body, one pass of the loop per step.</summary>
     private sealed class AutoFireLoop(GunContainer owner) : IEnumerator
     {
         private bool _ended;
@@ -434,17 +442,15 @@ public sealed class GunContainer : Component
         {
             Current = null;
             if (_ended) return false;
-            if (!owner.isAutoFireActive)
+            if (owner.isAutoFireActive)
             {
-                _ended = true;
-                owner.autoFireCoroutine = null;
-                return false;
+                owner.FireAndTurnMuzzle();
+                Current = owner.FireWait();
+                return true;
             }
-            owner.Fire_Internal(owner.currentMuzzleIndex);
-            int count = owner.guns.Count > 0 ? owner.guns[0].muzzles.Count : 0;
-            owner.currentMuzzleIndex = count > 1 ? (owner.currentMuzzleIndex + 1) % count : 0;
-            Current = owner.FireWait();
-            return true;
+            _ended = true;
+            owner.autoFireCoroutine = null;
+            return false;
         }
     }
 

@@ -258,16 +258,25 @@ public sealed class EnemySpawner : Component
 
     /// <summary>
     /// One spawn loop as a resettable routine body, kept by the spawner and run again at each wave, so that a wave start
-    /// allocates nothing. Cycle after cycle, slot after slot: an attempt that finds a limit full waits
-    /// <see cref="checkInterval"/> and tries again; each slot is followed by the spawn interval, each cycle by the delay
-    /// between cycles; the total limit or the last cycle ends the loop (<see cref="Finished"/>). The normal loop resumes
-    /// where the last one stopped and announces its cycles; the ramped-up one starts at cycle 0 and announces nothing.
+    /// allocates nothing. It is the loop
+    /// <code>
+    /// for (cycle = first; cycle &lt; totalCycles; cycle++)       // StartCycle
+    ///     for (slot = first; slot &lt; spawnCountPerCycle; slot++) // NextSlot
+    ///         until placed: attempt, wait checkInterval          // AttemptSlot
+    ///         (total limit reached: the cycle ends) wait spawnInterval
+    ///     cycle ends; total limit reached: done; wait delayBetweenCycles  // EndCycle
+    /// done                                                        // Finished
+    /// </code>
+    /// written as named steps: each runs up to the loop's next wait (<see cref="WaitThen"/>, which names the step to
+    /// resume with) or its end. The normal loop resumes where the last one stopped and announces its cycles; the
+    /// ramped-up one starts at cycle 0 and announces nothing.
     /// </summary>
     private sealed class SpawnLoop(EnemySpawner owner, bool rampedUp) : IEnumerator
     {
-        private enum Step { Begin, CycleStart, Slot, Attempt, AfterSlot, CycleEnd, NextCycle, Ended }
+        /// <summary>Where the loop goes on after a wait.</summary>
+        private enum Resume { Begin, SameSlot, NextSlot, NextCycle, Ended }
 
-        private Step _step;
+        private Resume _resume;
         private EnemySpawnInfo? _info;
         private int _cycle, _slot;
 
@@ -281,7 +290,7 @@ public sealed class EnemySpawner : Component
 
         public void Reset()
         {
-            _step = Step.Begin;
+            _resume = Resume.Begin;
             _info = null;
             Current = null;
         }
@@ -289,102 +298,108 @@ public sealed class EnemySpawner : Component
         public bool MoveNext()
         {
             Current = null;
-            while (true)
+            switch (_resume)
             {
-                switch (_step)
-                {
-                    case Step.Begin:
-                        if (rampedUp)
-                        {
-                            _info = owner.rampedUpEnemySpawnData?.EnemySpawnInfo;
-                            if (_info is null)
-                            {
-                                Log.Current.Warning("Enemy spawner: no ramped-up preset; the ramped-up wave places nothing.");
-                                return End();
-                            }
-                            _cycle = 0;
-                        }
-                        else
-                        {
-                            if (HerosManager.Instance is not { herosSpawned: true }) return End();
-                            _info = owner.EnemySpawnInfo!;
-                            _cycle = owner.lastCycle;
-                        }
-                        _step = Step.CycleStart;
-                        break;
-                    case Step.CycleStart:
-                        if (_cycle >= owner.totalCycles)
-                        {
-                            owner.Finished();
-                            return End();
-                        }
-                        if (!rampedUp)
-                        {
-                            owner.lastCycle = _cycle;
-                            owner.CycleStartedEvent.Raise(_cycle);
-                            _slot = owner.lastSpawnedInCycle;
-                        }
-                        else
-                        {
-                            _slot = 0;
-                        }
-                        _step = Step.Slot;
-                        break;
-                    case Step.Slot:
-                        if (_slot >= _info!.spawnCountPerCycle.GetValue())
-                        {
-                            _step = Step.CycleEnd;
-                            break;
-                        }
-                        if (!rampedUp) owner.lastSpawnedInCycle = _slot;
-                        _step = Step.Attempt;
-                        break;
-                    case Step.Attempt:
-                        if (owner.TryAttempt(_info!, rampedUp) == Attempt.Wait)
-                        {
-                            Current = YieldCache.WaitForSeconds(owner.checkInterval);
-                            return true;
-                        }
-                        if (LimitReached())
-                        {
-                            _step = Step.CycleEnd;
-                            break;
-                        }
-                        _step = Step.AfterSlot;
-                        Current = YieldCache.WaitForSeconds(_info!.spawnInterval.GetValue());
-                        return true;
-                    case Step.AfterSlot:
-                        _slot++;
-                        _step = Step.Slot;
-                        break;
-                    case Step.CycleEnd:
-                        if (!rampedUp) owner.CycleFinishedEvent.Raise(_cycle);
-                        if (LimitReached())
-                        {
-                            owner.Finished();
-                            return End();
-                        }
-                        if (!rampedUp) owner.lastSpawnedInCycle = 0;
-                        _step = Step.NextCycle;
-                        Current = YieldCache.WaitForSeconds(_info!.delayBetweenCycles.GetValue());
-                        return true;
-                    case Step.NextCycle:
-                        _cycle++;
-                        _step = Step.CycleStart;
-                        break;
-                    default:
-                        return false;
-                }
+                case Resume.Begin:
+                    return Begin() && StartCycle();
+                case Resume.SameSlot:
+                    return AttemptSlot();
+                case Resume.NextSlot:
+                    _slot++;
+                    return NextSlot();
+                case Resume.NextCycle:
+                    _cycle++;
+                    return StartCycle();
+                default:
+                    return false;
             }
+        }
+
+        /// <summary>The wave's preset and first cycle; false (the loop ends) without a preset or a spawned squad.</summary>
+        private bool Begin()
+        {
+            if (rampedUp)
+            {
+                _info = owner.rampedUpEnemySpawnData?.EnemySpawnInfo;
+                if (_info is null)
+                {
+                    Log.Current.Warning("Enemy spawner: no ramped-up preset; the ramped-up wave places nothing.");
+                    return End();
+                }
+                _cycle = 0;
+                return true;
+            }
+            if (HerosManager.Instance is not { herosSpawned: true }) return End();
+            _info = owner.EnemySpawnInfo!;
+            _cycle = owner.lastCycle;
+            return true;
+        }
+
+        /// <summary>A cycle begins at its first slot (the normal loop's kept slot), or the last cycle is over.</summary>
+        private bool StartCycle()
+        {
+            if (_cycle >= owner.totalCycles)
+            {
+                owner.Finished();
+                return End();
+            }
+            if (rampedUp)
+            {
+                _slot = 0;
+            }
+            else
+            {
+                owner.lastCycle = _cycle;
+                owner.CycleStartedEvent.Raise(_cycle);
+                _slot = owner.lastSpawnedInCycle;
+            }
+            return NextSlot();
+        }
+
+        /// <summary>The cycle's next slot, or its end after the last.</summary>
+        private bool NextSlot()
+        {
+            if (_slot >= _info!.spawnCountPerCycle.GetValue()) return EndCycle();
+            if (!rampedUp) owner.lastSpawnedInCycle = _slot;
+            return AttemptSlot();
+        }
+
+        /// <summary>Tries to place the slot's enemy: a full limit tries the same slot again after the check interval;
+        /// then the spawn interval, unless the total limit ends the cycle.</summary>
+        private bool AttemptSlot()
+        {
+            if (owner.TryAttempt(_info!, rampedUp) == Attempt.Wait) return WaitThen(YieldCache.WaitForSeconds(owner.checkInterval), Resume.SameSlot);
+            if (LimitReached()) return EndCycle();
+            return WaitThen(YieldCache.WaitForSeconds(_info!.spawnInterval.GetValue()), Resume.NextSlot);
+        }
+
+        /// <summary>The cycle is over: the total limit ends the loop, else the delay before the next cycle.</summary>
+        private bool EndCycle()
+        {
+            if (!rampedUp) owner.CycleFinishedEvent.Raise(_cycle);
+            if (LimitReached())
+            {
+                owner.Finished();
+                return End();
+            }
+            if (!rampedUp) owner.lastSpawnedInCycle = 0;
+            return WaitThen(YieldCache.WaitForSeconds(_info!.delayBetweenCycles.GetValue()), Resume.NextCycle);
         }
 
         private bool LimitReached() =>
             _info!.maxTotalSpawnedEnemies >= 0
             && SumOf(rampedUp ? owner.spawnedCount_RampedUp : owner.spawnedCount) >= _info.maxTotalSpawnedEnemies;
 
+        private bool WaitThen(object wait, Resume resume)
+        {
+            _resume = resume;
+            Current = wait;
+            return true;
+        }
+
         private bool End()
         {
-            _step = Step.Ended;
+            _resume = Resume.Ended;
             Current = null;
             return false;
         }

@@ -12,7 +12,7 @@ namespace Zorvane.Game.Levels;
 /// the heroes, the level and next upgrade cost of an item (the level controller asks for "Character": the enemy level of
 /// a new chapter and the scale of the level rewards), and paying a computed reward list into the currency inventory.
 /// </summary>
-/// <remarks>The game's inventory bridges answer it; until they are plugged in, <see cref="StandInRunEconomy"/> does.</remarks>
+/// <remarks>The game's inventory bridges answer it (<see cref="InventoriesRunEconomy"/>).</remarks>
 public interface IRunEconomy : IItemUpgradeCosts
 {
     /// <summary>Run start: every inventory initialised, and the permanent upgrades sent to the squad.</summary>
@@ -24,69 +24,6 @@ public interface IRunEconomy : IItemUpgradeCosts
     /// <summary>Adds each line's amount of the currency named after its <see cref="RewardData.reward"/> to the currency
     /// inventory, in list order.</summary>
     void PayRewards(IReadOnlyList<TotalRewardData> rewards);
-}
-
-/// <summary>
-/// The economy a run uses until the inventories are plugged in: the run start sends the squad the "Character" upgrades
-/// with no bonus bought yet, every item stays at its starting level with its first upgrade's price, and paid rewards are
-/// counted here and logged (nothing is saved).
-/// </summary>
-/// <remarks>Replaced by an adapter over the inventory bridges (<c>Inventories.InitializeAll</c>, the item bridge's
-/// level and cost of "Character", the currency inventory's <c>AddItem</c>).</remarks>
-public sealed class StandInRunEconomy : IRunEconomy
-{
-    private readonly Func<HerosManager?> _heros;
-    private readonly Dictionary<string, int> _firstUpgradeCost = new(StringComparer.Ordinal);
-
-    /// <summary>Currency name → everything paid so far.</summary>
-    public Dictionary<string, int> Paid { get; } = new(StringComparer.Ordinal);
-
-    /// <summary>The level every item has.</summary>
-    public int StartingLevel { get; }
-
-    /// <param name="heros">Where the run start's upgrades go (read at each run start).</param>
-    /// <param name="characterLevelUp">The "Character" item's level-up data: its starting level and first prices. None:
-    /// level 1 and no price (level rewards earn nothing).</param>
-    public StandInRunEconomy(Func<HerosManager?> heros, QXB_LevelUpData? characterLevelUp)
-    {
-        _heros = heros;
-        StartingLevel = characterLevelUp?.startingLevel ?? 1;
-        if (characterLevelUp is null) return;
-        for (int i = 0; i < characterLevelUp.currencies.Count; i++)
-        {
-            CurrencyData price = characterLevelUp.currencies[i];
-            if (price?.currency is { } currency) _firstUpgradeCost.TryAdd(currency.Name, price.amount);
-        }
-    }
-
-    public void InitializeAll()
-    {
-        HerosManager? heros = _heros();
-        if (heros is null) return;
-        // No bonus bought yet: each stat is recomputed from the class values once the squad has spawned.
-        heros.SetStat(HeroStat.Damage, 0f, false);
-        heros.SetStat(HeroStat.Health, 0f, false);
-        heros.SetStat(HeroStat.FireRate, 0f, false);
-    }
-
-    public int GetItemCurrentLevel(string itemName) => StartingLevel;
-
-    public IReadOnlyDictionary<string, int>? GetCurrentCurrencyCost(string itemName) =>
-        itemName == RewardsManager.CostItemName && _firstUpgradeCost.Count > 0 ? _firstUpgradeCost : null;
-
-    public void PayRewards(IReadOnlyList<TotalRewardData> rewards)
-    {
-        var line = new StringBuilder("Rewards paid:");
-        for (int i = 0; i < rewards.Count; i++)
-        {
-            RewardData r = rewards[i].rewardData;
-            string name = r.reward.ToString();
-            Paid[name] = Paid.GetValueOrDefault(name) + r.rewardAmount;
-            line.Append(CultureInfo.InvariantCulture, $" {name} {r.rewardAmount}");
-        }
-        if (rewards.Count == 0) line.Append(" nothing");
-        Log.Current.Info(line.ToString());
-    }
 }
 
 /// <summary>

@@ -359,20 +359,23 @@ public class SkillContainer : Component, IHeroSkillContainer, IConsumableSkillCo
 
     /// <summary>
     /// One of the cooldown's two loops, a second apart: the button's overlay fill (it ends early once the overlay is
-    /// nearly empty) or the bar over the hero (with the bot's middle and ready lines). Each step after the first counts
-    /// the timer down by one; while time is left it tweens its display towards the next second's value and waits a second;
-    /// then it finishes its display, makes the skill usable and clears its routine.
+    /// nearly empty) or the bar over the hero (with the bot's middle and ready lines). Each is the loop
+    /// <code>
+    /// while (timer > 0) { tween the display towards the next second's value; wait 1 s; count the timer down by one }
+    /// finish the display, make the skill usable, clear the routine
+    /// </code>
+    /// as a resettable routine body, one pass per step.
     /// </summary>
     private sealed class CooldownLoop(SkillContainer owner, bool forButton) : IEnumerator
     {
-        private bool _first = true;
+        private bool _waited;
         private bool _ended;
 
         public object? Current { get; private set; }
 
         public void Reset()
         {
-            _first = true;
+            _waited = false;
             _ended = false;
             Current = null;
         }
@@ -381,57 +384,70 @@ public class SkillContainer : Component, IHeroSkillContainer, IConsumableSkillCo
         {
             Current = null;
             if (_ended) return false;
-            bool more = forButton ? ButtonStep() : BarStep();
-            _first = false;
-            if (more)
+            if (_waited)
             {
+                if (forButton) ButtonCountDown();
+                else BarCountDown();
+            }
+            if (owner.timer > 0f)
+            {
+                if (forButton) ButtonTween();
+                else BarTween();
+                _waited = true;
                 Current = YieldCache._1;
                 return true;
             }
+            if (forButton) ButtonFinish();
+            else BarFinish();
             _ended = true;
             return false;
         }
 
-        private bool ButtonStep()
+        // ---- the button's overlay --------------------------------------------------------------------------------
+
+        private void ButtonCountDown()
         {
-            SkillContainer o = owner;
-            Image? overlay = o.Overlay;
-            if (!_first)
+            owner.timer -= 1f;
+            if (owner.Overlay is { } overlay && overlay.FillAmount <= 0.1f)
             {
-                o.timer -= 1f;
-                if (overlay is not null && overlay.FillAmount <= 0.1f)
-                {
-                    overlay.FillAmount = 0f;
-                    o.timer = 0f;
-                }
+                overlay.FillAmount = 0f;
+                owner.timer = 0f;
             }
-            if (o.timer > 0f)
-            {
-                if (overlay is not null) o.buttonCooldownTween = overlay.TweenFillAmount((o.timer - 1f) / o.cooldown, 1f).SetEase(Ease.Linear).SetUnscaled(false);
-                return true;
-            }
-            if (overlay is not null) overlay.SceneObject.SetActive(false);
-            o.canUseSkill = true;
-            o.buttonCooldownCoroutine = null;
-            return false;
         }
 
-        private bool BarStep()
+        private void ButtonTween()
         {
             SkillContainer o = owner;
-            if (!_first)
+            if (o.Overlay is { } overlay) o.buttonCooldownTween = overlay.TweenFillAmount((o.timer - 1f) / o.cooldown, 1f).SetEase(Ease.Linear).SetUnscaled(false);
+        }
+
+        private void ButtonFinish()
+        {
+            if (owner.Overlay is { } overlay) overlay.SceneObject.SetActive(false);
+            owner.canUseSkill = true;
+            owner.buttonCooldownCoroutine = null;
+        }
+
+        // ---- the bar over the hero -------------------------------------------------------------------------------
+
+        private void BarCountDown()
+        {
+            owner.timer -= 1f;
+            if (owner.timer == owner.cooldownMiddleValue) owner.Talk(owner.cooldownSkill?.cooldownMiddleTalkKey, 0f, 0f);
+        }
+
+        private void BarTween()
+        {
+            SkillContainer o = owner;
+            if (Part(o.cooldownUIContent?.sliders, 0) is { } bar)
             {
-                o.timer -= 1f;
-                if (o.timer == o.cooldownMiddleValue) o.Talk(o.cooldownSkill?.cooldownMiddleTalkKey, 0f, 0f);
+                o.barCooldownTween = bar.TweenValue(1f - (o.timer - 1f) / o.cooldown, 1f).SetEase(Ease.Linear).SetUnscaled(false);
             }
-            if (o.timer > 0f)
-            {
-                if (Part(o.cooldownUIContent?.sliders, 0) is { } bar)
-                {
-                    o.barCooldownTween = bar.TweenValue(1f - (o.timer - 1f) / o.cooldown, 1f).SetEase(Ease.Linear).SetUnscaled(false);
-                }
-                return true;
-            }
+        }
+
+        private void BarFinish()
+        {
+            SkillContainer o = owner;
             // The bar's last tween stops one step short of full (it sees every second value): a ready bar is full.
             if (Part(o.cooldownUIContent?.sliders, 0) is { } full)
             {
@@ -441,7 +457,6 @@ public class SkillContainer : Component, IHeroSkillContainer, IConsumableSkillCo
             o.Talk(o.cooldownSkill?.cooldownReadyTalkKey, 0f, 0f);
             o.canUseSkill = true;
             o.barCooldownCoroutine = null;
-            return false;
         }
     }
 
