@@ -266,15 +266,6 @@ public class SettingsLookInWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    private static Png Shot(string folder, string name, string toggles)
-    {
-        string shot = Path.Combine(folder, name + ".png");
-        HostProcess.Result r = HostProcess.Run(Timeout, "--class", "Soldier", "--fixed-dt", "0.05", "--frames", "600",
-            "--exec", "wait_until squad; " + toggles + "wait 0.5", "--screenshot", shot);
-        Assert.True(r.ExitCode == 0 && File.Exists(shot), r.Output);
-        return Png.Read(shot);
-    }
-
     private static double Brightness(Png png, int x0, int y0, int x1, int y1)
     {
         double sum = 0;
@@ -291,6 +282,10 @@ public class SettingsLookInWindowTests
         return sum / Math.Max(1, n);
     }
 
+    /// <summary>
+    /// One run, three pictures of the same standing squad: as shipped, without post-processing, then without fog too.
+    /// The consent popup of a first launch is answered first, so the pictures show the room and not the panel.
+    /// </summary>
     [DisplayFact]
     public void Post_processing_darkens_the_corners_and_fog_off_changes_the_far_room()
     {
@@ -298,14 +293,24 @@ public class SettingsLookInWindowTests
         Directory.CreateDirectory(folder);
         try
         {
-            Png on = Shot(folder, "on", "");
-            Png noPost = Shot(folder, "nopost", "settings_toggle PostProcess; ");
-            Png noFog = Shot(folder, "nofog", "settings_toggle PostProcess; settings_toggle Fog; ");
-            int w = on.Width, h = on.Height;
+            string on = Path.Combine(folder, "on.png"), noPost = Path.Combine(folder, "nopost.png"), noFog = Path.Combine(folder, "nofog.png");
+            HostProcess.Result r = HostProcess.Run(Timeout, "--class", "Soldier", "--fixed-dt", "0.1", "--frames", "600", "--size", "640x360",
+                "--exec", $"wait_until squad; ui_press OkButton; wait 0.5; screenshot {on}; settings_toggle PostProcess; wait 0.5; screenshot {noPost}; "
+                    + $"settings_toggle Fog; wait 0.5; screenshot {noFog}; quit");
+            Assert.False(r.TimedOut, "The host did not finish in time:\n" + r.Output);
+            Assert.True(r.ExitCode == 0 && File.Exists(on) && File.Exists(noPost) && File.Exists(noFog), r.Output);
+            Assert.Contains("Data Usage Popup Closed.", r.Output);
+            Png shipped = Png.Read(on), plain = Png.Read(noPost), clear = Png.Read(noFog);
+            int w = shipped.Width, h = shipped.Height;
             // The bottom-left corner under the joystick is left out: the top-left corner is floor and wall.
-            Assert.True(Brightness(on, 0, h / 4, w / 8, h / 2) < Brightness(noPost, 0, h / 4, w / 8, h / 2) - 10,
+            Assert.True(Brightness(shipped, 0, h / 4, w / 8, h / 2) < Brightness(plain, 0, h / 4, w / 8, h / 2) - 10,
                 "The vignette does not darken the edge.");
-            Assert.NotEqual(Brightness(noPost, w / 3, 0, 2 * w / 3, h / 6), Brightness(noFog, w / 3, 0, 2 * w / 3, h / 6));
+            // The far walls left and right of the chapter panel, clear of every panel: the fog lightens them.
+            foreach ((int x0, int x1) in new[] { (w / 20, w * 28 / 100), (w * 72 / 100, w * 92 / 100) })
+            {
+                double fogged = Brightness(plain, x0, h / 20, x1, h / 4), clearer = Brightness(clear, x0, h / 20, x1, h / 4);
+                Assert.True(clearer < fogged - 8, $"Fog off leaves the far wall at columns {x0}..{x1} as it was ({fogged:0.0} with fog, {clearer:0.0} without).");
+            }
         }
         finally
         {
