@@ -106,35 +106,9 @@ public class HostSmokeTests
     }
 
     [DisplayFact]
-    public void Wait_until_squad_holds_a_script_line_until_the_squad_has_spawned_in_the_window()
-    {
-        HostProcess.Result result = HostProcess.Run(Timeout, "--class", "Soldier", "--fixed-dt", "0.1", "--frames", "360",
-            "--exec", "wait_until squad; help");
-        Assert.False(result.TimedOut, "The host did not finish within 60 s:\n" + result.Output);
-        Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
-        Match help = Regex.Match(result.Output, @"Console script at ([0-9.]+) s: help");
-        Assert.True(help.Success, "The line after wait_until squad never ran:\n" + result.Output);
-        // The squad spawns over more than a second (player, then two bots half a second apart).
-        Assert.True(double.Parse(help.Groups[1].Value, CultureInfo.InvariantCulture) > 1.0, help.Value);
-    }
-
-    [DisplayFact]
-    public void The_autoplay_reaches_room_2_s_wave_where_the_squad_fails_and_main_menu_restarts_the_chapter()
-    {
-        HostProcess.Result result = HostProcess.Run(Timeout, "--class", "Soldier", "--autoplay", "--fixed-dt", "0.1", "--frames", "360",
-            "--exec", "wait_until wave; squad_kill; wait 1; level_menu");
-        Assert.False(result.TimedOut, "The host did not finish within 60 s:\n" + result.Output);
-        Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
-        Assert.Matches(@"Console script at [0-9.]+ s: level_menu", result.Output);
-        // MAIN MENU paid the (empty) fail rewards and started the chapter again behind the intro.
-        Assert.Equal(2, Regex.Matches(result.Output, @"Start Level: 0").Count);
-        Assert.Contains("Rewards paid: nothing", result.Output);
-    }
-
-    [DisplayFact]
     public void Frame_stats_print_one_line_of_the_frames_after_the_first_60()
     {
-        HostProcess.Result result = HostProcess.Run(Timeout, "--frames", "75", "--frame-stats", "--size", "640x360");
+        HostProcess.Result result = HostProcess.Run(Timeout, "--frames", "75", "--frame-stats", "--size", "320x180");
         Assert.False(result.TimedOut, "The host did not finish within 60 s:\n" + result.Output);
         Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
         Match line = Regex.Match(result.Output, @"^window frames=(\d+) ms_mean=(\d+\.\d{3}) ms_p99=(\d+\.\d{3}) ms_max=\d+\.\d{3} sim_ms=\d+\.\d{3} draw_ms=\d+\.\d{3} present_ms=\d+\.\d{3} first_frame_ms=[1-9]\d* gc_in_play=\d+ jit_ms_in_play=\d+\.\d$", RegexOptions.Multiline);
@@ -194,6 +168,46 @@ public class HostSmokeTests
         }
         process.WaitForExit();
         return (process.ExitCode, stdout.Result + stderr.Result, process.Id);
+    }
+}
+
+/// <summary>A script line held until the squad stands, in the window (a long run: its own class, so it runs beside the others).</summary>
+public class SquadScriptInWindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [DisplayFact]
+    public void Wait_until_squad_holds_a_script_line_until_the_squad_has_spawned_in_the_window()
+    {
+        HostProcess.Result result = HostProcess.Run(Timeout, "--class", "Soldier", "--fixed-dt", "0.1", "--frames", "360", "--size", "320x180",
+            "--exec", "wait_until squad; help; quit");
+        Assert.False(result.TimedOut, "The host did not finish within 60 s:\n" + result.Output);
+        Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
+        Match help = Regex.Match(result.Output, @"Console script at ([0-9.]+) s: help");
+        Assert.True(help.Success, "The line after wait_until squad never ran:\n" + result.Output);
+        Assert.Matches(@"Console script at [0-9.]+ s: quit", result.Output);
+        Assert.DoesNotContain("Console script line", result.Output); // no line failed, quit included
+        // The squad spawns over more than a second (player, then two bots half a second apart).
+        Assert.True(double.Parse(help.Groups[1].Value, CultureInfo.InvariantCulture) > 1.0, help.Value);
+    }
+}
+
+/// <summary>The autoplay into room 2's wave and back through the main menu, in the window (a long run: its own class).</summary>
+public class AutoplayInWindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [DisplayFact]
+    public void The_autoplay_reaches_room_2_s_wave_where_the_squad_fails_and_main_menu_restarts_the_chapter()
+    {
+        HostProcess.Result result = HostProcess.Run(Timeout, "--class", "Soldier", "--autoplay", "--fixed-dt", "0.1", "--frames", "360",
+            "--size", "320x180", "--exec", "wait_until wave; squad_kill; wait 1; level_menu; quit");
+        Assert.False(result.TimedOut, "The host did not finish within 60 s:\n" + result.Output);
+        Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
+        Assert.Matches(@"Console script at [0-9.]+ s: level_menu", result.Output);
+        // MAIN MENU paid the (empty) fail rewards and started the chapter again behind the intro.
+        Assert.Equal(2, Regex.Matches(result.Output, @"Start Level: 0").Count);
+        Assert.Contains("Rewards paid: nothing", result.Output);
     }
 }
 
