@@ -10,7 +10,7 @@ public class HostSmokeTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     [DisplayFact]
-    public void The_host_runs_120_frames_and_writes_a_screenshot_of_a_drawn_scene_and_its_clean_start_logs_no_warning()
+    public void The_host_runs_120_frames_and_writes_a_screenshot_of_a_drawn_scene_and_its_clean_start_logs_no_warning_or_error()
     {
         string folder = Path.Combine(Path.GetTempPath(), "zorvane-smoke-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(folder, "nested", "shot.png"); // the host makes missing folders
@@ -33,12 +33,13 @@ public class HostSmokeTests
             Assert.True(colours.Count >= 16, $"The screenshot looks uniform ({colours.Count} distinct colours sampled).");
 
             // Fonts load without the window library's glyph-size notes reaching the console; a box without sound says
-            // so once, in the audio layer's own line.
+            // so once, in the audio layer's own line; being offline (the game's normal state) is no error either.
             string[] warnings = result.Output.Split('\n').Select(l => l.Trim())
-                .Where(l => (l.Contains("[warning]", StringComparison.Ordinal) || l.StartsWith("WARNING:", StringComparison.Ordinal))
+                .Where(l => (l.Contains("[warning]", StringComparison.Ordinal) || l.Contains("[error]", StringComparison.Ordinal)
+                        || l.StartsWith("WARNING:", StringComparison.Ordinal))
                     && !l.Contains("Audio: no audio device", StringComparison.Ordinal))
                 .ToArray();
-            Assert.True(warnings.Length == 0, "A clean start logged warnings:\n" + string.Join("\n", warnings));
+            Assert.True(warnings.Length == 0, "A clean start logged warnings or errors:\n" + string.Join("\n", warnings));
         }
         finally
         {
