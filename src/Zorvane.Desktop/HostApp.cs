@@ -89,6 +89,8 @@ internal sealed class HostApp
             _layers.Open(world);
             world.System<PlatformServices>().Console.Register<string>("screenshot", path => _shotPath = Path.GetFullPath(path),
                 "screenshot PATH: writes a PNG of the next frame to PATH (folders are created), as --screenshot does for the last");
+            world.System<PlatformServices>().Console.Register("quit", () => _lastFrame = true,
+                "quit: this frame is the last one (it is still stepped and drawn, and --screenshot writes it)");
             if (_options.ExecLines.Count > 0) _script = new ConsoleScript(world, _options.ExecLines);
             if (_options.FrameStats) _frameTimes = new FrameTimes(StatsCapacity());
 

@@ -10,7 +10,7 @@ public class HostSmokeTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     [DisplayFact]
-    public void The_host_runs_120_frames_and_writes_a_screenshot_of_a_drawn_scene_and_its_clean_start_logs_no_warning()
+    public void The_host_runs_120_frames_and_writes_a_screenshot_of_a_drawn_scene_and_its_clean_start_logs_no_warning_or_error()
     {
         string folder = Path.Combine(Path.GetTempPath(), "zorvane-smoke-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(folder, "nested", "shot.png"); // the host makes missing folders
@@ -33,12 +33,13 @@ public class HostSmokeTests
             Assert.True(colours.Count >= 16, $"The screenshot looks uniform ({colours.Count} distinct colours sampled).");
 
             // Fonts load without the window library's glyph-size notes reaching the console; a box without sound says
-            // so once, in the audio layer's own line.
+            // so once, in the audio layer's own line; being offline (the game's normal state) is no error either.
             string[] warnings = result.Output.Split('\n').Select(l => l.Trim())
-                .Where(l => (l.Contains("[warning]", StringComparison.Ordinal) || l.StartsWith("WARNING:", StringComparison.Ordinal))
+                .Where(l => (l.Contains("[warning]", StringComparison.Ordinal) || l.Contains("[error]", StringComparison.Ordinal)
+                        || l.StartsWith("WARNING:", StringComparison.Ordinal))
                     && !l.Contains("Audio: no audio device", StringComparison.Ordinal))
                 .ToArray();
-            Assert.True(warnings.Length == 0, "A clean start logged warnings:\n" + string.Join("\n", warnings));
+            Assert.True(warnings.Length == 0, "A clean start logged warnings or errors:\n" + string.Join("\n", warnings));
         }
         finally
         {
@@ -106,36 +107,9 @@ public class HostSmokeTests
     }
 
     [DisplayFact]
-    public void Wait_until_squad_holds_a_script_line_until_the_squad_has_spawned_in_the_window()
-    {
-        // The smallest window: the check reads the log only.
-        HostProcess.Result result = HostProcess.Run(Timeout, "--class", "Soldier", "--fixed-dt", "0.1", "--frames", "360", "--size", "320x180",
-            "--exec", "wait_until squad; help");
-        Assert.False(result.TimedOut, "The host did not finish within 60 s:\n" + result.Output);
-        Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
-        Match help = Regex.Match(result.Output, @"Console script at ([0-9.]+) s: help");
-        Assert.True(help.Success, "The line after wait_until squad never ran:\n" + result.Output);
-        // The squad spawns over more than a second (player, then two bots half a second apart).
-        Assert.True(double.Parse(help.Groups[1].Value, CultureInfo.InvariantCulture) > 1.0, help.Value);
-    }
-
-    [DisplayFact]
-    public void The_autoplay_reaches_room_2_s_wave_where_the_squad_fails_and_main_menu_restarts_the_chapter()
-    {
-        HostProcess.Result result = HostProcess.Run(Timeout, "--class", "Soldier", "--autoplay", "--fixed-dt", "0.1", "--frames", "360",
-            "--exec", "wait_until wave; squad_kill; wait 1; level_menu");
-        Assert.False(result.TimedOut, "The host did not finish within 60 s:\n" + result.Output);
-        Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
-        Assert.Matches(@"Console script at [0-9.]+ s: level_menu", result.Output);
-        // MAIN MENU paid the (empty) fail rewards and started the chapter again behind the intro.
-        Assert.Equal(2, Regex.Matches(result.Output, @"Start Level: 0").Count);
-        Assert.Contains("Rewards paid: nothing", result.Output);
-    }
-
-    [DisplayFact]
     public void Frame_stats_print_one_line_of_the_frames_after_the_first_60()
     {
-        HostProcess.Result result = HostProcess.Run(Timeout, "--frames", "75", "--frame-stats", "--size", "640x360");
+        HostProcess.Result result = HostProcess.Run(Timeout, "--frames", "75", "--frame-stats", "--size", "320x180");
         Assert.False(result.TimedOut, "The host did not finish within 60 s:\n" + result.Output);
         Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
         Match line = Regex.Match(result.Output, @"^window frames=(\d+) ms_mean=(\d+\.\d{3}) ms_p99=(\d+\.\d{3}) ms_max=\d+\.\d{3} sim_ms=\d+\.\d{3} draw_ms=\d+\.\d{3} present_ms=\d+\.\d{3} first_frame_ms=[1-9]\d* gc_in_play=\d+ jit_ms_in_play=\d+\.\d$", RegexOptions.Multiline);
@@ -195,6 +169,46 @@ public class HostSmokeTests
         }
         process.WaitForExit();
         return (process.ExitCode, stdout.Result + stderr.Result, process.Id);
+    }
+}
+
+/// <summary>A script line held until the squad stands, in the window (a long run: its own class, so it runs beside the others).</summary>
+public class SquadScriptInWindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [DisplayFact]
+    public void Wait_until_squad_holds_a_script_line_until_the_squad_has_spawned_in_the_window()
+    {
+        HostProcess.Result result = HostProcess.Run(Timeout, "--class", "Soldier", "--fixed-dt", "0.1", "--frames", "360", "--size", "320x180",
+            "--exec", "wait_until squad; help; quit");
+        Assert.False(result.TimedOut, "The host did not finish within 60 s:\n" + result.Output);
+        Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
+        Match help = Regex.Match(result.Output, @"Console script at ([0-9.]+) s: help");
+        Assert.True(help.Success, "The line after wait_until squad never ran:\n" + result.Output);
+        Assert.Matches(@"Console script at [0-9.]+ s: quit", result.Output);
+        Assert.DoesNotContain("Console script line", result.Output); // no line failed, quit included
+        // The squad spawns over more than a second (player, then two bots half a second apart).
+        Assert.True(double.Parse(help.Groups[1].Value, CultureInfo.InvariantCulture) > 1.0, help.Value);
+    }
+}
+
+/// <summary>The autoplay into room 2's wave and back through the main menu, in the window (a long run: its own class).</summary>
+public class AutoplayInWindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [DisplayFact]
+    public void The_autoplay_reaches_room_2_s_wave_where_the_squad_fails_and_main_menu_restarts_the_chapter()
+    {
+        HostProcess.Result result = HostProcess.Run(Timeout, "--class", "Soldier", "--autoplay", "--fixed-dt", "0.1", "--frames", "360",
+            "--size", "320x180", "--exec", "wait_until wave; squad_kill; wait 1; level_menu; quit");
+        Assert.False(result.TimedOut, "The host did not finish within 60 s:\n" + result.Output);
+        Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
+        Assert.Matches(@"Console script at [0-9.]+ s: level_menu", result.Output);
+        // MAIN MENU paid the (empty) fail rewards and started the chapter again behind the intro.
+        Assert.Equal(2, Regex.Matches(result.Output, @"Start Level: 0").Count);
+        Assert.Contains("Rewards paid: nothing", result.Output);
     }
 }
 
@@ -267,15 +281,6 @@ public class SettingsLookInWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    private static Png Shot(string folder, string name, string toggles)
-    {
-        string shot = Path.Combine(folder, name + ".png");
-        HostProcess.Result r = HostProcess.Run(Timeout, "--class", "Soldier", "--fixed-dt", "0.05", "--frames", "600", "--size", "640x360",
-            "--exec", "wait_until squad; " + toggles + "wait 0.5", "--screenshot", shot);
-        Assert.True(r.ExitCode == 0 && File.Exists(shot), r.Output);
-        return Png.Read(shot);
-    }
-
     private static double Brightness(Png png, int x0, int y0, int x1, int y1)
     {
         double sum = 0;
@@ -292,6 +297,10 @@ public class SettingsLookInWindowTests
         return sum / Math.Max(1, n);
     }
 
+    /// <summary>
+    /// One run, three pictures of the same standing squad: as shipped, without post-processing, then without fog too.
+    /// The consent popup of a first launch is answered first, so the pictures show the room and not the panel.
+    /// </summary>
     [DisplayFact]
     public void Post_processing_darkens_the_corners_and_fog_off_changes_the_far_room()
     {
@@ -299,14 +308,24 @@ public class SettingsLookInWindowTests
         Directory.CreateDirectory(folder);
         try
         {
-            Png on = Shot(folder, "on", "");
-            Png noPost = Shot(folder, "nopost", "settings_toggle PostProcess; ");
-            Png noFog = Shot(folder, "nofog", "settings_toggle PostProcess; settings_toggle Fog; ");
-            int w = on.Width, h = on.Height;
+            string on = Path.Combine(folder, "on.png"), noPost = Path.Combine(folder, "nopost.png"), noFog = Path.Combine(folder, "nofog.png");
+            HostProcess.Result r = HostProcess.Run(Timeout, "--class", "Soldier", "--fixed-dt", "0.1", "--frames", "600", "--size", "640x360",
+                "--exec", $"wait_until squad; ui_press OkButton; wait 0.5; screenshot {on}; settings_toggle PostProcess; wait 0.5; screenshot {noPost}; "
+                    + $"settings_toggle Fog; wait 0.5; screenshot {noFog}; quit");
+            Assert.False(r.TimedOut, "The host did not finish in time:\n" + r.Output);
+            Assert.True(r.ExitCode == 0 && File.Exists(on) && File.Exists(noPost) && File.Exists(noFog), r.Output);
+            Assert.Contains("Data Usage Popup Closed.", r.Output);
+            Png shipped = Png.Read(on), plain = Png.Read(noPost), clear = Png.Read(noFog);
+            int w = shipped.Width, h = shipped.Height;
             // The bottom-left corner under the joystick is left out: the top-left corner is floor and wall.
-            Assert.True(Brightness(on, 0, h / 4, w / 8, h / 2) < Brightness(noPost, 0, h / 4, w / 8, h / 2) - 10,
+            Assert.True(Brightness(shipped, 0, h / 4, w / 8, h / 2) < Brightness(plain, 0, h / 4, w / 8, h / 2) - 10,
                 "The vignette does not darken the edge.");
-            Assert.NotEqual(Brightness(noPost, w / 3, 0, 2 * w / 3, h / 6), Brightness(noFog, w / 3, 0, 2 * w / 3, h / 6));
+            // The far walls left and right of the chapter panel, clear of every panel: the fog lightens them.
+            foreach ((int x0, int x1) in new[] { (w / 20, w * 28 / 100), (w * 72 / 100, w * 92 / 100) })
+            {
+                double fogged = Brightness(plain, x0, h / 20, x1, h / 4), clearer = Brightness(clear, x0, h / 20, x1, h / 4);
+                Assert.True(clearer < fogged - 8, $"Fog off leaves the far wall at columns {x0}..{x1} as it was ({fogged:0.0} with fog, {clearer:0.0} without).");
+            }
         }
         finally
         {

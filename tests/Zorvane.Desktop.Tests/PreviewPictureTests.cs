@@ -17,7 +17,7 @@ public class PreviewPictureTests
         {
             // A first launch: the consent is answered and the daily calendar that opens by itself is closed.
             HostProcess.Result result = HostProcess.Run(Timeout, "--fixed-dt", "0.05", "--frames", "420", "--size", "1280x720",
-                "--exec", "wait_until menu; wait 1; ui_press OkButton; wait 0.5; ui_escape; wait 1", "--screenshot", shot);
+                "--exec", "wait_until menu; wait 1; ui_press OkButton; wait 0.5; ui_escape; wait 1; quit", "--screenshot", shot);
             Assert.False(result.TimedOut, "The host did not finish in time:\n" + result.Output);
             Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
             Assert.Contains("Console script at", result.Output);
@@ -55,6 +55,30 @@ public class PreviewPictureTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>The mean column of the pixels matching <paramref name="match"/> in the area, or −1 when there are too
+    /// few to be a hero.</summary>
+    private static int Centre(Png png, (int X, int Y, int W, int H) area, Func<(byte R, byte G, byte B), bool> match)
+    {
+        long sum = 0;
+        int count = 0;
+        for (int y = area.Y; y < area.Y + area.H; y += 2)
+        {
+            for (int x = area.X; x < area.X + area.W; x++)
+            {
+                if (!match(png.At(x, y))) continue;
+                sum += x;
+                count++;
+            }
+        }
+        return count >= 200 ? (int)(sum / count) : -1;
+    }
+}
+
+/// <summary>The preview stage's lights in the real window (two host runs: a class of its own, so it runs beside the others).</summary>
+public class PreviewLightTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
     /// <summary>
     /// The preview stage's lights light only what the preview cameras see: the intro behind the pictures is drawn as
@@ -97,23 +121,5 @@ public class PreviewPictureTests
         {
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
-    }
-
-    /// <summary>The mean column of the pixels matching <paramref name="match"/> in the area, or −1 when there are too
-    /// few to be a hero.</summary>
-    private static int Centre(Png png, (int X, int Y, int W, int H) area, Func<(byte R, byte G, byte B), bool> match)
-    {
-        long sum = 0;
-        int count = 0;
-        for (int y = area.Y; y < area.Y + area.H; y += 2)
-        {
-            for (int x = area.X; x < area.X + area.W; x++)
-            {
-                if (!match(png.At(x, y))) continue;
-                sum += x;
-                count++;
-            }
-        }
-        return count >= 200 ? (int)(sum / count) : -1;
     }
 }

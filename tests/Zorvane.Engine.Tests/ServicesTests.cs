@@ -267,6 +267,7 @@ public class ServicesTests
         Assert.Equal(status, r.StatusCode);
         Assert.Equal(text, r.Text);
         Assert.Equal(kind == HttpResultKind.Success, r.Error is null);
+        Assert.False(r.Offline); // a dropped connection or a time-out is a failure of a real transport
         if (path == "/slow") Assert.Contains("timed out", r.Error);
         // The declared media type comes without its charset; none when no answer came.
         Assert.Equal(status == 0 ? null : "text/plain", r.ContentType);
@@ -393,6 +394,7 @@ public class ServicesTests
         HttpTextResult r = await world.System<PlatformServices>().Http.GetAsync("https://region.zorvane.invalid/getconfig/pubvendors");
         Assert.Equal(HttpResultKind.ConnectionError, r.Kind);
         Assert.Contains("Offline", r.Error);
+        Assert.True(r.Offline);
     }
 
     // ---- analytics and remote values -----------------------------------------------------------------------------------

@@ -26,6 +26,10 @@ public enum HttpResultKind
 public sealed record HttpTextResult(HttpResultKind Kind, int StatusCode, string Text, string? Error, string? ContentType = null)
 {
     public bool IsSuccess => Kind == HttpResultKind.Success;
+
+    /// <summary>The request failed because the client has no network transport (the game's default, see
+    /// <see cref="OfflineHttpHandler"/>): nothing left the machine, which is the game's normal state rather than a fault.</summary>
+    public bool Offline { get; init; }
 }
 
 /// <summary>
@@ -45,6 +49,9 @@ public sealed class HttpTextRequest
     public string Text => Result?.Text ?? "";
 
     public string? Error => Result?.Error;
+
+    /// <summary>The request failed for want of a network transport (see <see cref="HttpTextResult.Offline"/>).</summary>
+    public bool Offline => Result?.Offline ?? false;
 
     /// <summary>The media type of the answer (see <see cref="HttpTextResult.ContentType"/>); null until done.</summary>
     public string? ContentType => Result?.ContentType;
@@ -178,7 +185,7 @@ public sealed class HttpTextClient : IHttpTextClient, IDisposable
         }
         catch (Exception ex)
         {
-            return new HttpTextResult(HttpResultKind.ConnectionError, 0, "", $"{ex.GetType().Name}: {ex.Message}");
+            return new HttpTextResult(HttpResultKind.ConnectionError, 0, "", $"{ex.GetType().Name}: {ex.Message}") { Offline = _offline };
         }
     }
 

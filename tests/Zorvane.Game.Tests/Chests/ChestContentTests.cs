@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using quillmoor.chestsytem.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Content;
@@ -76,7 +77,12 @@ public class ChestContentTests
                 Assert.Equal("Currency", main.chestsManager!.GetInventoryName(c.Name));
             }
         }
-        Assert.Equal([60f, 30f, 10f], main.chestDropper!.chestDropGroup!.PossibleChests.ConvertAll(k => MathF.Round(k.dropChance)));
+        // Each kind's chance is its rarity's share of the shipped weights.
+        JsonArray weights = JsonNode.Parse(File.ReadAllText(Path.Combine(ResourceLibrary.DefaultContentRoot, "Config", "Chests", "ChestsManager.json")))!["RarityDropWeights"]!.AsArray();
+        List<QXB_ChestData> offered = main.chestDropper!.chestDropGroup!.PossibleChests;
+        float[] shares = offered.Select(k => weights.First(w => w!["rarity"]!.GetValue<string>() == k.rarity.ToString())!["weight"]!.GetValue<float>()).ToArray();
+        Assert.Equal(["Common", "Rare", "Epic"], offered.ConvertAll(k => k.rarity.ToString()));
+        Assert.Equal(shares.Select(s => s / shares.Sum() * 100f), offered.Select(k => k.dropChance), (a, b) => MathF.Abs(a - b) < 1e-3f);
         Assert.Equal("Bonus", Assert.Single(p.Bonus.chestDropper!.chestDropGroup!.PossibleChests).chestName);
 
         DebugConsole console = world.System<PlatformServices>().Console;

@@ -267,7 +267,7 @@ public class DailyRewardSceneTests
         Assert.Equal(1, daily.MessageEvent.WiredCount);
         Assert.Equal(1, daily.GetComponent<DailyRewardPayment>()!.PayItemEvent.WiredCount);
         Assert.Contains("daily_open", launch.World.System<PlatformServices>().Console.CommandNames);
-        Assert.DoesNotContain(launch.World.Log.Entries, e => e.Level >= LogLevel.Warning && !OfflineLog.IsOfflineFetchFailure(e));
+        Assert.DoesNotContain(launch.World.Log.Entries, e => e.Level >= LogLevel.Warning);
 
         // A reload keeps the facade, its provider and the calendar; the copies the scene builds again remove themselves.
         launch.World.LoadScene();

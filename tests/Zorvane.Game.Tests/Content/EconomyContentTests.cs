@@ -131,7 +131,7 @@ public class EconomyContentTests
 
         HerosManager.Instance.ClassSelected(HeroClass.Soldier); // the class choice empties the temporary inventory
         Assert.Equal(0, temporary.GetItemAmount("Turret"));
-        Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error && !OfflineLog.IsOfflineFetchFailure(e));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]

@@ -13,7 +13,8 @@ public class AutoplayScreensTests
     public void A_winning_autoplay_presses_continue_once_the_win_screen_stands()
     {
         var f = new LevelFixture(autoplay: true, autoplayScreens: true, healthOutOfReach: true).Spawned();
-        Assert.True(f.RunUntil(() => f.Level.WinScreenOpened, 300f), $"The chapter was not won (stuck at level {f.Level.CurrentLevel}).");
+        // The way to the win screen is not what this test checks: coarse frames get there, fine ones watch the press.
+        Assert.True(f.RunUntil(() => f.Level.WinScreenOpened, 300f, LevelFixture.CoarseDt), $"The chapter was not won (stuck at level {f.Level.CurrentLevel}).");
         Assert.True(f.RunUntil(() => f.Prefs(LevelController.CurrentChapterKey) == 1, 5f));
         f.Step(2f);
         Assert.Equal((540, 15), (f.Owned("Gold"), f.Owned("Diamond")));

@@ -94,7 +94,8 @@ public class ChapterRunTests
         AudioManagerBridge audio = AudioManagerBridge.Instance!;
         audio.PlayMusicEvent.AddListener(g => music.Add($"play {g}"));
         audio.StopMusicEvent.AddListener(g => music.Add($"stop {g}"));
-        Assert.True(f.RunUntil(() => f.Level.CurrentLevel == 4 && f.Spawner.spawnCoroutine is not null && f.Wave.Count >= 2, 150f));
+        // The way to room 4's wave is not what this test checks: coarse frames get there.
+        Assert.True(f.RunUntil(() => f.Level.CurrentLevel == 4 && f.Spawner.spawnCoroutine is not null && f.Wave.Count >= 2, 150f, LevelFixture.CoarseDt));
         List<BaseHero> firstSquad = f.Heros.AllHeros.ToList();
 
         // The squad dies: "You Died" in the danger colour and the first tip; the menu music replaces the level's.

@@ -20,6 +20,9 @@ internal sealed class LevelFixture
 {
     public const float Dt = 1f / 60f;
 
+    /// <summary>The frame for reaching a test's starting point where the approach is not what the test checks.</summary>
+    public const float CoarseDt = 0.1f;
+
     public readonly World World;
     public readonly LevelController Level;
     public readonly EnemySpawner Spawner;
@@ -83,7 +86,8 @@ internal sealed class LevelFixture
     /// intro, whose play the class start presses, about 16 s).</summary>
     public LevelFixture Spawned()
     {
-        Assert.True(World.RunUntil(() => HerosManager.Instance is { herosSpawned: true } && Level._areaCurrent is { everyOneInside: true }, (int)(40f / Dt), Dt),
+        // The way to the start room is not what these tests check: coarse frames get there in a fraction of the steps.
+        Assert.True(World.RunUntil(() => HerosManager.Instance is { herosSpawned: true } && Level._areaCurrent is { everyOneInside: true }, (int)(40f / CoarseDt), CoarseDt),
             "The squad never spawned.");
         return this;
     }
@@ -156,7 +160,9 @@ internal sealed class LevelFixture
         Tap(selection.uiContent.buttons[CharacterSelectionUI.SelectButton]);
     }
 
-    public bool RunUntil(Func<bool> condition, float seconds) => World.RunUntil(condition, (int)(seconds / Dt), Dt);
+    /// <summary>Steps frames of <paramref name="dt"/> (the fine frame by default) until the condition holds, for at most
+    /// <paramref name="seconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, float seconds, float dt = Dt) => World.RunUntil(condition, (int)(seconds / dt), dt);
 
     /// <summary>The cached area loaded for <paramref name="level"/>, once it and its room stand (steps until then).</summary>
     public AreaCurrent Area(int level)

@@ -58,6 +58,6 @@ public class PuzzleDoorSceneTests
         Assert.True(puzzle.Exists);
         world.RunFor(1.3f, Dt);
         Assert.False(puzzle.Exists && puzzle.SceneObject.ActiveInHierarchy);
-        Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error && !Content.OfflineLog.IsOfflineFetchFailure(e));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -83,7 +83,8 @@ public class ObjectiveSceneTests
     public void The_key_rooms_card_has_an_icon_while_it_waits_and_counts_when_taken_and_the_lock_room_counts_its_puzzle()
     {
         var f = new LevelFixture(autoplay: true, healthOutOfReach: true).Spawned();
-        Assert.True(f.RunUntil(() => f.Level.CurrentLevel == 6 && f.Level._areaCurrent is { everyOneInside: true }, 200f));
+        // The way through rooms 1 to 5 is not what this test checks: coarse frames get there.
+        Assert.True(f.RunUntil(() => f.Level.CurrentLevel == 6 && f.Level._areaCurrent is { everyOneInside: true }, 200f, LevelFixture.CoarseDt));
         InteractiveObject card = f.World.FindAll<InteractiveObject>().Single(c => c.Type == InteractiveObjectType.Key);
         OffScreenIndicator indicator = card.GetComponent<OffScreenIndicator>()!;
         Assert.True(indicator.IsEnabled);

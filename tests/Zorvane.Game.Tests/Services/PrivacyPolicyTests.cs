@@ -51,6 +51,23 @@ public sealed class PrivacyPolicyTests : IDisposable
         Assert.Equal(["Terms and conditions couldn't be fetched"], w.Lines(LogLevel.Error).Where(l => l.Contains("couldn't be fetched")));
     }
 
+    /// <summary>The game's own transport is offline: the region lookup and both texts fail without leaving the machine,
+    /// which is the game's normal state, so their lines are info lines; a failure with a network (the cases above and
+    /// below, from the loopback site) stays an error.</summary>
+    [Fact]
+    public void Offline_the_three_fetches_say_so_in_info_lines_and_log_no_error()
+    {
+        using var w = new ConsentWorld(c => c.StoreAnswer(UserResponse.Yes));
+        Assert.True(w.StepUntil(() => w.World.Log.Entries.Count(e => e.Message.Contains("fetch", StringComparison.Ordinal)) >= 3));
+        w.Step(2);
+        string[] info = w.Lines(LogLevel.Info).ToArray();
+        Assert.Contains(info, l => l.StartsWith("GDPR fetching failed. Reason: Request error - ", StringComparison.Ordinal) && l.Contains("Offline: no network transport", StringComparison.Ordinal));
+        Assert.Contains("Privacy Policy couldn't be fetched", info);
+        Assert.Contains("Terms and conditions couldn't be fetched", info);
+        Assert.Empty(w.Lines(LogLevel.Error));
+        Assert.Empty(w.Lines(LogLevel.Warning));
+    }
+
     [Fact]
     public void A_plain_text_answer_replaces_the_configured_text_in_memory_only()
     {

@@ -12,13 +12,19 @@ namespace Zorvane.Game.Tests.Squad;
 public class HeroValuesTests
 {
     /// <summary>The squad in spawn order (player, then the bots of the other two classes) with each hero's gun damage
-    /// and move speed from the shipped configuration; the player's Soldier gets half its damage again.</summary>
+    /// and move speed as the shipped configuration tunes them; the player's Soldier gets half its damage again.</summary>
     [Theory]
-    [InlineData(HeroClass.Soldier, new[] { 15, 8, 6 }, new[] { 5.5f, 5f, 5.5f })]
-    [InlineData(HeroClass.Engineer, new[] { 8, 10, 6 }, new[] { 5f, 5.5f, 5.5f })]
-    [InlineData(HeroClass.Healer, new[] { 6, 10, 8 }, new[] { 5.5f, 5.5f, 5f })]
-    public void Once_the_character_upgrades_are_applied_the_squad_plays_its_configured_values(HeroClass player, int[] damage, float[] speed)
+    [InlineData(HeroClass.Soldier, new[] { HeroClass.Soldier, HeroClass.Engineer, HeroClass.Healer })]
+    [InlineData(HeroClass.Engineer, new[] { HeroClass.Engineer, HeroClass.Soldier, HeroClass.Healer })]
+    [InlineData(HeroClass.Healer, new[] { HeroClass.Healer, HeroClass.Soldier, HeroClass.Engineer })]
+    public void Once_the_character_upgrades_are_applied_the_squad_plays_its_configured_values(HeroClass player, HeroClass[] order)
     {
+        JsonNode shipped = Shipped("HeroConfig.json");
+        int[] damage = order.Select(c => Shipped<int>(shipped, c, "Damage")).ToArray();
+        if (player == HeroClass.Soldier) damage[0] += damage[0] / 2;
+        float[] speed = order.Select(c => Shipped<float>(shipped, c, "MoveSpeed")).ToArray();
+        Assert.True(damage.Distinct().Count() > 1, "The shipped heroes all deal the same damage: the test could not tell them apart.");
+
         var f = new SquadFixture().Spawn(player);
         f.Heros.SetStat(HeroStat.Damage, 0f, false);
         f.Step(0.1f);
@@ -26,9 +32,15 @@ public class HeroValuesTests
         Assert.Equal(damage, f.Heros.AllHeros.Select(h => h.heroData!.GunContainer!.GetDamage()).ToArray());
         Assert.Equal(damage, f.Heros.AllHeros.Select(h => (int)h.heroData!.Stats.damage).ToArray());
         Assert.Equal(speed, MoveSpeeds(f));
-        Assert.All(f.Heros.AllHeros, h => Assert.Equal(24f, h.heroData!.GunContainer!.speed));
-        Assert.Equal(5f, f.Heros.Player!.GetComponent<PlayerInputController>()!.maxSpeed);
+        float shotSpeed = Shipped("CombatConfig.json")["HeroProjectile"]!["Speed"]!.GetValue<float>();
+        Assert.All(f.Heros.AllHeros, h => Assert.Equal(shotSpeed, h.heroData!.GunContainer!.speed));
+        Assert.Equal(shipped["AnimationMaxSpeed"]!.GetValue<float>(), f.Heros.Player!.GetComponent<PlayerInputController>()!.maxSpeed);
     }
+
+    private static JsonNode Shipped(string file) =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(ResourceLibrary.DefaultContentRoot, "Config", file)))!;
+
+    private static T Shipped<T>(JsonNode hero, HeroClass c, string value) => hero[c.ToString()]![value]!.GetValue<T>();
 
     [Fact]
     public void Tuning_the_configuration_retunes_damage_shot_speed_move_speed_and_the_walk_animation()

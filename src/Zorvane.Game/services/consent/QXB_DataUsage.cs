@@ -219,7 +219,7 @@ public sealed class QXB_DataUsage : Component
         GeoLocationDetectionURL method = config.GeoLocationDetectionMethod;
         if (!result.IsSuccess)
         {
-            EndFetchGdprRoutineWithFailure(string.Format(CultureInfo.InvariantCulture, "Request error - {0} with {1}", result.Error, method));
+            EndFetchGdprRoutineWithFailure(string.Format(CultureInfo.InvariantCulture, "Request error - {0} with {1}", result.Error, method), result.Offline);
             return;
         }
         try
@@ -266,9 +266,15 @@ public sealed class QXB_DataUsage : Component
     }
 
     /// <summary>Records a failed lookup: the region reads as safe, with the failure flag set.</summary>
-    public static void EndFetchGdprRoutineWithFailure(string reason)
+    public static void EndFetchGdprRoutineWithFailure(string reason) => EndFetchGdprRoutineWithFailure(reason, offline: false);
+
+    /// <summary>As <see cref="EndFetchGdprRoutineWithFailure(string)"/>; a lookup that failed only because the game has no
+    /// network transport (its normal state) is an info line, any other failure an error.</summary>
+    public static void EndFetchGdprRoutineWithFailure(string reason, bool offline)
     {
-        Config.DebugLogError("GDPR fetching failed. Reason: " + reason);
+        string line = "GDPR fetching failed. Reason: " + reason;
+        if (offline) Config.DebugLog(line);
+        else Config.DebugLogError(line);
         State state = s_state.Value;
         state.CurrentRegion = Region.Safe;
         state.GeoLocationFetchingFailed = true;

@@ -16,7 +16,8 @@ namespace quillmoor.privacypolicy.runtime;
 /// A fetched text replaces the configured one (in memory, never in the file) only when the answer is a success, says
 /// it is <c>text/plain</c>, is not empty or blank and holds at most <see cref="MaxFetchedBytes"/>; an HTML page, an error
 /// status, an empty or huge body, a redirect to another host or no answer at all keeps the configured text and logs the
-/// "couldn't be fetched" line. The popups show their body
+/// "couldn't be fetched" line: an error, or an info line when the game has no network transport (its normal state).
+/// The popups show their body
 /// with rich text off, so a fetched text can bring neither markup nor links. A popup shows the text of the moment it is
 /// spawned. The configuration is loaded once per world; all lines print only when its <c>sendDebugLogs</c> is set.
 /// </remarks>
@@ -102,7 +103,7 @@ public static class QXB_PrivacyPolicy
         {
             while (!privacy.IsDone) yield return null;
             if (Accepts(privacy)) config.privacyPolicyText = privacy.Text;
-            else config.DebugLogError("Privacy Policy couldn't be fetched");
+            else Unfetched(privacy, "Privacy Policy couldn't be fetched");
         }
         else if (string.IsNullOrEmpty(config.privacyPolicyText))
         {
@@ -117,7 +118,7 @@ public static class QXB_PrivacyPolicy
         {
             while (!terms.IsDone) yield return null;
             if (Accepts(terms)) config.termsAndConditionsText = terms.Text;
-            else config.DebugLogError("Terms and conditions couldn't be fetched");
+            else Unfetched(terms, "Terms and conditions couldn't be fetched");
         }
         else if (string.IsNullOrEmpty(config.termsAndConditionsText))
         {
@@ -151,7 +152,15 @@ public static class QXB_PrivacyPolicy
         return Uri.TryCreate(endpoints.MakerSite, trimmed, out Uri? resolved) ? resolved.AbsoluteUri : trimmed;
     }
 
-    private static bool Accepts(HttpTextRequest request)
+    /// <summary>A text that did not come: an info line when the game simply has no network transport (its normal
+    /// state), an error for any other failure.</summary>
+    private static void Unfetched(HttpTextRequest request, string line)
+    {
+        if (request.Offline) Config.DebugLog(line);
+        else Config.DebugLogError(line);
+    }
+
+        private static bool Accepts(HttpTextRequest request)
     {
         HttpTextResult? result = request.Result;
         if (result is null || !result.IsSuccess) return false;
