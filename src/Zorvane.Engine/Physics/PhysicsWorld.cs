@@ -386,18 +386,24 @@ public sealed partial class PhysicsWorld : WorldSystem
             ColliderEntry o = _queryScratch[i];
             if (o.IsTrigger || !Pairable(e, o)) continue;
             if (!ShapeMath.Penetration(e.Shape, o.Shape, 0f, out _, out float depth, out _) || depth < 0f) continue;
-            Collider c = o.Collider;
-            int j = results.Count;
-            results.Add(c);
-            while (j > 0 && results[j - 1].Order > c.Order)
-            {
-                results[j] = results[j - 1];
-                j--;
-            }
-            results[j] = c;
+            InsertInCreationOrder(results, o.Collider);
         }
         _queryScratch.Clear();
         return results.Count;
+    }
+
+    /// <summary>Adds <paramref name="c"/> to <paramref name="list"/>, kept sorted by creation order (the order queries
+    /// report in, whatever the grid's bucket order).</summary>
+    private static void InsertInCreationOrder(List<Collider> list, Collider c)
+    {
+        int j = list.Count;
+        list.Add(c);
+        while (j > 0 && list[j - 1].Order > c.Order)
+        {
+            list[j] = list[j - 1];
+            j--;
+        }
+        list[j] = c;
     }
 
     private int Overlap(in WorldShape shape, List<Collider>? list, Collider[]? array, int layerMask, bool includeTriggers)
@@ -417,15 +423,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             Collider c = e.Collider;
             if (list is not null)
             {
-                // Insertion into creation order.
-                int j = list.Count;
-                list.Add(c);
-                while (j > 0 && list[j - 1].Order > c.Order)
-                {
-                    list[j] = list[j - 1];
-                    j--;
-                }
-                list[j] = c;
+                InsertInCreationOrder(list, c);
                 count++;
             }
             else if (array is not null)
