@@ -1,13 +1,14 @@
 using quillmoor.datausage.runtime;
+using quillmoor.privacypolicy.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Characters;
 using Zorvane.Game.Interface;
 
 namespace quillmoor.uimanager.runtime;
 
-/// <summary>The Escape key: it closes the settings screen when open, else the topmost popup that has a close button
-/// (mail, selection, upgrade, items; never the consent popup, which wants an answer), then the daily calendar; while the
-/// consent popup stands it does nothing more; else it opens the settings during play (a player hero stands). On the
+/// <summary>The Escape key: while the consent popup stands it closes only a privacy or terms text shown over it, and
+/// reaches nothing under the popup (which wants an answer); else it closes the settings screen when open, else the
+/// topmost popup that has a close button (mail, selection, upgrade, items), then the daily calendar; else it opens the settings during play (a player hero stands). On the
 /// bare main menu it is left to its other role, quitting; anywhere else (the loading screen, the intro before the menu
 /// stands) it does nothing.</summary>
 public static class SettingsHotkey
@@ -16,6 +17,14 @@ public static class SettingsHotkey
     public static bool HandleEscape(World world)
     {
         world.MakeCurrent();
+        // The consent popup and its texts stand over everything: the key closes a text popup (the topmost) and never
+        // reaches what lies under the consent popup.
+        if (OpenPrivacyText(world) is { } text)
+        {
+            text.Close();
+            return true;
+        }
+        if (ConsentStands(world)) return true;
         QXB_UIManager? manager = QXB_UIManager.Instance;
         bool settings = manager is not null && EngineObject.Alive(manager.settingsManager.settingsUI);
         if (settings && manager!.settingsOpen)
@@ -28,7 +37,6 @@ public static class SettingsHotkey
             close.Click();
             return true;
         }
-        if (ConsentStands(world)) return true;
         if (settings && EngineObject.Alive(HerosManager.Instance?.Player))
         {
             manager!.OpenSettingsMenu();
@@ -36,6 +44,17 @@ public static class SettingsHotkey
         }
         // Quitting belongs to the bare main menu only: before it stands the key is kept and does nothing.
         return MainMenuLinks.Instance is not { Stands: true };
+    }
+
+    /// <summary>The open privacy or terms popup, drawn over the consent popup; none when no such popup is open.</summary>
+    private static QXB_PrivacyPolicyUI? OpenPrivacyText(World world)
+    {
+        List<QXB_PrivacyPolicyUI> texts = world.FindAll<QXB_PrivacyPolicyUI>();
+        for (int i = texts.Count - 1; i >= 0; i--)
+        {
+            if (texts[i].SceneObject.ActiveInHierarchy) return texts[i];
+        }
+        return null;
     }
 
     /// <summary>True while a consent or privacy popup is open (they close by their answer only).</summary>
