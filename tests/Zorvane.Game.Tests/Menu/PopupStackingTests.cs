@@ -106,7 +106,9 @@ public class PopupStackingTests
         Button mail = menu.uiContent!.buttons[MainMenuButtonsUI.MailButton];
         SceneObject entry = scene.World.FindFirst<DailyReward>()!.DailyRewardButtonForHide!;
         SceneObject gear = scene.World.Find("SettingsGear")!;
-        Vector2[] points = [scene.Centre(play), scene.Centre(mail), scene.Centre(preview), scene.Centre(entry.Rect()), scene.Centre(gear.Rect())];
+        SceneObject add = scene.World.Find(EconomyScreensContent.CurrencyLayerName)!.GetComponentsInChildren<Button>()
+            .First(b => b.SceneObject.Name == "Add" && b.IsActiveAndEnabled).SceneObject;
+        Vector2[] points = [scene.Centre(play), scene.Centre(mail), scene.Centre(preview), scene.Centre(entry.Rect()), scene.Centre(gear.Rect()), scene.Centre(add.Rect())];
         // The preview's draw is told by where it stands: the upgrade screen shows the same picture in its own place.
         InterfaceSystem ui = scene.World.System<InterfaceSystem>();
         Assert.True(ui.TryGetToScreen(preview.Transform, out Matrix3x2 previewToScreen));
@@ -118,7 +120,7 @@ public class PopupStackingTests
 
         ui.Refresh();
         ui.BuildDrawList();
-        string[] names = ["PLAY", "MAIL", "the preview", "the calendar's entry", "the settings gear"];
+        string[] names = ["PLAY", "MAIL", "the preview", "the calendar's entry", "the settings gear", "a currency bar's +"];
         for (int i = 0; i < points.Length; i++)
         {
             Graphic? hit = ui.Raycast(points[i]);

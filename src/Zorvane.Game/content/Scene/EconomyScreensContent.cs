@@ -40,8 +40,10 @@ public static class EconomyScreensContent
             return null;
         }
 
-        // ---- the currency bars: a layer over the popups (appended last), the controller on it ----------------------
+        // ---- the currency bars: a layer of the menu's, just under the popups (so a popup's dim covers them), the
+        //      controller on it -----------------------------------------------------------------------------------------
         SceneObject layer = world.CreateObject(CurrencyLayerName, canvas.Transform);
+        if (ui.PopupParent.Parent == canvas.Transform) layer.Transform.SiblingIndex = ui.PopupParent.SiblingIndex;
         layer.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         QXB_CurrencyInventoryUIController currency = layer.AddComponent<QXB_CurrencyInventoryUIController>();
         currency.inventoryManager = economy.CurrencyManager;
