@@ -15,7 +15,7 @@ internal sealed class SettingsScene
     {
         World = GameBootstrap.CreateWorld(new GameStart
         {
-            Prefs = store ?? PreferencesStore.InMemory(),
+            Prefs = store ?? TestStores.Fresh(),
             Class = heroClass,
             Scene = w =>
             {
@@ -229,16 +229,18 @@ public sealed class SettingsScreenTests
     [Fact]
     public void Escape_opens_the_screen_in_play_closes_it_when_open_and_is_left_alone_elsewhere()
     {
-        var play = new SettingsScene(heroClass: HeroClass.Soldier);
-        IntroRun.ToLanding(play.World, SettingsScene.Frame);
+        var play = new SettingsScene(PreferencesStore.InMemory(), heroClass: HeroClass.Soldier); // a first launch
+        // Its consent popup stands over the intro (which waits for it) until answered; Escape leaves it alone.
+        Assert.True(play.World.RunUntil(() => SettingsHotkey.ConsentStands(play.World), (int)(20f / SettingsScene.Frame), SettingsScene.Frame));
         play.Steps(0.5f);
-        // A first launch's consent popup stands over play until answered; Escape leaves it alone.
-        Assert.True(SettingsHotkey.ConsentStands(play.World));
         Assert.True(SettingsHotkey.HandleEscape(play.World));
         Assert.False(play.Manager.settingsOpen);
+        Assert.True(SettingsHotkey.ConsentStands(play.World));
         play.World.FindAll<Button>().Last(b => b.SceneObject.Name == "OkButton" && b.IsActiveAndEnabled).Click();
         play.Steps(0.5f);
         Assert.False(SettingsHotkey.ConsentStands(play.World));
+        IntroRun.ToLanding(play.World, SettingsScene.Frame);
+        play.Steps(0.5f);
         Assert.True(SettingsHotkey.HandleEscape(play.World));
         Assert.True(play.Manager.settingsOpen);
         Assert.Equal(0f, play.World.Time.TimeScale);

@@ -1,3 +1,4 @@
+using quillmoor.datausage.runtime;
 using quillmoor.itemdatabase.runtime;
 using quillmoor.security.runtime;
 using quillmoor.uimanager.runtime;
@@ -219,33 +220,42 @@ public class MainMenuTests
             earlier.World.Quit();
             folder = earlier.Folder;
         }
-        var scene = new MenuScene(folder);
-        // The loading screen, the opening line and the intro ship's flight, each before the menu stands.
+        // A first launch starts on a data folder of its own, with no answer stored.
+        var scene = new MenuScene(folder ?? Path.Combine(PreferencesStore.DefaultDirectory, "menu-" + Guid.NewGuid().ToString("N")));
+        Assert.True(scene.RunUntil(() => scene.World.FindFirst<LoadingScreenUI>() is not null, 20f), "The loading screen never came.");
+        EscapeLeavesTheGameRunning(scene, "loading", consent: firstLaunch);
+        if (firstLaunch)
+        {
+            // The opening line waits behind the consent popup, so that a new player sees it once the popup is answered.
+            Assert.False(scene.RunUntil(() => scene.World.FindFirst<OpenDialogUI>() is not null, 20f), "The opening line played behind the consent popup.");
+            EscapeLeavesTheGameRunning(scene, "intro, its opening line held", consent: true);
+            scene.World.FindFirst<QXB_DataUsageUI>()!.okButton!.Click();
+            scene.Step(0.5f);
+        }
+        // The opening line and the intro ship's flight, each before the menu stands.
         (string Stage, Func<bool> Reached)[] stages =
         [
-            ("loading", () => scene.World.FindFirst<LoadingScreenUI>() is not null),
             ("opening line", () => scene.World.FindFirst<OpenDialogUI>() is not null),
             ("intro flight", () => CinematicController.Instance is { CinematicStarted: true }),
         ];
         foreach ((string stage, Func<bool> reached) in stages)
         {
             Assert.True(scene.RunUntil(reached, 20f), $"The {stage} never came.");
-            Assert.False(MainMenuLinks.Instance is { Stands: true }, $"The menu already stands at the {stage}.");
-            Assert.Equal(firstLaunch, SettingsHotkey.ConsentStands(scene.World));
-            Assert.True(SettingsHotkey.HandleEscape(scene.World), $"Escape at the {stage} would quit the game.");
-            scene.Step(0.2f);
-            Assert.Equal(firstLaunch, SettingsHotkey.ConsentStands(scene.World)); // the popup still wants its answer
-            Assert.False(QXB_UIManager.Instance!.settingsOpen);
-        }
-        if (firstLaunch)
-        {
-            Assert.True(scene.RunUntil(() => MainMenuLinks.Instance is { Stands: true }, 20f));
-            Assert.True(SettingsHotkey.HandleEscape(scene.World), "Escape over the consent popup on the menu would quit.");
-            Assert.True(SettingsHotkey.ConsentStands(scene.World));
+            EscapeLeavesTheGameRunning(scene, stage, consent: false);
         }
         scene.AtMenu();
         Assert.False(SettingsHotkey.ConsentStands(scene.World));
         Assert.False(SettingsHotkey.HandleEscape(scene.World)); // the bare menu: left to quit
+    }
+
+    private static void EscapeLeavesTheGameRunning(MenuScene scene, string stage, bool consent)
+    {
+        Assert.False(MainMenuLinks.Instance is { Stands: true }, $"The menu already stands at the {stage}.");
+        Assert.Equal(consent, SettingsHotkey.ConsentStands(scene.World));
+        Assert.True(SettingsHotkey.HandleEscape(scene.World), $"Escape at the {stage} would quit the game.");
+        scene.Step(0.2f);
+        Assert.Equal(consent, SettingsHotkey.ConsentStands(scene.World)); // the popup still wants its answer
+        Assert.False(QXB_UIManager.Instance!.settingsOpen);
     }
 
     [Theory]
