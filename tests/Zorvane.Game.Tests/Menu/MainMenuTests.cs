@@ -208,6 +208,35 @@ public class MainMenuTests
     }
 
     [Theory]
+    [InlineData(false)] // the player answers the popup
+    [InlineData(true)] // the class shortcut plays the menu: it presses "Confirm and Play" first
+    public void On_a_first_launch_the_opening_line_waits_for_the_consent_answer_and_then_shows(bool classShortcut)
+    {
+        var scene = new MenuScene(Path.Combine(PreferencesStore.DefaultDirectory, "menu-" + Guid.NewGuid().ToString("N")),
+            heroClass: classShortcut ? HeroClass.Soldier : null);
+        bool Said() => scene.Popups.Exists(p => p.Name == AddressableNames.OpenDialogUIName);
+        if (classShortcut)
+        {
+            Assert.True(scene.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 60f), "The class shortcut stayed behind the consent popup.");
+            Assert.Equal((int)UserResponse.Yes, scene.World.Prefs.GetInt(QXB_DataUsage.ConsentKey, 0));
+            Assert.True(Said(), "The opening line never came.");
+            return;
+        }
+        Assert.True(scene.RunUntil(() => SettingsHotkey.ConsentStands(scene.World), 20f), "The consent popup never came.");
+        // Long past the line's time on a later launch, it has not been said: the set waits behind the popup.
+        scene.Step(15f);
+        Assert.False(Said(), "The opening line played behind the consent popup.");
+        Assert.Null(scene.World.FindFirst<OpenDialogUI>());
+        Assert.False(CinematicController.Instance is { CinematicStarted: true });
+        Assert.False(MainMenuLinks.Instance is { Stands: true });
+
+        Assert.True(scene.World.FindFirst<QXB_DataUsageUI>()!.okButton!.Click());
+        Assert.True(scene.RunUntil(() => scene.World.FindFirst<OpenDialogUI>() is not null, 2f), "The opening line did not follow the answer.");
+        Assert.False(SettingsHotkey.ConsentStands(scene.World));
+        Assert.True(scene.RunUntil(() => MainMenuLinks.Instance is { Stands: true }, 30f), "The menu never came after the opening line.");
+    }
+
+    [Theory]
     [InlineData(true)] // the consent popup stands over the loading screen and the intro
     [InlineData(false)] // consent answered on an earlier launch: nothing over them
     public void Escape_before_the_main_menu_stands_does_nothing_and_quits_only_from_the_bare_menu(bool firstLaunch)
