@@ -19,10 +19,23 @@ internal static class HostProcess
 
     /// <summary>Runs the host with <paramref name="args"/> and its own fresh data folder (removed afterwards), so
     /// hosts never share saves with each other or with the test process: one data folder serves one running game.</summary>
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, consentAnswered: false, args);
+
+    /// <summary>As <see cref="Run(TimeSpan, string[])"/>, on a data folder whose store already holds the consent answer
+    /// (Yes), as after a first launch: no consent popup stands and the intro plays on, for checks of what comes after.</summary>
+    public static Result RunAnswered(TimeSpan timeout, params string[] args) => Run(timeout, consentAnswered: true, args);
+
+    private static Result Run(TimeSpan timeout, bool consentAnswered, string[] args)
     {
         string dataFolder = Path.Combine(Path.GetTempPath(), "zorvane-host-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
+        // The store's own file form, holding the one answer (the host's store reads it; the test process holds no store
+        // on the folder, which would keep the host from writing there).
+        if (consentAnswered)
+        {
+            File.WriteAllText(Path.Combine(dataFolder, Zorvane.Engine.PreferencesStore.DefaultFileName),
+                "{\"version\":1,\"entries\":[{\"key\":\"QXB_DataUsageConsent\",\"type\":\"int\",\"value\":1}]}");
+        }
         try
         {
             return RunIn(dataFolder, timeout, args);

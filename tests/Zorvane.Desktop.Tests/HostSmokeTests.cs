@@ -299,7 +299,7 @@ public class SettingsLookInWindowTests
 
     /// <summary>
     /// One run, three pictures of the same standing squad: as shipped, without post-processing, then without fog too.
-    /// The consent popup of a first launch is answered first, so the pictures show the room and not the panel.
+    /// The class shortcut answers the consent popup of a first launch first, so the pictures show the room and not the panel.
     /// </summary>
     [DisplayFact]
     public void Post_processing_darkens_the_corners_and_fog_off_changes_the_far_room()
@@ -310,7 +310,7 @@ public class SettingsLookInWindowTests
         {
             string on = Path.Combine(folder, "on.png"), noPost = Path.Combine(folder, "nopost.png"), noFog = Path.Combine(folder, "nofog.png");
             HostProcess.Result r = HostProcess.Run(Timeout, "--class", "Soldier", "--fixed-dt", "0.1", "--frames", "600", "--size", "640x360",
-                "--exec", $"wait_until squad; ui_press OkButton; wait 0.5; screenshot {on}; settings_toggle PostProcess; wait 0.5; screenshot {noPost}; "
+                "--exec", $"wait_until squad; wait 0.5; screenshot {on}; settings_toggle PostProcess; wait 0.5; screenshot {noPost}; "
                     + $"settings_toggle Fog; wait 0.5; screenshot {noFog}; quit");
             Assert.False(r.TimedOut, "The host did not finish in time:\n" + r.Output);
             Assert.True(r.ExitCode == 0 && File.Exists(on) && File.Exists(noPost) && File.Exists(noFog), r.Output);

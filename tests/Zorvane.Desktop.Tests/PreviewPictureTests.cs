@@ -15,9 +15,9 @@ public class PreviewPictureTests
         string shot = Path.Combine(folder, "preview.png");
         try
         {
-            // A first launch: the consent is answered and the daily calendar that opens by itself is closed.
-            HostProcess.Result result = HostProcess.Run(Timeout, "--fixed-dt", "0.05", "--frames", "420", "--size", "1280x720",
-                "--exec", "wait_until menu; wait 1; ui_press OkButton; wait 0.5; ui_escape; wait 1; quit", "--screenshot", shot);
+            // A launch after the consent's answer: the daily calendar that opens by itself on the day's first launch is closed.
+            HostProcess.Result result = HostProcess.RunAnswered(Timeout, "--fixed-dt", "0.05", "--frames", "420", "--size", "1280x720",
+                "--exec", "wait_until menu; wait 1; ui_escape; wait 1; quit", "--screenshot", shot);
             Assert.False(result.TimedOut, "The host did not finish in time:\n" + result.Output);
             Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
             Assert.Contains("Console script at", result.Output);

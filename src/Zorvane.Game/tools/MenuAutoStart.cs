@@ -1,3 +1,4 @@
+using quillmoor.datausage.runtime;
 using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Core;
@@ -9,7 +10,8 @@ namespace Zorvane.Game.Interface;
 /// stood for <see cref="settleSeconds"/> (what opened with it has loaded) it presses PLAY, then on the selection the
 /// class's slot and SELECT, each through the button's own click (refused while a screen is still fading in, then tried
 /// again the next frame). It then waits for the menu to go and come back (after a win's CONTINUE or REPLAY, or a fail's
-/// MAIN MENU) and plays it again.
+/// MAIN MENU) and plays it again. On a first launch it first presses the consent popup's "Confirm and Play", as the
+/// intro (and so the menu) waits for that answer.
 /// </summary>
 /// <remarks>
 /// With <see cref="followsUpgradeTutorials"/> the upgrade tutorials are followed first when they show: the menu's hand
@@ -30,6 +32,7 @@ public sealed class MenuAutoStart : Component
     private Stage _stage;
     private float _stood;
     private float _waited;
+    private bool _menuSeen;
 
     /// <summary>How many times SELECT has been pressed.</summary>
     public int Runs { get; private set; }
@@ -86,8 +89,12 @@ public sealed class MenuAutoStart : Component
         if (MainMenuLinks.Instance is not { Stands: true } links || links.Menu!.uiContent is not { } menu)
         {
             _stood = 0f;
+            // A first launch: the intro waits for the consent popup's answer before the menu comes. Looked for only
+            // until the menu first stands or the answer is known, so that the run's frames search nothing.
+            if (!_menuSeen && QXB_DataUsage.UserConsent != UserResponse.Yes) ConfirmConsent(World!);
             return;
         }
+        _menuSeen = true;
         _stood += dt;
         if (_stood < settleSeconds) return;
         if (followsUpgradeTutorials && links.Menu.Tutorial is { Exists: true } hand && hand.Buttons.Count > 0 && EngineObject.Alive(hand.Buttons[0]))
@@ -96,6 +103,22 @@ public sealed class MenuAutoStart : Component
             return;
         }
         if (Press(menu.buttons, MainMenuButtonsUI.PlayButton)) _stage = Stage.Slot;
+    }
+
+    /// <summary>Presses "Confirm and Play" on an open consent popup, through its button as a click would (refused
+    /// while the popup still fades in, then tried again the next frame).</summary>
+    private static void ConfirmConsent(World world)
+    {
+        List<QXB_DataUsageUI> popups = world.FindAll<QXB_DataUsageUI>();
+        for (int i = 0; i < popups.Count; i++)
+        {
+            QXB_DataUsageUI popup = popups[i];
+            if (popup.SceneObject.ActiveInHierarchy && popup.GetComponent<QXB_UIElement>() is { IsOpen: true }
+                && EngineObject.Alive(popup.okButton) && popup.okButton.Click())
+            {
+                return;
+            }
+        }
     }
 
     private void Next(Stage stage)

@@ -12,7 +12,7 @@ public class AudioContentTests
     private const float Dt = 1f / 30f;
 
     private static World Start(HeroClass? heroClass) =>
-        GameBootstrap.CreateWorld(new GameStart { Class = heroClass, Prefs = PreferencesStore.InMemory() });
+        GameBootstrap.CreateWorld(new GameStart { Class = heroClass, Prefs = TestStores.Fresh() });
 
     [Fact]
     public void The_scene_holds_the_effect_pool_and_the_music_with_its_bridge_wired_through_the_settings_mixer()

@@ -18,7 +18,7 @@ public class ClassStartTests
     public void A_class_start_lands_the_squad_in_the_start_room_and_the_road_leads_it_into_a_fight()
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "class-start-" + Guid.NewGuid().ToString("N"));
-        var start = new GameStart { Class = HeroClass.Soldier, Prefs = new PreferencesStore(folder), Autoplay = true };
+        var start = new GameStart { Class = HeroClass.Soldier, Prefs = TestStores.Answered(new PreferencesStore(folder)), Autoplay = true };
         World world = GameBootstrap.CreateWorld(start);
         Assert.Same(start, GameStart.Of(world));
         Assert.Equal(Path.Combine(folder, PreferencesStore.DefaultFileName), world.Prefs.FilePath);
@@ -53,7 +53,7 @@ public class ClassStartTests
     public void A_world_started_on_its_own_data_folder_keeps_its_key_file_and_analytics_record_there()
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "own-folder-" + Guid.NewGuid().ToString("N"));
-        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = new PreferencesStore(folder) });
+        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = TestStores.Answered(new PreferencesStore(folder)) });
         world.Step(Dt);
 
         PlayerPrefsQXB.SetInt("OwnFolderProbe", 7);
@@ -69,7 +69,7 @@ public class ClassStartTests
     [Fact]
     public void The_chest_rows_show_with_the_menu_and_step_aside_once_the_squad_is_out()
     {
-        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = PreferencesStore.InMemory() });
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = TestStores.Fresh() });
         world.Step(Dt);
         ChestContent.Parts chests = ChestContent.Of(world)!;
         Assert.Equal((0f, false), (chests.Rows.Alpha, chests.Rows.BlocksRaycasts));
@@ -82,7 +82,7 @@ public class ClassStartTests
     [Fact]
     public void Every_ship_hums_with_the_ship_engine_clip()
     {
-        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = PreferencesStore.InMemory() });
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = TestStores.Fresh() });
         Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, (int)(40f / Dt), Dt));
         Assert.True(world.Assets.Contains(ShipSounds.ShipEngine));
         List<Zorvane.Game.Levels.ShipController> ships = world.FindAll<Zorvane.Game.Levels.ShipController>(includeInactive: true).ToList();

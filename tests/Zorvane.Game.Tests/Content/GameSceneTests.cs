@@ -13,7 +13,7 @@ public class GameSceneTests
     [Fact]
     public void The_bootstrap_names_the_layers_and_the_intro_set_is_lit_and_seen_by_the_main_camera()
     {
-        World world = GameBootstrap.CreateWorld(new GameStart { Seed = 7, Prefs = PreferencesStore.InMemory() });
+        World world = GameBootstrap.CreateWorld(new GameStart { Seed = 7, Prefs = TestStores.Fresh() });
         world.Step(1f / 60f);
 
         string[] names = ["Default", "Ground", "Obstacle", "Hero", "Enemy", "Projectile", "Trigger", "Interface"];
@@ -41,7 +41,7 @@ public class GameSceneTests
     [Fact]
     public void Reloading_the_scene_rebuilds_the_same_room()
     {
-        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory() });
+        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = TestStores.Fresh() });
         world.Step(1f / 60f);
         int meshes = world.System<RenderLists>().Meshes.Count;
         world.LoadScene();

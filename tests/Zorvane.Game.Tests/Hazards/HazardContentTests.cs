@@ -15,7 +15,7 @@ public sealed class HazardContentTests
     private static (World World, RoomCurrent Room) Load(string key)
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "hazard-content-" + Guid.NewGuid().ToString("N"));
-        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = new PreferencesStore(folder) });
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = TestStores.Answered(new PreferencesStore(folder)) });
         Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 1200, Dt));
         AssetHandle<SceneObject> handle = world.Assets.InstantiateAsync(new AssetReference(key), new Vector3(0f, -60f, 0f), Quaternion.Identity);
         Assert.True(world.RunUntil(() => handle.IsDone, 30, Dt));

@@ -16,7 +16,7 @@ public sealed class KeyMissionRunTests
     public void The_key_missions_card_and_console_open_room_4_and_stop_its_wave()
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "key-mission-" + Guid.NewGuid().ToString("N"));
-        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Soldier, Prefs = new PreferencesStore(folder), Autoplay = true, Chapter = 2 });
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Soldier, Prefs = TestStores.Answered(new PreferencesStore(folder)), Autoplay = true, Chapter = 2 });
         Assert.True(world.RunUntil(() => LevelController.Instance is not null && HerosManager.Instance!.herosSpawned, 1200, Dt));
         LevelController level = LevelController.Instance!;
         Assert.True(world.RunUntil(() => level.CurrentRoomCurrent is { AreaType: AreaType.Mission, mission: not null }, 30 * 60 * 4, Dt),

@@ -25,7 +25,7 @@ public sealed class MissionSceneTests
     private static World NewScene()
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "missions-" + Guid.NewGuid().ToString("N"));
-        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = new PreferencesStore(folder) });
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = TestStores.Answered(new PreferencesStore(folder)) });
         Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 1200, Dt));
         world.RunFor(0.5f, Dt);
         return world;

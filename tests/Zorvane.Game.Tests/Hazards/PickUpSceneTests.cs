@@ -15,7 +15,7 @@ public sealed class PickUpSceneTests
     private static (World World, HerosManager Squad) Scene()
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "pick-ups-" + Guid.NewGuid().ToString("N"));
-        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = new PreferencesStore(folder) });
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = TestStores.Answered(new PreferencesStore(folder)) });
         Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 1200, Dt));
         world.RunFor(0.5f, Dt);
         return (world, HerosManager.Instance!);

@@ -15,7 +15,7 @@ internal sealed class SettingsScene
     {
         World = GameBootstrap.CreateWorld(new GameStart
         {
-            Prefs = store ?? PreferencesStore.InMemory(),
+            Prefs = store ?? TestStores.Fresh(),
             Class = heroClass,
             Scene = w =>
             {
@@ -204,9 +204,7 @@ public sealed class SettingsScreenTests
     public void Escape_read_from_the_frame_s_input_opens_the_screen_in_play_and_closes_it_under_the_pause()
     {
         var play = new SettingsScene(heroClass: HeroClass.Soldier);
-        IntroRun.ToLanding(play.World, SettingsScene.Frame);
-        play.Steps(0.5f);
-        play.World.FindAll<Button>().Last(b => b.SceneObject.Name == "OkButton" && b.IsActiveAndEnabled).Click();
+        IntroRun.ToLanding(play.World, SettingsScene.Frame); // its store holds the consent answer: no popup stands
         play.Steps(0.5f);
         InputSnapshot keys = Input.Of(play.World).Snapshot;
         void Tap()
@@ -229,16 +227,20 @@ public sealed class SettingsScreenTests
     [Fact]
     public void Escape_opens_the_screen_in_play_closes_it_when_open_and_is_left_alone_elsewhere()
     {
-        var play = new SettingsScene(heroClass: HeroClass.Soldier);
+        var first = new SettingsScene(PreferencesStore.InMemory()); // a first launch
+        // Its consent popup stands over the intro (which waits for it) until answered; Escape leaves it alone.
+        Assert.True(first.World.RunUntil(() => SettingsHotkey.ConsentStands(first.World), (int)(20f / SettingsScene.Frame), SettingsScene.Frame));
+        first.Steps(0.5f);
+        Assert.True(SettingsHotkey.HandleEscape(first.World));
+        Assert.False(first.Manager.settingsOpen);
+        Assert.True(SettingsHotkey.ConsentStands(first.World));
+        first.World.FindAll<Button>().Last(b => b.SceneObject.Name == "OkButton" && b.IsActiveAndEnabled).Click();
+        first.Steps(0.5f);
+        Assert.False(SettingsHotkey.ConsentStands(first.World));
+
+        var play = new SettingsScene(heroClass: HeroClass.Soldier); // consent answered: the class plays on to the landing
         IntroRun.ToLanding(play.World, SettingsScene.Frame);
         play.Steps(0.5f);
-        // A first launch's consent popup stands over play until answered; Escape leaves it alone.
-        Assert.True(SettingsHotkey.ConsentStands(play.World));
-        Assert.True(SettingsHotkey.HandleEscape(play.World));
-        Assert.False(play.Manager.settingsOpen);
-        play.World.FindAll<Button>().Last(b => b.SceneObject.Name == "OkButton" && b.IsActiveAndEnabled).Click();
-        play.Steps(0.5f);
-        Assert.False(SettingsHotkey.ConsentStands(play.World));
         Assert.True(SettingsHotkey.HandleEscape(play.World));
         Assert.True(play.Manager.settingsOpen);
         Assert.Equal(0f, play.World.Time.TimeScale);

@@ -18,7 +18,7 @@ public class AutoplayFailTests
     {
         World world = GameBootstrap.CreateWorld(new GameStart
         {
-            Class = heroClass, Autoplay = true, AutoplayScreens = true, AutoplayFail = true, Prefs = PreferencesStore.InMemory(),
+            Class = heroClass, Autoplay = true, AutoplayScreens = true, AutoplayFail = true, Prefs = TestStores.Fresh(),
         });
         world.MakeCurrent();
         int screens = 0;

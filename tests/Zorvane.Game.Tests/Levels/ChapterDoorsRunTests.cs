@@ -19,7 +19,7 @@ public class ChapterDoorsRunTests
     public void The_key_and_puzzle_doors_open_by_card_console_and_lights_and_the_chapter_is_won(HeroClass heroClass)
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "chapter-doors-" + Guid.NewGuid().ToString("N"));
-        World world = GameBootstrap.CreateWorld(new GameStart { Class = heroClass, Prefs = new PreferencesStore(folder), Autoplay = true });
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = heroClass, Prefs = TestStores.Answered(new PreferencesStore(folder)), Autoplay = true });
         Assert.True(world.RunUntil(() => LevelController.Instance is not null && HerosManager.Instance!.herosSpawned, 1200, Dt));
         LevelController level = LevelController.Instance!;
         var opened = new Dictionary<DoorLockType, string>();

@@ -44,7 +44,7 @@ public class KeyDoorSceneTests
     private static (World World, DoorController Door, Player Player) Scene()
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "key-door-" + Guid.NewGuid().ToString("N"));
-        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = new PreferencesStore(folder) });
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = TestStores.Answered(new PreferencesStore(folder)) });
         Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 1200, Dt));
         // Once the squad is in, the start room's own unlock has run: the door is made a key door here.
         Assert.True(world.RunUntil(() => LevelController.Instance!._areaCurrent is { everyOneInside: true }, 1200, Dt));

@@ -49,7 +49,7 @@ internal sealed class LevelFixture
     {
         World = GameBootstrap.CreateWorld(new GameStart
         {
-            Seed = seed, Class = heroClass, RunStart = true, Autoplay = autoplay, AutoplayFail = autoplayFail, AutoplayScreens = autoplayScreens, Chapter = chapter, Prefs = prefs ?? PreferencesStore.InMemory(),
+            Seed = seed, Class = heroClass, RunStart = true, Autoplay = autoplay, AutoplayFail = autoplayFail, AutoplayScreens = autoplayScreens, Chapter = chapter, Prefs = prefs ?? TestStores.Fresh(),
         });
         World.MakeCurrent();
         Level = LevelController.Instance!;

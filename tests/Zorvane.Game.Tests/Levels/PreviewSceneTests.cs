@@ -11,7 +11,7 @@ public class PreviewSceneTests
 {
     private static World StartedGame()
     {
-        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory() });
+        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = TestStores.Fresh() });
         Assert.True(world.RunUntil(() => PreviewCharacters.Instance is { IsPreviewsReady: true }, 600, IntroRun.Dt),
             "The start-up never readied the previews.");
         world.Step(IntroRun.Dt);
@@ -75,7 +75,7 @@ public class PreviewSceneTests
     public void While_the_engineer_bot_hacks_a_puzzle_door_its_panel_shows_the_puzzle_preview_and_its_camera_renders()
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "preview-hack-" + Guid.NewGuid().ToString("N"));
-        World world = GameBootstrap.CreateWorld(new GameStart { Class = Zorvane.Game.Core.HeroClass.Soldier, Prefs = new PreferencesStore(folder) });
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = Zorvane.Game.Core.HeroClass.Soldier, Prefs = TestStores.Answered(new PreferencesStore(folder)) });
         try
         {
             Assert.True(world.RunUntil(() => Zorvane.Game.Characters.HerosManager.Instance is { herosSpawned: true }, 2400, IntroRun.Dt));

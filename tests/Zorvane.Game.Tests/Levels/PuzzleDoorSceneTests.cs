@@ -17,7 +17,7 @@ public class PuzzleDoorSceneTests
     public void The_player_engineer_repeats_the_lights_in_the_popup_and_the_door_opens_and_the_popup_closes()
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "puzzle-door-" + Guid.NewGuid().ToString("N"));
-        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = new PreferencesStore(folder) });
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = TestStores.Answered(new PreferencesStore(folder)) });
         Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 1200, Dt));
         DoorController door = LevelController.Instance!.CurrentRoomCurrent!.doorController!;
         door.DoorStatus(DoorLockType.Puzzle, 5f);

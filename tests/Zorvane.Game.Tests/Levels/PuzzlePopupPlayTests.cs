@@ -23,7 +23,7 @@ public class PuzzlePopupPlayTests
     private static (World World, DoorController Door) PuzzleRoom()
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "puzzle-play-" + Guid.NewGuid().ToString("N"));
-        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = new PreferencesStore(folder) });
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Engineer, Prefs = TestStores.Answered(new PreferencesStore(folder)) });
         Assert.True(world.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 1200, Dt));
         // The first launch's consent popup stands over every screen until its OK.
         if (world.FindFirst<QXB_DataUsageUI>() is { okButton: { } ok } && ok.SceneObject.ActiveInHierarchy) ok.Click();

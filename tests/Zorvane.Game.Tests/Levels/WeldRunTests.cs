@@ -20,7 +20,7 @@ public class WeldRunTests
     public void The_engineer_player_or_bot_welds_the_weld_door_open_and_the_squad_goes_on(HeroClass heroClass, float weldSeconds)
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "weld-run-" + Guid.NewGuid().ToString("N"));
-        World world = GameBootstrap.CreateWorld(new GameStart { Class = heroClass, Prefs = new PreferencesStore(folder), Autoplay = true });
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = heroClass, Prefs = TestStores.Answered(new PreferencesStore(folder)), Autoplay = true });
         LevelController level = null!;
         Assert.True(world.RunUntil(() => (level = LevelController.Instance!) is not null && HerosManager.Instance!.herosSpawned, 1200, Dt));
 

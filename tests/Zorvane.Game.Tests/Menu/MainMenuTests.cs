@@ -1,3 +1,4 @@
+using quillmoor.datausage.runtime;
 using quillmoor.itemdatabase.runtime;
 using quillmoor.security.runtime;
 using quillmoor.uimanager.runtime;
@@ -207,6 +208,35 @@ public class MainMenuTests
     }
 
     [Theory]
+    [InlineData(false)] // the player answers the popup
+    [InlineData(true)] // the class shortcut plays the menu: it presses "Confirm and Play" first
+    public void On_a_first_launch_the_opening_line_waits_for_the_consent_answer_and_then_shows(bool classShortcut)
+    {
+        var scene = new MenuScene(Path.Combine(PreferencesStore.DefaultDirectory, "menu-" + Guid.NewGuid().ToString("N")),
+            heroClass: classShortcut ? HeroClass.Soldier : null);
+        bool Said() => scene.Popups.Exists(p => p.Name == AddressableNames.OpenDialogUIName);
+        if (classShortcut)
+        {
+            Assert.True(scene.RunUntil(() => HerosManager.Instance is { herosSpawned: true }, 60f), "The class shortcut stayed behind the consent popup.");
+            Assert.Equal((int)UserResponse.Yes, scene.World.Prefs.GetInt(QXB_DataUsage.ConsentKey, 0));
+            Assert.True(Said(), "The opening line never came.");
+            return;
+        }
+        Assert.True(scene.RunUntil(() => SettingsHotkey.ConsentStands(scene.World), 20f), "The consent popup never came.");
+        // Long past the line's time on a later launch, it has not been said: the set waits behind the popup.
+        scene.Step(15f);
+        Assert.False(Said(), "The opening line played behind the consent popup.");
+        Assert.Null(scene.World.FindFirst<OpenDialogUI>());
+        Assert.False(CinematicController.Instance is { CinematicStarted: true });
+        Assert.False(MainMenuLinks.Instance is { Stands: true });
+
+        Assert.True(scene.World.FindFirst<QXB_DataUsageUI>()!.okButton!.Click());
+        Assert.True(scene.RunUntil(() => scene.World.FindFirst<OpenDialogUI>() is not null, 2f), "The opening line did not follow the answer.");
+        Assert.False(SettingsHotkey.ConsentStands(scene.World));
+        Assert.True(scene.RunUntil(() => MainMenuLinks.Instance is { Stands: true }, 30f), "The menu never came after the opening line.");
+    }
+
+    [Theory]
     [InlineData(true)] // the consent popup stands over the loading screen and the intro
     [InlineData(false)] // consent answered on an earlier launch: nothing over them
     public void Escape_before_the_main_menu_stands_does_nothing_and_quits_only_from_the_bare_menu(bool firstLaunch)
@@ -219,33 +249,42 @@ public class MainMenuTests
             earlier.World.Quit();
             folder = earlier.Folder;
         }
-        var scene = new MenuScene(folder);
-        // The loading screen, the opening line and the intro ship's flight, each before the menu stands.
+        // A first launch starts on a data folder of its own, with no answer stored.
+        var scene = new MenuScene(folder ?? Path.Combine(PreferencesStore.DefaultDirectory, "menu-" + Guid.NewGuid().ToString("N")));
+        Assert.True(scene.RunUntil(() => scene.World.FindFirst<LoadingScreenUI>() is not null, 20f), "The loading screen never came.");
+        EscapeLeavesTheGameRunning(scene, "loading", consent: firstLaunch);
+        if (firstLaunch)
+        {
+            // The opening line waits behind the consent popup, so that a new player sees it once the popup is answered.
+            Assert.False(scene.RunUntil(() => scene.World.FindFirst<OpenDialogUI>() is not null, 20f), "The opening line played behind the consent popup.");
+            EscapeLeavesTheGameRunning(scene, "intro, its opening line held", consent: true);
+            scene.World.FindFirst<QXB_DataUsageUI>()!.okButton!.Click();
+            scene.Step(0.5f);
+        }
+        // The opening line and the intro ship's flight, each before the menu stands.
         (string Stage, Func<bool> Reached)[] stages =
         [
-            ("loading", () => scene.World.FindFirst<LoadingScreenUI>() is not null),
             ("opening line", () => scene.World.FindFirst<OpenDialogUI>() is not null),
             ("intro flight", () => CinematicController.Instance is { CinematicStarted: true }),
         ];
         foreach ((string stage, Func<bool> reached) in stages)
         {
             Assert.True(scene.RunUntil(reached, 20f), $"The {stage} never came.");
-            Assert.False(MainMenuLinks.Instance is { Stands: true }, $"The menu already stands at the {stage}.");
-            Assert.Equal(firstLaunch, SettingsHotkey.ConsentStands(scene.World));
-            Assert.True(SettingsHotkey.HandleEscape(scene.World), $"Escape at the {stage} would quit the game.");
-            scene.Step(0.2f);
-            Assert.Equal(firstLaunch, SettingsHotkey.ConsentStands(scene.World)); // the popup still wants its answer
-            Assert.False(QXB_UIManager.Instance!.settingsOpen);
-        }
-        if (firstLaunch)
-        {
-            Assert.True(scene.RunUntil(() => MainMenuLinks.Instance is { Stands: true }, 20f));
-            Assert.True(SettingsHotkey.HandleEscape(scene.World), "Escape over the consent popup on the menu would quit.");
-            Assert.True(SettingsHotkey.ConsentStands(scene.World));
+            EscapeLeavesTheGameRunning(scene, stage, consent: false);
         }
         scene.AtMenu();
         Assert.False(SettingsHotkey.ConsentStands(scene.World));
         Assert.False(SettingsHotkey.HandleEscape(scene.World)); // the bare menu: left to quit
+    }
+
+    private static void EscapeLeavesTheGameRunning(MenuScene scene, string stage, bool consent)
+    {
+        Assert.False(MainMenuLinks.Instance is { Stands: true }, $"The menu already stands at the {stage}.");
+        Assert.Equal(consent, SettingsHotkey.ConsentStands(scene.World));
+        Assert.True(SettingsHotkey.HandleEscape(scene.World), $"Escape at the {stage} would quit the game.");
+        scene.Step(0.2f);
+        Assert.Equal(consent, SettingsHotkey.ConsentStands(scene.World)); // the popup still wants its answer
+        Assert.False(QXB_UIManager.Instance!.settingsOpen);
     }
 
     [Theory]

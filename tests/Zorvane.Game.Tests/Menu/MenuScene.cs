@@ -21,12 +21,12 @@ internal sealed class MenuScene
     public readonly List<(string Name, List<string> Texts)> Popups = new();
     public readonly List<(string Text, float Seconds)> TextBoxes = new();
 
-    /// <param name="folder">The data folder (a new one when none: a first launch).</param>
+    /// <param name="folder">The data folder (a new one when none: a first launch whose consent is answered, see <see cref="TestStores"/>).</param>
     /// <param name="chapter">The chapter to start at, counted from 1.</param>
     /// <param name="heroClass">A class chosen at start.</param>
     public MenuScene(string? folder = null, int? chapter = null, HeroClass? heroClass = null)
     {
-        Folder = folder ?? Path.Combine(PreferencesStore.DefaultDirectory, "menu-" + Guid.NewGuid().ToString("N"));
+        Folder = folder ?? TestStores.AnsweredFolder(Path.Combine(PreferencesStore.DefaultDirectory, "menu-" + Guid.NewGuid().ToString("N")));
         World = GameBootstrap.CreateWorld(new GameStart { Seed = 5, Prefs = new PreferencesStore(Folder), Chapter = chapter, Class = heroClass });
         World.MakeCurrent();
         QXB_UIManagerBridge bridge = QXB_UIManagerBridge.Instance!;

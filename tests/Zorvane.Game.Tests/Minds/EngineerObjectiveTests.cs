@@ -15,7 +15,7 @@ public class EngineerObjectiveTests
     public void The_engineer_bot_works_the_weld_in_its_working_stance_with_one_line_and_fights_again_once_it_is_done()
     {
         string folder = Path.Combine(PreferencesStore.DefaultDirectory, "engineer-objective-" + Guid.NewGuid().ToString("N"));
-        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Soldier, Prefs = new PreferencesStore(folder), Autoplay = true });
+        World world = GameBootstrap.CreateWorld(new GameStart { Class = HeroClass.Soldier, Prefs = TestStores.Answered(new PreferencesStore(folder)), Autoplay = true });
         LevelController level = null!;
         Assert.True(world.RunUntil(() => (level = LevelController.Instance!) is not null && HerosManager.Instance!.herosSpawned, 1200, Dt));
         Bot engineer = HerosManager.Instance!.Bots.Single(b => b.heroData is { Class: HeroClass.Engineer });

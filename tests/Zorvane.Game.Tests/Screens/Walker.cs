@@ -36,12 +36,12 @@ internal sealed class Walker
     private readonly InputSnapshot _input;
     private int _frame;
 
-    /// <param name="folder">The data folder (a new one: a first launch).</param>
+    /// <param name="folder">The data folder (a new one: a first launch whose consent is answered, see <see cref="TestStores"/>).</param>
     /// <param name="afterBuild">Runs once the scene is built (the test world's own configuration).</param>
     /// <param name="chapter">The chapter to start at, counted from 1 (the host's choice).</param>
     public Walker(string? folder = null, Action<World>? afterBuild = null, int? chapter = null)
     {
-        Folder = folder ?? Path.Combine(PreferencesStore.DefaultDirectory, "walk-" + Guid.NewGuid().ToString("N"));
+        Folder = folder ?? TestStores.AnsweredFolder(Path.Combine(PreferencesStore.DefaultDirectory, "walk-" + Guid.NewGuid().ToString("N")));
         World = GameBootstrap.CreateWorld(new GameStart
         {
             Seed = 9, Prefs = new PreferencesStore(Folder), Chapter = chapter,

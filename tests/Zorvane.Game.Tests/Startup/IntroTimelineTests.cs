@@ -20,7 +20,7 @@ internal sealed class IntroScene
 
     public IntroScene(HeroClass? heroClass = null)
     {
-        World = GameBootstrap.CreateWorld(new GameStart { Seed = 11, Class = heroClass, Prefs = PreferencesStore.InMemory() });
+        World = GameBootstrap.CreateWorld(new GameStart { Seed = 11, Class = heroClass, Prefs = TestStores.Fresh() });
         QXB_UIManagerBridge bridge = World.FindFirst<QXB_UIManagerBridge>()!;
         bridge.SpawnPopupWithNameEvent.AddListener((info, _, _) =>
         {

@@ -1,4 +1,6 @@
 using System.Collections;
+using quillmoor.datausage.runtime;
+using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using Zorvane.Game.Core;
 
@@ -123,11 +125,34 @@ public sealed class CinematicController : Component
         else FirstStartForDialogue();
     }
 
-    /// <summary>The first load of the set in this run: the opening dialog, whose end starts the cinematic.</summary>
+    /// <summary>The first load of the set in this run: the opening dialog, whose end starts the cinematic. On a first
+    /// launch the consent popup stands over the intro: the dialog's opening line waits until the popup is answered, so
+    /// a new player sees it (the intro runs that much later than on a later launch).</summary>
     public void FirstStartForDialogue()
     {
         FirstStart = true;
         _waitingForFirstDialogue = true;
+        if (StandingConsentPopup() is { } consent) StartRoutine(DialogAfterConsent(consent));
+        else UISpawner.Instance?.DialogSpawn();
+    }
+
+    /// <summary>The consent popup while it stands open, else null (looked up once, when the set has loaded).</summary>
+    private QXB_DataUsageUI? StandingConsentPopup()
+    {
+        foreach (QXB_DataUsageUI popup in World!.FindAll<QXB_DataUsageUI>())
+        {
+            if (Open(popup)) return popup;
+        }
+        return null;
+    }
+
+    private static bool Open(QXB_DataUsageUI popup) =>
+        popup.Exists && popup.SceneObject.ActiveInHierarchy && popup.GetComponent<QXB_UIElement>() is { IsOpen: true };
+
+    /// <summary>Waits, frame by frame and allocating nothing, until the popup is answered, then starts the dialog.</summary>
+    private static IEnumerator DialogAfterConsent(QXB_DataUsageUI consent)
+    {
+        while (Open(consent)) yield return null;
         UISpawner.Instance?.DialogSpawn();
     }
 
