@@ -14,7 +14,8 @@ public class ConsentEscapeTests
     [Fact]
     public void Escape_closes_a_privacy_text_over_the_consent_popup_and_never_what_lies_under_it()
     {
-        var scene = new MenuScene();
+        // A first launch: a new data folder, the consent unanswered.
+        var scene = new MenuScene(Path.Combine(PreferencesStore.DefaultDirectory, "menu-" + Guid.NewGuid().ToString("N")));
         DebugConsole console = scene.World.System<PlatformServices>().Console;
         Assert.True(scene.RunUntil(() => SettingsHotkey.ConsentStands(scene.World), 20f), "The consent popup never came.");
         console.Execute("daily_open");
