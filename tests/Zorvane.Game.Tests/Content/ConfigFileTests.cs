@@ -248,4 +248,50 @@ public sealed class ConfigFileTests : IDisposable
         string warning = Assert.Single(Messages(LogLevel.Warning), m => m.Contains(line, StringComparison.Ordinal));
         Assert.Contains(Path.GetFileName(file), warning, StringComparison.Ordinal);
     }
+    // ---- the daily calendar: a bad file or day is named once and the built-in values stand in ---------------------------
+
+    /// <summary>A seven-day calendar file with <paramref name="day"/> written as <paramref name="odd"/>.</summary>
+    private static string Calendar(int day, string odd) =>
+        """{ "Days": [""" + string.Join(", ", Enumerable.Range(0, DailyRewardConfig.DayCount)
+            .Select(i => i == day ? odd : $$"""{ "Currency": "Gold", "Amount": {{i + 1}}, "Description": "Gold" }""")) + "] }";
+
+    public static TheoryData<string?, string, int, string, int> DailyFiles => new()
+    {
+        // file (null: none), the one warning, then a day and its currency and amount in use
+        { null, "Config/DailyRewardConfig is missing; the built-in values are used.", 3, "Diamond", 5 },
+        { "{ \"Days\": [", "Config/DailyRewardConfig could not be used; the built-in values are used.", 6, "Diamond", 15 },
+        { """{ "Days": [] }""", "DailyRewardConfig.json: Days holds 0 days, not 7; the built-in calendar is used.", 0, "Gold", 100 },
+        { """{ "Days": null }""", "DailyRewardConfig.json: Days holds 0 days, not 7", 1, "Gold", 150 },
+        { Calendar(0, """{ "Currency": "Gold", "Amount": 1 }, {}"""), "DailyRewardConfig.json: Days holds 8 days, not 7", 4, "Gold", 300 },
+        { Calendar(2, """{ "Currency": "Gold", "Amount": -5 }"""), "DailyRewardConfig.json: Days[2].Amount is -5 but must be above 0; the built-in 200 is used.", 2, "Gold", 200 },
+        { Calendar(5, """{ "Currency": "Gold", "Amount": 2000000 }"""), "DailyRewardConfig.json: Days[5].Amount is 2000000 but must be at most 1,000,000; the built-in 400 is used.", 5, "Gold", 400 },
+        { Calendar(3, """{ "Currency": "Ruby", "Amount": 9 }"""), "DailyRewardConfig.json: Days[3].Currency is 'Ruby' but must be Gold or Diamond; the built-in day is used.", 3, "Diamond", 5 },
+        { Calendar(1, "null"), "DailyRewardConfig.json: Days[1] has no values; the built-in ones are used.", 1, "Gold", 150 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DailyFiles))]
+    public void A_calendar_file_or_day_that_cannot_be_used_is_named_once_and_the_built_in_values_stand_in(string? json, string line, int day, string currency, int amount)
+    {
+        Write("DailyRewardConfig", json);
+        _world.MakeCurrent();
+        DailyRewardConfig config = DailyRewardContent.Config(_world);
+        Assert.Same(config, DailyRewardContent.Config(_world));
+
+        Assert.Equal(DailyRewardConfig.DayCount, config.Days.Count);
+        Assert.Equal((currency, amount), (config.Days[day].Currency, config.Days[day].Amount));
+        string warning = Assert.Single(Messages(LogLevel.Warning));
+        Assert.Contains(line, warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_good_calendar_file_is_used_as_written_and_a_day_without_description_shows_its_currency()
+    {
+        Write("DailyRewardConfig", Calendar(6, """{ "Currency": "Diamond", "Amount": 40, "Description": null }"""));
+        _world.MakeCurrent();
+        DailyRewardConfig config = DailyRewardContent.Config(_world);
+        Assert.Empty(_world.Log.Entries);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 40 }, config.Days.Select(d => d.Amount));
+        Assert.Equal(("Diamond", "Diamond"), (config.Days[6].Currency, config.Days[6].Description));
+    }
 }

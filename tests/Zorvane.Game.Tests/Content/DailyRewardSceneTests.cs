@@ -126,10 +126,12 @@ public class DailyRewardSceneTests
         Assert.True(launch.Daily.NotificationIcon!.ActiveInHierarchy);
 
         int gold = launch.Gold;
+        DailyRewardConfig.Day first = DailyRewardContent.Config(launch.World).Days[0];
+        Assert.Equal("Gold", first.Currency);
         launch.Click(1);
         launch.Claim(0).Click();
         launch.World.RunFor(1.5f, Frame);
-        Assert.Equal(gold + 100, launch.Gold);
+        Assert.Equal(gold + first.Amount, launch.Gold);
         Assert.True(launch.Day(1)._Objects[1].ActiveSelf);
         Assert.Equal("Completed", DailyRewardUiManager.Of(launch.Day(1)._Transforms[0].GetChild(0).SceneObject)!._Texts[0].Content);
         Assert.False(launch.Daily._DailyButtonList[0].GetComponent<Button>()!.Click());
@@ -151,7 +153,7 @@ public class DailyRewardSceneTests
         {
             ("design", "DailyReward:Opened", ""),
             ("design", "DailyRewardUnique:Opened", ""),
-            ("resource", "", "flowType=1 currency=Gold amount=100 itemType=DailyReward itemId=Gold"),
+            ("resource", "", $"flowType=1 currency=Gold amount={first.Amount} itemType=DailyReward itemId=Gold"),
             ("design", "DailyReward:1:PrizeTaken", ""),
             ("design", "DailyReward:Closed", ""),
             ("design", "DailyRewardUnique:Closed", ""),
@@ -252,8 +254,11 @@ public class DailyRewardSceneTests
 
         DailyReward daily = launch.Daily;
         Assert.Equal("Menus", daily.SceneObject.Transform.Parent!.SceneObject.Name);
-        Assert.Equal(new[] { 100, 150, 200, 5, 300, 400, 15 }, daily._Days.Select(d => d.DailyRewardData.Single().Reward));
-        Assert.Equal(new[] { "Gold", "Gold", "Gold", "Diamond", "Gold", "Gold", "Diamond" }, daily._Days.Select(d => d.DailyRewardData.Single().RewardName));
+        // The seven days are the configuration's (the shipped file, read as the scene reads it).
+        List<DailyRewardConfig.Day> days = DailyRewardContent.Config(launch.World).Days;
+        Assert.Equal(DailyRewardConfig.DayCount, daily._Days.Length);
+        Assert.Equal(days.Select(d => (d.Currency, d.Amount, d.Description)),
+            daily._Days.Select(d => d.DailyRewardData.Single()).Select(r => (r.RewardName, r.Reward, r.RewardDescription)));
         Assert.All(daily._Days, d => Assert.NotNull(d.DailyRewardData.Single().RewardSprite));
         Assert.Equal((2, true, true, 1, 1), (daily.MultiplierForRewardedVideo, daily._RewardedVideo, daily._SkipDayRewarded, daily._skipDayLimitForADay, daily.ResetDayCount));
         Assert.Same(analytics, daily.qxbAnalytics);

@@ -29,17 +29,9 @@ public static class DailyRewardContent
         public required Button EntryButton;
     }
 
-    /// <summary>The seven days: (currency, amount, description).</summary>
-    public static readonly (string Currency, int Amount, string Description)[] Calendar =
-    [
-        ("Gold", 100, "Gold"),
-        ("Gold", 150, "Gold"),
-        ("Gold", 200, "Gold"),
-        ("Diamond", 5, "Diamonds"),
-        ("Gold", 300, "Gold"),
-        ("Gold", 400, "Gold"),
-        ("Diamond", 15, "Diamonds"),
-    ];
+    /// <summary>The calendar's days (content/Config/DailyRewardConfig.json; a file that cannot be used gives one warning
+    /// and the built-in days).</summary>
+    public static DailyRewardConfig Config(World world) => ContentConfig.LoadOrDefault<DailyRewardConfig>(world);
 
     /// <summary>Builds the calendar on <paramref name="ui"/>'s menu layer, reporting to <paramref name="analytics"/>
     /// (once: a reload hands on the kept one).</summary>
@@ -61,10 +53,11 @@ public static class DailyRewardContent
 
         // ---- the calendar ----------------------------------------------------------------------------------------------
         SpriteCatalogue sprites = world.System<SpriteCatalogue>();
-        daily._Days = new DailyRewardManager[Calendar.Length];
-        for (int i = 0; i < Calendar.Length; i++)
+        List<DailyRewardConfig.Day> calendar = Config(world).Days;
+        daily._Days = new DailyRewardManager[calendar.Count];
+        for (int i = 0; i < calendar.Count; i++)
         {
-            (string currency, int amount, string description) = Calendar[i];
+            (string currency, int amount, string description) = (calendar[i].Currency, calendar[i].Amount, calendar[i].Description);
             daily._Days[i] = new DailyRewardManager
             {
                 DailyRewardData =

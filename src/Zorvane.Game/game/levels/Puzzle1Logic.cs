@@ -23,21 +23,36 @@ public sealed class Puzzle1Logic : Component
     public static readonly Color Green = new(0f, 1f, 0f, 1f);
     public static readonly Color Red = new(1f, 0f, 0f, 1f);
 
+    /// <summary>The puzzle's built-in timings and sizes: the fields' initial values, and the configuration's values
+    /// when its file leaves them out.</summary>
+    public static class Defaults
+    {
+        public const float PuzzleStartDelay = 3f;
+        public const float DelayBetweenRounds = 1f;
+        public const float DelayBetweenLights = 0.5f;
+        public const float LightTurnOffDelay = 0.5f;
+        public const float CheckInputDelay = 0.5f;
+        public const int MaxLights = 9;
+        public const int SequenceLength = 4;
+        public const float PitchLow = 0.9f;
+        public const float PitchHigh = 1.1f;
+    }
+
     public bool resetOnFail;
     public Color pressedButtonColor = new(0f, 1f, 0f, 1f);
-    public float puzzleStartDelay = 3f;
-    public float delayBetweenRounds = 1f;
-    public float delayBetweenLights = 0.5f;
-    public float lightTurnOffDelay = 0.5f;
-    public float checkInputDelay = 0.5f;
-    public int maxLights = 9;
-    public int sequenceLength = 4;
+    public float puzzleStartDelay = Defaults.PuzzleStartDelay;
+    public float delayBetweenRounds = Defaults.DelayBetweenRounds;
+    public float delayBetweenLights = Defaults.DelayBetweenLights;
+    public float lightTurnOffDelay = Defaults.LightTurnOffDelay;
+    public float checkInputDelay = Defaults.CheckInputDelay;
+    public int maxLights = Defaults.MaxLights;
+    public int sequenceLength = Defaults.SequenceLength;
     public List<SceneObject> roundLights = new();
     public List<Image> inputLights = new();
     public List<SceneObject> indicatorLights = new();
     public List<Button> buttons = new();
     public AudioSource? audioSource;
-    public Vector2 pitchRange = new(0.9f, 1.1f);
+    public Vector2 pitchRange = new(Defaults.PitchLow, Defaults.PitchHigh);
     public List<int> sequence = new();
     public List<int> inputSequence = new();
     public List<float> audioPitch = new();

@@ -9,9 +9,12 @@ namespace Zorvane.Game.Levels;
 /// </summary>
 public sealed class PuzzlePopupRelay : Component
 {
+    /// <summary>The built-in <see cref="closeDelay"/>, in seconds.</summary>
+    public const float DefaultCloseDelay = 0.8f;
+
     public Button? relay;
     public QXB_UIElement? element;
-    public float closeDelay = 0.8f;
+    public float closeDelay = DefaultCloseDelay;
 
     private Action? _close;
 
