@@ -233,20 +233,17 @@ public sealed class Autopilot : Component, IScriptedMove
         return _screens is { fail: true };
     }
 
-    private readonly List<HeroHelpUp> _circles = new();
-
     /// <summary>The nearest help-up circle (a teammate down, not dead) between <paramref name="from"/> and
     /// <paramref name="to"/> along the road: where the teammate is helped up.</summary>
     private bool DownedTeammate(Vector3 at, float from, float to, [NotNullWhen(true)] out HeroHelpUp? nearest)
     {
         nearest = null;
         if (BaseHero.downedHeroes.Count == 0) return false;
-        _circles.Clear();
-        World!.FindAll(_circles);
+        IReadOnlyList<HeroHelpUp> circles = World!.System<HelpUpCircles>().Circles;
         float best = float.MaxValue;
-        for (int i = 0; i < _circles.Count; i++)
+        for (int i = 0; i < circles.Count; i++)
         {
-            HeroHelpUp circle = _circles[i];
+            HeroHelpUp circle = circles[i];
             if (!circle.Exists) continue;
             Vector3 p = circle.Transform.Position;
             if (p.Z < from || p.Z > to) continue;
@@ -255,7 +252,6 @@ public sealed class Autopilot : Component, IScriptedMove
             best = d;
             nearest = circle;
         }
-        _circles.Clear();
         return nearest is not null;
     }
 

@@ -43,11 +43,13 @@ public sealed class HeroHelpUp : Component
     {
         _cancelKill ??= CancelKill;
         BaseHero.OnAllHerosDied += _cancelKill;
+        World?.System<HelpUpCircles>().Add(this);
     }
 
     protected override void OnDisable()
     {
         if (_cancelKill is not null) BaseHero.OnAllHerosDied -= _cancelKill;
+        World?.System<HelpUpCircles>().Remove(this);
     }
 
     public void Initialize(Collider? downedHeroCollider, float killTime, float helpUpTime, Action? success, Action? cancelKill, Action? fail)
@@ -266,4 +268,21 @@ public sealed class StayTrigger : Component
         _inside = null;
         if (_stayed < requiredTime) OnCancel.Raise();
     }
+}
+
+/// <summary>The help-up circles standing in a world (each listed while it is enabled), so that code reading them every
+/// frame walks this list instead of searching the scene.</summary>
+public sealed class HelpUpCircles : WorldSystem
+{
+    private readonly List<HeroHelpUp> _circles = new();
+
+    /// <summary>The enabled circles, in the order they were enabled.</summary>
+    public IReadOnlyList<HeroHelpUp> Circles => _circles;
+
+    internal void Add(HeroHelpUp circle)
+    {
+        if (!_circles.Contains(circle)) _circles.Add(circle);
+    }
+
+    internal void Remove(HeroHelpUp circle) => _circles.Remove(circle);
 }
