@@ -34,41 +34,35 @@ internal static unsafe class HostWindow
     /// its platform layer or window, <see cref="LibraryLog"/> ends the process with the same message.
     /// </summary>
     /// <remarks>Multisampling (<paramref name="msaa"/>) is on when asked for, off when refused; when not said, it is on
-    /// unless the GL renderer draws in software, where it would double the pixels' cost: the window opens with it,
-    /// reads the renderer's name and, on a software one, opens again without. Returns whether it is on.</remarks>
+    /// unless the GL renderer draws in software, where it would double the pixels' cost. The window itself is never
+    /// multisampled (so it opens once, before the renderer's name is known): the scene renderer draws into a
+    /// multisampled buffer of its own when <see cref="Multisampled"/> says so. Returns whether it is on.</remarks>
     public static bool Open(int width, int height, bool? msaa, bool vsync = true)
     {
         RemoveStaleScratchFolders();
         LibraryLog.Install();
-        bool multisampled = msaa ?? true;
-        OpenOnce(width, height, multisampled, vsync);
-        if (msaa is null && multisampled && HostOptions.IsSoftwareRenderer(LibraryLog.Renderer))
-        {
-            // A connection of ours spans the close, so a server that resets when its last client leaves does not.
-            if (!DisplayCheck.CanOpen(out string reason)) throw new WindowUnavailableException(CannotOpen, reason);
-            Raylib.CloseWindow();
-            multisampled = false;
-            OpenOnce(width, height, multisampled, vsync, displayHeld: true);
-        }
-        Log.Shared.Info($"GL renderer: {LibraryLog.Renderer ?? "unknown"}; multisampling {(multisampled ? "on" : "off")}"
+        OpenOnce(width, height, vsync);
+        Multisampled = msaa ?? !HostOptions.IsSoftwareRenderer(LibraryLog.Renderer);
+        Log.Shared.Info($"GL renderer: {LibraryLog.Renderer ?? "unknown"}; multisampling {(Multisampled ? "on" : "off")}"
             + (msaa is null ? " (follows the renderer)." : " (asked for)."));
         Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        return multisampled;
+        return Multisampled;
     }
 
-    /// <summary>Opens the window once; the display check's connection (made here unless <paramref name="displayHeld"/>)
-    /// is released once the window holds its own.</summary>
-    private static void OpenOnce(int width, int height, bool msaa, bool vsync, bool displayHeld = false)
+    /// <summary>Whether the scene is drawn multisampled, as chosen when the window opened.</summary>
+    public static bool Multisampled { get; private set; }
+
+    /// <summary>Opens the window; the display check's connection is released once the window holds its own.</summary>
+    private static void OpenOnce(int width, int height, bool vsync)
     {
-        if (!displayHeld && !DisplayCheck.CanOpen(out string reason)) throw new WindowUnavailableException(CannotOpen, reason);
+        if (!DisplayCheck.CanOpen(out string reason)) throw new WindowUnavailableException(CannotOpen, reason);
 
         // The library's warnings and errors go through the game's log; its info lines (the renderer's name among them)
         // are read while the window opens only, at the debug level.
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
 
         string previous = Directory.GetCurrentDirectory();

@@ -45,7 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly EngineColor s_outlineColor = new(0.04f, 0.03f, 0.06f);
     private static readonly EngineMaterial s_outlineMaterial = new("Outline");
     private readonly Batch[] _outlineBatches = CreateOutlineBatches();
-    private readonly PostProcessPass _post = new();
+    private readonly PostProcessPass _post = new(HostWindow.Multisampled);
     private readonly RenderTargets _targets;
     private readonly List<Engine.Camera> _textureCameras = new();
     private readonly DirectionalLight?[] _passLights = new DirectionalLight?[16];
@@ -92,9 +92,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         camera.Aspect = height > 0 ? width / (float)height : 1f;
         EngineColor clear = camera.ClearColor;
         float sky = environment.LightScale;
+        _post.Begin(width, height, environment.PostProcessing);
         Raylib.ClearBackground(ToRaylib(new EngineColor(clear.R * sky, clear.G * sky, clear.B * sky, clear.A)));
         DrawPass(camera, lists, environment);
-        if (environment.PostProcessing) _post.Draw(width, height);
+        _post.End();
     }
 
     /// <summary>One camera's picture into its texture's frame buffer (cleared to the camera's colour as it stands).</summary>
