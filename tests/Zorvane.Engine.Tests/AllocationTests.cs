@@ -86,4 +86,36 @@ public class AllocationTests
         Assert.Equal(0, allocated);
         Assert.Empty(world.Log.Entries);
     }
+
+    private sealed class Repeater : Component
+    {
+        public int Warmed, Fired;
+
+        protected internal override void OnStart() => InvokeRepeating(nameof(Warm), 0f, 0.1f);
+
+        public void Warm() => Warmed++;
+
+        public void Fire() => Fired++;
+    }
+
+    [Fact]
+    public void A_call_by_name_allocates_nothing_on_its_later_firings()
+    {
+        // A repeating call known only by its name (a downed hero's squad check every few seconds) fires from a cached
+        // delegate: its second firing must not build a reflection invoker in a steady frame.
+        var world = new World();
+        Repeater r = world.CreateObject("r").AddComponent<Repeater>();
+        world.StepFrames(120, 1f / 60f); // warm-up of the invocation phase on another method
+        r.InvokeRepeating(nameof(Repeater.Fire), 0f, 0.5f);
+        world.Step(1f / 60f);
+        Assert.Equal(1, r.Fired);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.StepFrames(62, 1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(3, r.Fired);
+        Assert.Equal(0, allocated);
+        Assert.Empty(world.Log.Entries);
+    }
 }
