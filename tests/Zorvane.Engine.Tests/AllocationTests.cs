@@ -118,4 +118,33 @@ public class AllocationTests
         Assert.Equal(0, allocated);
         Assert.Empty(world.Log.Entries);
     }
+
+    private sealed class Roomy : Component
+    {
+        public readonly List<int> Scratch = new(64);
+        public SceneEvent Ended = new();
+    }
+
+    [Fact]
+    public void Storage_sized_up_front_keeps_its_room_in_a_copy_and_in_a_reserved_event()
+    {
+        // A copy (a pooled or instantiated object) gets lists with the template's room, not only its items; an event
+        // whose listener is added in play has its room made ahead.
+        var world = new World();
+        Roomy template = world.CreateObject("template").AddComponent<Roomy>();
+        template.Ended.ReserveListeners(2);
+        Roomy copy = world.Instantiate(template.SceneObject).GetComponent<Roomy>()!;
+        Action listener = static () => { };
+        copy.Ended.ReserveListeners(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 64; i++) copy.Scratch.Add(i);
+        copy.Ended.AddListener(listener);
+        copy.Ended.AddListener(listener);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.NotSame(template.Scratch, copy.Scratch);
+        Assert.Equal(2, copy.Ended.ListenerCount);
+    }
 }
