@@ -86,4 +86,65 @@ public class AllocationTests
         Assert.Equal(0, allocated);
         Assert.Empty(world.Log.Entries);
     }
+
+    private sealed class Repeater : Component
+    {
+        public int Warmed, Fired;
+
+        protected internal override void OnStart() => InvokeRepeating(nameof(Warm), 0f, 0.1f);
+
+        public void Warm() => Warmed++;
+
+        public void Fire() => Fired++;
+    }
+
+    [Fact]
+    public void A_call_by_name_allocates_nothing_on_its_later_firings()
+    {
+        // A repeating call known only by its name (a downed hero's squad check every few seconds) fires from a cached
+        // delegate: its second firing must not build a reflection invoker in a steady frame.
+        var world = new World();
+        Repeater r = world.CreateObject("r").AddComponent<Repeater>();
+        world.StepFrames(120, 1f / 60f); // warm-up of the invocation phase on another method
+        r.InvokeRepeating(nameof(Repeater.Fire), 0f, 0.5f);
+        world.Step(1f / 60f);
+        Assert.Equal(1, r.Fired);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.StepFrames(62, 1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(3, r.Fired);
+        Assert.Equal(0, allocated);
+        Assert.Empty(world.Log.Entries);
+    }
+
+    private sealed class Roomy : Component
+    {
+        public readonly List<int> Scratch = new(64);
+        public SceneEvent Ended = new();
+    }
+
+    [Fact]
+    public void Storage_sized_up_front_keeps_its_room_in_a_copy_and_in_a_reserved_event()
+    {
+        // A copy (a pooled or instantiated object) gets lists with the template's room, not only its items; an event
+        // whose listener is added in play has its room made ahead.
+        var world = new World();
+        Roomy template = world.CreateObject("template").AddComponent<Roomy>();
+        template.Ended.ReserveListeners(2);
+        Roomy copy = world.Instantiate(template.SceneObject).GetComponent<Roomy>()!;
+        Action listener = static () => { };
+        copy.Ended.ReserveListeners(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 64; i++) copy.Scratch.Add(i);
+        copy.Ended.AddListener(listener);
+        copy.Ended.AddListener(listener);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.NotSame(template.Scratch, copy.Scratch);
+        Assert.Equal(2, copy.Ended.ListenerCount);
+    }
 }

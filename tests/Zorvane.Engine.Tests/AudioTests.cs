@@ -336,4 +336,35 @@ public class AudioTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Sources_switched_off_together_in_play_allocate_nothing()
+    {
+        // A pool of sounds given back in one frame: each stopping voice is retired for the host, in room made ahead.
+        var world = new World();
+        world.CreateObject("cam").AddComponent<AudioListener>();
+        var sources = new List<AudioSource>();
+        for (int i = 0; i < 24; i++)
+        {
+            AudioSource s = MakeSource(world, Tone(seconds: 2f), new Vector3(i, 0f, 3f), "s" + i);
+            s.Play();
+            sources.Add(s);
+        }
+        world.Step(Dt);
+        world.Step(Dt);
+        // The world's own scratch for switching objects off is made by a first switch, as in any warmed-up scene.
+        SceneObject other = world.CreateObject("other");
+        other.AddComponent<AudioListener>();
+        other.SetActive(false);
+        other.SetActive(true);
+        world.Step(Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (AudioSource s in sources) s.SceneObject.SetActive(false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.Step(Dt);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(24, world.System<AudioSystem>().Retired.Count);
+    }
 }

@@ -79,9 +79,12 @@ public sealed class AudioVoice
 /// </summary>
 public sealed class AudioSystem : WorldSystem
 {
-    private readonly List<AudioVoice> _voices = new();
-    private List<AudioVoice> _retiring = new();
-    private List<AudioVoice> _retired = new();
+    // Room made up front for the voices of a scene's sources and a burst of them stopping in one frame (a pool of
+    // sounds given back together), so switching sources on and off in play grows no list.
+    private const int VoiceRoom = 64;
+    private readonly List<AudioVoice> _voices = new(VoiceRoom);
+    private List<AudioVoice> _retiring = new(VoiceRoom);
+    private List<AudioVoice> _retired = new(VoiceRoom);
     private AudioVoice[] _order = new AudioVoice[16];
 
     internal readonly List<AudioListener> ListenerList = new();

@@ -118,7 +118,10 @@ internal static class Cloner
             if (def == typeof(List<>))
             {
                 var src = (IList)value;
-                var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+                // The copy keeps the list's room, not only its items: storage sized up front (a component's scratch
+                // list) must not grow again in the copy's first steady frames.
+                int room = Math.Max(src.Count, (int)type.GetProperty(nameof(List<object>.Capacity))!.GetValue(value)!);
+                var copy = (IList)Activator.CreateInstance(type, room)!;
                 bool deep = NeedsWork(type.GetGenericArguments()[0]);
                 foreach (object? item in src) copy.Add(deep && item is not null ? CopyValue(item, map, depth + 1) : item);
                 return copy;

@@ -8,6 +8,8 @@ internal sealed class ComponentTypeInfo
 {
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> s_cache = new();
     private readonly ConcurrentDictionary<string, MethodInfo?> _methods = new();
+    private readonly ConcurrentDictionary<string, Action<Component>?> _invokers = new();
+    private static readonly MethodInfo s_bindOpen = typeof(ComponentTypeInfo).GetMethod(nameof(BindOpen), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     private ComponentTypeInfo(Type type)
     {
@@ -36,6 +38,24 @@ internal sealed class ComponentTypeInfo
         }
         return null;
     });
+
+    /// <summary>A call of <see cref="FindMethod"/>'s method on any component of the class, built once per name (a
+    /// compiled delegate: a call by name allocates nothing, where a reflected call builds its invoker on later use).</summary>
+    public Action<Component>? FindInvoker(string name)
+    {
+        if (_invokers.TryGetValue(name, out Action<Component>? known)) return known;
+        MethodInfo? m = FindMethod(name);
+        Action<Component>? made = m is null || m.DeclaringType is null
+            ? null
+            : (Action<Component>)s_bindOpen.MakeGenericMethod(m.DeclaringType).Invoke(null, [m])!;
+        return _invokers.GetOrAdd(name, made);
+    }
+
+    private static Action<Component> BindOpen<T>(MethodInfo method) where T : class
+    {
+        Action<T> call = method.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
+    }
 
     private static bool Overrides(Type type, string method)
     {

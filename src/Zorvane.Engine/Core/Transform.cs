@@ -32,6 +32,10 @@ public sealed class Transform
 
     public int ChildCount => ChildList.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that parenting them later (a pooled effect snapped
+    /// to a point in a steady frame) allocates nothing.</summary>
+    public void ReserveChildren(int count) => ChildList.EnsureCapacity(count);
+
     public Transform GetChild(int index) => ChildList[index];
 
     public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }

@@ -63,6 +63,10 @@ public abstract class SceneEventBase
 
     private protected void AddListenerCore(Delegate d) => _listeners.Add(d);
 
+    /// <summary>Makes room for <paramref name="listeners"/> listeners added by code, so that adding them later (in a
+    /// steady frame) allocates nothing.</summary>
+    public void ReserveListeners(int listeners) => _listeners.EnsureCapacity(listeners);
+
     private protected void RemoveListenerCore(Delegate d)
     {
         for (int i = 0; i < _listeners.Count; i++)

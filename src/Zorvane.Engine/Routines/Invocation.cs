@@ -18,7 +18,7 @@ internal sealed class Invocation
     public Component Owner = null!;
     public string Name = "";
     public Action? Action;
-    public MethodInfo? Method;
+    public Action<Component>? Method;
     public double Due;
     public float Period;      // <= 0: once
     public bool Realtime;
@@ -32,10 +32,10 @@ internal sealed class Invocation
             Log.Current.Error($"Invocation of {owner.GetType().Name}.{name} couldn't be scheduled because '{owner.Name}' is not live in a world.");
             return;
         }
-        MethodInfo? method = null;
+        Action<Component>? method = null;
         if (action is null)
         {
-            method = owner.TypeInfo.FindMethod(name);
+            method = owner.TypeInfo.FindInvoker(name);
             if (method is null)
             {
                 world.Log.Error($"Trying to invoke method {owner.GetType().Name}.{name} couldn't be called.");
@@ -82,7 +82,7 @@ internal sealed class Invocation
         try
         {
             if (Action is not null) Action();
-            else Method!.Invoke(Owner, null);
+            else Method!(Owner);
         }
         catch (Exception ex)
         {

@@ -65,6 +65,31 @@ public sealed class HealingFieldTests
     }
 
     [Fact]
+    public void A_field_handed_out_again_ticks_as_on_its_first_use_and_its_start_allocates_nothing()
+    {
+        (World world, LingeringHPField field, Recorder a, _) = Bare<LingeringHPField>();
+        field.Initialize(50f, 5f);
+        field.CharacterEnter(a.SceneObject);
+        field.StartLogic();
+        world.RunFor(6.1f, Dt);
+        Assert.False(field.SceneObject.ActiveSelf);
+
+        // The pool hands the same field out again: a skill use in steady play.
+        field.SceneObject.SetActive(true);
+        field.CharacterEnter(a.SceneObject);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        field.StartLogic();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        world.RunFor(5.9f, Dt);
+        Assert.True(field.SceneObject.ActiveSelf);
+        world.RunFor(0.2f, Dt);
+        Assert.False(field.SceneObject.ActiveSelf);
+        Assert.Equal(Enumerable.Repeat(10f, 12), a.Healed.Select(h => h.Percent));
+    }
+
+    [Fact]
     public void Set_the_other_way_the_field_hurts_and_a_late_comer_is_treated_from_the_next_tick()
     {
         (World world, LingeringHPField field, Recorder a, Recorder b) = Bare<LingeringHPField>();

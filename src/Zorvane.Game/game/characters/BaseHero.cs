@@ -213,6 +213,8 @@ public class BaseHero : BaseCharacter
         _onBubbleClosed ??= BubbleClosed;
         // Room for the lines queued for the bubble now, so the first line spoken in the fight grows no list.
         TalkTextList.EnsureCapacity(4);
+        // Room for the emojis snapped to the emoji point, so the first one shown in the fight grows no child list.
+        if (EmojiSpawnPoint is not null && EmojiSpawnPoint.SceneObject.Exists) EmojiSpawnPoint.ReserveChildren(2);
         OnAllHerosDied += _onAllDiedHandler;
         OnAllHerosRevived += _onAllRevivedHandler;
     }

@@ -31,6 +31,9 @@ public sealed class ShipController : Component
 
     private readonly List<MeshRenderer> _renderers = new();
 
+    /// <summary>The level listens to the take-off's end when the run ends (a steady frame): its room is made here.</summary>
+    protected override void OnCreate() => EndOfAnimEvent.ReserveListeners(1);
+
     protected override void OnStart()
     {
         if (!EngineObject.Alive(_animator)) return;

@@ -25,6 +25,8 @@ public class LingeringHPField : Component
     public float remainingDuration;
 
     private Routine? _routine;
+    private Routine? _lastRoutine;
+    private TickLoop? _tick;
 
     /// <summary>The percentage given at each tick.</summary>
     public float AmountPerSecond => TotalPercentage / Duration;
@@ -84,7 +86,9 @@ public class LingeringHPField : Component
     {
         CheckDuration();
         if (_routine is not null) StopRoutine(_routine);
-        _routine = StartRoutine(Tick(healing));
+        _tick ??= new TickLoop(this);
+        _tick.Healing = healing;
+        _routine = _lastRoutine = this.RestartRoutine(_lastRoutine, _tick);
     }
 
     private void CheckDuration()
@@ -94,28 +98,47 @@ public class LingeringHPField : Component
         Duration = 1f;
     }
 
-    private IEnumerator Tick(bool healing)
+    /// <summary>
+    /// The tick routine, kept with its field so a restart (each time the pooled field comes back) allocates nothing:
+    /// the first step reads the remaining duration; while it is not below 0 each step heals (or hurts) everyone inside
+    /// and waits a second, the next counting the duration down by one; then it switches <see cref="root"/> off.
+    /// </summary>
+    private sealed class TickLoop(LingeringHPField owner) : IEnumerator
     {
-        float d = remainingDuration;
-        while (true)
+        private bool _first = true;
+
+        public bool Healing;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
         {
-            if (d < 0f)
+            _first = true;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            LingeringHPField o = owner;
+            if (!_first) o.remainingDuration -= 1f;
+            _first = false;
+            if (o.remainingDuration < 0f)
             {
-                _routine = null;
-                if (root is not null && root.Exists) root.SetActive(false);
-                yield break;
+                o._routine = null;
+                if (o.root is not null && o.root.Exists) o.root.SetActive(false);
+                return false;
             }
-            float amount = AmountPerSecond;
+            float amount = o.AmountPerSecond;
             // Heals and hurts change health only; the set changes in the physics phase, never during this walk.
-            foreach (BaseCharacter c in characters)
+            foreach (BaseCharacter c in o.characters)
             {
                 if (!EngineObject.Alive(c)) continue;
-                if (healing) c.HealPercentage(amount);
+                if (Healing) c.HealPercentage(amount);
                 else c.TakeDamagePercentage(amount);
             }
-            yield return YieldCache._1;
-            remainingDuration -= 1f;
-            d = remainingDuration;
+            Current = YieldCache._1;
+            return true;
         }
     }
 }
