@@ -45,6 +45,8 @@ public class RoutineTests
     [InlineData("seconds 0", 1f, 1)]
     [InlineData("seconds 0.5", 0.5f, 10)]
     [InlineData("seconds 0.5", 0f, -1)]
+    [InlineData("kept 0.5", 1f, 5)]
+    [InlineData("kept 0.5", 0.5f, 10)]
     [InlineData("real 0.5", 0f, 5)]
     [InlineData("real 0.5", 2f, 5)]
     [InlineData("end of frame", 1f, 1)]
@@ -65,6 +67,7 @@ public class RoutineTests
             "frames 0" => Wait.Frames(0),
             "seconds 0.5" => Wait.Seconds(0.5f),
             "seconds 0" => Wait.Seconds(0f),
+            "kept 0.5" => new KeptWaitSeconds().For(0.5f),
             "real 0.5" => Wait.RealSeconds(0.5f),
             "end of frame" => Wait.EndOfFrame,
             "until frame 4" => Wait.Until(() => frameSeen >= 4),
@@ -85,6 +88,25 @@ public class RoutineTests
     private static IEnumerator Empty()
     {
         yield break;
+    }
+
+    private static IEnumerator Passes(World world, KeptWaitSeconds wait, float[] durations, List<int> resumedAt)
+    {
+        foreach (float d in durations)
+        {
+            yield return wait.For(d);
+            resumedAt.Add(world.Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void A_kept_wait_set_anew_before_each_yield_waits_each_pass_its_own_duration()
+    {
+        var (world, host) = Setup();
+        var resumed = new List<int>();
+        host.Run(Passes(world, new KeptWaitSeconds(), [0.2f, 0.5f, 0.1f], resumed));
+        for (int f = 1; f <= 12; f++) world.Step(0.1f);
+        Assert.Equal(new[] { 2, 7, 8 }, resumed);
     }
 
     [Fact]

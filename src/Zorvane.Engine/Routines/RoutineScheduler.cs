@@ -200,6 +200,11 @@ public sealed partial class RoutineScheduler
                     r.ResumeAt = clock.TimeAsDouble + s.Duration;
                     r.ResumeFrame = clock.FrameCount + 1;
                     return;
+                case KeptWaitSeconds k:
+                    r.WaitKind = RoutineWaitKind.Seconds;
+                    r.ResumeAt = clock.TimeAsDouble + k.Duration;
+                    r.ResumeFrame = clock.FrameCount + 1;
+                    return;
                 case WaitRealSeconds rs:
                     r.WaitKind = RoutineWaitKind.RealSeconds;
                     r.ResumeAt = clock.UnscaledTimeAsDouble + rs.Duration;

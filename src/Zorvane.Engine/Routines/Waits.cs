@@ -25,6 +25,21 @@ public sealed class WaitSeconds(float seconds) : Wait
     public float Duration { get; } = seconds;
 }
 
+/// <summary>Waits for scaled seconds like <see cref="WaitSeconds"/>, for a duration its one owner sets anew before each
+/// yield (<see cref="For"/>; the scheduler reads it as it is yielded), so that a loop waiting a varying time makes no wait
+/// per pass. Not to be shared: unlike the other waits it changes.</summary>
+public sealed class KeptWaitSeconds : Wait
+{
+    public float Duration { get; private set; }
+
+    /// <summary>Sets the duration of the next yield and returns this wait to yield.</summary>
+    public KeptWaitSeconds For(float seconds)
+    {
+        Duration = seconds;
+        return this;
+    }
+}
+
 /// <summary>Waits for real seconds, whatever the time scale.</summary>
 public sealed class WaitRealSeconds(float seconds) : Wait
 {

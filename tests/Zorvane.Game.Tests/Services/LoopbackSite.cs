@@ -98,12 +98,20 @@ internal sealed class LoopbackSite : IDisposable
 
     public void Dispose()
     {
+        // The managed listener can throw from its own teardown while a request is still in flight (a
+        // NullReferenceException inside Stop or Close was seen on a loaded machine); the site is gone either way.
         try
         {
             _listener.Stop();
+        }
+        catch (Exception e) when (e is ObjectDisposedException or NullReferenceException or HttpListenerException)
+        {
+        }
+        try
+        {
             _listener.Close();
         }
-        catch (ObjectDisposedException)
+        catch (Exception e) when (e is ObjectDisposedException or NullReferenceException or HttpListenerException)
         {
         }
     }

@@ -368,9 +368,9 @@ public sealed class EnemySpawner : Component
         /// then the spawn interval, unless the total limit ends the cycle.</summary>
         private bool AttemptSlot()
         {
-            if (owner.TryAttempt(_info!, rampedUp) == Attempt.Wait) return WaitThen(YieldCache.WaitForSeconds(owner.checkInterval), Resume.SameSlot);
+            if (owner.TryAttempt(_info!, rampedUp) == Attempt.Wait) return WaitThen(_wait.For(owner.checkInterval), Resume.SameSlot);
             if (LimitReached()) return EndCycle();
-            return WaitThen(YieldCache.WaitForSeconds(_info!.spawnInterval.GetValue()), Resume.NextSlot);
+            return WaitThen(_wait.For(_info!.spawnInterval.GetValue()), Resume.NextSlot);
         }
 
         /// <summary>The cycle is over: the total limit ends the loop, else the delay before the next cycle.</summary>
@@ -383,12 +383,15 @@ public sealed class EnemySpawner : Component
                 return End();
             }
             if (!rampedUp) owner.lastSpawnedInCycle = 0;
-            return WaitThen(YieldCache.WaitForSeconds(_info!.delayBetweenCycles.GetValue()), Resume.NextCycle);
+            return WaitThen(_wait.For(_info!.delayBetweenCycles.GetValue()), Resume.NextCycle);
         }
 
         private bool LimitReached() =>
             _info!.maxTotalSpawnedEnemies >= 0
             && SumOf(rampedUp ? owner.spawnedCount_RampedUp : owner.spawnedCount) >= _info.maxTotalSpawnedEnemies;
+
+        // The loop's one wait, set anew before each yield: the loop waits a varying time and makes no wait per pass.
+        private readonly KeptWaitSeconds _wait = new();
 
         private bool WaitThen(object wait, Resume resume)
         {
