@@ -100,6 +100,17 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Second_waits_of_one_duration_are_one_shared_wait_made_once()
+    {
+        Wait first = Wait.Seconds(0.37f);
+        Assert.Same(first, Wait.Seconds(0.37f));
+        Assert.NotSame(first, Wait.Seconds(0.38f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) _ = Wait.Seconds(0.37f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_kept_wait_set_anew_before_each_yield_waits_each_pass_its_own_duration()
     {
         var (world, host) = Setup();

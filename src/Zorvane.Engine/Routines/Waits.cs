@@ -12,7 +12,23 @@ public abstract class Wait
     /// <summary>Waits one frame (the same as yielding null).</summary>
     public static readonly Wait NextFrame = new WaitFrames(1);
 
-    public static Wait Seconds(float seconds) => new WaitSeconds(seconds);
+    /// <summary>A wait of <paramref name="seconds"/> scaled seconds. Waits carry only their duration, so one instance per
+    /// duration is shared: the first call for a duration makes it and later calls allocate nothing (up to
+    /// <see cref="MaxSharedDurations"/> distinct durations; past that each call makes its own).</summary>
+    public static Wait Seconds(float seconds)
+    {
+        if (s_seconds.TryGetValue(seconds, out WaitSeconds? shared)) return shared;
+        var made = new WaitSeconds(seconds);
+        if (s_seconds.Count < MaxSharedDurations) s_seconds.TryAdd(seconds, made);
+        return made;
+    }
+
+    /// <summary>How many distinct durations <see cref="Seconds"/> shares at most (a bound for durations drawn at random).</summary>
+    public const int MaxSharedDurations = 512;
+
+    // Worlds may step on several threads at once (tests): the shared waits are immutable and the map is concurrent.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> s_seconds = new();
+
     public static Wait RealSeconds(float seconds) => new WaitRealSeconds(seconds);
     public static Wait Frames(int frames) => new WaitFrames(frames);
     public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
