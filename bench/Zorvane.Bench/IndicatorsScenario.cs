@@ -10,8 +10,8 @@ namespace Zorvane.Bench;
 
 /// <summary>
 /// "indicators": the off-screen indicator manager on a screen canvas with ten targets around a camera that sweeps to
-/// and fro, so icons come and go (some off screen, one behind the camera, one switched off), beside the objective
-/// lists of the in-game panel showing a loaded room (a description and three lines). Steady state allocates nothing.
+/// and fro, so icons come and go (some off screen, one behind the camera, one switched off) and step clear of a
+/// joystick ring and a top bar, beside the objective lists of the in-game panel showing a loaded room (a description and three lines). Steady state allocates nothing.
 /// </summary>
 public sealed class IndicatorsScenario : IBenchScenario
 {
@@ -64,6 +64,13 @@ public sealed class IndicatorsScenario : IBenchScenario
         SceneObject area = _world.CreateObject("ObjectivesArea", canvasObj.Transform);
         area.Rect().Place(new Vector2(1f, 1f), new Vector2(-250f, -230f), new Vector2(ObjectiveContent.ListWidth, 300f));
         ObjectiveContent.AddLists(area);
+        // Elements the icons keep clear of, as the joystick's ring (bottom left) and the panel's top bar stand.
+        SceneObject ring = _world.CreateObject("Joystick", canvasObj.Transform);
+        ring.Rect().Place(Vector2.Zero, new Vector2(195f, 195f), new Vector2(300f, 300f));
+        IndicatorContent.KeepIconsClear(ring);
+        SceneObject bar = _world.CreateObject("TopBar", canvasObj.Transform);
+        bar.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(760f, 150f), new Vector2(0.5f, 1f));
+        IndicatorContent.KeepIconsClear(bar);
 
         SceneObject managerObj = _world.CreateObject("OffScreenIndicators");
         _manager = managerObj.AddComponent<OffScreenIndicatorManager>();

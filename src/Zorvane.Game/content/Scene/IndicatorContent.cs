@@ -18,10 +18,10 @@ public static class IndicatorContent
 {
     public const string IconKey = "IndicatorIcon";
     public const float IconSize = 56f;
-    /// <summary>How far in from the window's edges the icons stand, in canvas units: 50 at the sides; 190 at the top and
-    /// bottom, so that an icon at the top edge stands below the in-game panel's 150-unit top bar (its "CHAPTER") and one
-    /// at the bottom edge above the skill strip.</summary>
-    public static readonly Vector2 ScreenPadding = new(50f, 190f);
+    /// <summary>How far in from the window's edges the icons stand, in canvas units, on every side. Only where an icon
+    /// would fall on the joystick's ring, the skill strip or the in-game panel's top bar does it stand beside that element
+    /// instead (see <see cref="KeepIconsClear"/>).</summary>
+    public static readonly Vector2 ScreenPadding = new(50f, 50f);
 
     public static readonly Sprite KeyCardIcon = new("Indicator_KeyCard",
         new SpritePart(SpriteShape.RoundedRectangle, new UiRect(0.18f, 0.05f, 0.64f, 0.9f), new Color(1f, 0.86f, 0.2f), 0.25f),
@@ -98,6 +98,10 @@ public static class IndicatorContent
 
         return new Parts { Manager = manager, Bridge = bridge };
     }
+
+    /// <summary>Marks an element the edge icons keep clear of (the joystick's ring, the skill strip, the top bar): an icon
+    /// that would overlap it as placed stands just beside it.</summary>
+    public static void KeepIconsClear(SceneObject element) => element.AddComponent<IndicatorKeepClear>();
 
     /// <summary>A bot's indicator, hidden until the bot is down: the bot's down and up events switch it.</summary>
     public static OffScreenIndicator AddBotIndicator(SceneObject root, Bot bot, HeroClass heroClass)

@@ -149,6 +149,7 @@ public static class SquadContent
         Image ring = stickArea.AddComponent<Image>();
         ring.SpriteName = "StickRing";
         ring.Color = new Color(1f, 1f, 1f, 0.35f);
+        IndicatorContent.KeepIconsClear(stickArea);
         SceneObject knob = TemplateKit.Child(stickArea, "Handle");
         knob.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
         Image knobImage = knob.AddComponent<Image>();

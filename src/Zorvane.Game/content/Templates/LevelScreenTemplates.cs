@@ -78,6 +78,7 @@ public static class LevelScreenTemplates
         SceneObject bar = Child(root, "TopBar");
         bar.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -style.Spacing), TopBarSize, new Vector2(0.5f, 1f));
         Framed(style, bar);
+        IndicatorContent.KeepIconsClear(bar);
         CanvasGroup group = bar.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;

@@ -234,6 +234,7 @@ public static class SkillTemplates
     {
         SceneObject root = Child(panel, "SkillsOverlay");
         root.Rect().Place(new Vector2(1f, 0f), new Vector2(-200f, 96f), new Vector2(360f, 120f));
+        IndicatorContent.KeepIconsClear(root);
         Transform requests = Area(root, "SkillsRequest", new Vector2(-62f, 0f), 2);
         Transform own = Area(root, "Skills", new Vector2(120f, 0f), 1);
 
