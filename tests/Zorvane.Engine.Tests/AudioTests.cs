@@ -352,11 +352,16 @@ public class AudioTests
         }
         world.Step(Dt);
         world.Step(Dt);
-        // The world's own scratch for switching objects off is made by a first switch, as in any warmed-up scene.
+        // The world's own scratch for switching objects off is made by a first switch, and the code that retires a
+        // playing voice runs once (its first run in the process makes what it keeps), as in any warmed-up scene.
         SceneObject other = world.CreateObject("other");
         other.AddComponent<AudioListener>();
         other.SetActive(false);
         other.SetActive(true);
+        AudioSource warm = MakeSource(world, Tone(seconds: 2f), new Vector3(-1f, 0f, 3f), "warm");
+        warm.Play();
+        world.Step(Dt);
+        warm.SceneObject.SetActive(false);
         world.Step(Dt);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
