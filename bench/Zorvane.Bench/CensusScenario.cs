@@ -38,21 +38,8 @@ public sealed class CensusScenario : IBenchScenario
 
     public void Setup()
     {
-        _world = GameBootstrap.CreateWorld(new GameStart
-        {
-            Seed = 21,
-            Class = HeroClass.Engineer,
-            Autoplay = true,
-            AutoplayScreens = true,
-            Prefs = PreferencesStore.InMemory(),
-        });
-        _world.MakeCurrent();
-        HerosManager.SpawnHerosCompletedEvent += static () =>
-        {
-            foreach (BaseHero hero in HerosManager.Instance!.AllHeros) hero.SetMaxHealth(1_000_000_000);
-        };
-        _world.Step(Dt);
-        LevelController level = LevelController.Instance ?? throw new InvalidOperationException("The scene has no level controller.");
+        (_world, LevelController level) = AutoplayWorlds.OutOfReach(
+            new GameStart { Seed = 21, Class = HeroClass.Engineer, Autoplay = true, AutoplayScreens = true }, Dt);
 
         int runs = -1;
         int frames = 0;

@@ -43,22 +43,7 @@ public sealed class ChapterScenario : IBenchScenario
 
     public void Setup()
     {
-        _world = GameBootstrap.CreateWorld(new GameStart
-        {
-            Seed = 21,
-            Class = HeroClass.Soldier,
-            RunStart = true,
-            Autoplay = true,
-            Prefs = PreferencesStore.InMemory(),
-        });
-        _world.MakeCurrent();
-        // Out of reach: each squad gets a health no wave gets through.
-        HerosManager.SpawnHerosCompletedEvent += static () =>
-        {
-            foreach (BaseHero hero in HerosManager.Instance!.AllHeros) hero.SetMaxHealth(1_000_000_000);
-        };
-        _world.Step(Dt);
-        _level = LevelController.Instance ?? throw new InvalidOperationException("The scene has no level controller.");
+        (_world, _level) = AutoplayWorlds.OutOfReach(new GameStart { Seed = 21, Class = HeroClass.Soldier, RunStart = true, Autoplay = true }, Dt);
 
         RunStartStandIn runStart = _world.FindFirst<RunStartStandIn>() ?? throw new InvalidOperationException("The scene has no run start.");
         int frames = 0;

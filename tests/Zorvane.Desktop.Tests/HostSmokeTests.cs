@@ -281,22 +281,6 @@ public class SettingsLookInWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    private static double Brightness(Png png, int x0, int y0, int x1, int y1)
-    {
-        double sum = 0;
-        int n = 0;
-        for (int y = y0; y < y1; y += 4)
-        {
-            for (int x = x0; x < x1; x += 4)
-            {
-                (byte r, byte g, byte b) = png.At(x, y);
-                sum += r + g + b;
-                n++;
-            }
-        }
-        return sum / Math.Max(1, n);
-    }
-
     /// <summary>
     /// One run, three pictures of the same standing squad: as shipped, without post-processing, then without fog too.
     /// The class shortcut answers the consent popup of a first launch first, so the pictures show the room and not the panel.
@@ -318,12 +302,12 @@ public class SettingsLookInWindowTests
             Png shipped = Png.Read(on), plain = Png.Read(noPost), clear = Png.Read(noFog);
             int w = shipped.Width, h = shipped.Height;
             // The bottom-left corner under the joystick is left out: the top-left corner is floor and wall.
-            Assert.True(Brightness(shipped, 0, h / 4, w / 8, h / 2) < Brightness(plain, 0, h / 4, w / 8, h / 2) - 10,
+            Assert.True(shipped.Brightness(0, h / 4, w / 8, h / 2) < plain.Brightness(0, h / 4, w / 8, h / 2) - 10,
                 "The vignette does not darken the edge.");
             // The far walls left and right of the chapter panel, clear of every panel: the fog lightens them.
             foreach ((int x0, int x1) in new[] { (w / 20, w * 28 / 100), (w * 72 / 100, w * 92 / 100) })
             {
-                double fogged = Brightness(plain, x0, h / 20, x1, h / 4), clearer = Brightness(clear, x0, h / 20, x1, h / 4);
+                double fogged = plain.Brightness(x0, h / 20, x1, h / 4), clearer = clear.Brightness(x0, h / 20, x1, h / 4);
                 Assert.True(clearer < fogged - 8, $"Fog off leaves the far wall at columns {x0}..{x1} as it was ({fogged:0.0} with fog, {clearer:0.0} without).");
             }
         }

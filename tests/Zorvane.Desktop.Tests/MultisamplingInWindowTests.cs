@@ -5,22 +5,6 @@ public class MultisamplingInWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    private static double Brightness(Png png, int x0, int y0, int x1, int y1)
-    {
-        double sum = 0;
-        int n = 0;
-        for (int y = y0; y < y1; y += 4)
-        {
-            for (int x = x0; x < x1; x += 4)
-            {
-                (byte r, byte g, byte b) = png.At(x, y);
-                sum += r + g + b;
-                n++;
-            }
-        }
-        return sum / Math.Max(1, n);
-    }
-
     [DisplayFact]
     public void Multisampled_scene_reaches_the_screen_with_and_without_the_post_pass()
     {
@@ -38,9 +22,9 @@ public class MultisamplingInWindowTests
             Png on = Png.Read(post), off = Png.Read(plain);
             int w = on.Width, h = on.Height;
             // The scene is there in both (not the black of an unresolved buffer), and the vignette only with the pass.
-            Assert.True(Brightness(off, w / 3, 0, 2 * w / 3, h / 6) > 30, "The scene did not reach the screen.");
-            Assert.True(Brightness(on, w / 3, 0, 2 * w / 3, h / 6) > 30, "The post pass did not draw the scene.");
-            Assert.True(Brightness(on, 0, h / 4, w / 8, h / 2) < Brightness(off, 0, h / 4, w / 8, h / 2) - 10,
+            Assert.True(off.Brightness(w / 3, 0, 2 * w / 3, h / 6) > 30, "The scene did not reach the screen.");
+            Assert.True(on.Brightness(w / 3, 0, 2 * w / 3, h / 6) > 30, "The post pass did not draw the scene.");
+            Assert.True(on.Brightness(0, h / 4, w / 8, h / 2) < off.Brightness(0, h / 4, w / 8, h / 2) - 10,
                 "The vignette does not darken the edge.");
         }
         finally

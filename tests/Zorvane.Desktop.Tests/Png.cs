@@ -81,6 +81,23 @@ internal sealed class Png
         return new Png { Width = width, Height = height, Channels = channels, Pixels = pixels };
     }
 
+    /// <summary>The mean of R + G + B over the rectangle [x0, x1) × [y0, y1), sampled every fourth pixel each way.</summary>
+    public double Brightness(int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = y0; y < y1; y += 4)
+        {
+            for (int x = x0; x < x1; x += 4)
+            {
+                (byte r, byte g, byte b) = At(x, y);
+                sum += r + g + b;
+                n++;
+            }
+        }
+        return sum / Math.Max(1, n);
+    }
+
     public (byte R, byte G, byte B) At(int x, int y)
     {
         int i = (y * Width + x) * Channels;
