@@ -38,6 +38,20 @@ internal sealed class MenuScene
 
     public void Step(float seconds) => World.RunFor(seconds, Dt);
 
+    /// <summary>Steps until the class chosen at start has landed and settled (answering a consent popup that stands
+    /// over it, as a player would).</summary>
+    public void Landed()
+    {
+        Assert.True(World.System<ConsoleConditions>().TryGet("squad", out Func<bool>? squad));
+        Assert.True(RunUntil(squad, 60f), "The squad never landed.");
+        Step(3f);
+        if (Named("OkButton") is { } consent && OnTop(consent))
+        {
+            Tap(consent);
+            Step(1f);
+        }
+    }
+
     public bool RunUntil(Func<bool> condition, float seconds) => World.RunUntil(condition, (int)(seconds / Dt), Dt);
 
     /// <summary>Steps through loading and the opening dialog until the menu stands and has settled; a first launch's

@@ -26,14 +26,7 @@ public class PausedPlayTests
     {
         var scene = new MenuScene(heroClass: HeroClass.Healer);
         World world = scene.World;
-        Assert.True(world.System<ConsoleConditions>().TryGet("squad", out Func<bool>? squad));
-        Assert.True(scene.RunUntil(squad, 60f), "The squad never landed.");
-        scene.Step(3f);
-        if (scene.Named("OkButton") is { } consent && scene.OnTop(consent))
-        {
-            scene.Tap(consent);
-            scene.Step(1f);
-        }
+        scene.Landed();
         SkillHotkeys keys = SkillsOverlayUI.Instance!.GetComponent<SkillHotkeys>()!;
         Button skill = keys.Find(false, 0)!.GetComponent<Button>()!;
         Joystick stick = world.FindAll<Joystick>().Single(j => j.IsActiveAndEnabled);
@@ -96,14 +89,7 @@ public class PuzzleMovementTests
     {
         var scene = new MenuScene(heroClass: HeroClass.Engineer);
         World world = scene.World;
-        Assert.True(world.System<ConsoleConditions>().TryGet("squad", out Func<bool>? squad));
-        Assert.True(scene.RunUntil(squad, 60f), "The squad never landed.");
-        scene.Step(3f);
-        if (scene.Named("OkButton") is { } consent && scene.OnTop(consent))
-        {
-            scene.Tap(consent);
-            scene.Step(1f);
-        }
+        scene.Landed();
         world.System<PlatformServices>().Console.Execute("door_hack");
         Assert.True(scene.RunUntil(() => world.FindAll<Puzzle1Logic>().Any(p => p.SceneObject.ActiveInHierarchy), 10f), "The puzzle popup never opened.");
         scene.Step(1f);
