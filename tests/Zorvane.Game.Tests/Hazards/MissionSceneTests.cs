@@ -152,6 +152,30 @@ public sealed class MissionSceneTests
     }
 
     [Fact]
+    public void A_running_transfer_allocates_nothing_while_its_labels_count_up()
+    {
+        Run run = Transfer(duration: 2f);
+        Slider? bar = null;
+        Func<bool> started = () => run.Started > run.Completed;
+        Func<bool> past60 = () => bar!.Value >= 0.6f;
+        Func<bool> cleaned = () => run.Mission.spawnedPrefabs.Count == 0;
+        // Each transfer makes new panels, so each window is a fresh transfer; the quietest of a few is held at zero.
+        long quietest = long.MaxValue;
+        for (int i = 0; i < 3 && quietest > 0; i++)
+        {
+            run.Mission.TransferDataStart();
+            Assert.True(run.World.RunUntil(started, 60, Dt));
+            bar = run.Mission.slider[0];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(run.World.RunUntil(past60, 60, Dt));
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Contains(run.Mission.percentText, t => t.Content.Length == 3);
+            Assert.True(run.World.RunUntil(cleaned, 300, Dt));
+        }
+        Assert.Equal(0, quietest);
+    }
+
+    [Fact]
     public void The_squad_dying_at_40_percent_hides_and_pauses_the_panels_and_a_revive_resumes_from_there()
     {
         Run run = Transfer(duration: 10f);

@@ -97,6 +97,10 @@ public sealed class EnemySpawner : Component
     private Action<int>? _totalEnemiesKilled;
     private readonly Dictionary<BaseEnemy, Action> _deathHandlers = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<BaseEnemy>> _spareLists = new();
+
+    /// <summary>Room made up front in a class's list of living enemies: the largest wave keeps 16 alive at once, so
+    /// placing one never grows the list during play.</summary>
+    private const int LivingListCapacity = 32;
     private PoolRequests<Placement>? _normalRequests;
     private PoolRequests<Placement>? _rampedRequests;
     private Action? _onAllRevived;
@@ -786,7 +790,7 @@ public sealed class EnemySpawner : Component
     private List<BaseEnemy> ListOf(Dictionary<EnemyClass, List<BaseEnemy>> map, EnemyClass enemyClass)
     {
         if (map.TryGetValue(enemyClass, out List<BaseEnemy>? list)) return list;
-        list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<BaseEnemy>();
+        list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<BaseEnemy>(LivingListCapacity);
         map.Add(enemyClass, list);
         return list;
     }
