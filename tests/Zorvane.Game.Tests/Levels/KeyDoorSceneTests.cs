@@ -57,6 +57,25 @@ public class KeyDoorSceneTests
     }
 
     [Fact]
+    public void The_spinning_card_shows_its_face_to_the_gameplay_camera_not_its_edge()
+    {
+        (World world, DoorController door, _) = Scene();
+        InteractiveObject pickUp = door.KeyObjects[0].GetComponent<InteractiveObject>()!;
+        Assert.True(world.RunUntil(() => pickUp.isSpawned, 60, Dt));
+        Transform card = pickUp.CacheSpawned!.Transform.Find("Card")!;
+        Vector3 view = world.Find("Main Camera")!.Transform.Forward;
+        // Over a whole turn of the spin, the card's face (its thin axis) never turns side-on to the camera.
+        float least = 1f;
+        for (int frame = 0; frame < 36; frame++)
+        {
+            world.Step(Dt);
+            Vector3 face = Vector3.Transform(Vector3.UnitZ, card.Rotation);
+            least = MathF.Min(least, MathF.Abs(Vector3.Dot(face, view)));
+        }
+        Assert.True(least > 0.5f, $"The card turns nearly edge-on to the camera (|cos| down to {least:F2}).");
+    }
+
+    [Fact]
     public void The_floor_markers_pulse_once_a_second_over_and_over()
     {
         (World world, DoorController door, _) = Scene();

@@ -57,12 +57,13 @@ public static class DoorTemplates
         if (!world.Assets.Contains(InteractiveObject.ObjectTakenPanel)) world.Assets.RegisterFactory(InteractiveObject.ObjectTakenPanel, () => ObjectTakenPanel(style));
     }
 
-    /// <summary>"KeyCard": a flat cyan card standing on its edge 1.7 m up (the pick-up spins it), large enough and high
-    /// enough to be seen from the gameplay camera over the cover it may stand by.</summary>
+    /// <summary>"KeyCard": a cyan card 1.7 m up, lying nearly flat, so that while the pick-up spins it about the upright
+    /// its face, not its thin edge, is what the high gameplay camera sees.</summary>
     public static SceneObject KeyCard()
     {
         var root = new SceneObject(KeyCardKey);
         SceneObject card = Child(root, "Card", new Vector3(0f, 1.7f, 0f));
+        card.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.35f);
         Look(card, PrimitiveShape.Cube, s_card, new Vector3(0.9f, 0.6f, 0.06f));
         Look(Child(card, "Stripe", new Vector3(0f, 0.2f, -0.6f)), PrimitiveShape.Cube, new Color(0.05f, 0.2f, 0.3f), new Vector3(0.9f, 0.2f, 0.5f));
         return root;

@@ -89,7 +89,9 @@ public sealed class InteractiveObject : Component
         visual.Transform.SetParent(Transform, keepWorld: false);
         visual.Transform.LocalPosition = Vector3.Zero;
         visual.Transform.LocalRotation = Quaternion.Identity;
-        visual.Transform.TweenLocalRotate(new Vector3(0f, -360f, 0f), 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        // One whole turn a second: by angles added to the start (an absolute turn to -360 degrees would end where it
+        // starts, and never turn at all).
+        visual.Transform.TweenLocalRotate(new Vector3(0f, -360f, 0f), 1f).SetRelative().SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         Ready();
     }
 
