@@ -26,6 +26,7 @@ namespace Zorvane.Engine;
 public sealed class ResourceLibrary
 {
     private static readonly ConcurrentDictionary<string, Type> s_typesByName = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<Assembly, Type[]> s_assetTypesOf = new();
 
     private readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
@@ -247,23 +248,41 @@ public sealed class ResourceLibrary
         Type? byFull = null, bySimple = null;
         foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
         {
-            Type[] types;
-            try
+            foreach (Type t in s_assetTypesOf.GetOrAdd(a, AssetTypesOf))
             {
-                types = a.GetTypes();
-            }
-            catch (ReflectionTypeLoadException ex)
-            {
-                types = ex.Types.Where(t => t is not null).ToArray()!;
-            }
-            foreach (Type t in types)
-            {
-                if (!typeof(Asset).IsAssignableFrom(t)) continue;
                 if (t.FullName == n) byFull ??= t;
                 else if (t.Name == n) bySimple ??= t;
             }
         }
         return byFull ?? bySimple;
+    }
+
+    /// <summary>The asset classes an assembly defines, listed once. Only the engine and the assemblies built on it can
+    /// define one, so the framework's assemblies are not walked at all (walking them was most of a start-up's type
+    /// look-ups).</summary>
+    private static Type[] AssetTypesOf(Assembly a)
+    {
+        Assembly engine = typeof(Asset).Assembly;
+        if (a != engine && !References(a, engine.GetName().Name)) return [];
+        Type[] types;
+        try
+        {
+            types = a.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            types = ex.Types.Where(t => t is not null).ToArray()!;
+        }
+        return types.Where(t => typeof(Asset).IsAssignableFrom(t)).ToArray();
+    }
+
+    private static bool References(Assembly a, string? name)
+    {
+        foreach (AssemblyName r in a.GetReferencedAssemblies())
+        {
+            if (string.Equals(r.Name, name, StringComparison.Ordinal)) return true;
+        }
+        return false;
     }
 
     private static string Normalize(string path)
