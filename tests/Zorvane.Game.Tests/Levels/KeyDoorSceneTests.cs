@@ -25,20 +25,9 @@ public class KeyDoorSceneTests
     /// <summary>A pointer press and release at the centre of <paramref name="target"/>, which must be on top there.</summary>
     private static void Tap(World world, Component target)
     {
-        InterfaceSystem ui = world.System<InterfaceSystem>();
-        ui.Refresh();
-        Assert.True(ui.TryGetToScreen(target.Transform, out Matrix3x2 toScreen));
-        Vector2 at = Vector2.Transform(target.SceneObject.Rect().Rect.Center, toScreen);
-        Graphic? hit = ui.Raycast(at);
-        Assert.True(hit is not null && (hit.Transform == target.Transform || hit.Transform.IsChildOf(target.Transform)),
-            $"A tap on {PathOf(target)} lands on {PathOf(hit)}.");
-        InputSnapshot input = Input.Of(world).Snapshot;
-        input.PointerMove(at);
-        world.Step(Dt);
-        input.PointerDown(at);
-        world.Step(Dt);
-        input.PointerUp(at);
-        world.Step(Dt);
+        Vector2 at = Taps.Centre(world, target);
+        Assert.True(Taps.Picks(world, at, target, out Graphic? hit), $"A tap on {PathOf(target)} lands on {PathOf(hit)}.");
+        Taps.At(world, at, Dt);
     }
 
     private static (World World, DoorController Door, Player Player) Scene()

@@ -104,21 +104,10 @@ internal sealed class LevelFixture
             ok.Click();
             Step(0.5f);
         }
-        InterfaceSystem ui = World.System<InterfaceSystem>();
-        ui.Refresh();
-        Assert.True(ui.TryGetToScreen(button.Transform, out System.Numerics.Matrix3x2 toScreen), $"{button.Name} is not on a canvas.");
-        UiRect rect = button.SceneObject.Rect().Rect;
-        Vector2 at = Vector2.Transform(new Vector2(rect.XMin + rect.Width / 2f, rect.YMin + rect.Height / 2f), toScreen);
-        Graphic? hit = ui.Raycast(at);
-        Assert.True(hit is not null && (hit.Transform == button.Transform || hit.Transform.IsChildOf(button.Transform)),
-            $"A tap at {at} on {button.Name} lands on {hit?.SceneObject.Name ?? "nothing"} ({ui.ScreenSize}).");
-        InputSnapshot input = Input.Of(World).Snapshot;
-        input.PointerMove(at);
-        World.Step(Dt);
-        input.PointerDown(at);
-        World.Step(Dt);
-        input.PointerUp(at);
-        World.Step(Dt);
+        Vector2 at = Taps.Centre(World, button);
+        Assert.True(Taps.Picks(World, at, button, out Graphic? hit),
+            $"A tap at {at} on {button.Name} lands on {hit?.SceneObject.Name ?? "nothing"} ({World.System<InterfaceSystem>().ScreenSize}).");
+        Taps.At(World, at, Dt);
     }
 
     /// <summary>

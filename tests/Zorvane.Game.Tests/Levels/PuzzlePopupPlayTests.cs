@@ -106,19 +106,13 @@ public class PuzzlePopupPlayTests
         InterfaceSystem ui = world.System<InterfaceSystem>();
         ui.ScreenSize = new Vector2(800f, 600f);
         Puzzle1Logic puzzle = OpenPopup(world, door);
-        InputSnapshot input = Input.Of(world).Snapshot;
 
         void TapAt(Vector2 at)
         {
             ui.Refresh();
             Graphic? hit = ui.Raycast(at);
             Assert.True(hit is not null && hit.SceneObject.GetComponent<Button>() is { } b && puzzle.buttons.Contains(b), $"A tap at {at} lands on {Where(hit)}.");
-            input.PointerMove(at);
-            world.Step(Dt);
-            input.PointerDown(at);
-            world.Step(Dt);
-            input.PointerUp(at);
-            world.Step(Dt);
+            Taps.At(world, at, Dt);
         }
 
         // Where a light shows on the screen, frame by frame, as the eye follows it.

@@ -89,28 +89,12 @@ internal sealed class MenuScene
         World.FindAll<Button>().LastOrDefault(b => b.SceneObject.Name == name && b.IsActiveAndEnabled);
 
     /// <summary>The screen point at the centre of <paramref name="target"/>'s rectangle.</summary>
-    public Vector2 Centre(Component target)
-    {
-        InterfaceSystem ui = World.System<InterfaceSystem>();
-        ui.Refresh();
-        Assert.True(ui.TryGetToScreen(target.Transform, out Matrix3x2 toScreen), $"{target.SceneObject.Name} is not on a canvas.");
-        UiRect rect = target.SceneObject.Rect().Rect;
-        return Vector2.Transform(rect.Center, toScreen);
-    }
+    public Vector2 Centre(Component target) => Taps.Centre(World, target);
 
     /// <summary>A pointer press and release at the centre of <paramref name="button"/>.</summary>
     public void Tap(Component button) => TapAt(Centre(button));
 
-    public void TapAt(Vector2 at)
-    {
-        InputSnapshot input = Input.Of(World).Snapshot;
-        input.PointerMove(at);
-        World.Step(Dt);
-        input.PointerDown(at);
-        World.Step(Dt);
-        input.PointerUp(at);
-        World.Step(Dt);
-    }
+    public void TapAt(Vector2 at) => Taps.At(World, at, Dt);
 
     /// <summary>The open screen of that key, or none.</summary>
     public QXB_UIElement? Screen(string key) =>

@@ -105,27 +105,16 @@ internal sealed class Walker
     }
 
     /// <summary>The screen point at the centre of <paramref name="target"/>'s rectangle.</summary>
-    public Vector2 Centre(Component target)
-    {
-        InterfaceSystem ui = World.System<InterfaceSystem>();
-        ui.Refresh();
-        Assert.True(ui.TryGetToScreen(target.Transform, out Matrix3x2 toScreen), $"{target.SceneObject.Name} is not on a canvas.");
-        return Vector2.Transform(target.SceneObject.Rect().Rect.Center, toScreen);
-    }
+    public Vector2 Centre(Component target) => Taps.Centre(World, target);
 
     /// <summary>Whether the hit test at <paramref name="target"/>'s centre picks it (or a part of it).</summary>
-    public bool OnTop(Component target)
-    {
-        Graphic? hit = World.System<InterfaceSystem>().Raycast(Centre(target));
-        return hit is not null && (hit.Transform == target.Transform || hit.Transform.IsChildOf(target.Transform));
-    }
+    public bool OnTop(Component target) => Taps.Picks(World, Centre(target), target, out _);
 
     /// <summary>A pointer press and release at the centre of <paramref name="target"/>, which must be on top there.</summary>
     public void Tap(Component target)
     {
         Vector2 at = Centre(target);
-        Graphic? hit = World.System<InterfaceSystem>().Raycast(at);
-        Assert.True(hit is not null && (hit.Transform == target.Transform || hit.Transform.IsChildOf(target.Transform)),
+        Assert.True(Taps.Picks(World, at, target, out Graphic? hit),
             $"A tap at {at} on {target.SceneObject.Name} lands on {hit?.SceneObject.Name ?? "nothing"}.");
         _input.PointerMove(at);
         Step();
