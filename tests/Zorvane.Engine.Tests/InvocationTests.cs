@@ -35,6 +35,15 @@ public class InvocationTests
     }
 
     [Fact]
+    public void Invoke_by_name_calls_a_method_with_a_result_too()
+    {
+        var (world, host) = Setup();
+        host.Invoke(nameof(Host.Counted), 0.5f);
+        Assert.Equal(new[] { 5 }, FramesOfCalls(world, host, 10));
+        Assert.Equal(0, world.Log.Count(LogLevel.Error, ""));
+    }
+
+    [Fact]
     public void InvokeRepeating_calls_after_the_delay_then_every_period()
     {
         var (world, host) = Setup();

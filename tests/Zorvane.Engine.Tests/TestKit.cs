@@ -103,6 +103,13 @@ internal sealed class Host : Component
 
     public void Explode() => throw new InvalidOperationException("boom");
 
+    /// <summary>A method with a result, called by name all the same.</summary>
+    public bool Counted()
+    {
+        Calls++;
+        return true;
+    }
+
     public Routine? Run(IEnumerator body) => StartRoutine(body);
 }
 

@@ -45,8 +45,9 @@ internal sealed class ComponentTypeInfo
     {
         if (_invokers.TryGetValue(name, out Action<Component>? known)) return known;
         MethodInfo? m = FindMethod(name);
-        Action<Component>? made = m is null || m.DeclaringType is null
-            ? null
+        Action<Component>? made = m is null || m.DeclaringType is null ? null
+            // A method that returns something cannot be bound as an action: it is called by reflection, its result dropped.
+            : m.ReturnType != typeof(void) ? c => m.Invoke(c, null)
             : (Action<Component>)s_bindOpen.MakeGenericMethod(m.DeclaringType).Invoke(null, [m])!;
         return _invokers.GetOrAdd(name, made);
     }
