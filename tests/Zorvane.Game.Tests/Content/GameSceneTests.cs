@@ -3,6 +3,7 @@ using quillmoor.uimanager.runtime;
 using Zorvane.Engine;
 using Zorvane.Game;
 using Zorvane.Game.Content;
+using Zorvane.Game.Core;
 using Zorvane.Game.Interface;
 using Zorvane.Game.Tests.Startup;
 
@@ -73,5 +74,20 @@ public class GameSceneTests
         Assert.True(layer.SceneObject.Exists);
         Assert.Same(layer, world.FindFirst<MainMenuLinks>()!.menuLayer);
         Assert.Single(world.FindAll<EscapeKey>());
+    }
+
+    [Fact]
+    public void A_reload_leaves_the_haptics_wired_once()
+    {
+        World world = GameBootstrap.CreateWorld(new GameStart { Prefs = PreferencesStore.InMemory() });
+        world.Step(1f / 60f);
+        int Wired() => world.FindAll<QXB_HapticManagerBridge>().Sum(h => h.HapticPlayEvent!.WiredCount);
+        int first = Wired();
+        Assert.True(first >= 1);
+        world.LoadScene();
+        world.Step(1f / 60f);
+        world.LoadScene();
+        world.Step(1f / 60f);
+        Assert.Equal(first, Wired());
     }
 }

@@ -49,17 +49,14 @@ public static class SettingsContent
 
     /// <summary>Builds on the interface spine already in the scene (<see cref="InterfaceContent.Build"/>), found by its
     /// objects' names, and wires the squad's haptics bridge when the scene has one. After a scene reload the UI manager
-    /// found is the one kept across loads, whose settings screen is set up and serves on: nothing is built again (a
-    /// second screen would never load its rows), and none is returned.</summary>
+    /// found is the one kept across loads, whose settings screen (and the haptics bridge wired with it) is set up and
+    /// serves on: nothing is built or wired again (a second screen would never load its rows), and none is returned.</summary>
     public static Parts? Build(World world)
     {
         SceneObject managerObj = world.Find("QXB_UIManager") ?? throw new InvalidOperationException("The settings need the interface spine in the scene.");
         QXB_UIManager manager = managerObj.GetComponent<QXB_UIManager>()!;
-        if (manager.isInitialized && EngineObject.Alive(manager.settingsManager.settingsUI))
-        {
-            WireHaptics(world, world.Find("Bridges")?.GetComponent<QXB_HapticManagerBridge>());
-            return null;
-        }
+        // The haptics bridge is kept across loads with the squad's bridges: wired at the first build, it serves on.
+        if (manager.isInitialized && EngineObject.Alive(manager.settingsManager.settingsUI)) return null;
         Transform canvas = managerObj.Transform.Find("InterfaceCanvas")!;
         Parts parts = BuildOn(world, manager, canvas.SceneObject.GetComponent<Canvas>()!, canvas.Find("Popups")!);
         WireHaptics(world, world.Find("Bridges")?.GetComponent<QXB_HapticManagerBridge>());
