@@ -32,6 +32,8 @@ public sealed class CensusScenario : IBenchScenario
 
     public string Name => "census";
 
+    public World World => _world;
+
     public int WarmupFrames => 0;
 
     public int MeasuredFrames => 600;
@@ -97,21 +99,13 @@ public sealed class CensusScenario : IBenchScenario
 
     public bool LastFrameSteady => _steady;
 
-    /// <summary>One frame of play; steady unless it starts or ends a run or makes content (as the chapter bench counts).</summary>
+    /// <summary>One frame of play; steady while the squad stands in a run not yet finished (the driver's event-frame rule
+    /// then leaves out the frames that start a run or make content, as for the chapter bench).</summary>
     public void Frame()
     {
-        LevelController? level = LevelController.Instance;
-        int runs = level?.RunsStarted ?? 0;
-        int changes = level?.ContentChanges ?? 0;
-        int instances = _world.InstancesMade;
-        int requests = _world.Assets.RequestsMade;
-        int created = _world.ComponentsCreated;
-        int started = _world.ComponentsStarted;
         bool squadBefore = HerosManager.Instance is { herosSpawned: true };
         _world.Step(Dt);
-        _steady = squadBefore && HerosManager.Instance is { herosSpawned: true } && level is { LevelFinished: false }
-            && runs == level.RunsStarted && changes == level.ContentChanges && instances == _world.InstancesMade
-            && requests == _world.Assets.RequestsMade && created == _world.ComponentsCreated && started == _world.ComponentsStarted;
+        _steady = squadBefore && HerosManager.Instance is { herosSpawned: true } && LevelController.Instance is { LevelFinished: false };
     }
 
     private bool _steady;

@@ -24,10 +24,6 @@ public sealed class ChapterScenario : IBenchScenario
     private World _world = null!;
     private LevelController _level = null!;
     private int _measuredFrames;
-    private bool _steady;
-    private int _steadyFrames;
-    private long _steadyBytes;
-    private long _largestSteadyBytes;
     private bool _won;
     private double _allMs;
 
@@ -38,8 +34,6 @@ public sealed class ChapterScenario : IBenchScenario
     public int WarmupFrames => 0;
 
     public int MeasuredFrames => _measuredFrames;
-
-    public bool LastFrameSteady => _steady;
 
     public void Setup()
     {
@@ -76,24 +70,13 @@ public sealed class ChapterScenario : IBenchScenario
 
     public void Frame()
     {
-        EventFrames before = EventFrames.Snapshot(_world);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(Dt);
         _allMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        _steady = !EventFrames.IsEvent(before, EventFrames.Snapshot(_world));
-        if (_steady)
-        {
-            _steadyFrames++;
-            _steadyBytes += bytes;
-            _largestSteadyBytes = Math.Max(_largestSteadyBytes, bytes);
-        }
         _won |= _level.WinScreenOpened;
     }
 
     public string Report() => string.Create(CultureInfo.InvariantCulture,
-        $"chapter: {_measuredFrames} frames, {_measuredFrames - _steadyFrames} not steady; the run was {(_won ? "won" : "not won")}; "
-        + $"{_steadyBytes} bytes over the steady frames, at most {_largestSteadyBytes} in one; "
-        + $"{_allMs / Math.Max(1, _measuredFrames):F4} ms a frame over the whole measured run");
+        $"chapter: {_measuredFrames} frames; the run was {(_won ? "won" : "not won")}; "
+        + $"{_allMs / Math.Max(1, _measuredFrames):F4} ms a frame over the whole measured run (steady frames and their bytes: the driver's line)");
 }
