@@ -214,7 +214,7 @@ internal sealed class HostApp
             long presented = Stopwatch.GetTimestamp();
             _drawMs = Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
             _presentMs = Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds;
-            if (_firstFrameMs == 0) _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (_firstFrameMs == 0) _firstFrameMs = StartupTrace.SinceStartMs();
         }
     }
 }

@@ -36,8 +36,8 @@ internal static unsafe class HostWindow
     /// <remarks>Multisampling (<paramref name="msaa"/>) is on when asked for, off when refused; when not said, it is on
     /// unless the GL renderer draws in software, where it would double the pixels' cost. The window itself is never
     /// multisampled (so it opens once, before the renderer's name is known): the scene renderer draws into a
-    /// multisampled buffer of its own when <see cref="Multisampled"/> says so. Returns whether it is on.</remarks>
-    public static bool Open(int width, int height, bool? msaa, bool vsync = true)
+    /// multisampled buffer of its own when <see cref="Multisampled"/> says so.</remarks>
+    public static void Open(int width, int height, bool? msaa, bool vsync = true)
     {
         RemoveStaleScratchFolders();
         LibraryLog.Install();
@@ -47,7 +47,6 @@ internal static unsafe class HostWindow
             + (msaa is null ? " (follows the renderer)." : " (asked for)."));
         Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        return Multisampled;
     }
 
     /// <summary>Whether the scene is drawn multisampled, as chosen when the window opened.</summary>

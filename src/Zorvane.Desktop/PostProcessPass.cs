@@ -88,9 +88,6 @@ internal sealed unsafe class PostProcessPass : IDisposable
         }
     }
 
-    /// <summary>Whether the scene is drawn multisampled.</summary>
-    public bool Multisampled => _multisampled;
-
     /// <summary>Opens the scene's drawing for a frame of that size: into the multisampled buffer or the frame's texture
     /// when either is needed, onto the screen otherwise. Call <see cref="End"/> after the scene.</summary>
     public void Begin(int width, int height, bool postProcessing)
@@ -147,7 +144,8 @@ internal sealed unsafe class PostProcessPass : IDisposable
         Release();
         _width = width;
         _height = height;
-        if (_post || _multisampled)
+        // The frame's texture is for the post pass only: a multisampled scene alone is put straight on the screen.
+        if (_post)
         {
             _frame = Raylib.LoadRenderTexture(width, height);
             _hasFrame = _frame.Id != 0;

@@ -31,11 +31,14 @@ internal sealed class StartupTrace
     public static StartupTrace? FromEnvironment() =>
         Environment.GetEnvironmentVariable("ZORVANE_FRAME_TRACE") == "1" ? new StartupTrace() : null;
 
+    /// <summary>Milliseconds from the process's start to now.</summary>
+    public static double SinceStartMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     /// <summary>Prints how long after process start a step of the start-up ended.</summary>
     public static void Mark(StartupTrace? trace, string step)
     {
         if (trace is null) return;
-        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        double sinceStart = SinceStartMs();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"[trace] {step}_ms={sinceStart:F0} jit_ms={JitInfo.GetCompilationTime().TotalMilliseconds:F0} methods={JitInfo.GetCompiledMethodCount()} gc={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
     }
@@ -50,7 +53,7 @@ internal sealed class StartupTrace
         TimeSpan jit = JitInfo.GetCompilationTime(currentThread: true);
         if (_frame == 1)
         {
-            double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            double sinceStart = SinceStartMs();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"[trace] first_frame_ms={sinceStart:F0} gc={gen0}/{gen1}/{gen2} gc_pause_ms={pause.TotalMilliseconds:F1} jit_ms={JitInfo.GetCompilationTime().TotalMilliseconds:F0} methods={JitInfo.GetCompiledMethodCount()} allocated_mb={GC.GetTotalAllocatedBytes() / 1048576.0:F1} heap_mb={GC.GetTotalMemory(false) / 1048576.0:F1}"));
         }

@@ -81,6 +81,15 @@ public sealed class Text : Graphic, ITextTarget
         Version++;
     }
 
+    /// <summary>Makes now the strings <see cref="SetCharacters"/> keeps for every length up to <paramref name="longest"/>,
+    /// so that a label whose length changes later (a count passing 9 or 99) allocates nothing then.</summary>
+    public void ReserveLengths(int longest)
+    {
+        if (longest <= 0) return;
+        if (_ownedByLength is null || _ownedByLength.Length <= longest) Array.Resize(ref _ownedByLength, Math.Max(longest + 1, 16));
+        for (int n = 1; n <= longest; n++) _ownedByLength[n] ??= new string('\0', n);
+    }
+
     /// <summary>Written by a localize component; equal text changes nothing.</summary>
     void ITextTarget.SetText(string text) => Content = text;
 

@@ -46,9 +46,6 @@ public sealed class RigidBody : Component
 {
     private const float Friction = 0.6f;
 
-    /// <summary>Every body weighs the same, so a force and an acceleration (an impulse and a velocity change) agree.</summary>
-    private const float BodyMass = 1f;
-
     private Vector3 _force;
 
     internal readonly List<ColliderEntry> Entries = new();
@@ -79,17 +76,14 @@ public sealed class RigidBody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!IsFinite(force)) return;
+        // Every body weighs one unit, so a force and an acceleration (an impulse and a velocity change) agree.
         switch (mode)
         {
             case ForceMode.Force:
+            case ForceMode.Acceleration:
                 _force += force;
                 break;
-            case ForceMode.Acceleration:
-                _force += force * BodyMass;
-                break;
             case ForceMode.Impulse:
-                if (!IsKinematic) Velocity = Constrain(Velocity + force / BodyMass, false);
-                break;
             case ForceMode.VelocityChange:
                 if (!IsKinematic) Velocity = Constrain(Velocity + force, false);
                 break;
@@ -146,7 +140,7 @@ public sealed class RigidBody : Component
         }
         Vector3 v = Velocity;
         if (UseGravity) v += gravity * dt;
-        v += _force / BodyMass * dt;
+        v += _force * dt;
         v /= 1f + MathF.Max(0f, Drag) * dt;
         v = Constrain(v, false);
         Vector3 w = AngularVelocity;

@@ -47,6 +47,9 @@ public sealed class DebugConsole : WorldSystem
 
     public IEnumerable<string> CommandNames => _commands.Keys;
 
+    /// <summary>Whether a command of that name (any case) is registered.</summary>
+    public bool IsRegistered(string name) => _commands.ContainsKey(name);
+
     public void Toggle() => IsOpen = !IsOpen;
 
     protected internal override void OnAttach() =>

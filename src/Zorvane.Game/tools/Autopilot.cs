@@ -46,7 +46,6 @@ public sealed class Autopilot : Component, IScriptedMove
     private PlayerInputController? _input;
     private ResultScreenPilot? _screens;
     private float _unseenInZone;
-    private float _arrive;
     private float _idleInCircle;
     private float _stepOffUntil = float.NegativeInfinity;
     private bool _screensLooked;
@@ -122,19 +121,19 @@ public sealed class Autopilot : Component, IScriptedMove
         LevelController? level = LevelController.Instance;
         if (level is null || level._areaCurrent is not { } area || !area.Exists) return true;
         Vector3 at = input.Transform.Position;
-        _arrive = arriveDistance;
-        if (!TryTarget(level, area, at, out Vector3 target)) return true;
+        if (!TryTarget(level, area, at, out Vector3 target, out float arrive)) return true;
         float dx = target.X - at.X;
         float dz = target.Z - at.Z;
         float d = MathF.Sqrt(dx * dx + dz * dz);
-        if (d <= _arrive) return true;
+        if (d <= arrive) return true;
         forward = dz / d;
         right = dx / d;
         return true;
     }
 
-    private bool TryTarget(LevelController level, AreaCurrent area, Vector3 at, out Vector3 target)
+    private bool TryTarget(LevelController level, AreaCurrent area, Vector3 at, out Vector3 target, out float arrive)
     {
+        arrive = arriveDistance;
         float entry = area.ReferencePosition.Z;
         target = new Vector3(0f, 0f, entry + holdDepth);
         if (!LosingOnPurpose() && DownedTeammate(at, from: entry - area._roomSize, to: entry + area._roomSize, out HeroHelpUp? circle))
@@ -144,7 +143,7 @@ public sealed class Autopilot : Component, IScriptedMove
             // where a helper is seen entering again.
             bool idle = !circle.helping && Distance(at, middle) <= arriveDistance;
             _idleInCircle = idle ? _idleInCircle + World!.Time.DeltaTime : 0f;
-            if (_idleInCircle > 1f) _arrive = circleArriveDistance;
+            if (_idleInCircle > 1f) arrive = circleArriveDistance;
             target = Around(at, middle);
             return true;
         }

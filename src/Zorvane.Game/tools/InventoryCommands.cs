@@ -41,10 +41,7 @@ public sealed class InventoryCommands
     public static void Register(World world, QXB_InventoryManager currency, QXB_InventoryManager item, QXB_InventoryManager temporary)
     {
         DebugConsole console = world.System<PlatformServices>().Console;
-        foreach (string name in console.CommandNames)
-        {
-            if (string.Equals(name, ShowCommand, StringComparison.OrdinalIgnoreCase)) return;
-        }
+        if (console.IsRegistered(ShowCommand)) return;
         var commands = new InventoryCommands(world);
         commands._managers[InventoryType.Currency] = currency;
         commands._managers[InventoryType.Item] = item;

@@ -13,10 +13,7 @@ public static class SkillCommands
     public static void Register(World world)
     {
         DebugConsole console = world.System<PlatformServices>().Console;
-        foreach (string name in console.CommandNames)
-        {
-            if (string.Equals(name, PressCommand, StringComparison.OrdinalIgnoreCase)) return;
-        }
+        if (console.IsRegistered(PressCommand)) return;
         console.Register<string>(PressCommand, slot => Press(world, slot), "presses a skill button as its key does: own (Q), req1 (E) or req2 (R)");
     }
 

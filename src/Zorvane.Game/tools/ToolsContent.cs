@@ -71,8 +71,8 @@ public static class ToolsContent
         // The game's own debug commands, offered by name.
         console.RegisterMethods(scene.Debug.Commands);
         if (scene.Settings is not null) SettingsCommands.Register(world);
-        if (scene.Daily is not null && !Registered(console, DailyRewardCommands.OpenCommand)) DailyRewardCommands.Register(console, world);
-        if (scene.EconomyScreens is not null && !Registered(console, "ui_currency")) EconomyScreenCommands.Register(console);
+        if (scene.Daily is not null && !console.IsRegistered(DailyRewardCommands.OpenCommand)) DailyRewardCommands.Register(console, world);
+        if (scene.EconomyScreens is not null && !console.IsRegistered("ui_currency")) EconomyScreenCommands.Register(console);
         MenuCommands.Register(world);
 
         // ---- pilots: only those the start record asks for -------------------------------------------------------
@@ -100,15 +100,5 @@ public static class ToolsContent
             parts.AutoStart.followsUpgradeTutorials = start.Autoplay;
         }
         return parts;
-    }
-
-    /// <summary>A command of that name is in the console already (a part kept across loads registered it).</summary>
-    private static bool Registered(DebugConsole console, string name)
-    {
-        foreach (string registered in console.CommandNames)
-        {
-            if (string.Equals(registered, name, StringComparison.OrdinalIgnoreCase)) return true;
-        }
-        return false;
     }
 }

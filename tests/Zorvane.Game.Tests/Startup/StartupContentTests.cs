@@ -29,10 +29,10 @@ public class StartupContentTests
         // The loading canvas: above every other canvas but the consent popup's; its first child is the black cover.
         Canvas loading = QXB_UIManagerBridge.Instance!.LoadingScreenCanvas!;
         Assert.Equal("Black Screen", loading.Transform.GetChild(0).SceneObject.Name);
-        Assert.True(loading.SortOrder < ServicesTemplates.ConsentSortOrder);
+        Assert.True(loading.SortOrder < SortOrders.Consent);
         foreach (Canvas other in world.FindAll<Canvas>(includeInactive: true))
         {
-            if (other == loading || other.SortOrder >= ServicesTemplates.ConsentSortOrder) continue;
+            if (other == loading || other.SortOrder >= SortOrders.Consent) continue;
             Assert.True(other.SortOrder < loading.SortOrder, other.SceneObject.Name);
         }
 

@@ -58,7 +58,7 @@ public static class ServicesContent
         Canvas canvas = canvasObj.AddComponent<Canvas>();
         canvas.ReferenceSize = new System.Numerics.Vector2(1920f, 1080f);
         canvas.ScreenMatch = CanvasScreenMatch.Expand;
-        canvas.SortOrder = ServicesTemplates.ConsentSortOrder;
+        canvas.SortOrder = SortOrders.Consent;
         canvasObj.Rect();
 
         SceneObject dataUsageObj = world.CreateObject("DataUsage");

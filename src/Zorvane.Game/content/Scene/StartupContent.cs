@@ -17,9 +17,6 @@ namespace Zorvane.Game.Content;
 /// </summary>
 public static class StartupContent
 {
-    /// <summary>The loading canvas's sort order: above the interface (10), below the consent popup (100).</summary>
-    public const int LoadingSortOrder = SortOrders.Loading;
-
     /// <summary>The opening dialog's lines (terms).</summary>
     public static Dialogue OpeningDialogue() => new() { key = "D_Opening", sentences = { "D_Opening_1", "D_Opening_2", "D_Opening_3" } };
 
@@ -104,7 +101,7 @@ public static class StartupContent
         SceneObject canvasObject = world.CreateObject("LoadingScreenCanvas");
         Canvas canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceSize = new Vector2(1280f, 720f);
-        canvas.SortOrder = LoadingSortOrder;
+        canvas.SortOrder = SortOrders.Loading;
         SceneObject black = world.CreateObject("Black Screen", canvasObject.Transform);
         black.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         black.AddComponent<Image>().Color = Color.Black;

@@ -14,19 +14,13 @@ namespace Zorvane.Game.Content;
 /// The popups of the services packages: the consent popup ("Data Usage UI") and the privacy and terms popups in their
 /// landscape and portrait forms. Each root stretches over the parent it is spawned into; a dim over the whole screen
 /// blocks the pointer, so the screens below do not react while a popup is open. The privacy popups carry a canvas
-/// drawn apart at <see cref="PrivacySortOrder"/>, above the consent canvas, wherever they are spawned.
+/// drawn apart at <see cref="SortOrders.Privacy"/>, above the consent canvas, wherever they are spawned.
 /// </summary>
 public static class ServicesTemplates
 {
     public const string DataUsageUIKey = "Data Usage UI";
     public const string PrivacyLandscapeKey = "Privacy Policy UI Landscape";
     public const string PrivacyPortraitKey = "Privacy Policy UI Portrait";
-
-    /// <summary>The consent popup's canvas: above the interface canvas and the start-up screens.</summary>
-    public const int ConsentSortOrder = SortOrders.Consent;
-
-    /// <summary>The privacy popups: above the consent popup.</summary>
-    public const int PrivacySortOrder = SortOrders.Privacy;
 
     private static readonly Color s_textColor = new(0.93f, 0.95f, 0.98f);
     private static readonly Color s_closeColor = new(0.35f, 0.38f, 0.44f);
@@ -101,7 +95,7 @@ public static class ServicesTemplates
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
-        canvas.SortOrder = PrivacySortOrder;
+        canvas.SortOrder = SortOrders.Privacy;
         CanvasGroup dim = Dim(root, 0.45f);
 
         SceneObject panel = Child(root, "Panel");

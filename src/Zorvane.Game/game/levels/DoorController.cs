@@ -555,14 +555,9 @@ public sealed class DoorController : Component
         _puzzlePopup = popup;
         Player? player = HerosManager.Instance?.Player;
         if (!EngineObject.Alive(player)) return;
-        if (_closeOnDowned is not null) player.OnHeroDowned -= _closeOnDowned;
+        if (EngineObject.Alive(_downedWatch)) _downedWatch.OnHeroDowned -= _closeOnDowned;
+        _closeOnDowned ??= ClosePuzzlePopup;
         _downedWatch = player;
-        _closeOnDowned = () =>
-        {
-            SetActive(PuzzleCam, false);
-            if (popup.Exists) popup.Destroy();
-            PuzzlePopupClosed();
-        };
         player.OnHeroDowned += _closeOnDowned;
     }
 
@@ -582,8 +577,7 @@ public sealed class DoorController : Component
     {
         _puzzlePopupWanted = false;
         _puzzlePopup = null;
-        if (_closeOnDowned is not null && EngineObject.Alive(_downedWatch)) _downedWatch.OnHeroDowned -= _closeOnDowned;
-        _closeOnDowned = null;
+        if (EngineObject.Alive(_downedWatch)) _downedWatch.OnHeroDowned -= _closeOnDowned;
         _downedWatch = null;
     }
 

@@ -145,13 +145,10 @@ public sealed class MissionController : Component
     {
         KillTweens();
         for (int i = 0; i < slider.Count; i++) slider[i].Value = 0f;
-        // A label keeps one string per length, made the first time it shows that length: every length the transfer
-        // shows (4, 3, then the start's 2 at once) is made with the panel, so the running transfer allocates nothing.
+        // Every length the transfer shows ("0%" to "100%") is made with the panel, so the running transfer allocates nothing.
         for (int i = 0; i < percentText.Count; i++)
         {
-            if (!EngineObject.Alive(percentText[i])) continue;
-            percentText[i].SetCharacters("100%");
-            percentText[i].SetCharacters("10%");
+            if (EngineObject.Alive(percentText[i])) percentText[i].ReserveLengths(4);
         }
         _shownPercent = -1;
         UpdatePercentText(0f);

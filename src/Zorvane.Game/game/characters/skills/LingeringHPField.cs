@@ -24,7 +24,6 @@ public class LingeringHPField : Component
     public HashSet<BaseCharacter> characters = new();
     public float remainingDuration;
 
-    private Routine? _routine;
     private Routine? _lastRoutine;
     private TickLoop? _tick;
 
@@ -85,10 +84,10 @@ public class LingeringHPField : Component
     private void Restart(bool healing)
     {
         CheckDuration();
-        if (_routine is not null) StopRoutine(_routine);
         _tick ??= new TickLoop(this);
         _tick.Healing = healing;
-        _routine = _lastRoutine = this.RestartRoutine(_lastRoutine, _tick);
+        // A field still ticking is stopped and its routine run again from the start.
+        _lastRoutine = this.RestartRoutine(_lastRoutine, _tick);
     }
 
     private void CheckDuration()
@@ -125,7 +124,6 @@ public class LingeringHPField : Component
             _first = false;
             if (o.remainingDuration < 0f)
             {
-                o._routine = null;
                 if (o.root is not null && o.root.Exists) o.root.SetActive(false);
                 return false;
             }
