@@ -34,10 +34,8 @@ public static class ToolsContent
         public required MenuContent.Parts Menu;
         /// <summary>None after a reload (the kept settings screen serves on).</summary>
         public SettingsContent.Parts? Settings;
-        /// <summary>None without an interface canvas.</summary>
-        public DailyRewardContent.Parts? Daily;
-        /// <summary>None without an interface canvas.</summary>
-        public EconomyScreensContent.Parts? EconomyScreens;
+        public required DailyRewardContent.Parts Daily;
+        public required EconomyScreensContent.Parts EconomyScreens;
     }
 
     /// <summary>The pilots <see cref="Build"/> made, each only when the start record asks for it.</summary>
@@ -71,8 +69,8 @@ public static class ToolsContent
         // The game's own debug commands, offered by name.
         console.RegisterMethods(scene.Debug.Commands);
         if (scene.Settings is not null) SettingsCommands.Register(world);
-        if (scene.Daily is not null && !console.IsRegistered(DailyRewardCommands.OpenCommand)) DailyRewardCommands.Register(console, world);
-        if (scene.EconomyScreens is not null && !console.IsRegistered("ui_currency")) EconomyScreenCommands.Register(console);
+        if (!console.IsRegistered(DailyRewardCommands.OpenCommand)) DailyRewardCommands.Register(console, world);
+        if (!console.IsRegistered("ui_currency")) EconomyScreenCommands.Register(console);
         MenuCommands.Register(world);
 
         // ---- pilots: only those the start record asks for -------------------------------------------------------

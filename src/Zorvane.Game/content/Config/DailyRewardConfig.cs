@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Zorvane.Engine;
+using Zorvane.Game.Core;
 
 namespace Zorvane.Game.Content;
 
@@ -9,8 +10,8 @@ public sealed class DailyRewardConfig : Asset
     /// <summary>The calendar's length: the window lays out one button per day.</summary>
     public const int DayCount = 7;
 
-    /// <summary>The currencies a day can pay (the names of the currency inventory's items).</summary>
-    public static readonly string[] Currencies = ["Gold", "Diamond"];
+    /// <summary>The currencies a day can pay: the currency types' names, which are the currency inventory's item names.</summary>
+    public static readonly string[] Currencies = Enum.GetNames<CurrencyType>();
 
     /// <summary>One day's reward.</summary>
     public sealed class Day

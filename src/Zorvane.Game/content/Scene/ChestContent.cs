@@ -72,9 +72,7 @@ public static class ChestContent
         CanvasGroup rows = rowsObj.AddComponent<CanvasGroup>();
         SceneObject screens = Stretched(root, "Screens");
         // The screens draw over every other screen of the menu; the rows stay under the menu's own screen.
-        Canvas screensLayer = screens.AddComponent<Canvas>();
-        screensLayer.OverrideSorting = true;
-        screensLayer.SortOrder = SortOrders.ChestScreens;
+        SortOrders.DrawApart(screens, SortOrders.ChestScreens);
 
         // ---- main chests: drops from the chest room and rewards ----------------------------------------------------------
         SceneObject mainObj = Stretched(rowsObj, MainName);

@@ -35,15 +35,10 @@ public static class DailyRewardContent
 
     /// <summary>Builds the calendar on <paramref name="ui"/>'s menu layer, reporting to <paramref name="analytics"/>
     /// (once: a reload hands on the kept one).</summary>
-    public static Parts? Build(World world, InterfaceContent.Parts ui, QXB_Analytics analytics)
+    public static Parts Build(World world, InterfaceContent.Parts ui, QXB_Analytics analytics)
     {
         if (KeptParts.Earlier<Parts>(world, static p => p.Daily) is { } kept) return kept;
-        Canvas? canvas = ui.Canvas;
-        if (!EngineObject.Alive(canvas))
-        {
-            world.Log.Error("Daily reward: the scene has no interface canvas; the daily reward is left out.");
-            return null;
-        }
+        Canvas canvas = ui.Canvas;
 
         SceneObject obj = world.CreateObject(ObjectName, MenuLayer(world, canvas.Transform));
         Stretch(obj);
@@ -105,8 +100,8 @@ public static class DailyRewardContent
         daily.WindowSpawnPoint = Stretch(world.CreateObject("Popups", obj.Transform)).Transform;
         // The calendar and its popups draw over the rest of the interface canvas (the gear, the currency bars, the entry
         // button), so that its dim takes every press outside it; the popups over the window.
-        DrawnApart(daily.DailyRewardWindow.SceneObject);
-        DrawnApart(daily.WindowSpawnPoint.SceneObject);
+        SortOrders.DrawApart(daily.DailyRewardWindow.SceneObject, SortOrders.Calendar);
+        SortOrders.DrawApart(daily.WindowSpawnPoint.SceneObject, SortOrders.Calendar);
 
         // ---- payment, videos, messages, the main menu ----------------------------------------------------------------
         DailyRewardPayment payment = obj.AddComponent<DailyRewardPayment>();
@@ -163,13 +158,6 @@ public static class DailyRewardContent
         SceneObject obj = Stretch(world.CreateObject(MenuLayerName, canvas));
         obj.Transform.SetAsFirstSibling();
         return obj.Transform;
-    }
-
-    private static void DrawnApart(SceneObject obj)
-    {
-        Canvas canvas = obj.AddComponent<Canvas>();
-        canvas.OverrideSorting = true;
-        canvas.SortOrder = SortOrders.Calendar;
     }
 
     private static SceneObject Stretch(SceneObject obj)

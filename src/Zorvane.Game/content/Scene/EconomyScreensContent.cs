@@ -29,16 +29,11 @@ public static class EconomyScreensContent
 
     /// <summary>Builds the screens on <paramref name="ui"/>'s canvas for <paramref name="economy"/>'s inventories
     /// (once: a reload hands on the kept ones).</summary>
-    public static Parts? Build(World world, InterfaceContent.Parts ui, EconomyContent.Parts economy)
+    public static Parts Build(World world, InterfaceContent.Parts ui, EconomyContent.Parts economy)
     {
         EconomyScreenTemplates.Register(world);
         if (KeptParts.Earlier<Parts>(world, static p => p.Currency) is { } kept) return kept;
-        Canvas? canvas = ui.Canvas;
-        if (!EngineObject.Alive(canvas))
-        {
-            world.Log.Error("Economy screens: the scene has no interface canvas; the currency bars are left out.");
-            return null;
-        }
+        Canvas canvas = ui.Canvas;
 
         // ---- the currency bars: a layer of the menu's, just under the popups (so a popup's dim covers them), the
         //      controller on it -----------------------------------------------------------------------------------------

@@ -88,7 +88,7 @@ public static class GameScene
 
         // ---- analytics and the daily reward: the facade (recording once consent is given) wired to the game's bridge,
         // then the calendar on the menu layer ----------------------------------------------------------------------------
-        DailyRewardContent.Parts? daily = DailyRewardContent.Build(world, ui, AnalyticsContent.Build(world, services, squad));
+        DailyRewardContent.Parts daily = DailyRewardContent.Build(world, ui, AnalyticsContent.Build(world, services, squad));
 
         // ---- settings and debugging ---------------------------------------------------------------------------------
         // The settings screen and its gear on the interface canvas, the mixer, the settings bridge, haptics; then the
@@ -102,7 +102,7 @@ public static class GameScene
         AudioContent.Parts audio = AudioContent.Build(world, foundation.Settings, squad.Heros, economy.ItemManager);
 
         // ---- economy screens: the currency bars on their layer above the popups ---------------------------------
-        EconomyScreensContent.Parts? economyScreens = EconomyScreensContent.Build(world, ui, economy);
+        EconomyScreensContent.Parts economyScreens = EconomyScreensContent.Build(world, ui, economy);
 
         // ---- the main menu and the selection: their screens, and what follows the menu's opening and closing ----------
         MenuContent.Parts menu = MenuContent.Build(world, ui, daily, startup, audio);

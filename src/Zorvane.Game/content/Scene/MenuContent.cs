@@ -22,7 +22,7 @@ public static class MenuContent
 
     /// <summary>Builds the menu's links on <paramref name="ui"/>'s menu layer: <paramref name="daily"/>'s entry follows
     /// the menu, and <paramref name="startup"/>'s intro starts the menu loop through <paramref name="audio"/>.</summary>
-    public static Parts Build(World world, InterfaceContent.Parts ui, DailyRewardContent.Parts? daily,
+    public static Parts Build(World world, InterfaceContent.Parts ui, DailyRewardContent.Parts daily,
         StartupContent.Parts startup, AudioContent.Parts audio)
     {
         MenuTemplates.Register(world);
@@ -41,7 +41,7 @@ public static class MenuContent
         links.OpenedEvent.Wire(inventories.OpenCurrencyInventoryUI);
         links.OpenedEvent.Wire(rows.MenuOpened);
         links.ClosedEvent.Wire(rows.MenuClosed);
-        if (daily?.Menu is { } entry)
+        if (daily.Menu is { } entry)
         {
             links.OpenedEvent.Wire(entry.MainMenuOpened);
             links.ClosedEvent.Wire(entry.MainMenuClosed);

@@ -99,9 +99,7 @@ public static class SettingsContent
         screen.Transform.SiblingIndex = popupsIndex + 1;
         // The screen itself draws apart, over the in-game panel, the result screens and the menu's popups: while it
         // stands its dim takes every press, so nothing in play reacts under it.
-        Canvas layer = screen.SceneObject.AddComponent<Canvas>();
-        layer.OverrideSorting = true;
-        layer.SortOrder = SortOrders.Settings;
+        SortOrders.DrawApart(screen.SceneObject, SortOrders.Settings);
 
         // ---- the settings record -------------------------------------------------------------------------------------
         QXB_SettingsManager record = uiManager.settingsManager;

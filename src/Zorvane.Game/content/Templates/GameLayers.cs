@@ -99,4 +99,15 @@ public static class SortOrders
     public const int Consent = 100;
 
     public const int Privacy = 110;
+
+    /// <summary>Gives <paramref name="obj"/> a canvas of its own, drawn at <paramref name="order"/> in this stacking
+    /// wherever the object stands.</summary>
+    public static Canvas DrawApart(SceneObject obj, int order)
+    {
+        Canvas canvas = obj.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortOrder = order;
+        return canvas;
+    }
 }
+

@@ -133,9 +133,7 @@ public static class MenuTemplates
         var root = new SceneObject(AddressableNames.MainMenuButtonsUIName);
         Stretch(root);
         // The menu and its preview draw at the menu's place in the stacking, under every screen that opens over it.
-        Canvas layer = root.AddComponent<Canvas>();
-        layer.OverrideSorting = true;
-        layer.SortOrder = SortOrders.Menu;
+        SortOrders.DrawApart(root, SortOrders.Menu);
         SceneObject content = Child(root, "Content");
         Stretch(content);
         CanvasGroup group = content.AddComponent<CanvasGroup>();

@@ -93,9 +93,7 @@ public static class ServicesTemplates
     {
         var root = new SceneObject(key);
         root.Rect().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        Canvas canvas = root.AddComponent<Canvas>();
-        canvas.OverrideSorting = true;
-        canvas.SortOrder = SortOrders.Privacy;
+        SortOrders.DrawApart(root, SortOrders.Privacy);
         CanvasGroup dim = Dim(root, 0.45f);
 
         SceneObject panel = Child(root, "Panel");

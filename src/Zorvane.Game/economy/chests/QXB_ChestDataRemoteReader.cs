@@ -336,7 +336,8 @@ public sealed class QXB_ChestDataRemoteReader : Asset
 
     private static string Whole(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static bool IsRarityName(string text) => text is "Common" or "Uncommon" or "Rare" or "Epic" or "Legendary";
+    /// <summary>A rarity's exact name (a number is not one).</summary>
+    private static bool IsRarityName(string? text) => text is not null && Enum.IsDefined(typeof(QXB_ChestsManager.Rarity), text);
 
     /// <summary>Every "_"-separated piece as a whole number; an empty cell or piece does not convert.</summary>
     private static bool TryParseNumbers(string? text, List<int> into, out string? why)
@@ -359,14 +360,8 @@ public sealed class QXB_ChestDataRemoteReader : Asset
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 
     /// <summary>A rarity by its exact name; anything else is Common.</summary>
-    internal static QXB_ChestsManager.Rarity ParseRarity(string? text) => text switch
-    {
-        "Uncommon" => QXB_ChestsManager.Rarity.Uncommon,
-        "Rare" => QXB_ChestsManager.Rarity.Rare,
-        "Epic" => QXB_ChestsManager.Rarity.Epic,
-        "Legendary" => QXB_ChestsManager.Rarity.Legendary,
-        _ => QXB_ChestsManager.Rarity.Common,
-    };
+    internal static QXB_ChestsManager.Rarity ParseRarity(string? text) =>
+        IsRarityName(text) ? Enum.Parse<QXB_ChestsManager.Rarity>(text!) : QXB_ChestsManager.Rarity.Common;
 
     private string TabName(int t)
     {

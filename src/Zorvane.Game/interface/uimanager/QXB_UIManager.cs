@@ -235,7 +235,7 @@ public sealed partial class QXB_UIManager : Component
         }
         element.Initialize(this);
         // Made with the element, so that disposing of it later allocates nothing.
-        element.disposeAfterClose = () => DisposeObject(element);
+        element.disposeAfterClose = DisposeAfterClose(element);
         element.IsOpen = false;
         if (open) element.Open();
         else element.SceneObject.SetActive(false);
@@ -459,7 +459,7 @@ public sealed partial class QXB_UIManager : Component
         element.Close();
     }
 
-    // Apart from DisposeOf: a lambda there would capture the element on every call, kept callback or not.
+    // Apart from its callers: a lambda in DisposeOf would capture the element on every call, kept callback or not.
     private Action DisposeAfterClose(QXB_UIElement element) => () => DisposeObject(element);
 
     private void DisposeObject(QXB_UIElement element)
