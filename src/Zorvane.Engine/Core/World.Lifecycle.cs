@@ -211,17 +211,8 @@ public sealed partial class World
             _startBatch.Clear();
             _startBatch.AddRange(_startQueue);
             _startQueue.Clear();
-            SortByExecutionOrder(_startBatch);
-            for (int i = 0; i < _startBatch.Count; i++)
-            {
-                Component c = _startBatch[i];
-                c.StartQueued = false;
-                if (!c.Exists || c.Started) continue;
-                if (!c.Live) continue; // queued again when it next goes live
-                c.Started = true;
-                ComponentsStarted++;
-                Guard(c, static x => x.OnStart());
-            }
+            for (int i = 0; i < _startBatch.Count; i++) _startBatch[i].StartQueued = false;
+            StartEach(_startBatch); // one not live is queued again when it next goes live
             _startBatch.Clear();
         }
     }
@@ -240,23 +231,27 @@ public sealed partial class World
         {
             list.Clear();
             CollectComponents(root, list, onlyActive: true);
-            for (int i = list.Count - 1; i >= 0; i--)
-            {
-                if (!list[i].Exists || !list[i].Live || list[i].Started) list.RemoveAt(i);
-            }
+            list.RemoveAll(static c => !c.Exists || !c.Live || c.Started);
             if (list.Count == 0) break;
-            SortByExecutionOrder(list);
-            for (int i = 0; i < list.Count; i++)
-            {
-                Component c = list[i];
-                if (!c.Exists || !c.Live || c.Started) continue;
-                c.Started = true; // the queued entry is skipped when the queue comes to it
-                ComponentsStarted++;
-                Guard(c, static x => x.OnStart());
-            }
+            StartEach(list); // a queued entry of one started here is skipped when the queue comes to it
             if (!root.Exists || !root.ActiveInHierarchy) break;
         }
         ReturnComponents(list);
+    }
+
+    /// <summary>The first-run calls of <paramref name="batch"/>, in execution order, for each component that still
+    /// exists, is live and has not started (one may go away or start during another's call).</summary>
+    private void StartEach(List<Component> batch)
+    {
+        SortByExecutionOrder(batch);
+        for (int i = 0; i < batch.Count; i++)
+        {
+            Component c = batch[i];
+            if (!c.Exists || c.Started || !c.Live) continue;
+            c.Started = true;
+            ComponentsStarted++;
+            Guard(c, static x => x.OnStart());
+        }
     }
 
     internal void OnComponentEnabledChanged(Component c)

@@ -346,17 +346,7 @@ public static class DataFiles
             // Reported as the managed file lock reports it, so callers tell "held by another process" the same way.
             throw new IOException(Marshal.GetPInvokeErrorMessage(errno), errno);
         }
-        byte[] stat = new byte[256];
-        int rc;
-        try
-        {
-            rc = statx(fd, [0], AtEmptyPath, StatxType, stat);
-        }
-        catch (EntryPointNotFoundException)
-        {
-            rc = -1;
-        }
-        if (rc == 0 && (BitConverter.ToUInt16(stat, 0x1C) & SIfMt) != SIfReg)
+        if (TryStat(fd, StatxType, out int mode, out _) && (mode & SIfMt) != SIfReg)
         {
             handle.Dispose();
             problem = "not a regular file (a pipe, device or socket)";
@@ -437,25 +427,14 @@ public static class DataFiles
         }
         using var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
         long length = -1;
-        byte[] stat = new byte[256];
-        int rc;
-        try
+        if (TryStat(fd, StatxType | StatxSize, out int mode, out long size))
         {
-            rc = statx(fd, [0], AtEmptyPath, StatxType | StatxSize, stat);
-        }
-        catch (EntryPointNotFoundException)
-        {
-            rc = -1;
-        }
-        if (rc == 0)
-        {
-            int mode = BitConverter.ToUInt16(stat, 0x1C);
             if ((mode & SIfMt) != SIfReg)
             {
                 problem = (mode & SIfMt) == 0x4000 ? "a folder, not a file" : "not a regular file (a pipe, device or socket)";
                 return DataFileRead.Bad;
             }
-            length = (long)BitConverter.ToUInt64(stat, 0x28);
+            length = size;
             if (length > maxBytes)
             {
                 problem = $"larger than {maxBytes} bytes";
@@ -505,6 +484,26 @@ public static class DataFiles
         Encoding.UTF8.GetBytes(path, bytes);
         return bytes;
     }
+    /// <summary>The file type and mode bits and the size of an open file, from statx; false when the call is not there
+    /// or fails (then nothing is known of it).</summary>
+    private static bool TryStat(int fd, uint mask, out int mode, out long size)
+    {
+        mode = 0;
+        size = -1;
+        byte[] stat = new byte[256];
+        try
+        {
+            if (statx(fd, [0], AtEmptyPath, mask, stat) != 0) return false;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
+        mode = BitConverter.ToUInt16(stat, 0x1C);
+        size = (long)BitConverter.ToUInt64(stat, 0x28);
+        return true;
+    }
+
 
     [DllImport("libc", SetLastError = true)]
     private static extern int open(byte[] path, int flags, int mode);
