@@ -101,7 +101,7 @@ public sealed class SceneObject : EngineObject
         if (!Exists) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.SceneObject = this;
         ComponentList.Add(component);
-        _uiParts = null;
+        ComponentsChanged();
         World?.OnComponentAdded(component);
         return component;
     }

@@ -418,11 +418,8 @@ public sealed partial class World
     {
         if (_destroyedComponents.Count > 0)
         {
-            foreach (Component c in _destroyedComponents)
-            {
-                c.SceneObject.ComponentList.Remove(c);
-                c.SceneObject.ComponentsChanged();
-            }
+            // The object's interface parts were dropped when the component went (and skip a component that is gone).
+            foreach (Component c in _destroyedComponents) c.SceneObject.ComponentList.Remove(c);
             _destroyedComponents.Clear();
         }
         if (_destroyedObjects.Count == 0) return;
